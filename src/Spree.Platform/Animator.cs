@@ -1,0 +1,161 @@
+namespace Spree.Platform;
+
+/// <summary>
+/// The states of one kind of character and the triggers that move between them. A state may
+/// end by itself after a time and go on to another state; a bool may pick between two states.
+/// </summary>
+public sealed class AnimatorGraph
+{
+    private readonly Dictionary<string, string> onTrigger = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (float After, string Next)> exits = new(StringComparer.Ordinal);
+    private readonly List<(string Bool, bool Value, string From, string To)> boolRules = new();
+
+    public AnimatorGraph(string name, string entryState)
+    {
+        Name = name;
+        EntryState = entryState;
+    }
+
+    public string Name { get; }
+
+    public string EntryState { get; }
+
+    /// <summary>Firing <paramref name="trigger"/> in any state goes to <paramref name="state"/>.</summary>
+    public AnimatorGraph OnTrigger(string trigger, string state)
+    {
+        onTrigger[trigger] = state;
+        return this;
+    }
+
+    /// <summary><paramref name="state"/> ends by itself after <paramref name="seconds"/> and goes on to <paramref name="next"/>.</summary>
+    public AnimatorGraph ExitAfter(string state, float seconds, string next)
+    {
+        exits[state] = (seconds, next);
+        return this;
+    }
+
+    /// <summary>While in <paramref name="from"/>, the bool <paramref name="name"/> taking <paramref name="value"/> goes to <paramref name="to"/>.</summary>
+    public AnimatorGraph OnBool(string name, bool value, string from, string to)
+    {
+        boolRules.Add((name, value, from, to));
+        return this;
+    }
+
+    internal string? TargetOf(string trigger) => onTrigger.TryGetValue(trigger, out string? s) ? s : null;
+
+    internal bool TryExit(string state, float time, out string next)
+    {
+        if (exits.TryGetValue(state, out (float After, string Next) e) && time >= e.After)
+        {
+            next = e.Next;
+            return true;
+        }
+        next = state;
+        return false;
+    }
+
+    internal string? BoolTarget(string state, Animator a)
+    {
+        foreach ((string name, bool value, string from, string to) in boolRules)
+        {
+            if (from == state && a.GetBool(name) == value)
+            {
+                return to;
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>
+/// An animation state machine: triggers, bools and floats, and the current state with the time
+/// spent in it, from which the renderer poses the character. Fired triggers are recorded so a
+/// test can read them.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    private List<string> fired = new();
+
+    public AnimatorGraph? Graph;
+
+    public string State { get; private set; } = "";
+
+    public float StateTime { get; private set; }
+
+    /// <summary>Every trigger fired on this machine, oldest first.</summary>
+    public IReadOnlyList<string> FiredTriggers => fired;
+
+    public void SetTrigger(string name)
+    {
+        fired.Add(name);
+        string? target = Graph?.TargetOf(name);
+        if (target is not null)
+        {
+            Enter(target);
+        }
+    }
+
+    public int CountFired(string name)
+    {
+        int n = 0;
+        foreach (string f in fired)
+        {
+            if (f == name)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    public void ClearFired() => fired.Clear();
+
+    public void SetBool(string name, bool value)
+    {
+        bools[name] = value;
+        ApplyBools();
+    }
+
+    public bool GetBool(string name) => bools.TryGetValue(name, out bool v) && v;
+
+    public void SetFloat(string name, float value) => floats[name] = value;
+
+    public float GetFloat(string name) => floats.TryGetValue(name, out float v) ? v : 0f;
+
+    protected override void Awake()
+    {
+        // A copied machine keeps its parameters but records its own fired triggers.
+        fired = new List<string>();
+        if (State.Length == 0 && Graph is not null)
+        {
+            State = Graph.EntryState;
+        }
+    }
+
+    protected internal override void Update()
+    {
+        StateTime += Engine.DeltaTime;
+        if (Graph is not null && Graph.TryExit(State, StateTime, out string next))
+        {
+            Enter(next);
+            ApplyBools();
+        }
+    }
+
+    private void Enter(string state)
+    {
+        State = state;
+        StateTime = 0f;
+    }
+
+    private void ApplyBools()
+    {
+        string? to = Graph?.BoolTarget(State, this);
+        if (to is not null && to != State)
+        {
+            Enter(to);
+        }
+    }
+}

@@ -1,0 +1,212 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Spree.Platform;
+
+/// <summary>
+/// Base of everything attached to a scene object. The engine calls the hooks in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, the first time the object is active in the hierarchy
+/// (for a scene being built: after the whole scene is built);</item>
+/// <item><see cref="OnEnable"/> right after Awake and every time the object becomes active again;</item>
+/// <item><see cref="Start"/> once, at the start of the first frame in which the component is enabled,
+/// before its first <see cref="Update"/>;</item>
+/// <item>each frame: physics contacts (<see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>),
+/// due delayed calls, <see cref="Update"/>, sequences, tweens, <see cref="LateUpdate"/>;</item>
+/// <item><see cref="OnDisable"/> when the object goes inactive or the component is disabled;</item>
+/// <item><see cref="OnDestroy"/> once, when the object is destroyed (after OnDisable).</item>
+/// </list>
+/// <see cref="OnApplicationPause"/> comes from the host when the program goes to or returns from the background.
+/// Deactivating or destroying the object ends its sequences.
+/// </summary>
+public abstract class Component
+{
+    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
+    private bool enabled = true;
+    private SceneObject? owner;
+
+    public SceneObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+
+    public SceneNode Node => GameObject.Node;
+
+    public Engine Engine => GameObject.Engine;
+
+    public bool IsDestroyed { get; private set; }
+
+    internal bool Awoken { get; private set; }
+
+    internal bool Started { get; set; }
+
+    internal bool StartPending { get; set; }
+
+    internal int Order { get; set; }
+
+    internal bool OnEnableRan { get; private set; }
+
+    /// <summary>True when the component is enabled and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => owner is not null && enabled && !IsDestroyed && owner.ActiveInHierarchy;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+            enabled = value;
+            if (owner is null || !owner.ActiveInHierarchy || Engine.IsLoading)
+            {
+                return;
+            }
+            if (value)
+            {
+                RunAwake();
+                RunEnable();
+            }
+            else
+            {
+                RunDisable();
+            }
+        }
+    }
+
+    protected virtual void Awake() { }
+
+    protected virtual void OnEnable() { }
+
+    protected virtual void Start() { }
+
+    protected internal virtual void Update() { }
+
+    protected internal virtual void LateUpdate() { }
+
+    protected virtual void OnDisable() { }
+
+    protected virtual void OnDestroy() { }
+
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>Starts a sequence; it runs to its first wait at once.</summary>
+    public Sequence StartCoroutine(IEnumerator routine) => Engine.Sequences.Start(this, routine);
+
+    public void StopAllCoroutines() => Engine.Sequences.StopAll(this);
+
+    public void StopCoroutine(Sequence sequence) => Engine.Sequences.Stop(sequence);
+
+    /// <summary>Calls the public or private method <paramref name="methodName"/> (no arguments) after <paramref name="delay"/> seconds.</summary>
+    public void Invoke(string methodName, float delay)
+    {
+        MethodInfo method = FindMethod(GetType(), methodName);
+        Engine.Delayed.Schedule(this, methodName, method, delay);
+    }
+
+    /// <summary>Cancels every pending delayed call of this component.</summary>
+    public void CancelInvoke() => Engine.Delayed.CancelAll(this);
+
+    public bool IsInvoking(string methodName) => Engine.Delayed.IsPending(this, methodName);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public override string ToString() => $"{owner?.Name ?? "?"}:{GetType().Name}";
+
+    internal void Attach(SceneObject o) => owner = o;
+
+    internal void RunAwake()
+    {
+        if (Awoken || IsDestroyed)
+        {
+            return;
+        }
+        Awoken = true;
+        Awake();
+    }
+
+    internal void RunEnable()
+    {
+        if (IsDestroyed || OnEnableRan || !enabled)
+        {
+            return;
+        }
+        OnEnableRan = true;
+        if (!Started && !StartPending)
+        {
+            StartPending = true;
+            Engine.QueueStart(this);
+        }
+        OnEnable();
+    }
+
+    internal void RunDisable()
+    {
+        if (!OnEnableRan)
+        {
+            return;
+        }
+        OnEnableRan = false;
+        Engine.Sequences.StopAll(this);
+        OnDisable();
+    }
+
+    internal void RunStart()
+    {
+        StartPending = false;
+        if (Started || IsDestroyed)
+        {
+            return;
+        }
+        Started = true;
+        Start();
+    }
+
+    internal void RunDestroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        RunDisable();
+        if (Awoken)
+        {
+            OnDestroy();
+        }
+        IsDestroyed = true;
+        Engine.Delayed.CancelAll(this);
+        Engine.Unregister(this);
+    }
+
+    /// <summary>A copy of this component for a cloned object; references are remapped by the caller.</summary>
+    internal Component CloneShallow()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.owner = null;
+        copy.Awoken = false;
+        copy.Started = false;
+        copy.StartPending = false;
+        copy.OnEnableRan = false;
+        copy.IsDestroyed = false;
+        return copy;
+    }
+
+    private static MethodInfo FindMethod(Type type, string name)
+    {
+        lock (MethodCache)
+        {
+            if (!MethodCache.TryGetValue((type, name), out MethodInfo? m))
+            {
+                m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                MethodCache[(type, name)] = m;
+            }
+            return m ?? throw new MissingMethodException(type.Name, name);
+        }
+    }
+}

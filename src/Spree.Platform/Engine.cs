@@ -1,0 +1,497 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Spree.Platform;
+
+/// <summary>
+/// The headless engine core: one scene, one clock, one frame loop. The host passes the frame
+/// time to <see cref="Step"/>; nothing here reads a clock of its own.
+/// One frame runs, in order: clock; before-first-frame steps; physics and trigger contacts;
+/// due delayed calls; per-frame steps in creation order; sequences; tweens; after-frame steps;
+/// camera evaluation; destroys that are due, then a requested scene load.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Component> components = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<(SceneObject Obj, double Due)> destroyQueue = new();
+    private readonly SceneObject templateRoot;
+    private int objectIds;
+    private int componentOrder;
+    private bool loadRequested;
+    private bool componentsDirty;
+
+    public Engine(EngineServices services, int seed)
+    {
+        Services = services;
+        Random = new GameRandom(seed);
+        Sequences = new SequenceRunner(this);
+        Delayed = new DelayedCalls(this);
+        Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld(this);
+        Cameras = new CameraBrain(this);
+        Ui = new UiSystem(this);
+        Input = new InputState();
+        templateRoot = new SceneObject(this, "[templates]");
+        templateRoot.MarkTemplate();
+    }
+
+    public EngineServices Services { get; }
+
+    public GameRandom Random { get; }
+
+    public SequenceRunner Sequences { get; }
+
+    public DelayedCalls Delayed { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public CameraBrain Cameras { get; }
+
+    public UiSystem Ui { get; }
+
+    public InputState Input { get; }
+
+    public RenderSettings Render { get; } = new();
+
+    public IPreferences Prefs => Services.Prefs;
+
+    public ILog Log => Services.Log;
+
+    /// <summary>Duration of the current frame in seconds.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Seconds of game time since the engine started.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Frames stepped so far; the first frame is 1.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>True while a scene is being built; creation steps wait until the build is done.</summary>
+    public bool IsLoading { get; private set; }
+
+    /// <summary>Builds the scene; run at start and on every scene load.</summary>
+    public Action<Engine>? SceneBuilder { get; set; }
+
+    public int SceneLoads { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    public int ComponentCount => components.Count;
+
+    public int NextObjectId() => ++objectIds;
+
+    // ----- objects -----
+
+    public SceneObject CreateObject(string name, SceneNode? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        if (parent is null)
+        {
+            roots.Add(o);
+        }
+        else
+        {
+            o.Node.SetParentForNew(parent);
+        }
+        o.RefreshActiveInHierarchy();
+        return o;
+    }
+
+    /// <summary>A template: an object outside the scene, never active, to be copied with <see cref="Instantiate"/>.</summary>
+    public SceneObject CreateTemplate(string name) => CreateObject(name, templateRoot.Node);
+
+    /// <summary>Copies a template or scene object with all its children and components.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneNode? parent = null)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        SceneObject copy = CloneTree(original, parent, map);
+        foreach ((object from, object to) in map)
+        {
+            if (from is Component && to is Component c)
+            {
+                RemapFields(c, map);
+            }
+        }
+        copy.Node.Position = position;
+        copy.Node.Rotation = rotation;
+        copy.RefreshActiveInHierarchy();
+        return copy;
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame, or after <paramref name="delay"/> seconds.</summary>
+    public void Destroy(SceneObject obj, float delay = 0f)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        destroyQueue.Add((obj, Time + delay - 1e-7));
+    }
+
+    /// <summary>Destroys at once, running disable and destroy steps; pairs with the object's colliders end silently.</summary>
+    public void DestroyImmediate(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        IReadOnlyList<SceneNode> kids = obj.Node.Children;
+        for (int i = kids.Count - 1; i >= 0; i--)
+        {
+            DestroyImmediate(kids[i].Object);
+        }
+        for (int i = obj.Components.Count - 1; i >= 0; i--)
+        {
+            obj.Components[i].RunDestroy();
+        }
+        obj.IsDestroyed = true;
+        Physics.Forget(obj);
+        if (obj.Node.Parent is not null)
+        {
+            obj.Node.Parent.RemoveChildSilently(obj.Node);
+        }
+        else
+        {
+            roots.Remove(obj);
+        }
+    }
+
+    /// <summary>Builds the scene anew at the end of the current frame. Static fields keep their values.</summary>
+    public void LoadScene() => loadRequested = true;
+
+    /// <summary>Builds the first scene now (hosts and tests call this once before stepping).</summary>
+    public void LoadSceneNow()
+    {
+        DoLoad();
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (SceneObject r in roots)
+        {
+            SceneObject? f = FindIn(r, name);
+            if (f is not null)
+            {
+                return f;
+            }
+        }
+        return null;
+    }
+
+    public IEnumerable<T> FindAll<T>(bool includeInactive = false) where T : Component
+    {
+        foreach (Component c in components)
+        {
+            if (c is T t && !c.IsDestroyed && !c.GameObject.IsTemplate && (includeInactive || c.IsActiveAndEnabled))
+            {
+                yield return t;
+            }
+        }
+    }
+
+    // ----- the frame -----
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        DeltaTime = deltaTime;
+        Time += deltaTime;
+        FrameCount++;
+
+        RunStarts();
+        Physics.Step(deltaTime);
+        Delayed.Step();
+
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = components[i];
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                c.Update();
+            }
+        }
+
+        Sequences.Step();
+        Tweens.Step(deltaTime);
+
+        count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = components[i];
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                c.LateUpdate();
+            }
+        }
+
+        Cameras.Evaluate(deltaTime);
+        Input.EndFrame();
+        EndOfFrame();
+    }
+
+    public void SendApplicationPause(bool paused)
+    {
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = components[i];
+            if (c.IsActiveAndEnabled)
+            {
+                c.OnApplicationPause(paused);
+            }
+        }
+    }
+
+    /// <summary>Destroys the whole scene (as on program exit), running every destroy step.</summary>
+    public void Shutdown()
+    {
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            DestroyImmediate(roots[i]);
+        }
+        CompactComponents();
+    }
+
+    // ----- internals -----
+
+    internal void Register(Component c)
+    {
+        c.Order = componentOrder++;
+        components.Add(c);
+    }
+
+    internal void Unregister(Component c) => componentsDirty = true;
+
+    internal void QueueStart(Component c) => startQueue.Add(c);
+
+    internal void AddRoot(SceneObject o) => roots.Add(o);
+
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+
+    internal void OnDeactivated(SceneObject o) => Physics.OnDeactivated(o);
+
+    private void RunStarts()
+    {
+        if (startQueue.Count == 0)
+        {
+            return;
+        }
+        // Components enabled during these steps start next frame.
+        int count = startQueue.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = startQueue[i];
+            if (c.IsActiveAndEnabled)
+            {
+                c.RunStart();
+            }
+            else
+            {
+                c.StartPending = false;
+            }
+        }
+        startQueue.RemoveRange(0, count);
+    }
+
+    private void EndOfFrame()
+    {
+        if (destroyQueue.Count > 0)
+        {
+            for (int i = 0; i < destroyQueue.Count; i++)
+            {
+                (SceneObject obj, double due) = destroyQueue[i];
+                if (due <= Time)
+                {
+                    DestroyImmediate(obj);
+                    destroyQueue.RemoveAt(i);
+                    i--;
+                }
+            }
+        }
+        if (loadRequested)
+        {
+            DoLoad();
+        }
+        else if (componentsDirty)
+        {
+            CompactComponents();
+        }
+    }
+
+    private void DoLoad()
+    {
+        loadRequested = false;
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            DestroyImmediate(roots[i]);
+        }
+        destroyQueue.Clear();
+        Sequences.Clear();
+        Delayed.Clear();
+        Tweens.Clear();
+        Physics.Clear();
+        Cameras.Clear();
+        Ui.Clear();
+        startQueue.Clear();
+        CompactComponents();
+
+        IsLoading = true;
+        try
+        {
+            SceneBuilder?.Invoke(this);
+        }
+        finally
+        {
+            IsLoading = false;
+        }
+        SceneLoads++;
+        // Creation and enable steps of the new scene, in creation order.
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = components[i];
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
+                c.RunAwake();
+                if (c.Enabled && c.GameObject.ActiveInHierarchy)
+                {
+                    c.RunEnable();
+                }
+            }
+        }
+    }
+
+    private void CompactComponents()
+    {
+        components.RemoveAll(static c => c.IsDestroyed);
+        startQueue.RemoveAll(static c => c.IsDestroyed);
+        componentsDirty = false;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name)
+    {
+        if (o.Name == name)
+        {
+            return o;
+        }
+        foreach (SceneNode c in o.Node.Children)
+        {
+            SceneObject? f = FindIn(c.Object, name);
+            if (f is not null)
+            {
+                return f;
+            }
+        }
+        return null;
+    }
+
+    private SceneObject CloneTree(SceneObject src, SceneNode? parent, Dictionary<object, object> map)
+    {
+        var o = new SceneObject(this, src.Name) { Tag = src.Tag, Layer = src.Layer };
+        o.SetActiveSelfSilently(src.ActiveSelf);
+        if (parent is null)
+        {
+            roots.Add(o);
+        }
+        else
+        {
+            o.Node.SetParentForNew(parent);
+        }
+        o.Node.LocalPosition = src.Node.LocalPosition;
+        o.Node.LocalRotation = src.Node.LocalRotation;
+        o.Node.LocalScale = src.Node.LocalScale;
+        map[src] = o;
+        map[src.Node] = o.Node;
+        foreach (Component c in src.Components)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            Component copy = c.CloneShallow();
+            o.AddClonedComponent(copy);
+            map[c] = copy;
+        }
+        foreach (SceneNode child in src.Node.Children)
+        {
+            CloneTree(child.Object, o.Node, map);
+        }
+        return o;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+
+    private static FieldInfo[] FieldsOf(Type t)
+    {
+        lock (FieldCache)
+        {
+            if (!FieldCache.TryGetValue(t, out FieldInfo[]? fields))
+            {
+                var list = new List<FieldInfo>();
+                for (Type? k = t; k is not null && k != typeof(Component); k = k.BaseType)
+                {
+                    list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+                }
+                fields = list.ToArray();
+                FieldCache[t] = fields;
+            }
+            return fields;
+        }
+    }
+
+    private static void RemapFields(Component c, Dictionary<object, object> map)
+    {
+        foreach (FieldInfo f in FieldsOf(c.GetType()))
+        {
+            object? v = f.GetValue(c);
+            if (v is null)
+            {
+                continue;
+            }
+            object? nv = RemapValue(v, map);
+            if (!ReferenceEquals(nv, v))
+            {
+                f.SetValue(c, nv);
+            }
+        }
+    }
+
+    private static object? RemapValue(object v, Dictionary<object, object> map)
+    {
+        switch (v)
+        {
+            case SceneObject or SceneNode or Component:
+                return map.TryGetValue(v, out object? m) ? m : v;
+            case Array arr when !arr.GetType().GetElementType()!.IsValueType:
+                var na = (Array)arr.Clone();
+                for (int i = 0; i < na.Length; i++)
+                {
+                    object? e = na.GetValue(i);
+                    if (e is not null)
+                    {
+                        na.SetValue(RemapValue(e, map), i);
+                    }
+                }
+                return na;
+            case Array valueArr:
+                return valueArr.Clone();
+            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                var nl = (IList)Activator.CreateInstance(v.GetType())!;
+                foreach (object? e in list)
+                {
+                    nl.Add(e is null ? null : RemapValue(e, map));
+                }
+                return nl;
+            default:
+                return v;
+        }
+    }
+}

@@ -1,0 +1,147 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Spree.Platform;
+
+/// <summary>The persistent preferences store: whole numbers and strings by key.</summary>
+public interface IPreferences
+{
+    bool HasKey(string key);
+
+    int GetInt(string key, int defaultValue = 0);
+
+    void SetInt(string key, int value);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetString(string key, string value);
+
+    void DeleteKey(string key);
+
+    /// <summary>Writes the store to storage.</summary>
+    void Save();
+}
+
+/// <summary>Preferences kept in memory only; tests and throwaway runs use it.</summary>
+public class MemoryPreferences : IPreferences
+{
+    protected readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
+
+    public int Saves { get; private set; }
+
+    public bool HasKey(string key) => Values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
+
+    public void SetInt(string key, int value) => Values[key] = value;
+
+    public string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out object? v) && v is string s ? s : defaultValue;
+
+    public void SetString(string key, string value) => Values[key] = value;
+
+    public void DeleteKey(string key) => Values.Remove(key);
+
+    public virtual void Save() => Saves++;
+}
+
+/// <summary>
+/// Preferences in a JSON file. A save writes a temporary file, flushes it to disk and renames it
+/// over the old one, keeping the last good file as "{name}.bak". A file that cannot be read is
+/// moved aside to "{name}.corrupt" and the store starts empty, saying so once in the log.
+/// </summary>
+public sealed class FilePreferences : MemoryPreferences
+{
+    private readonly ILog log;
+
+    public FilePreferences(string path, ILog log)
+    {
+        Path = path;
+        this.log = log;
+        Load();
+    }
+
+    public string Path { get; }
+
+    public override void Save()
+    {
+        base.Save();
+        var obj = new JsonObject();
+        foreach ((string k, object v) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            obj[k] = v switch
+            {
+                int i => JsonValue.Create(i),
+                string s => JsonValue.Create(s),
+                _ => null,
+            };
+        }
+        string text = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        string tmp = Path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            byte[] bytes = Encoding.UTF8.GetBytes(text);
+            fs.Write(bytes, 0, bytes.Length);
+            fs.Flush(flushToDisk: true);
+        }
+        if (File.Exists(Path))
+        {
+            File.Copy(Path, Path + ".bak", overwrite: true);
+        }
+        File.Move(tmp, Path, overwrite: true);
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(Path))
+        {
+            return;
+        }
+        try
+        {
+            string text = File.ReadAllText(Path, Encoding.UTF8);
+            if (JsonNode.Parse(text) is not JsonObject obj)
+            {
+                throw new FormatException("the file does not hold a JSON object");
+            }
+            var read = new Dictionary<string, object>(StringComparer.Ordinal);
+            foreach ((string k, JsonNode? v) in obj)
+            {
+                if (v is JsonValue jv && jv.TryGetValue(out int i))
+                {
+                    read[k] = i;
+                }
+                else if (v is JsonValue sv && sv.TryGetValue(out string? s))
+                {
+                    read[k] = s;
+                }
+                else
+                {
+                    throw new FormatException($"key '{k}' holds neither a whole number nor a string");
+                }
+            }
+            foreach ((string k, object v) in read)
+            {
+                Values[k] = v;
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            string aside = Path + ".corrupt";
+            try
+            {
+                File.Move(Path, aside, overwrite: true);
+            }
+            catch (IOException)
+            {
+                // Could not move it; the next save overwrites it.
+            }
+            log.Log($"preferences: could not read {System.IO.Path.GetFileName(Path)} ({e.Message}); moved it to {System.IO.Path.GetFileName(aside)} and started from defaults");
+        }
+    }
+}

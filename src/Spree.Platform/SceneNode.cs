@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Spree.Platform;
+
+/// <summary>
+/// Where a scene object sits: local position, rotation and scale under its parent.
+/// World values are computed from the chain of parents when asked for.
+/// </summary>
+public sealed class SceneNode
+{
+    private readonly List<SceneNode> children = new();
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    internal SceneNode(SceneObject owner)
+    {
+        Object = owner;
+    }
+
+    public SceneObject Object { get; }
+
+    public SceneNode? Parent { get; private set; }
+
+    public IReadOnlyList<SceneNode> Children => children;
+
+    public int ChildCount => children.Count;
+
+    public SceneNode GetChild(int index) => children[index];
+
+    public int SiblingIndex => Parent is null ? Object.Engine.RootIndexOf(Object) : Parent.children.IndexOf(this);
+
+    public string Name => Object.Name;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set => localRotation = Quaternion.Normalize(value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathX.ToEuler(localRotation);
+        set => LocalRotation = MathX.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathX.ToEuler(Rotation);
+        set => Rotation = MathX.Euler(value);
+    }
+
+    /// <summary>Scale in the world, ignoring the shear that rotated parents could add.</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : MathX.Scale(Parent.LossyScale, localScale);
+
+    public Vector3 Forward => MathX.Forward(Rotation);
+
+    public Vector3 Right => MathX.Right(Rotation);
+
+    public Vector3 Up => MathX.Up(Rotation);
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Vector3 p = Vector3.Transform(MathX.Scale(local, localScale), localRotation) + localPosition;
+        return Parent is null ? p : Parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Vector3 p = Parent is null ? world : Parent.InverseTransformPoint(world);
+        p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
+        return new Vector3(
+            localScale.X == 0 ? 0 : p.X / localScale.X,
+            localScale.Y == 0 ? 0 : p.Y / localScale.Y,
+            localScale.Z == 0 ? 0 : p.Z / localScale.Z);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Turns the node so that its forward axis points at <paramref name="worldPoint"/>.</summary>
+    public void LookAt(Vector3 worldPoint) => Rotation = MathX.LookRotation(worldPoint - Position, Vector3.UnitY);
+
+    public void LookAt(SceneNode target) => LookAt(target.Position);
+
+    /// <summary>Re-parents the node; with <paramref name="keepWorld"/> it stays where it is in the world.</summary>
+    public void SetParent(SceneNode? parent, bool keepWorld = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+        for (SceneNode? p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
+            }
+        }
+        Vector3 worldPos = Position;
+        Quaternion worldRot = Rotation;
+        Vector3 worldScale = LossyScale;
+        if (Parent is not null)
+        {
+            Parent.children.Remove(this);
+        }
+        else
+        {
+            Object.Engine.RemoveRoot(Object);
+        }
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+        }
+        else
+        {
+            Object.Engine.AddRoot(Object);
+        }
+        if (keepWorld)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            Vector3 ps = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(
+                ps.X == 0 ? 0 : worldScale.X / ps.X,
+                ps.Y == 0 ? 0 : worldScale.Y / ps.Y,
+                ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
+        }
+        Object.RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Detaches the node from its parent, keeping its place in the world.</summary>
+    public void DetachFromParent() => SetParent(null, keepWorld: true);
+
+    public SceneNode? Find(string name)
+    {
+        foreach (SceneNode c in children)
+        {
+            if (c.Name == name)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    internal void RemoveChildSilently(SceneNode child) => children.Remove(child);
+
+    /// <summary>Hooks a newly made node under a parent; it has no world place to keep yet.</summary>
+    internal void SetParentForNew(SceneNode parent)
+    {
+        Parent = parent;
+        parent.children.Add(this);
+    }
+}
