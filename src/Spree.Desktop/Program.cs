@@ -1,0 +1,6 @@
+namespace Spree.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
