@@ -134,7 +134,7 @@ public sealed class Animator : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         StateTime += Engine.DeltaTime;
         if (Graph is not null && Graph.TryExit(State, StateTime, out string next))

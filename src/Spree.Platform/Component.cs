@@ -78,19 +78,19 @@ public abstract class Component
 
     protected virtual void Start() { }
 
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
 
     protected virtual void OnDisable() { }
 
     protected virtual void OnDestroy() { }
 
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
 
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
 
-    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationPause(bool paused) { }
 
     /// <summary>Starts a sequence; it runs to its first wait at once.</summary>
     public Sequence StartCoroutine(IEnumerator routine) => Engine.Sequences.Start(this, routine);
@@ -120,6 +120,17 @@ public abstract class Component
     public override string ToString() => $"{owner?.Name ?? "?"}:{GetType().Name}";
 
     internal void Attach(SceneObject o) => owner = o;
+
+    // The engine's entry points into the protected hooks.
+    internal void InvokeUpdate() => Update();
+
+    internal void InvokeLateUpdate() => LateUpdate();
+
+    internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void InvokeTriggerExit(Collider other) => OnTriggerExit(other);
+
+    internal void InvokeApplicationPause(bool paused) => OnApplicationPause(paused);
 
     internal void RunAwake()
     {

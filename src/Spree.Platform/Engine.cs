@@ -213,7 +213,7 @@ public sealed class Engine
             Component c = components[i];
             if (c.Started && c.IsActiveAndEnabled)
             {
-                c.Update();
+                c.InvokeUpdate();
             }
         }
 
@@ -226,7 +226,7 @@ public sealed class Engine
             Component c = components[i];
             if (c.Started && c.IsActiveAndEnabled)
             {
-                c.LateUpdate();
+                c.InvokeLateUpdate();
             }
         }
 
@@ -243,7 +243,7 @@ public sealed class Engine
             Component c = components[i];
             if (c.IsActiveAndEnabled)
             {
-                c.OnApplicationPause(paused);
+                c.InvokeApplicationPause(paused);
             }
         }
     }

@@ -7,6 +7,7 @@ public sealed class ResourceStore
 {
     private readonly Assembly assembly;
     private readonly string prefix;
+    private readonly Dictionary<string, byte[]> overrides = new(StringComparer.Ordinal);
 
     public ResourceStore(Assembly assembly, string prefix)
     {
@@ -30,10 +31,19 @@ public sealed class ResourceStore
         return names;
     }
 
-    public bool Exists(string name) => assembly.GetManifestResourceInfo(Resolve(name)) is not null;
+    /// <summary>Replaces (or adds) a resource for this run: tests, and levels played from a folder.</summary>
+    public void SetOverride(string name, byte[] content) => overrides[name] = content;
+
+    public void SetOverride(string name, string text) => overrides[name] = System.Text.Encoding.UTF8.GetBytes(text);
+
+    public bool Exists(string name) => overrides.ContainsKey(name) || assembly.GetManifestResourceInfo(Resolve(name)) is not null;
 
     public byte[] LoadBytes(string name)
     {
+        if (overrides.TryGetValue(name, out byte[]? o))
+        {
+            return o;
+        }
         using Stream s = assembly.GetManifestResourceStream(Resolve(name))
             ?? throw new FileNotFoundException($"no resource named '{name}'");
         using var ms = new MemoryStream();
@@ -43,6 +53,10 @@ public sealed class ResourceStore
 
     public string LoadText(string name)
     {
+        if (overrides.TryGetValue(name, out byte[]? o))
+        {
+            return System.Text.Encoding.UTF8.GetString(o);
+        }
         using Stream s = assembly.GetManifestResourceStream(Resolve(name))
             ?? throw new FileNotFoundException($"no resource named '{name}'");
         using var r = new StreamReader(s);

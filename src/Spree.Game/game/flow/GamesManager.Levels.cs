@@ -1,0 +1,85 @@
+using Spree.Platform;
+
+namespace Spree.Game;
+
+// Level progression: in catalogue order first, then at random, never the level just played.
+public sealed partial class GamesManager
+{
+    public void SetNextLevel()
+    {
+        int n = Levels.Length;
+        int l = LevelNumber;
+        int t = TotalLevelNumber;
+        ILog log = Engine.Log;
+        log.Log("TotalLevelNumber=" + Formats.Plain(t) + " length=" + Formats.Plain(n));
+        if (t < n - 1)
+        {
+            l++;
+            t++;
+            log.Log("LevelNumber=" + Formats.Plain(l));
+        }
+        else
+        {
+            while (true)
+            {
+                int r = Engine.Random.Range(0, n);
+                if (r != l)
+                {
+                    l = r;
+                    break;
+                }
+                if (n < 2)
+                {
+                    break;
+                }
+                log.Log("same level take next random" + Formats.Plain(l));
+            }
+            t++;
+            log.Log("R LevelNumber=" + Formats.Plain(l));
+            log.Log("R TotalLevelNumber=" + Formats.Plain(t));
+        }
+        LevelNumber = l;
+        TotalLevelNumber = t;
+        UpdateLevelText();
+        Engine.Prefs.SetInt("LevelNumber", l);
+        Engine.Prefs.SetInt("TotalLevelNumber", t);
+        Engine.Prefs.Save();
+    }
+
+    /// <summary>Plays the same level again, straight into the race.</summary>
+    public void ReplayButton()
+    {
+        StopAllCoroutines();
+        CancelInvoke();
+        PlaySounds("Button");
+        isGameContinue = true;
+        Engine.LoadScene();
+    }
+
+    public void NextButton()
+    {
+        SetNextLevel();
+        ReplayButton();
+    }
+
+    /// <summary>Back to the main screen, advancing first when the level was won.</summary>
+    public void HomeButton(bool iswon)
+    {
+        PlaySounds("Button");
+        isGameContinue = false;
+        if (iswon)
+        {
+            SetNextLevel();
+        }
+        Engine.LoadScene();
+    }
+
+    public void UpdateLevelText()
+    {
+        string caption = "Level " + Formats.Plain(TotalLevelNumber + 1);
+        foreach (Label label in LevelNumText)
+        {
+            label.Text = caption;
+        }
+    }
+}

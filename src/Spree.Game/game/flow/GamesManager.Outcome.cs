@@ -1,0 +1,105 @@
+using System.Collections;
+using System.Globalization;
+using Spree.Platform;
+
+namespace Spree.Game;
+
+// The two ends of a race: the lost flow and the won flow with the coin award.
+public sealed partial class GamesManager
+{
+    public void GameOverCall(string reason)
+    {
+        Engine.Render.Fog = false;
+        GameAnalyticsManager.Instance?.SendLevelFailEvent(TotalLevelNumber + 1, LevelNumber + 1);
+        _Player[0].HeadCanvas.SetActive(false);
+        _Player[1].HeadCanvas.SetActive(false);
+        _Player[0].animator.SetTrigger("idle");
+        Engine.Log.Log("GameOver");
+        PlaySounds("Fail");
+        Vibrate();
+        isGameStart = false;
+        isGameOver = true;
+        StopAllCoroutines();
+        Invoke(nameof(GameFailFinal), 1.0f);
+    }
+
+    public void GameFailFinal()
+    {
+        _Player[0].GameObject.SetActive(false);
+        _Player[1].GameObject.SetActive(false);
+        GameViewPanel.SetActive(false);
+        GameOver.SetActive(true);
+    }
+
+    public void GameCompleteCall()
+    {
+        Engine.Render.Fog = false;
+        _Player[0].HeadCanvas.SetActive(false);
+        _Player[1].HeadCanvas.SetActive(false);
+        _Player[0].animator.SetTrigger("win");
+        CoinValue += 10 * _Player[0].AmountCollected;
+        Engine.Prefs.SetInt("Coin", CoinValue);
+        Engine.Prefs.Save();
+        GameAnalyticsManager.Instance?.SendLevelCompleteEvent(TotalLevelNumber + 1, LevelNumber + 1);
+        ThemeNumber = -1;
+        Engine.Log.Log("GameComplete");
+        PlaySounds("Complete");
+        Vibrate();
+        isGameOver = true;
+        isGameStart = false;
+        StopAllCoroutines();
+        StartCoroutine(CoinLerp());
+        Invoke(nameof(GameCompleteFinal), 2.5f);
+    }
+
+    /// <summary>Counts the on-screen coin award, 100 per box plus 10, over about three seconds.</summary>
+    public IEnumerator CoinLerp()
+    {
+        int given = 100 * _Player[0].AmountCollected + 10;
+        float i = 0f;
+        while (true)
+        {
+            CoinGetinWin.Text = "+" + Formats.Plain((int)(given * MathF.Min(i / 1.75f, 1f)));
+            yield return null;
+            i += Engine.DeltaTime / 1.75f;
+            if (!(i < 1.75f))
+            {
+                yield break;
+            }
+        }
+    }
+
+    public void GameCompleteFinal()
+    {
+        WinAreaConfetti.SetActive(false);
+        GameViewPanel.SetActive(false);
+        GameComplete.SetActive(true);
+        StartCoroutine(SpentMoneyLerp());
+    }
+
+    /// <summary>Counts the money spent in this race on the completion screen, in half a second.</summary>
+    public IEnumerator SpentMoneyLerp()
+    {
+        int given = _Player[0].MyValuation;
+        float t = 0f;
+        while (true)
+        {
+            t += 2f * Engine.DeltaTime;
+            MoneySpentText.Text = string.Format(CultureInfo.InvariantCulture, "YOU SPENT {0} $", (int)(given * MathF.Min(t, 1f)));
+            yield return null;
+            if (!(t <= 1.0f))
+            {
+                yield break;
+            }
+        }
+    }
+
+    public void UpdateCoinText()
+    {
+        string text = Formats.Plain(CoinValue);
+        foreach (Label label in CoinText)
+        {
+            label.Text = text;
+        }
+    }
+}

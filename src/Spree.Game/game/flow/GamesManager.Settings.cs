@@ -1,0 +1,79 @@
+using Spree.Platform;
+
+namespace Spree.Game;
+
+// Sound effects by name, the haptic tick, and the two switches of the settings panel.
+public sealed partial class GamesManager
+{
+    public void PlaySounds(string name)
+    {
+        if (!isSound)
+        {
+            return;
+        }
+        (AudioClip? clip, float volume) = name switch
+        {
+            "Button" => (ButtonSound, 0.6f),
+            "Fail" => (LevelFailSound, 0.5f),
+            "Complete" => (LevelCompleteSound, 0.5f),
+            "CoinCollect" => (CoinCollect, 1.0f),
+            "Obstacle" => (ObstacleHit, 1.0f),
+            "Cheer" => (Cheer, 1.0f),
+            _ => (null, 0f),
+        };
+        if (clip is null)
+        {
+            return;
+        }
+        GetComponent<AudioSource>()?.PlayOneShot(clip, volume);
+    }
+
+    public void Vibrate()
+    {
+        if (isHaptic)
+        {
+            Engine.Services.Haptics.LightImpact();
+        }
+    }
+
+    public void SoundSetting()
+    {
+        isSound = !Engine.Prefs.HasKey("sound") || Engine.Prefs.GetInt("sound") == 1;
+        SoundToggle.IsOn = isSound;
+    }
+
+    public void ToggleSound()
+    {
+        isSound = SoundToggle.IsOn;
+        if (isSound)
+        {
+            BgAudioSource?.Play();
+        }
+        else
+        {
+            BgAudioSource?.Stop();
+        }
+        Engine.Prefs.SetInt("sound", isSound ? 1 : 0);
+        Engine.Prefs.Save();
+    }
+
+    public void ToggleVibrate()
+    {
+        PlaySounds("Button");
+        isHaptic = HapticToggle.IsOn;
+        Engine.Prefs.SetInt("haptic", isHaptic ? 1 : 0);
+        Engine.Prefs.Save();
+    }
+
+    public void SettingButton()
+    {
+        PlaySounds("Button");
+        SettingPanel.SetActive(true);
+    }
+
+    public void SettingClose()
+    {
+        PlaySounds("Button");
+        SettingPanel.SetActive(false);
+    }
+}

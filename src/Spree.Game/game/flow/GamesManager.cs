@@ -1,0 +1,250 @@
+using System.Collections;
+using System.Globalization;
+using Spree.Platform;
+
+namespace Spree.Game;
+
+/// <summary>
+/// The game controller: the shared game state that outlives a scene load, the scene's screens,
+/// runners, levels, sounds and theme, and the flow from the main screen to the start of a race.
+/// Its other duties live in the partial files beside this one (levels, outcomes, settings, names).
+/// </summary>
+public sealed partial class GamesManager : Component
+{
+    // Shared state; kept across scene loads.
+    public static GamesManager? Instance;
+    public static int LevelNumber;
+    public static int TotalLevelNumber;
+    public static int CoinValue;
+    public static bool isGameOver;
+    public static bool isGameStart;
+    public static bool isGameContinue;
+    public static bool isHaptic;
+    public static bool isSound;
+    public static LevelManager? LevelManagerInstance;
+    public static int ThemeNumber = -1;
+    public static string? BotName;
+    public static string? PlayerName;
+    public static int BotCountry;
+    public static int PlayerCountry;
+
+    /// <summary>Used when the name list holds no name short enough for the bot.</summary>
+    public const string FallbackBotName = "Robo";
+
+    private static bool fallbackNameLogged;
+
+    // Scene references, set by the scene builder.
+    public SceneObject[] PropObjects = [];
+    public PlayerManager[] _Player = [];
+    public LevelManager[] Levels = [];
+    public AudioSource? BgAudioSource;
+    public AudioClip? ButtonSound;
+    public AudioClip? LevelFailSound;
+    public AudioClip? LevelCompleteSound;
+    public AudioClip? CoinCollect;
+    public AudioClip? ObstacleHit;
+    public AudioClip? Cheer;
+    public SceneObject MainScreen = null!;
+    public SceneObject GameViewPanel = null!;
+    public SceneObject SettingPanel = null!;
+    public SceneObject GameOver = null!;
+    public SceneObject GameComplete = null!;
+    public Toggle HapticToggle = null!;
+    public Toggle SoundToggle = null!;
+    public Label[] LevelNumText = [];
+    public Label[] CoinText = [];
+    public Label CoinGetinWin = null!;
+    public Label LevelTargetVal = null!;
+    public Label MoneySpentText = null!;
+    public int[] LevelTargetValues = [];
+    public Material[] SkyboxMat = [];
+    public Rgba[] FogColor = [];
+    public Material currentMaterial = null!;
+    public Material currentMaterial2 = null!;
+    public Texture[] textures = [];
+    public Sprite[] FlagImages = [];
+    public SceneObject PlayerNamePanel = null!;
+    public TextInput PlayerNameField = null!;
+    public SceneObject WinAreaConfetti = null!;
+    public SceneObject ObstacleHitParticle = null!;
+    public SceneObject DollarPS = null!;
+    public SceneObject HitText = null!;
+    public GamePlayScreen playScreen = null!;
+
+    /// <summary>Puts every shared field back to its value at program start (tests, and a fresh run).</summary>
+    public static void ResetStatics()
+    {
+        Instance = null;
+        LevelNumber = 0;
+        TotalLevelNumber = 0;
+        CoinValue = 0;
+        isGameOver = false;
+        isGameStart = false;
+        isGameContinue = false;
+        isHaptic = false;
+        isSound = false;
+        LevelManagerInstance = null;
+        ThemeNumber = -1;
+        BotName = null;
+        PlayerName = null;
+        BotCountry = 0;
+        PlayerCountry = 0;
+        fallbackNameLogged = false;
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        IPreferences prefs = Engine.Prefs;
+        LevelNumber = prefs.GetInt("LevelNumber");
+        TotalLevelNumber = prefs.GetInt("TotalLevelNumber");
+        if (LevelNumber < 0 || LevelNumber >= Levels.Length)
+        {
+            // A catalogue shorter than the stored progress (or a hand-edited file): start from the top.
+            Engine.Log.Log($"LevelNumber {LevelNumber} is outside the {Levels.Length} levels; playing level 0");
+            LevelNumber = 0;
+        }
+        if (prefs.HasKey("Coin"))
+        {
+            CoinValue = prefs.GetInt("Coin");
+            UpdateCoinText();
+        }
+        else
+        {
+            CoinValue = 0;
+            prefs.SetInt("Coin", 0);
+            prefs.Save();
+        }
+        isHaptic = !prefs.HasKey("haptic") || prefs.GetInt("haptic") == 1;
+        HapticToggle.IsOn = isHaptic;
+        SoundSetting();
+        Levels[LevelNumber].GameObject.SetActive(true);
+        LevelManagerInstance = Levels[LevelNumber];
+    }
+
+    protected override void Start()
+    {
+        isGameOver = false;
+        isGameStart = false;
+        UpdateLevelText();
+
+        Texture texture = textures[Engine.Random.Range(0, textures.Length)];
+        currentMaterial.MainTexture = texture;
+        currentMaterial2.MainTexture = texture;
+        currentMaterial.SetTexture("_EmissionMap", texture);
+        currentMaterial2.SetTexture("_EmissionMap", texture);
+
+        if (isGameContinue)
+        {
+            GameStartNow();
+        }
+        else
+        {
+            MainScreen.SetActive(true);
+        }
+
+        ThemeNumber = Engine.Random.Range(0, SkyboxMat.Length);
+        Engine.Render.Skybox = SkyboxMat[ThemeNumber];
+        Engine.Render.Fog = true;
+        Engine.Render.FogColor = FogColor[ThemeNumber];
+
+        LevelManagerInstance!.MinimumScore = LevelTargetValues[LevelNumber];
+        LevelTargetVal.Text = LevelManagerInstance.MinimumScore.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The main screen's play control.</summary>
+    public void PlayGame()
+    {
+        PlaySounds("Button");
+        GameStartNow();
+    }
+
+    /// <summary>Prepares the race: draws the bot's flag and name and plays the start pop-up.</summary>
+    public void GameStartNow()
+    {
+        MainScreen.SetActive(false);
+        GameViewPanel.SetActive(true);
+        BotCountry = Engine.Random.Range(0, 3);
+
+        CSVReader? names = CSVReader.mInstance;
+        if (names is null || !names.HasNameOfAtMost(6))
+        {
+            // Drawing would never end: take our own short name instead.
+            BotName = FallbackBotName;
+            SetStartLabels();
+            if (!fallbackNameLogged)
+            {
+                fallbackNameLogged = true;
+                Engine.Log.Log($"no runner name of 6 characters or fewer in the name list; the bot is called {FallbackBotName}");
+            }
+        }
+        else
+        {
+            do
+            {
+                BotName = names.GetNameAtIndex(Engine.Random.Range(0, names.TotalCount));
+                SetStartLabels();
+            }
+            while (BotName.Length > 6);
+        }
+
+        playScreen.SetPopUpAnimation(StartGameOnAnimationComplete);
+    }
+
+    /// <summary>The start pop-up's completion action: lead-in and budget count-up side by side.</summary>
+    public void StartGameOnAnimationComplete()
+    {
+        StartCoroutine(StartFinal());
+        StartCoroutine(GetDollar());
+    }
+
+    public IEnumerator StartFinal()
+    {
+        yield return Wait.Seconds(1.0f);
+        isGameStart = true;
+        isGameOver = false;
+        isGameContinue = false;
+        GameAnalyticsManager.Instance?.SendLevelStartEvent(TotalLevelNumber + 1, LevelNumber + 1);
+        _Player[0].animator.SetTrigger("walk");
+        _Player[1].animator.SetTrigger("walk");
+
+        ShowBanner(_Player[0], "You", FlagImages[PlayerCountry]);
+        ShowBanner(_Player[1], BotName ?? "", FlagImages[BotCountry]);
+    }
+
+    /// <summary>Counts both budget labels up from 0 to 1,000,000 in a little over a second.</summary>
+    public IEnumerator GetDollar()
+    {
+        float t = 0f;
+        const int target = 1000000;
+        while (true)
+        {
+            t += Engine.DeltaTime;
+            int v = (int)(target * MathF.Min(t, 1f));
+            _Player[0].MyValuationText.Text = "You " + Formats.Budget(v);
+            _Player[1].MyValuationText.Text = BotName + " " + Formats.Budget(v);
+            yield return null;
+            if (!(t <= 1.0f))
+            {
+                yield break;
+            }
+        }
+    }
+
+    private void SetStartLabels()
+    {
+        _Player[0].MyValuationText.Text = "YOU 0";
+        _Player[1].MyValuationText.Text = BotName + " 0";
+    }
+
+    private static void ShowBanner(PlayerManager runner, string name, Sprite flag)
+    {
+        runner.HeadCanvas.SetActive(true);
+        HeadBanner? banner = runner.HeadCanvas.GetComponent<HeadBanner>();
+        if (banner is not null)
+        {
+            banner.Name.Text = name;
+            banner.FlagImg.Sprite = flag;
+        }
+    }
+}

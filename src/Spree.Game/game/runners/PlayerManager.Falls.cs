@@ -1,0 +1,68 @@
+using Spree.Platform;
+
+namespace Spree.Game;
+
+// Falls after an obstacle hit, the idle stop when the race is decided, and thefts.
+public sealed partial class PlayerManager
+{
+    public void FallAndStartMove()
+    {
+        canMove = false;
+        animator.SetTrigger(CurrentPathType != "Left" ? "fallleft" : "fallright");
+        foreach (SceneObject carrier in StakerPlayer)
+        {
+            carrier.GetComponent<Animator>()?.SetTrigger("idle");
+        }
+        Invoke(nameof(GetUpandStartWalk), 3f);
+    }
+
+    public void GetUpandStartWalk()
+    {
+        animator.SetTrigger("walk");
+        foreach (SceneObject carrier in StakerPlayer)
+        {
+            carrier.GetComponent<Animator>()?.SetTrigger("run");
+        }
+        canMove = true;
+    }
+
+    public void StopMoveGameover()
+    {
+        animator.SetTrigger("idle");
+        foreach (SceneObject carrier in StakerPlayer)
+        {
+            carrier.GetComponent<Animator>()?.SetTrigger("idle");
+        }
+    }
+
+    /// <summary>Keeps the first <paramref name="stakerIndex"/> carriers' worth of purchases and drops carrier <paramref name="stakerIndex"/>.</summary>
+    public void CaughtbyThief(int stakerIndex)
+    {
+        MyValuation = 0;
+        CollectedItemCounter = stakerIndex * StackLimit;
+        var kept = new List<int>();
+        for (int i = 0; i < CollectedItemCounter && i < CollectedValues.Count; i++)
+        {
+            MyValuation += CollectedValues[i];
+            kept.Add(CollectedValues[i]);
+        }
+        CollectedValues.Clear();
+        CollectedValues.AddRange(kept);
+        MyValuationText.Text = isBot
+            ? GamesManager.BotName + " " + Formats.Plain(MyValuation)
+            : "You " + Formats.Plain(MyValuation);
+        if (stakerIndex >= 0 && stakerIndex < StakerPlayer.Length)
+        {
+            SceneObject c = StakerPlayer[stakerIndex];
+            SceneObject copy = Engine.Instantiate(c, c.Node.Position, c.Node.Rotation);
+            copy.Node.LocalScale = new System.Numerics.Vector3(1.4f);
+            c.SetActive(false);
+            Stacker? behaviour = copy.GetComponent<Stacker>();
+            if (behaviour is not null)
+            {
+                copy.RemoveComponent(behaviour);
+            }
+            copy.GetComponent<Animator>()?.SetTrigger("fall");
+        }
+    }
+}

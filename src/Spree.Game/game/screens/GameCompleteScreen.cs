@@ -1,0 +1,38 @@
+using System.Globalization;
+using Spree.Platform;
+
+namespace Spree.Game;
+
+/// <summary>The completion screen's lifetime money-spent meter, against a goal of 1,000,000.</summary>
+public sealed class GameCompleteScreen : Component
+{
+    public Label Text_Percentage = null!;
+    public Slider slider = null!;
+
+    protected override void OnEnable()
+    {
+        IPreferences prefs = Engine.Prefs;
+        int old = prefs.GetInt("SPENT_MONEY");
+        int total = old + GamesManager.Instance!._Player[0].MyValuation;
+        int goal;
+        if (total > 999999)
+        {
+            prefs.SetInt("SPENT_MONEY", 0);
+            goal = 1000000;
+        }
+        else
+        {
+            prefs.SetInt("SPENT_MONEY", total);
+            goal = total;
+        }
+        SceneObject owner = Engine.CreateObject("meter tween");
+        Engine.Tweens.Value(owner, old, goal, 1.0f, ShowMeter).SetDelay(0.25f);
+    }
+
+    private void ShowMeter(float v)
+    {
+        float f = v / 1000000f;
+        Text_Percentage.Text = (f * 100f).ToString("G7", CultureInfo.CurrentCulture) + "%";
+        slider.Value = f;
+    }
+}
