@@ -19,6 +19,7 @@ public sealed class AudioSource : Component
     public AudioClip? Clip;
     public bool Loop = true;
     public float Volume = 1f;
+    public bool PlayOnAwake;
 
     public bool IsPlaying { get; private set; }
 
@@ -45,6 +46,14 @@ public sealed class AudioSource : Component
         }
         IsPlaying = false;
         Engine.Services.Audio.StopLoop(this);
+    }
+
+    protected override void OnEnable()
+    {
+        if (PlayOnAwake && !IsPlaying)
+        {
+            Play();
+        }
     }
 
     protected override void OnDestroy() => Stop();

@@ -52,9 +52,11 @@ public sealed class RectNode : Component
         float ay1 = parent.Y + parent.H * AnchorMax.Y;
         float w = ax1 - ax0 + SizeDelta.X;
         float h = ay1 - ay0 + SizeDelta.Y;
-        // The pivot sits at the anchor reference point plus the anchored position.
-        float px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
-        float py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
+        // The pivot sits at the anchor reference point plus the anchored position; the node's
+        // local position adds to it, so code that moves a label by its local position moves it on screen.
+        Vector3 local = Node.LocalPosition;
+        float px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X + local.X;
+        float py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y + local.Y;
         return new UiRect(px - w * Pivot.X, py - h * Pivot.Y, w, h);
     }
 

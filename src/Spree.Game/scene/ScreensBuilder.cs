@@ -1,0 +1,154 @@
+using System.Numerics;
+using Spree.Platform;
+
+namespace Spree.Game;
+
+/// <summary>The screens: main, name entry, in-race, settings, game over and completion.</summary>
+public static class ScreensBuilder
+{
+    /// <summary>The in-race valuation boxes' anchored heights: the leader's sits higher.</summary>
+    public const float LeaderY = -85f;
+    public const float FollowerY = -138f;
+
+    public static void Build(Engine e, GamesManager gm, SceneParts parts)
+    {
+        SceneObject ui = UiFactory.Canvas(e, "UI");
+        var levelLabels = new List<Label>();
+        var coinLabels = new List<Label>();
+
+        // ----- main screen -----
+        SceneObject main = UiFactory.Fill(e, ui, "MainScreen");
+        main.SetActive(false);
+        UiFactory.Text(e, main, "Title", "SPREE", UiFactory.Top, new Vector2(0, -330), new Vector2(1000, 260), 230, Palette.Gold, outline: true);
+        UiFactory.Text(e, main, "Tagline", "Outspend your rival. Stack the gifts.", UiFactory.Top, new Vector2(0, -500), new Vector2(1000, 90), 52, Palette.Ink);
+        levelLabels.Add(UiFactory.Text(e, main, "MainLevelText", "Level 1", UiFactory.Center, new Vector2(0, 170), new Vector2(700, 110), 96, Rgba.White, outline: true));
+        coinLabels.Add(CoinBadge(e, main, "MainCoins", UiFactory.TopRight, new Vector2(-190, -90)));
+        UiFactory.Button(e, main, "PlayButton", "PLAY", UiFactory.Bottom, new Vector2(0, 560), new Vector2(600, 200), Palette.Play, gm.PlayGame, 110);
+        UiFactory.Button(e, main, "SettingsButton", "SETTINGS", UiFactory.Bottom, new Vector2(-200, 330), new Vector2(360, 120), Palette.Sky, gm.SettingButton, 52);
+        UiFactory.Button(e, main, "NameButton", "NAME", UiFactory.Bottom, new Vector2(200, 330), new Vector2(360, 120), Palette.Purple, () => gm.PlayerNamePanel.SetActive(true), 52);
+
+        // ----- name entry, over the main screen -----
+        SceneObject namePanel = UiFactory.Fill(e, main, "PlayerNamePanel");
+        namePanel.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
+        UiFactory.Panel(e, namePanel, "NameCard", UiFactory.Center, new Vector2(0, 80), new Vector2(900, 720), Palette.Cream, 0.12f);
+        UiFactory.Text(e, namePanel, "NamePrompt", "WHAT'S YOUR NAME?", UiFactory.Center, new Vector2(0, 330), new Vector2(860, 110), 70, Palette.Ink);
+        SceneObject field = UiFactory.Rect(e, namePanel, "PlayerNameField", UiFactory.Center, new Vector2(0, 150), new Vector2(760, 150));
+        field.AddComponent(new Image { Color = Rgba.White, CornerRadius = 0.3f });
+        TextInput input = field.AddComponent(new TextInput { Placeholder = "Type a name", CharacterLimit = 14 });
+        input.OnSubmit = _ => gm.OkayButton_PlayerName();
+        UiFactory.Button(e, namePanel, "RandomNameButton", "RANDOM", UiFactory.Center, new Vector2(-200, -60), new Vector2(340, 130), Palette.Purple, gm.RandomButton_PlayerName, 56);
+        UiFactory.Button(e, namePanel, "OkayNameButton", "OK", UiFactory.Center, new Vector2(200, -60), new Vector2(340, 130), Palette.Play, gm.OkayButton_PlayerName, 64);
+        // Asked for once per run, until the player has confirmed a name.
+        namePanel.SetActive(GamesManager.PlayerName is null && !GamesManager.isGameContinue);
+
+        // ----- in race -----
+        SceneObject view = UiFactory.Fill(e, ui, "GameViewPanel");
+        view.SetActive(false);
+        levelLabels.Add(UiFactory.Text(e, view, "RaceLevelText", "Level 1", UiFactory.TopLeft, new Vector2(190, -230), new Vector2(340, 80), 54, Rgba.White, outline: true));
+        gm.LevelTargetVal = UiFactory.Text(e, view, "LevelTargetVal", "0", UiFactory.TopLeft, new Vector2(190, -290), new Vector2(340, 60), 40, Rgba.White, outline: true);
+        parts.PlayerBox = ValuationBox(e, view, "PlayerValuation", Palette.PlayerBlue, LeaderY);
+        parts.BotBox = ValuationBox(e, view, "BotValuation", Palette.BotRed, FollowerY);
+        parts.PlayerScore = UiFactory.Text(e, view, "PlayerScore", "1000K", UiFactory.TopRight, new Vector2(-150, -230), new Vector2(260, 90), 70, Palette.Gold, outline: true);
+        parts.BotScore = UiFactory.Text(e, view, "BotScore", "1000K", UiFactory.TopRight, new Vector2(-150, -300), new Vector2(260, 60), 40, Rgba.White, outline: true);
+        Image giftIcon = UiFactory.Panel(e, view, "BoxIcon", UiFactory.TopRight, new Vector2(-200, -380), new Vector2(70, 70), Rgba.White);
+        giftIcon.Sprite = new Sprite("gift", Rgba.White);
+        parts.PlayerBoxes = UiFactory.Text(e, view, "PlayerBoxes", "0", UiFactory.TopRight, new Vector2(-105, -380), new Vector2(120, 70), 54, Rgba.White, TextAlign.Left, outline: true);
+        parts.BotBoxes = UiFactory.Text(e, view, "BotBoxes", "0", UiFactory.TopRight, new Vector2(-105, -450), new Vector2(120, 50), 36, Rgba.White, TextAlign.Left, outline: true);
+        parts.BotBoxes.GameObject.SetActive(false);
+
+        SceneObject hit = UiFactory.Rect(e, view, "HitText", UiFactory.Center, Vector2.Zero, new Vector2(500, 120));
+        hit.Node.LocalPosition = new Vector3(-125, 100, 0);
+        hit.AddComponent(new Label { Text = "+100", FontSize = 90, Color = Palette.Money, Outline = true });
+        hit.AddComponent(new HitText());
+        hit.SetActive(false);
+        gm.HitText = hit;
+
+        // The start pop-up flies from the middle of the screen to the player's valuation box.
+        SceneObject popUp = UiFactory.Rect(e, view, "PopUp", UiFactory.Center, new Vector2(0, -600), new Vector2(880, 460));
+        popUp.AddComponent(new Image { Color = Palette.Cream, CornerRadius = 0.2f });
+        UiFactory.Text(e, popUp, "PopUpTitle", "1,000,000 TO SPEND!", UiFactory.Center, new Vector2(0, 90), new Vector2(840, 110), 68, Palette.Ink);
+        UiFactory.Text(e, popUp, "PopUpHint", "Run through shops to buy gifts.\nSpend more than your rival!", UiFactory.Center, new Vector2(0, -70), new Vector2(840, 180), 48, Palette.Ink);
+        popUp.SetActive(false);
+        SceneObject popTarget = UiFactory.Rect(e, view, "PlayerTextPos", UiFactory.Center, new Vector2(0, 960 + LeaderY), new Vector2(10, 10));
+        SceneObject moneyParticle = UiFactory.Rect(e, view, "MoneyParticle", UiFactory.Top, new Vector2(-330, LeaderY), new Vector2(64, 64));
+        moneyParticle.AddComponent(new Image { Color = Rgba.White, Sprite = new Sprite("coin", Palette.Gold) });
+        moneyParticle.SetActive(false);
+        GamePlayScreen play = view.AddComponent(new GamePlayScreen());
+        play.PopUp = popUp.GetComponent<RectNode>()!;
+        play.PlayerTextPos = popTarget.GetComponent<RectNode>()!;
+        play.MoneyParticle = moneyParticle;
+        gm.playScreen = play;
+        UiFactory.Button(e, view, "RaceSettingsButton", "II", UiFactory.TopLeft, new Vector2(90, -330), new Vector2(110, 110), Palette.Sky, gm.SettingButton, 54);
+
+        // ----- settings -----
+        SceneObject settings = UiFactory.Fill(e, ui, "SettingPanel");
+        settings.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
+        UiFactory.Panel(e, settings, "SettingsCard", UiFactory.Center, Vector2.Zero, new Vector2(900, 900), Palette.Cream, 0.12f);
+        UiFactory.Text(e, settings, "SettingsTitle", "SETTINGS", UiFactory.Center, new Vector2(0, 330), new Vector2(800, 120), 84, Palette.Ink);
+        gm.SoundToggle = UiFactory.Switch(e, settings, "SoundToggle", "Sound", new Vector2(0, 150), _ => gm.ToggleSound());
+        gm.HapticToggle = UiFactory.Switch(e, settings, "HapticToggle", "Haptics", new Vector2(0, 0), _ => gm.ToggleVibrate());
+        parts.SettingsPanel = settings;
+        UiFactory.Button(e, settings, "SettingCloseButton", "CLOSE", UiFactory.Center, new Vector2(0, -330), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60);
+        settings.SetActive(false);
+
+        // ----- game over -----
+        SceneObject over = UiFactory.Fill(e, ui, "GameOver");
+        over.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
+        UiFactory.Panel(e, over, "GameOverCard", UiFactory.Center, new Vector2(0, 60), new Vector2(920, 900), Palette.Cream, 0.12f);
+        UiFactory.Text(e, over, "GameOverTitle", "OUTSPENT!", UiFactory.Center, new Vector2(0, 360), new Vector2(860, 150), 120, Palette.Danger);
+        UiFactory.Text(e, over, "GameOverHint", "Your rival spent more.\nBuy more gifts next time!", UiFactory.Center, new Vector2(0, 150), new Vector2(860, 200), 54, Palette.Ink);
+        UiFactory.Button(e, over, "ReplayButton", "REPLAY", UiFactory.Center, new Vector2(0, -110), new Vector2(560, 170), Palette.Play, gm.ReplayButton, 80);
+        UiFactory.Button(e, over, "GameOverHomeButton", "HOME", UiFactory.Center, new Vector2(0, -300), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(false), 58);
+        over.SetActive(false);
+
+        // ----- level complete -----
+        SceneObject done = UiFactory.Fill(e, ui, "GameComplete");
+        done.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
+        UiFactory.Panel(e, done, "CompleteCard", UiFactory.Center, new Vector2(0, 40), new Vector2(940, 1240), Palette.Cream, 0.12f);
+        UiFactory.Text(e, done, "CompleteTitle", "LEVEL COMPLETE!", UiFactory.Center, new Vector2(0, 530), new Vector2(900, 140), 92, Palette.Play);
+        gm.MoneySpentText = UiFactory.Text(e, done, "MoneySpentText", "YOU SPENT 0 $", UiFactory.Center, new Vector2(0, 380), new Vector2(900, 100), 64, Palette.Ink);
+        Image coin = UiFactory.Panel(e, done, "AwardCoin", UiFactory.Center, new Vector2(-170, 230), new Vector2(100, 100), Rgba.White);
+        coin.Sprite = new Sprite("coin", Palette.Gold);
+        gm.CoinGetinWin = UiFactory.Text(e, done, "CoinGetinWin", "+0", UiFactory.Center, new Vector2(60, 230), new Vector2(360, 110), 88, Palette.Gold, TextAlign.Left, outline: true);
+        UiFactory.Text(e, done, "MeterCaption", "Lifetime shopping", UiFactory.Center, new Vector2(0, 90), new Vector2(800, 70), 46, Palette.Ink);
+        SceneObject meter = UiFactory.Rect(e, done, "SpentMeter", UiFactory.Center, new Vector2(0, 0), new Vector2(760, 70));
+        meter.AddComponent(new Image { Color = Rgba.FromBytes(220, 214, 200), CornerRadius = 0.5f });
+        Slider slider = meter.AddComponent(new Slider());
+        Label percent = UiFactory.Text(e, done, "Text_Percentage", "0%", UiFactory.Center, new Vector2(0, -80), new Vector2(400, 80), 56, Palette.Ink);
+        GameCompleteScreen meterScreen = done.AddComponent(new GameCompleteScreen());
+        meterScreen.slider = slider;
+        meterScreen.Text_Percentage = percent;
+        coinLabels.Add(CoinBadge(e, done, "CompleteCoins", UiFactory.TopRight, new Vector2(-190, -90)));
+        UiFactory.Button(e, done, "NextButton", "NEXT", UiFactory.Center, new Vector2(0, -250), new Vector2(560, 170), Palette.Play, gm.NextButton, 80);
+        UiFactory.Button(e, done, "CompleteHomeButton", "HOME", UiFactory.Center, new Vector2(0, -440), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(true), 58);
+        done.SetActive(false);
+
+        gm.MainScreen = main;
+        gm.GameViewPanel = view;
+        gm.SettingPanel = settings;
+        gm.GameOver = over;
+        gm.GameComplete = done;
+        gm.PlayerNamePanel = namePanel;
+        gm.PlayerNameField = input;
+        gm.LevelNumText = levelLabels.ToArray();
+        gm.CoinText = coinLabels.ToArray();
+        parts.Ui = ui;
+    }
+
+    private static RectNode ValuationBox(Engine e, SceneObject parent, string name, Rgba color, float y)
+    {
+        SceneObject box = UiFactory.Rect(e, parent, name, UiFactory.Top, new Vector2(0, y), new Vector2(640, 56));
+        box.AddComponent(new Image { Color = color, CornerRadius = 0.5f });
+        SceneObject label = UiFactory.Fill(e, box, name + "Text");
+        label.AddComponent(new Label { Text = "0", FontSize = 44, Color = Rgba.White, Outline = true });
+        return box.GetComponent<RectNode>()!;
+    }
+
+    private static Label CoinBadge(Engine e, SceneObject parent, string name, Vector2 anchor, Vector2 position)
+    {
+        Image back = UiFactory.Panel(e, parent, name, anchor, position, new Vector2(320, 100), new Rgba(0, 0, 0, 0.35f), 0.5f);
+        Image coin = UiFactory.Panel(e, back.GameObject, name + "Icon", new Vector2(0f, 0.5f), new Vector2(55, 0), new Vector2(80, 80), Rgba.White);
+        coin.Sprite = new Sprite("coin", Palette.Gold);
+        return UiFactory.Text(e, back.GameObject, name + "Text", "0", new Vector2(0f, 0.5f), new Vector2(200, 0), new Vector2(200, 90), 60, Rgba.White, TextAlign.Left);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Spree.Platform;
+
+namespace Spree.Game;
+
+/// <summary>Small helpers for laying out the screens in canvas reference pixels (1080 × 1920, y up).</summary>
+public static class UiFactory
+{
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+
+    public static SceneObject Canvas(Engine e, string name, int sortOrder = 0)
+    {
+        SceneObject o = e.CreateObject(name);
+        o.AddComponent(new Canvas { SortOrder = sortOrder });
+        return o;
+    }
+
+    /// <summary>A rectangle anchored at one point of its parent.</summary>
+    public static SceneObject Rect(Engine e, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        SceneObject o = e.CreateObject(name, parent.Node);
+        o.AddComponent(new RectNode { AnchorMin = anchor, AnchorMax = anchor, Pivot = new Vector2(0.5f, 0.5f), AnchoredPosition = position, SizeDelta = size });
+        return o;
+    }
+
+    /// <summary>A rectangle stretched over its whole parent.</summary>
+    public static SceneObject Fill(Engine e, SceneObject parent, string name)
+    {
+        SceneObject o = e.CreateObject(name, parent.Node);
+        o.AddComponent(new RectNode { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
+        return o;
+    }
+
+    public static Image Panel(Engine e, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, float corner = 0.25f)
+    {
+        SceneObject o = Rect(e, parent, name, anchor, position, size);
+        return o.AddComponent(new Image { Color = color, CornerRadius = corner });
+    }
+
+    public static Label Text(Engine e, SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Rgba color, TextAlign align = TextAlign.Center, bool outline = false)
+    {
+        SceneObject o = Rect(e, parent, name, anchor, position, size);
+        return o.AddComponent(new Label { Text = text, FontSize = fontSize, Color = color, Align = align, Outline = outline });
+    }
+
+    public static Button Button(Engine e, SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, Action onClick, float fontSize = 64f)
+    {
+        SceneObject o = Rect(e, parent, name, anchor, position, size);
+        o.AddComponent(new Image { Color = color, CornerRadius = 0.45f });
+        Button b = o.AddComponent(new Button { OnClick = onClick });
+        if (caption.Length > 0)
+        {
+            SceneObject t = Fill(e, o, name + " caption");
+            t.AddComponent(new Label { Text = caption, FontSize = fontSize, Color = Rgba.White, Outline = true });
+        }
+        return b;
+    }
+
+    public static Toggle Switch(Engine e, SceneObject parent, string name, string caption, Vector2 position, Action<bool> onChanged)
+    {
+        SceneObject row = Rect(e, parent, name + " row", Center, position, new Vector2(760, 130));
+        Text(e, row, name + " caption", caption, new Vector2(0f, 0.5f), new Vector2(220, 0), new Vector2(440, 120), 60, Palette.Ink, TextAlign.Left);
+        SceneObject sw = Rect(e, row, name, new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(200, 100));
+        Toggle t = sw.AddComponent(new Toggle());
+        t.OnValueChanged = onChanged;
+        return t;
+    }
+}
+
+/// <summary>The game's colours.</summary>
+public static class Palette
+{
+    public static readonly Rgba Ink = Rgba.FromBytes(40, 44, 70);
+    public static readonly Rgba Cream = Rgba.FromBytes(255, 248, 235);
+    public static readonly Rgba Play = Rgba.FromBytes(64, 196, 99);
+    public static readonly Rgba Danger = Rgba.FromBytes(235, 80, 90);
+    public static readonly Rgba Gold = Rgba.FromBytes(255, 196, 40);
+    public static readonly Rgba Sky = Rgba.FromBytes(80, 170, 255);
+    public static readonly Rgba Purple = Rgba.FromBytes(150, 90, 230);
+    public static readonly Rgba Shade = new(0.05f, 0.06f, 0.12f, 0.55f);
+    public static readonly Rgba PlayerBlue = Rgba.FromBytes(60, 140, 255);
+    public static readonly Rgba BotRed = Rgba.FromBytes(240, 90, 80);
+    public static readonly Rgba Money = Rgba.FromBytes(0, 153, 0);
+}
