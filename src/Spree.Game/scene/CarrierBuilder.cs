@@ -1,0 +1,72 @@
+using System.Numerics;
+using Spree.Platform;
+
+namespace Spree.Game;
+
+/// <summary>Builds one stack carrier with its box slots, in a formation behind the runner.</summary>
+public static class CarrierBuilder
+{
+    public static readonly Rgba[] BoxColors =
+    [
+        Rgba.FromBytes(255, 92, 120),
+        Rgba.FromBytes(80, 170, 255),
+        Rgba.FromBytes(255, 196, 40),
+        Rgba.FromBytes(120, 220, 120),
+        Rgba.FromBytes(180, 110, 255),
+        Rgba.FromBytes(255, 140, 60),
+    ];
+
+    /// <summary>Place of carrier k relative to the runner's body: two columns, rows going back.</summary>
+    public static Vector3 FormationOffset(int k)
+    {
+        float side = k % 2 == 0 ? -0.75f : 0.75f;
+        float back = -1.3f - 0.95f * (k / 2);
+        return new Vector3(side, 0f, back);
+    }
+
+    public static SceneObject Build(Engine e, SceneObject root, SceneNode target, int k, Rgba shirt)
+    {
+        SceneObject carrier = e.CreateObject("Carrier" + k, root.Node);
+        Vector3 offset = FormationOffset(k);
+        carrier.Node.LocalPosition = offset;
+        Animator animator = carrier.AddComponent(new Animator { Graph = RunnerBuilder.CarrierGraph });
+        carrier.AddComponent(new CharacterModel { Kind = CharacterKind.Carrier, Animator = animator, Body = shirt.Scaled(0.85f), Height = 0.95f });
+
+        SceneObject left = e.CreateObject("LeftHand", carrier.Node);
+        left.Node.LocalPosition = new Vector3(-0.3f, 0.7f, 0.2f);
+        SceneObject right = e.CreateObject("RightHand", carrier.Node);
+        right.Node.LocalPosition = new Vector3(0.3f, 0.7f, 0.2f);
+
+        var boxes = new SceneObject[RunnerBuilder.BoxSlots];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = GiftBoxBuilder.Build(e, carrier.Node, "Box" + k + "_" + i, BoxColors[(k + i) % BoxColors.Length], new Vector3(0, 1.0f + 0.36f * i, 0.25f), 0.34f);
+            boxes[i].SetActive(false);
+        }
+        carrier.AddComponent(new Stacker { TargetTransform = target, offset = offset, LeftHandParent = left.Node, RightHandParent = right.Node, GiftBox = boxes, isLeft = k % 2 == 0 });
+        carrier.SetActive(false);
+        return carrier;
+    }
+}
+
+/// <summary>A gift box: a coloured cube with a ribbon cross and a bow.</summary>
+public static class GiftBoxBuilder
+{
+    public static SceneObject Build(Engine e, SceneNode? parent, string name, Rgba color, Vector3 localPosition, float size)
+    {
+        SceneObject box = e.CreateObject(name, parent);
+        box.Node.LocalPosition = localPosition;
+        box.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(size), Color = color });
+        Rgba ribbon = color.R + color.G + color.B > 2.2f ? Palette.Danger : Rgba.White;
+        SceneObject band1 = e.CreateObject("Ribbon", box.Node);
+        band1.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(size * 1.02f, size * 1.02f, size * 0.2f), Color = ribbon });
+        SceneObject band2 = e.CreateObject("Ribbon", box.Node);
+        band2.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(size * 0.2f, size * 1.02f, size * 1.02f), Color = ribbon });
+        SceneObject bow = e.CreateObject("Bow", box.Node);
+        bow.Node.LocalPosition = new Vector3(0, size * 0.55f, 0);
+        bow.AddComponent(new MeshShape { Kind = ShapeKind.Sphere, Size = new Vector3(size * 0.35f), Color = ribbon });
+        box.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = true });
+        box.AddComponent(new GiftBox());
+        return box;
+    }
+}

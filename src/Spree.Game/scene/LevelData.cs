@@ -1,0 +1,380 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Spree.Game;
+
+public enum SegmentKind
+{
+    Straight,
+    Left,
+    Right,
+}
+
+/// <summary>One piece of track: a straight of some length, or a turn through an angle on a radius.</summary>
+public sealed record SegmentData(SegmentKind Kind, float Length, float Angle, float Radius, float HalfWidth)
+{
+    /// <summary>Length along the centre line.</summary>
+    public float PathLength => Kind == SegmentKind.Straight ? Length : Radius * Angle * MathF.PI / 180f;
+}
+
+/// <summary>Something on the track, placed by its distance from the start and its lane offset (+ is right).</summary>
+public sealed record ItemData(string Kind, float At, float Lane, int Price, int Amount, float Span, float Length, string Style);
+
+/// <summary>A level as its file describes it.</summary>
+public sealed record LevelData(string Name, int Target, string Finale, IReadOnlyList<SegmentData> Segments, IReadOnlyList<ItemData> Items)
+{
+    /// <summary>The win line stands this far before the end of the track.</summary>
+    public const float WinLineFromEnd = 6f;
+
+    public float TotalLength
+    {
+        get
+        {
+            float sum = 0f;
+            foreach (SegmentData s in Segments)
+            {
+                sum += s.PathLength;
+            }
+            return sum;
+        }
+    }
+}
+
+/// <summary>
+/// Reads and checks level files. Every problem is reported as "file: field path: what is wrong";
+/// a level with any problem is refused as a whole.
+/// </summary>
+public static class LevelFile
+{
+    public static readonly string[] ItemKinds = ["shop", "cash", "obstacle", "thief", "slow"];
+
+    public static LevelData? Parse(string fileName, string json, List<string> problems)
+    {
+        int before = problems.Count;
+        void Problem(string path, string what) => problems.Add($"{fileName}: {path}: {what}");
+
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            Problem("(file)", "not valid JSON: " + e.Message);
+            return null;
+        }
+        if (root is not JsonObject obj)
+        {
+            Problem("(file)", "must hold one JSON object");
+            return null;
+        }
+        foreach ((string key, _) in obj)
+        {
+            if (key is not ("name" or "target" or "finale" or "segments" or "items"))
+            {
+                Problem(key, "unknown field");
+            }
+        }
+
+        string name = ReadString(obj, "name", "", Problem) ?? "";
+        int target = ReadInt(obj, "target", 0, Problem, required: false);
+        if (target < 0)
+        {
+            Problem("target", $"must not be negative (got {target})");
+        }
+        string finale = ReadString(obj, "finale", "stair", Problem) ?? "stair";
+        if (finale is not ("stair" or "stake"))
+        {
+            Problem("finale", $"unknown finale '{finale}' (use \"stair\" or \"stake\")");
+        }
+
+        var segments = new List<SegmentData>();
+        if (obj["segments"] is not JsonArray segArray)
+        {
+            Problem("segments", obj.ContainsKey("segments") ? "must be a list" : "missing field");
+        }
+        else if (segArray.Count == 0)
+        {
+            Problem("segments", "needs at least one segment");
+        }
+        else
+        {
+            for (int i = 0; i < segArray.Count; i++)
+            {
+                string at = $"segments[{i}]";
+                if (segArray[i] is not JsonObject seg)
+                {
+                    Problem(at, "must be an object");
+                    continue;
+                }
+                SegmentData? s = ReadSegment(seg, at, Problem);
+                if (s is not null)
+                {
+                    segments.Add(s);
+                }
+            }
+        }
+
+        float total = 0f;
+        float turn = 0f;
+        foreach (SegmentData s in segments)
+        {
+            total += s.PathLength;
+            turn += s.Kind == SegmentKind.Right ? s.Angle : s.Kind == SegmentKind.Left ? -s.Angle : 0f;
+        }
+        if (segments.Count > 0 && segments.Count == (segArray?.Count ?? 0))
+        {
+            float heading = ((turn % 360f) + 360f) % 360f;
+            if (heading > 0.01f && heading < 359.99f)
+            {
+                Problem($"segments[{segments.Count - 1}]", $"the last segment must run along +z, but the turns leave the track heading {heading.ToString("0.#", CultureInfo.InvariantCulture)}° to the right of it");
+            }
+            else if (segments[^1].Kind != SegmentKind.Straight || segments[^1].Length < 15f)
+            {
+                Problem($"segments[{segments.Count - 1}]", "the last segment must be a straight of at least 15 (it holds the win line)");
+            }
+        }
+
+        var items = new List<ItemData>();
+        if (obj["items"] is JsonArray itemArray)
+        {
+            for (int i = 0; i < itemArray.Count; i++)
+            {
+                string at = $"items[{i}]";
+                if (itemArray[i] is not JsonObject it)
+                {
+                    Problem(at, "must be an object");
+                    continue;
+                }
+                ItemData? item = ReadItem(it, at, Problem);
+                if (item is null)
+                {
+                    continue;
+                }
+                float winLine = total - LevelData.WinLineFromEnd - 5f;
+                if (segments.Count > 0 && (item.At < 0 || item.At > winLine))
+                {
+                    Problem(at + ".at", $"beyond the track: must lie between 0 and the win line at {winLine.ToString("0.#", CultureInfo.InvariantCulture)} (got {item.At.ToString(CultureInfo.InvariantCulture)})");
+                }
+                else if (segments.Count > 0)
+                {
+                    SegmentData seg = SegmentAt(segments, item.At);
+                    float reach = MathF.Abs(item.Lane) + (item.Kind == "thief" ? item.Span : 0f);
+                    if (reach > seg.HalfWidth + 1e-3f)
+                    {
+                        Problem(at + ".lane", $"outside the segment's width: |lane|{(item.Kind == "thief" ? " + span" : "")} must be at most {seg.HalfWidth.ToString(CultureInfo.InvariantCulture)} (got {reach.ToString(CultureInfo.InvariantCulture)})");
+                    }
+                }
+                items.Add(item);
+            }
+        }
+        else if (obj.ContainsKey("items"))
+        {
+            Problem("items", "must be a list");
+        }
+
+        return problems.Count > before ? null : new LevelData(name, target, finale, segments, items);
+    }
+
+    /// <summary>The segment that holds the point at distance <paramref name="d"/> from the start.</summary>
+    public static SegmentData SegmentAt(IReadOnlyList<SegmentData> segments, float d)
+    {
+        float start = 0f;
+        foreach (SegmentData s in segments)
+        {
+            if (d <= start + s.PathLength)
+            {
+                return s;
+            }
+            start += s.PathLength;
+        }
+        return segments[^1];
+    }
+
+    private static SegmentData? ReadSegment(JsonObject seg, string at, Action<string, string> problem)
+    {
+        string? kindText = ReadString(seg, "kind", null, (p, w) => problem(at + "." + p, w));
+        if (kindText is null)
+        {
+            if (!seg.ContainsKey("kind"))
+            {
+                problem(at + ".kind", "missing field");
+            }
+            return null;
+        }
+        SegmentKind kind;
+        switch (kindText)
+        {
+            case "straight":
+                kind = SegmentKind.Straight;
+                break;
+            case "left":
+                kind = SegmentKind.Left;
+                break;
+            case "right":
+                kind = SegmentKind.Right;
+                break;
+            default:
+                problem(at + ".kind", $"unknown kind '{kindText}' (use \"straight\", \"left\" or \"right\")");
+                return null;
+        }
+        var allowed = kind == SegmentKind.Straight ? new[] { "kind", "length", "halfWidth" } : new[] { "kind", "angle", "radius", "halfWidth" };
+        foreach ((string key, _) in seg)
+        {
+            if (Array.IndexOf(allowed, key) < 0)
+            {
+                problem($"{at}.{key}", $"unknown field for a {kindText} segment");
+            }
+        }
+        int count = 0;
+        void P(string p, string w)
+        {
+            count++;
+            problem(at + "." + p, w);
+        }
+        float halfWidth = ReadFloat(seg, "halfWidth", 3f, P, required: false);
+        if (halfWidth < 0.5f || halfWidth > 4f)
+        {
+            P("halfWidth", $"must be between 0.5 and 4 (got {halfWidth.ToString(CultureInfo.InvariantCulture)})");
+        }
+        float length = 0f;
+        float angle = 0f;
+        float radius = 0f;
+        if (kind == SegmentKind.Straight)
+        {
+            length = ReadFloat(seg, "length", 0f, P, required: true);
+            if (seg.ContainsKey("length") && length <= 0f)
+            {
+                P("length", $"must be positive (got {length.ToString(CultureInfo.InvariantCulture)})");
+            }
+        }
+        else
+        {
+            angle = ReadFloat(seg, "angle", 0f, P, required: true);
+            radius = ReadFloat(seg, "radius", 0f, P, required: true);
+            if (seg.ContainsKey("angle") && (angle <= 0f || angle > 180f))
+            {
+                P("angle", $"must be more than 0 and at most 180 degrees (got {angle.ToString(CultureInfo.InvariantCulture)})");
+            }
+            if (seg.ContainsKey("radius") && radius < halfWidth + 2f)
+            {
+                P("radius", $"must be at least the half-width + 2 ({(halfWidth + 2f).ToString(CultureInfo.InvariantCulture)}) (got {radius.ToString(CultureInfo.InvariantCulture)})");
+            }
+        }
+        return count > 0 ? null : new SegmentData(kind, length, angle, radius, halfWidth);
+    }
+
+    private static ItemData? ReadItem(JsonObject it, string at, Action<string, string> problem)
+    {
+        int count = 0;
+        void P(string p, string w)
+        {
+            count++;
+            problem(at + "." + p, w);
+        }
+        string? kind = ReadString(it, "kind", null, P);
+        if (kind is null)
+        {
+            if (!it.ContainsKey("kind"))
+            {
+                P("kind", "missing field");
+            }
+            return null;
+        }
+        if (Array.IndexOf(ItemKinds, kind) < 0)
+        {
+            P("kind", $"unknown kind '{kind}' (use one of {string.Join(", ", ItemKinds)})");
+            return null;
+        }
+        string[] allowed = kind switch
+        {
+            "shop" => ["kind", "at", "lane", "price", "style"],
+            "cash" => ["kind", "at", "lane", "amount"],
+            "obstacle" => ["kind", "at", "lane", "style"],
+            "thief" => ["kind", "at", "lane", "span"],
+            _ => ["kind", "at", "lane", "length"],
+        };
+        foreach ((string key, _) in it)
+        {
+            if (Array.IndexOf(allowed, key) < 0)
+            {
+                P(key, $"unknown field for a {kind}");
+            }
+        }
+        float atDistance = ReadFloat(it, "at", 0f, P, required: true);
+        float lane = ReadFloat(it, "lane", 0f, P, required: false);
+        int price = ReadInt(it, "price", 100, P, required: false);
+        int amount = ReadInt(it, "amount", 1, P, required: false);
+        float span = ReadFloat(it, "span", 2f, P, required: false);
+        float length = ReadFloat(it, "length", 6f, P, required: false);
+        string style = ReadString(it, "style", "", P) ?? "";
+        if (price <= 0)
+        {
+            P("price", $"must be positive (got {price})");
+        }
+        if (amount <= 0)
+        {
+            P("amount", $"must be positive (got {amount})");
+        }
+        if (span <= 0f)
+        {
+            P("span", $"must be positive (got {span.ToString(CultureInfo.InvariantCulture)})");
+        }
+        if (length <= 0f)
+        {
+            P("length", $"must be positive (got {length.ToString(CultureInfo.InvariantCulture)})");
+        }
+        return count > 0 ? null : new ItemData(kind, atDistance, lane, price, amount, span, length, style);
+    }
+
+    private static string? ReadString(JsonObject o, string key, string? fallback, Action<string, string> problem)
+    {
+        if (!o.TryGetPropertyValue(key, out JsonNode? v) || v is null)
+        {
+            return fallback;
+        }
+        if (v is JsonValue jv && jv.TryGetValue(out string? s))
+        {
+            return s;
+        }
+        problem(key, "must be a string");
+        return null;
+    }
+
+    private static float ReadFloat(JsonObject o, string key, float fallback, Action<string, string> problem, bool required)
+    {
+        if (!o.TryGetPropertyValue(key, out JsonNode? v) || v is null)
+        {
+            if (required)
+            {
+                problem(key, "missing field");
+            }
+            return fallback;
+        }
+        if (v is JsonValue jv && jv.TryGetValue(out double d) && double.IsFinite(d))
+        {
+            return (float)d;
+        }
+        problem(key, "must be a number");
+        return fallback;
+    }
+
+    private static int ReadInt(JsonObject o, string key, int fallback, Action<string, string> problem, bool required)
+    {
+        if (!o.TryGetPropertyValue(key, out JsonNode? v) || v is null)
+        {
+            if (required)
+            {
+                problem(key, "missing field");
+            }
+            return fallback;
+        }
+        if (v is JsonValue jv && jv.TryGetValue(out double d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+        {
+            return (int)d;
+        }
+        problem(key, "must be a whole number");
+        return fallback;
+    }
+}

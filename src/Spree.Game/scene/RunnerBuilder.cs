@@ -1,0 +1,106 @@
+using System.Numerics;
+using Spree.Platform;
+
+namespace Spree.Game;
+
+/// <summary>Builds a runner: root, body, character, pickup sensor, crown, head banner and carriers.</summary>
+public static class RunnerBuilder
+{
+    public const int CarrierCount = 8;
+    public const int BoxSlots = 6;
+
+    public static AnimatorGraph RunnerGraph { get; } = new AnimatorGraph("runner", "idle")
+        .OnTrigger("walk", "run")
+        .OnTrigger("idle", "idle")
+        .OnTrigger("fallleft", "fallleft")
+        .OnTrigger("fallright", "fallright")
+        .OnTrigger("win", "win")
+        .OnTrigger("Spin", "spin")
+        .ExitAfter("fallleft", 2.6f, "getup")
+        .ExitAfter("fallright", 2.6f, "getup")
+        .ExitAfter("getup", 0.4f, "idle")
+        .ExitAfter("spin", 0.8f, "idle");
+
+    public static AnimatorGraph CarrierGraph { get; } = new AnimatorGraph("carrier", "idle")
+        .OnTrigger("idle", "idle")
+        .OnTrigger("run", "run")
+        .OnTrigger("fall", "fall")
+        .OnTrigger("Left", "throwleft")
+        .OnTrigger("Right", "throwright")
+        .OnBool("run", true, "idle", "run")
+        .OnBool("run", false, "run", "idle")
+        .ExitAfter("throwleft", 0.5f, "run")
+        .ExitAfter("throwright", 0.5f, "run");
+
+    public static PlayerManager Build(Engine e, string name, bool isBot, Vector3 start, Rgba shirt, RectNode box, Label score, Label boxes, SceneParts parts)
+    {
+        SceneObject root = e.CreateObject(name);
+        root.Node.Position = start;
+
+        SceneObject body = e.CreateObject("PlayerBody", root.Node);
+        body.Tag = "Player";
+        body.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 1.8f, 0.8f), Center = new Vector3(0, 0.9f, 0) });
+        body.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+
+        SceneObject model = e.CreateObject("Model", body.Node);
+        Animator animator = model.AddComponent(new Animator { Graph = RunnerGraph });
+        animator.SetFloat("Blend", 0.5f);
+        model.AddComponent(new CharacterModel { Kind = CharacterKind.Runner, Animator = animator, Body = shirt, Hair = isBot ? Rgba.FromBytes(30, 25, 20) : Rgba.FromBytes(120, 70, 30) });
+
+        // Cash pickups react to this sensor only (see Layers).
+        SceneObject girl = e.CreateObject("Girl", body.Node);
+        girl.Layer = Layers.Pickup;
+        girl.AddComponent(new SphereCollider { Radius = 0.6f, Center = new Vector3(0, 0.9f, 0) });
+
+        SceneObject crown = e.CreateObject("Crown", body.Node);
+        crown.Node.LocalPosition = new Vector3(0, 2.15f, 0);
+        crown.AddComponent(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(0.45f, 0.25f, 0.45f), Color = Palette.Gold });
+        SceneObject jewel = e.CreateObject("Jewel", crown.Node);
+        jewel.Node.LocalPosition = new Vector3(0, 0.2f, 0);
+        jewel.AddComponent(new MeshShape { Kind = ShapeKind.Cone, Size = new Vector3(0.5f, 0.25f, 0.5f), Color = Palette.Gold });
+        crown.SetActive(false);
+
+        SceneObject head = e.CreateObject("HeadCanvas", body.Node);
+        head.Node.LocalPosition = new Vector3(0, 2.7f, 0);
+        head.AddComponent(new Canvas { WorldSpace = true, WorldSize = new Vector2(320, 90), PixelsPerUnit = 160 });
+        SceneObject flag = UiFactory.Rect(e, head, "Flag", new Vector2(0f, 0.5f), new Vector2(45, 0), new Vector2(80, 56));
+        Image flagImage = flag.AddComponent(new Image { Color = Rgba.White, CornerRadius = 0.1f });
+        Image plate = UiFactory.Panel(e, head, "NamePlate", new Vector2(0.5f, 0.5f), new Vector2(45, 0), new Vector2(230, 70), new Rgba(0, 0, 0, 0.45f), 0.5f);
+        Label bannerName = UiFactory.Text(e, plate.GameObject, "Name", "", UiFactory.Center, Vector2.Zero, new Vector2(220, 70), 44, Rgba.White);
+        head.AddComponent(new HeadBanner { FlagImg = flagImage, Name = bannerName, isBot = isBot });
+        head.SetActive(false);
+
+        SceneObject vfx = e.CreateObject("PurchaseBurst", root.Node);
+        vfx.AddComponent(new ParticleBurst { Color = Palette.Gold, Color2 = Rgba.White, Count = 18, Speed = 3.5f, Lifetime = 0.9f });
+        vfx.SetActive(false);
+        SceneObject vfx2 = e.CreateObject("GiftBurst", root.Node);
+        vfx2.AddComponent(new ParticleBurst { Color = Rgba.FromBytes(255, 90, 160), Color2 = Palette.Gold, Count = 30, Speed = 6f, Lifetime = 1.2f });
+        vfx2.SetActive(false);
+
+        var carriers = new SceneObject[CarrierCount];
+        for (int k = 0; k < CarrierCount; k++)
+        {
+            carriers[k] = CarrierBuilder.Build(e, root, body.Node, k, shirt);
+        }
+
+        PlayerManager runner = root.AddComponent(new PlayerManager
+        {
+            isBot = isBot,
+            WidthRange = 3f,
+            Speed = isBot ? 5.7f : 6f,
+            animator = animator,
+            HeadCanvas = head,
+            PlayerBody = body,
+            VFXObject = vfx,
+            VFXObject2 = vfx2,
+            Crwon = crown,
+            StakerPlayer = carriers,
+            ValuationBox = box,
+            MyValuationText = box.GameObject.Node.GetChild(0).Object.GetComponent<Label>()!,
+            WolrdScore = score,
+            AmountCollectedText = boxes,
+            StackLimit = BoxSlots,
+        });
+        return runner;
+    }
+}
