@@ -24,14 +24,17 @@ public static class SpreeGame
     public static void Install(Engine engine, GameOptions options)
     {
         Options = options;
-        engine.SceneBuilder = e => { };
+        engine.SceneBuilder = SceneBuilder.Build;
     }
 
     public static GameOptions Options { get; private set; } = new();
 
     /// <summary>True while a race is running (for per-frame measurements that count racing frames only).</summary>
-    public static bool IsRacing => false;
+    public static bool IsRacing => GamesManager.isGameStart && !GamesManager.isGameOver;
 
     /// <summary>Called by the host before each frame is stepped, so the autoplay can feed its input.</summary>
     public static void BeforeFrame(Engine engine) { }
+
+    /// <summary>Called by the scene builder once the scene is in place.</summary>
+    internal static void OnSceneBuilt(Engine engine, GamesManager gm) { }
 }

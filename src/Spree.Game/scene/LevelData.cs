@@ -90,7 +90,8 @@ public static class LevelFile
         }
 
         var segments = new List<SegmentData>();
-        if (obj["segments"] is not JsonArray segArray)
+        JsonArray? segArray = obj["segments"] as JsonArray;
+        if (segArray is null)
         {
             Problem("segments", obj.ContainsKey("segments") ? "must be a list" : "missing field");
         }

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Spree.Platform;
+
+namespace Spree.Game;
+
+/// <summary>
+/// Builds the game's one scene: what a scene editor's file would hold. The game controller,
+/// the screens, both runners, every level of the catalogue (inactive), the cameras and the
+/// services. Run at start and at every scene load.
+/// </summary>
+public static class SceneBuilder
+{
+    public static void Build(Engine e)
+    {
+        Layers.Configure(e.Physics);
+        var parts = new SceneParts();
+
+        SceneObject controller = e.CreateObject("GamesManager");
+        var sfx = controller.AddComponent(new AudioSource { Loop = false });
+        SceneObject music = e.CreateObject("Music", controller.Node);
+        AudioSource bg = music.AddComponent(new AudioSource { Clip = new AudioClip("Music"), Loop = true, Volume = 0.35f, PlayOnAwake = true });
+        _ = sfx;
+
+        var gm = new GamesManager
+        {
+            BgAudioSource = bg,
+            ButtonSound = new AudioClip("Button"),
+            LevelFailSound = new AudioClip("Fail"),
+            LevelCompleteSound = new AudioClip("Complete"),
+            CoinCollect = new AudioClip("CoinCollect"),
+            ObstacleHit = new AudioClip("Obstacle"),
+            Cheer = new AudioClip("Cheer"),
+        };
+
+        ScreensBuilder.Build(e, gm, parts);
+
+        // The bot first, so that the shared runner instance ends up naming the player.
+        parts.Bot = RunnerBuilder.Build(e, "Bot", true, Vector3.Zero, Palette.BotRed, parts.BotBox, parts.BotScore, parts.BotBoxes, parts);
+        parts.Player = RunnerBuilder.Build(e, "Player", false, Vector3.Zero, Palette.PlayerBlue, parts.PlayerBox, parts.PlayerScore, parts.PlayerBoxes, parts);
+        gm._Player = [parts.Player, parts.Bot];
+
+        Material[] skies = Theme.Skies();
+        gm.SkyboxMat = skies;
+        gm.FogColor = Theme.FogColors(skies);
+        gm.textures = Theme.RoadTextures();
+        gm.currentMaterial = new Material("Road", Rgba.White);
+        gm.currentMaterial2 = new Material("Edge", Palette.Danger);
+        gm.FlagImages = [new Sprite("flag0", Rgba.White), new Sprite("flag1", Rgba.White), new Sprite("flag2", Rgba.White)];
+
+        IReadOnlyList<LevelData> catalogue = LevelCatalog.Get(e, SpreeGame.Options.LevelsDirectory);
+        var levels = new LevelManager[catalogue.Count];
+        var targets = new int[catalogue.Count];
+        for (int i = 0; i < catalogue.Count; i++)
+        {
+            levels[i] = TrackBuilder.Build(e, catalogue[i], i, gm.currentMaterial, gm.currentMaterial2);
+            targets[i] = catalogue[i].Target;
+        }
+        gm.Levels = levels;
+        gm.LevelTargetValues = targets;
+
+        EffectsBuilder.Build(e, gm, parts);
+        CameraBuilder.Build(e, parts);
+
+        SceneObject names = e.CreateObject("NameList");
+        names.AddComponent(new CSVReader());
+        SceneObject services = e.CreateObject("Services");
+        services.AddComponent(new GameAnalyticsManager { isOn = true });
+        services.AddComponent(new FacebookManager());
+
+        // Added last so that every reference above is in place when it wakes.
+        controller.AddComponent(gm);
+        SpreeGame.OnSceneBuilt(e, gm);
+    }
+}
+
+/// <summary>The scene's effect objects: confetti, hit particles, dollar burst, gift templates.</summary>
+public static class EffectsBuilder
+{
+    public static void Build(Engine e, GamesManager gm, SceneParts parts)
+    {
+        SceneObject confetti = e.CreateObject("WinAreaConfetti");
+        confetti.AddComponent(new ParticleBurst { Count = 60, Speed = 7f, Lifetime = 2.5f, Loop = true, Color = Rgba.FromBytes(255, 90, 160), Color2 = Rgba.FromBytes(80, 200, 255), Gravity = 3f });
+        confetti.SetActive(false);
+        gm.WinAreaConfetti = confetti;
+
+        SceneObject hit = e.CreateTemplate("ObstacleHitParticle");
+        hit.AddComponent(new ParticleBurst { Count = 20, Speed = 5f, Lifetime = 0.8f, Color = Rgba.White, Color2 = Rgba.FromBytes(255, 220, 120) });
+        gm.ObstacleHitParticle = hit;
+
+        SceneObject dollars = e.CreateObject("DollarPS");
+        dollars.AddComponent(new ParticleBurst { Count = 16, Speed = 4f, Lifetime = 1f, Color = Palette.Money, Color2 = Rgba.FromBytes(120, 230, 120), Size = 0.22f });
+        dollars.SetActive(false);
+        gm.DollarPS = dollars;
+
+        var props = new SceneObject[CarrierBuilder.BoxColors.Length];
+        for (int i = 0; i < props.Length; i++)
+        {
+            props[i] = GiftBoxBuilder.Build(e, e.CreateTemplate("Gift template " + i).Node, "Gift", CarrierBuilder.BoxColors[i], Vector3.Zero, 0.6f);
+        }
+        gm.PropObjects = props;
+    }
+}
+
+/// <summary>The race camera behind the player, and the finale camera.</summary>
+public static class CameraBuilder
+{
+    public static void Build(Engine e, SceneParts parts)
+    {
+        SceneNode playerRoot = parts.Player.Node;
+        SceneObject look = e.CreateObject("CameraLook", playerRoot);
+        look.Node.LocalPosition = new Vector3(0, 1.2f, 7f);
+
+        SceneObject rig = e.CreateObject("Cameras");
+        SceneObject cam1 = e.CreateObject("RaceCamera", rig.Node);
+        var offset = new CameraOffsetExtension();
+        VirtualCamera v1 = cam1.AddComponent(new VirtualCamera
+        {
+            Follow = playerRoot,
+            LookAt = look.Node,
+            FieldOfView = 55f,
+            ThirdPerson = new ThirdPersonFollow(),
+            CameraOffset = offset,
+            Aim = new AimStage { DeadZoneWidth = 0.1f, DeadZoneHeight = 0.1f, Damping = 0.3f },
+        });
+        v1.Priority = 1;
+
+        SceneObject cam2 = e.CreateObject("FinaleCamera", rig.Node);
+        VirtualCamera v2 = cam2.AddComponent(new VirtualCamera
+        {
+            Follow = parts.Player.PlayerBody.Node,
+            LookAt = parts.Player.PlayerBody.Node,
+            FieldOfView = 55f,
+            Transposer = new FollowStage { FollowOffset = new Vector3(0, 20, -16), Damping = new Vector3(1f, 1f, 1f) },
+            Aim = new AimStage { DeadZoneWidth = 0f, DeadZoneHeight = 0f, Damping = 0.2f },
+        });
+        v2.Priority = 0;
+
+        rig.AddComponent(new CameraManager { virtualCamera1 = v1, CameraOffset = offset, virtualCamera2 = v2 });
+        e.Cameras.DefaultBlendTime = 1.0f;
+    }
+}

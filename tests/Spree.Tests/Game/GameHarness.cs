@@ -1,0 +1,109 @@
+using Spree.Game;
+using Spree.Platform;
+
+namespace Spree.Tests.Game;
+
+/// <summary>A headless game at a fixed 1/60 s step, with its statics reset and its store in memory.</summary>
+public sealed class GameHarness
+{
+    public const float Dt = 1f / 60f;
+
+    public GameHarness(int seed = 1, MemoryPreferences? prefs = null, GameOptions? options = null)
+    {
+        GameStatics.ResetAll();
+        Log = new MemoryLog();
+        Prefs = prefs ?? new MemoryPreferences();
+        Analytics = new RecordingAnalytics();
+        Audio = new RecordingAudio();
+        Haptics = new CountingHaptics();
+        Engine = new Engine(new EngineServices
+        {
+            Log = Log,
+            Prefs = Prefs,
+            Analytics = Analytics,
+            Audio = Audio,
+            Haptics = Haptics,
+            Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree"),
+        }, seed);
+        SpreeGame.Install(Engine, options ?? new GameOptions());
+        Engine.LoadSceneNow();
+    }
+
+    public Engine Engine { get; }
+
+    public MemoryLog Log { get; }
+
+    public MemoryPreferences Prefs { get; }
+
+    public RecordingAnalytics Analytics { get; }
+
+    public RecordingAudio Audio { get; }
+
+    public CountingHaptics Haptics { get; }
+
+    public GamesManager Gm => GamesManager.Instance!;
+
+    public PlayerManager Player => Gm._Player[0];
+
+    public PlayerManager Bot => Gm._Player[1];
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Engine.Step(Dt);
+        }
+    }
+
+    public void Seconds(float s) => Step((int)MathF.Round(s / Dt));
+
+    /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="maxSeconds"/>; true if it came.</summary>
+    public bool StepUntil(Func<bool> done, float maxSeconds)
+    {
+        int max = (int)(maxSeconds / Dt);
+        for (int i = 0; i < max; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+            Engine.Step(Dt);
+        }
+        return done();
+    }
+
+    public void Click(string name) => Assert.True(Engine.Ui.ClickNamed(name), $"no clickable '{name}' on screen");
+}
+
+public sealed class RecordingAnalytics : IAnalytics
+{
+    public List<string> Events { get; } = new();
+
+    public void Initialize() => Events.Add("init");
+
+    public void StartSession() => Events.Add("session start");
+
+    public void EndSession() => Events.Add("session end");
+
+    public void Progression(ProgressionStatus status, string first, string second) => Events.Add($"{status} {first} {second}");
+}
+
+public sealed class RecordingAudio : IAudioBackend
+{
+    public List<(string Clip, float Volume)> Played { get; } = new();
+
+    public List<string> Loops { get; } = new();
+
+    public void PlayOneShot(AudioClip clip, float volumeScale) => Played.Add((clip.Name, volumeScale));
+
+    public void StartLoop(AudioSource source) => Loops.Add("start " + source.Clip?.Name);
+
+    public void StopLoop(AudioSource source) => Loops.Add("stop " + source.Clip?.Name);
+}
+
+public sealed class CountingHaptics : IHaptics
+{
+    public int Pulses { get; private set; }
+
+    public void LightImpact() => Pulses++;
+}
