@@ -13,6 +13,8 @@ public static class SceneBuilder
     public static void Build(Engine e)
     {
         Layers.Configure(e.Physics);
+        ShopBuilder.Register();
+        FinaleSceneBuilder.Register();
         var parts = new SceneParts();
 
         SceneObject controller = e.CreateObject("GamesManager");

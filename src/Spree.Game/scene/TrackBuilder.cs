@@ -89,7 +89,16 @@ public static class TrackBuilder
         }
 
         var layout = new LevelLayout(path.At(winAt, 0f), path.At(path.Length, 0f), level.Segments[^1].HalfWidth, level.Finale);
-        FinaleBuilder?.Invoke(e, root, layout);
+        if (FinaleBuilder is not null)
+        {
+            FinaleBuilder(e, root, layout);
+        }
+        else
+        {
+            SceneObject finale = e.CreateObject("StairHandler", root.Node);
+            finale.Node.Position = layout.WinLine;
+            finale.AddComponent(new StairHandler());
+        }
 
         LevelManager manager = root.AddComponent(new LevelManager { StartPath = startPath!, Finale = level.Finale, SourceName = level.Name });
         _ = winLine;

@@ -20,3 +20,17 @@ public class SmokeTests
         Assert.Equal("You", h.Player.HeadCanvas.GetComponent<HeadBanner>()!.Name.Text);
     }
 }
+
+public class RaceToTheLineTests
+{
+    [Fact]
+    public void AnUnsteeredRaceReachesTheWinLineAndEnds()
+    {
+        var h = new GameHarness(seed: 3);
+        h.Step(2);
+        h.Click("OkayNameButton");
+        h.Click("PlayButton");
+        Assert.True(h.StepUntil(() => GamesManager.isGameOver, 120f), $"race did not end; player at {h.Player.Node.Position}, waypoint {h.Player.CurrentWayPointNum}/{h.Player.WayPaths.Count} canMove {h.Player.canMove} paren {h.Player.isParenRotate} start {GamesManager.isGameStart} log {string.Join(" / ", h.Log.Lines)}");
+        Assert.True(h.StepUntil(() => h.Gm.GameComplete.ActiveInHierarchy || h.Gm.GameOver.ActiveInHierarchy, 10f));
+    }
+}
