@@ -10,6 +10,12 @@ public sealed class GameOptions
 
     /// <summary>Let the built-in player press the buttons and steer.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>How well the built-in player plays, 0 (carelessly) to 1.</summary>
+    public float AutoplaySkill { get; init; } = 0.85f;
+
+    /// <summary>Seed of the built-in player's own choices.</summary>
+    public int AutoplaySeed { get; init; } = 1;
 }
 
 /// <summary>One finished race, as the run report lists it.</summary>
@@ -25,7 +31,12 @@ public static class SpreeGame
     {
         Options = options;
         engine.SceneBuilder = SceneBuilder.Build;
+        autoplay = options.Autoplay ? new Autoplay(options.AutoplaySeed, options.AutoplaySkill) : null;
+        recorder = new RaceRecorder();
     }
+
+    private static Autoplay? autoplay;
+    private static RaceRecorder recorder = new();
 
     public static GameOptions Options { get; private set; } = new();
 
@@ -33,7 +44,11 @@ public static class SpreeGame
     public static bool IsRacing => GamesManager.isGameStart && !GamesManager.isGameOver;
 
     /// <summary>Called by the host before each frame is stepped, so the autoplay can feed its input.</summary>
-    public static void BeforeFrame(Engine engine) { }
+    public static void BeforeFrame(Engine engine)
+    {
+        recorder.Observe(engine);
+        autoplay?.BeforeFrame(engine);
+    }
 
     /// <summary>Called by the scene builder once the scene is in place.</summary>
     internal static void OnSceneBuilt(Engine engine, GamesManager gm) { }

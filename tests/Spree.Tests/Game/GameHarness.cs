@@ -51,6 +51,7 @@ public sealed class GameHarness
     {
         for (int i = 0; i < frames; i++)
         {
+            SpreeGame.BeforeFrame(Engine);
             Engine.Step(Dt);
         }
     }
@@ -67,6 +68,7 @@ public sealed class GameHarness
             {
                 return true;
             }
+            SpreeGame.BeforeFrame(Engine);
             Engine.Step(Dt);
         }
         return done();

@@ -1,0 +1,66 @@
+using Spree.Platform;
+
+namespace Spree.Game;
+
+/// <summary>
+/// Watches the shared game state between frames and writes a <see cref="RaceRecord"/> for every
+/// race that ends: won when the completion flow is under way, lost when the game-over one is.
+/// </summary>
+internal sealed class RaceRecorder
+{
+    private bool wasRacing;
+    private bool wasOver;
+    private int frames;
+    private int coinsAtStart;
+
+    public void Observe(Engine e)
+    {
+        GamesManager? gm = GamesManager.Instance;
+        if (gm is null || gm.IsDestroyed)
+        {
+            return;
+        }
+        bool racing = GamesManager.isGameStart && !GamesManager.isGameOver;
+        if (racing && !wasRacing)
+        {
+            frames = 0;
+            coinsAtStart = GamesManager.CoinValue;
+        }
+        if (racing)
+        {
+            frames++;
+        }
+        bool over = GamesManager.isGameOver;
+        if (over && !wasOver && frames > 0)
+        {
+            Record(gm);
+            frames = 0;
+        }
+        wasRacing = racing;
+        wasOver = over;
+    }
+
+    private void Record(GamesManager gm)
+    {
+        PlayerManager player = gm._Player[0];
+        PlayerManager bot = gm._Player[1];
+        bool won = gm.IsInvoking(nameof(GamesManager.GameCompleteFinal));
+        int falls = player.animator.CountFired("fallleft") + player.animator.CountFired("fallright");
+        int thefts = 0;
+        foreach (SceneObject carrier in player.StakerPlayer)
+        {
+            thefts += carrier.GetComponent<Animator>()?.CountFired("fall") ?? 0;
+        }
+        SpreeGame.Races.Add(new RaceRecord(
+            GamesManager.LevelNumber,
+            GamesManager.TotalLevelNumber + 1,
+            won ? "won" : "lost",
+            player.MyValuation,
+            bot.MyValuation,
+            player.AmountCollected,
+            GamesManager.CoinValue - coinsAtStart,
+            falls,
+            thefts,
+            frames));
+    }
+}

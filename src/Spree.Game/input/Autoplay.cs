@@ -1,0 +1,211 @@
+using System.Numerics;
+using Spree.Platform;
+
+namespace Spree.Game;
+
+/// <summary>
+/// The built-in player. It presses the screens' buttons through the UI model, as a click would,
+/// and steers only by feeding a touch to the input layer: it drags toward the best shop or
+/// pickup ahead and away from hazards. <see cref="Skill"/> 0..1 sets how well it plays.
+/// </summary>
+public sealed class Autoplay
+{
+    private readonly Random rng;
+    private readonly List<SceneObject> targets = new();
+    private int scanCountdown;
+    private bool touching;
+    private float screenWait;
+    private float aimLane;
+    private float reactionTimer;
+
+    public Autoplay(int seed, float skill)
+    {
+        // Its own generator, so that the player's choices do not shift the game's draws.
+        rng = new Random(seed ^ 0x5eed);
+        Skill = Math.Clamp(skill, 0f, 1f);
+    }
+
+    public float Skill { get; }
+
+    /// <summary>Reads the scene and writes this frame's input; called before every frame.</summary>
+    public void BeforeFrame(Engine e)
+    {
+        GamesManager? gm = GamesManager.Instance;
+        if (gm is null || gm.IsDestroyed)
+        {
+            return;
+        }
+        float dt = 1f / 60f;
+        if (PressScreens(e, gm, dt))
+        {
+            Release(e);
+            return;
+        }
+        if (GamesManager.isGameStart && !GamesManager.isGameOver)
+        {
+            Steer(e, gm._Player[0], dt);
+        }
+        else
+        {
+            Release(e);
+        }
+    }
+
+    private bool PressScreens(Engine e, GamesManager gm, float dt)
+    {
+        UiSystem ui = e.Ui;
+        if (gm.PlayerNamePanel.ActiveInHierarchy)
+        {
+            return Press(ui, gm.PlayerNameField.Text.Length == 0 ? "RandomNameButton" : "OkayNameButton", dt, 0.4f);
+        }
+        if (gm.SettingPanel.ActiveInHierarchy)
+        {
+            return Press(ui, "SettingCloseButton", dt, 0.3f);
+        }
+        if (gm.MainScreen.ActiveInHierarchy)
+        {
+            return Press(ui, "PlayButton", dt, 0.5f);
+        }
+        if (gm.GameOver.ActiveInHierarchy)
+        {
+            return Press(ui, "ReplayButton", dt, 1.0f);
+        }
+        if (gm.GameComplete.ActiveInHierarchy)
+        {
+            return Press(ui, "NextButton", dt, 1.5f);
+        }
+        screenWait = 0f;
+        return false;
+    }
+
+    private bool Press(UiSystem ui, string button, float dt, float after)
+    {
+        // Give each screen a moment, as a person would.
+        screenWait += dt;
+        if (screenWait >= after)
+        {
+            screenWait = 0f;
+            ui.ClickNamed(button);
+        }
+        return true;
+    }
+
+    private void Steer(Engine e, PlayerManager player, float dt)
+    {
+        if (--scanCountdown <= 0)
+        {
+            scanCountdown = 30;
+            Scan(e);
+        }
+        reactionTimer -= dt;
+        if (reactionTimer <= 0f)
+        {
+            // A weaker player looks again less often and aims less well.
+            reactionTimer = 0.15f + (1f - Skill) * 0.6f;
+            aimLane = ChooseLane(player);
+        }
+        float x = player.PlayerBody.Node.LocalPosition.X;
+        float gap = aimLane - x;
+        if (MathF.Abs(gap) < 0.12f)
+        {
+            Release(e);
+            return;
+        }
+        // Pixels this frame that move the body by most of the gap (x += dx · Sesitivety · dt).
+        float dx = Math.Clamp(gap * 0.6f / (player.Sesitivety * dt), -60f, 60f);
+        var touch = new Touch
+        {
+            FingerId = 0,
+            Phase = touching ? TouchPhase.Moved : TouchPhase.Began,
+            DeltaPosition = new Vector2(dx, 0f),
+            Position = new Vector2(540f, 1400f),
+            TapCount = 1,
+            Type = TouchType.Direct,
+            DeltaTime = dt,
+        };
+        e.Input.SetTouch(touch);
+        touching = true;
+    }
+
+    private void Release(Engine e)
+    {
+        if (touching)
+        {
+            e.Input.SetTouch(new Touch { Phase = TouchPhase.Ended, Position = new Vector2(540f, 1400f) });
+            touching = false;
+        }
+        else
+        {
+            e.Input.ClearTouches();
+        }
+    }
+
+    private void Scan(Engine e)
+    {
+        targets.Clear();
+        foreach (Collider c in e.FindAll<Collider>())
+        {
+            if (c.IsTrigger && Value(c.GameObject) != 0f)
+            {
+                targets.Add(c.GameObject);
+            }
+        }
+    }
+
+    /// <summary>What a thing on the track is worth to the player: shops and cash attract, hazards repel.</summary>
+    private static float Value(SceneObject o)
+    {
+        string n = o.Name;
+        if (n.StartsWith("Shop", StringComparison.Ordinal))
+        {
+            return 1f;
+        }
+        if (n.StartsWith("Cash", StringComparison.Ordinal))
+        {
+            return 0.6f;
+        }
+        if (n.StartsWith("Obstacle", StringComparison.Ordinal) || n.StartsWith("Thief", StringComparison.Ordinal))
+        {
+            return -2f;
+        }
+        return 0f;
+    }
+
+    private float ChooseLane(PlayerManager player)
+    {
+        SceneNode root = player.Node;
+        float width = player.WidthRange;
+        float bestScore = float.NegativeInfinity;
+        float bestLane = 0f;
+        for (float lane = -width; lane <= width + 1e-3f; lane += width / 4f)
+        {
+            float score = -0.05f * MathF.Abs(lane - player.PlayerBody.Node.LocalPosition.X);
+            foreach (SceneObject t in targets)
+            {
+                if (!t.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                Vector3 local = root.InverseTransformPoint(t.Node.Position);
+                if (local.Z < 0.5f || local.Z > 14f)
+                {
+                    continue;
+                }
+                float near = 1f - local.Z / 14f;
+                float side = MathF.Abs(local.X - lane);
+                if (side < 1.0f)
+                {
+                    score += Value(t) * (0.5f + near);
+                }
+            }
+            // A less skilled player misjudges the lanes.
+            score += (float)(rng.NextDouble() - 0.5) * (1f - Skill) * 2.5f;
+            if (score > bestScore)
+            {
+                bestScore = score;
+                bestLane = lane;
+            }
+        }
+        return Math.Clamp(bestLane, -width * 0.9f, width * 0.9f);
+    }
+}
