@@ -43,9 +43,10 @@ public sealed class AnimatorGraph
 
     internal string? TargetOf(string trigger) => onTrigger.TryGetValue(trigger, out string? s) ? s : null;
 
-    internal bool TryExit(string state, float time, out string next)
+    internal bool TryExit(string state, double time, out string next)
     {
-        if (exits.TryGetValue(state, out (float After, string Next) e) && time >= e.After)
+        // The same small tolerance as timed waits, so an exit after N whole frames comes on frame N.
+        if (exits.TryGetValue(state, out (float After, string Next) e) && time >= e.After - 1e-7)
         {
             next = e.Next;
             return true;
@@ -76,13 +77,16 @@ public sealed class Animator : Component
 {
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    private List<string> fired = new();
+    private readonly List<string> fired = new();
+
+    // Double, as a float sum of 1/60 steps falls short of whole seconds.
+    private double stateTime;
 
     public AnimatorGraph? Graph;
 
     public string State { get; private set; } = "";
 
-    public float StateTime { get; private set; }
+    public float StateTime => (float)stateTime;
 
     /// <summary>Every trigger fired on this machine, oldest first.</summary>
     public IReadOnlyList<string> FiredTriggers => fired;
@@ -124,30 +128,37 @@ public sealed class Animator : Component
 
     public float GetFloat(string name) => floats.TryGetValue(name, out float v) ? v : 0f;
 
-    protected override void Awake()
+    // Triggers fired before the first wake stay recorded; a copy gets its own lists and
+    // dictionaries from Instantiate, so it never shares parameters with its template.
+    protected override void Awake() => EnterEntryState();
+
+    // The graph may have been given after the component was added to an active object.
+    protected override void Start() => EnterEntryState();
+
+    protected override void Update()
     {
-        // A copied machine keeps its parameters but records its own fired triggers.
-        fired = new List<string>();
+        EnterEntryState();
+        stateTime += Engine.DeltaTime;
+        if (Graph is not null && Graph.TryExit(State, stateTime, out string next))
+        {
+            Enter(next);
+        }
+        // Bool rules hold like conditions: a state entered while its bool is already set follows it.
+        ApplyBools();
+    }
+
+    private void EnterEntryState()
+    {
         if (State.Length == 0 && Graph is not null)
         {
             State = Graph.EntryState;
         }
     }
 
-    protected override void Update()
-    {
-        StateTime += Engine.DeltaTime;
-        if (Graph is not null && Graph.TryExit(State, StateTime, out string next))
-        {
-            Enter(next);
-            ApplyBools();
-        }
-    }
-
     private void Enter(string state)
     {
         State = state;
-        StateTime = 0f;
+        stateTime = 0;
     }
 
     private void ApplyBools()

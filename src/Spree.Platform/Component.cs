@@ -17,7 +17,8 @@ namespace Spree.Platform;
 /// <item><see cref="OnDestroy"/> once, when the object is destroyed (after OnDisable).</item>
 /// </list>
 /// <see cref="OnApplicationPause"/> comes from the host when the program goes to or returns from the background.
-/// Deactivating or destroying the object ends its sequences.
+/// Deactivating or destroying the object ends its sequences; switching only the component off
+/// does not. Delayed calls survive deactivation and end with destruction.
 /// </summary>
 public abstract class Component
 {
@@ -164,7 +165,6 @@ public abstract class Component
             return;
         }
         OnEnableRan = false;
-        Engine.Sequences.StopAll(this);
         OnDisable();
     }
 
@@ -191,6 +191,7 @@ public abstract class Component
             OnDestroy();
         }
         IsDestroyed = true;
+        Engine.Sequences.StopAll(this);
         Engine.Delayed.CancelAll(this);
         Engine.Unregister(this);
     }
@@ -214,7 +215,11 @@ public abstract class Component
         {
             if (!MethodCache.TryGetValue((type, name), out MethodInfo? m))
             {
-                m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                // Private methods of base classes are not returned for the derived type, so walk up.
+                for (Type? t = type; m is null && t is not null && t != typeof(Component); t = t.BaseType)
+                {
+                    m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                }
                 MethodCache[(type, name)] = m;
             }
             return m ?? throw new MissingMethodException(type.Name, name);

@@ -97,6 +97,7 @@ public sealed class Engine
         else
         {
             o.Node.SetParentForNew(parent);
+            o.IsTemplate = parent.Object.IsTemplate;
         }
         o.RefreshActiveInHierarchy();
         return o;
@@ -161,7 +162,10 @@ public sealed class Engine
         }
     }
 
-    /// <summary>Builds the scene anew at the end of the current frame. Static fields keep their values.</summary>
+    /// <summary>
+    /// Builds the scene anew at the end of the current frame. Static fields keep their values.
+    /// Templates go with the old scene too: the builder makes the ones it needs again.
+    /// </summary>
     public void LoadScene() => loadRequested = true;
 
     /// <summary>Builds the first scene now (hosts and tests call this once before stepping).</summary>
@@ -276,6 +280,14 @@ public sealed class Engine
 
     internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
 
+    internal void MoveRoot(SceneObject o, int index)
+    {
+        if (roots.Remove(o))
+        {
+            roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+        }
+    }
+
     internal void OnDeactivated(SceneObject o) => Physics.OnDeactivated(o);
 
     private void RunStarts()
@@ -332,6 +344,11 @@ public sealed class Engine
         for (int i = roots.Count - 1; i >= 0; i--)
         {
             DestroyImmediate(roots[i]);
+        }
+        IReadOnlyList<SceneNode> templates = templateRoot.Node.Children;
+        for (int i = templates.Count - 1; i >= 0; i--)
+        {
+            DestroyImmediate(templates[i].Object);
         }
         destroyQueue.Clear();
         Sequences.Clear();
@@ -404,6 +421,7 @@ public sealed class Engine
         else
         {
             o.Node.SetParentForNew(parent);
+            o.IsTemplate = parent.Object.IsTemplate;
         }
         o.Node.LocalPosition = src.Node.LocalPosition;
         o.Node.LocalRotation = src.Node.LocalRotation;
@@ -490,6 +508,15 @@ public sealed class Engine
                     nl.Add(e is null ? null : RemapValue(e, map));
                 }
                 return nl;
+            case IDictionary dict when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
+                // Same comparer, own entries: a copy must not share its parameters with the template.
+                object comparer = v.GetType().GetProperty(nameof(Dictionary<int, int>.Comparer))!.GetValue(v)!;
+                var nd = (IDictionary)Activator.CreateInstance(v.GetType(), comparer)!;
+                foreach (DictionaryEntry e in dict)
+                {
+                    nd[RemapValue(e.Key, map)!] = e.Value is null ? null : RemapValue(e.Value, map);
+                }
+                return nd;
             default:
                 return v;
         }

@@ -137,9 +137,9 @@ public sealed class FilePreferences : MemoryPreferences
             {
                 File.Move(Path, aside, overwrite: true);
             }
-            catch (IOException)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                // Could not move it; the next save overwrites it.
+                // Could not move it (an unreadable file often cannot be moved either); the next save overwrites it.
             }
             log.Log($"preferences: could not read {System.IO.Path.GetFileName(Path)} ({e.Message}); moved it to {System.IO.Path.GetFileName(aside)} and started from defaults");
         }

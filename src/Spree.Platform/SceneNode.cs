@@ -32,6 +32,23 @@ public sealed class SceneNode
 
     public string Name => Object.Name;
 
+    /// <summary>Moves the node among its siblings (later siblings draw on top); the index is clamped.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null)
+        {
+            Object.Engine.MoveRoot(Object, index);
+            return;
+        }
+        List<SceneNode> list = Parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
     public Vector3 LocalPosition
     {
         get => localPosition;

@@ -161,6 +161,8 @@ public sealed class SceneObject
             for (int i = 0; i < components.Count; i++)
             {
                 components[i].RunDisable();
+                // Also the sequences of components that were switched off: they end with the object.
+                Engine.Sequences.StopAll(components[i]);
             }
             Engine.OnDeactivated(this);
         }

@@ -52,7 +52,7 @@ public sealed class SequenceRunner
     internal Sequence Start(Component owner, IEnumerator routine)
     {
         var s = new Sequence { Routine = routine, Owner = owner };
-        if (!owner.IsActiveAndEnabled)
+        if (!OwnerAlive(owner))
         {
             // As in common engines: a sequence cannot start on an inactive object.
             s.IsDone = true;
@@ -96,7 +96,7 @@ public sealed class SequenceRunner
             {
                 continue;
             }
-            if (s.Owner is null || !s.Owner.IsActiveAndEnabled)
+            if (s.Owner is null || !OwnerAlive(s.Owner))
             {
                 s.IsDone = true;
                 continue;
@@ -118,34 +118,67 @@ public sealed class SequenceRunner
         running.RemoveAll(static s => s.IsDone);
     }
 
+    // As in common engines, a sequence lives while its object is active, even with the component switched off.
+    private static bool OwnerAlive(Component c) => !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
+
     private void Advance(Sequence s)
     {
-        if (s.Routine is null || !s.Routine.MoveNext())
+        while (true)
         {
-            s.IsDone = true;
-            return;
+            if (s.Routine is null || !s.Routine.MoveNext())
+            {
+                Finish(s);
+                return;
+            }
+            if (s.IsDone)
+            {
+                return;
+            }
+            object? y = s.Routine.Current;
+            switch (y)
+            {
+                case null:
+                    s.WakeFrame = engine.FrameCount + 1;
+                    s.WakeTime = 0;
+                    return;
+                case Wait.WaitSeconds w:
+                    s.WakeFrame = engine.FrameCount + 1;
+                    // A small tolerance so that a wait of exactly N frames at a fixed step ends on frame N.
+                    s.WakeTime = engine.Time + w.Duration - 1e-7;
+                    return;
+                case Sequence other:
+                    if (other.IsDone)
+                    {
+                        // Already over (it ended within its start): nothing to wait for.
+                        continue;
+                    }
+                    s.WaitingFor = other;
+                    return;
+                default:
+                    throw new InvalidOperationException($"A sequence of {s.Owner} yielded {y.GetType().Name}; yield null, Wait.Seconds or a Sequence");
+            }
         }
-        if (s.IsDone)
+    }
+
+    /// <summary>Ends a sequence; those waiting for it go on at once, in the same frame.</summary>
+    private void Finish(Sequence s)
+    {
+        s.IsDone = true;
+        for (int i = 0; i < running.Count; i++)
         {
-            return;
-        }
-        object? y = s.Routine.Current;
-        switch (y)
-        {
-            case null:
-                s.WakeFrame = engine.FrameCount + 1;
-                s.WakeTime = 0;
-                break;
-            case Wait.WaitSeconds w:
-                s.WakeFrame = engine.FrameCount + 1;
-                // A small tolerance so that a wait of exactly N frames at a fixed step ends on frame N.
-                s.WakeTime = engine.Time + w.Duration - 1e-7;
-                break;
-            case Sequence other:
-                s.WaitingFor = other;
-                break;
-            default:
-                throw new InvalidOperationException($"A sequence of {s.Owner} yielded {y.GetType().Name}; yield null, Wait.Seconds or a Sequence");
+            Sequence w = running[i];
+            if (w.WaitingFor == s && !w.IsDone)
+            {
+                w.WaitingFor = null;
+                if (w.Owner is not null && OwnerAlive(w.Owner))
+                {
+                    Advance(w);
+                }
+                else
+                {
+                    w.IsDone = true;
+                }
+            }
         }
     }
 }

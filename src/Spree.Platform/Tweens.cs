@@ -44,7 +44,8 @@ public sealed class Tween
     internal bool FromCaptured;
     internal float Duration;
     internal float Delay;
-    internal float Elapsed;
+    // Double, as a float sum of 1/60 steps falls short of whole seconds and would end a frame late.
+    internal double Elapsed;
     internal Ease EaseKind;
     internal Action<float>? OnUpdate;
     internal Action? OnComplete;
@@ -226,7 +227,8 @@ public sealed class TweenRunner
                 continue;
             }
             t.Elapsed += dt;
-            if (t.Elapsed < t.Delay)
+            double run = t.Elapsed - t.Delay + 1e-7;
+            if (run < 0)
             {
                 continue;
             }
@@ -235,7 +237,7 @@ public sealed class TweenRunner
                 t.From = Read(t);
                 t.FromCaptured = true;
             }
-            float x = t.Duration <= 0f ? 1f : MathX.Clamp01((t.Elapsed - t.Delay) / t.Duration);
+            float x = t.Duration <= 0f ? 1f : MathX.Clamp01((float)(run / t.Duration));
             float e = Easing.Apply(t.EaseKind, x);
             Write(t, e);
             if (x >= 1f)

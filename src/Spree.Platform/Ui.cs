@@ -218,6 +218,7 @@ public sealed class Slider : Component
 public sealed class TextInput : Component
 {
     public string Text = "";
+    /// <summary>Most characters the field takes; 0 or less means no limit.</summary>
     public int CharacterLimit = 16;
     public string Placeholder = "";
     public bool Focused;
@@ -227,7 +228,7 @@ public sealed class TextInput : Component
     {
         foreach (char ch in characters)
         {
-            if (!char.IsControl(ch) && Text.Length < CharacterLimit)
+            if (!char.IsControl(ch) && (CharacterLimit <= 0 || Text.Length < CharacterLimit))
             {
                 Text += ch;
             }

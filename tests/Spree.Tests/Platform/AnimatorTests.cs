@@ -1,0 +1,126 @@
+using System.Numerics;
+using Spree.Platform;
+
+namespace Spree.Tests.Platform;
+
+public class AnimatorTests
+{
+    private static AnimatorGraph Runner() => new AnimatorGraph("runner", "Idle")
+        .OnTrigger("Run", "Run")
+        .OnTrigger("Jump", "Jump")
+        .ExitAfter("Jump", 0.5f, "Run")
+        .OnBool("Falling", true, "Run", "Fall")
+        .OnBool("Falling", false, "Fall", "Run");
+
+    [Fact]
+    public void Fired_triggers_are_recorded_in_order_and_counted()
+    {
+        (_, Animator a) = Scene();
+        a.SetTrigger("Run");
+        a.SetTrigger("Dance");
+        a.SetTrigger("Run");
+
+        Assert.Equal(new[] { "Run", "Dance", "Run" }, a.FiredTriggers);
+        Assert.Equal(2, a.CountFired("Run"));
+        Assert.Equal(0, a.CountFired("Jump"));
+        a.ClearFired();
+        Assert.Empty(a.FiredTriggers);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 30)]
+    [InlineData(1f, 60)]
+    [InlineData(2f, 120)]
+    [InlineData(0.75f, 45)]
+    public void Triggers_move_between_states_and_a_timed_state_exits_by_itself(float jumpSeconds, int frames)
+    {
+        Engine engine = TestEngine.Build(e => e.CreateObject("o").AddComponent(new Animator
+        {
+            Graph = new AnimatorGraph("runner", "Idle").OnTrigger("Jump", "Jump").ExitAfter("Jump", jumpSeconds, "Run"),
+        }));
+        Animator a = engine.Find("o")!.GetComponent<Animator>()!;
+        engine.Run(100);
+        Assert.Equal("Idle", a.State);
+        a.SetTrigger("Dance");
+        Assert.Equal("Idle", a.State);
+        a.SetTrigger("Jump");
+        Assert.Equal("Jump", a.State);
+
+        engine.Run(frames - 1);
+        Assert.Equal("Jump", a.State);
+        Assert.Equal((frames - 1) / 60f, a.StateTime, 4);
+        engine.Run(1);
+        Assert.Equal("Run", a.State);
+        Assert.Equal(0f, a.StateTime);
+    }
+
+    [Fact]
+    public void A_bool_rule_applies_in_its_state_whenever_the_bool_holds()
+    {
+        (Engine engine, Animator a) = Scene();
+        a.SetBool("Falling", true);
+        Assert.Equal("Idle", a.State);
+
+        // Entering the rule's state with the bool already set follows the rule.
+        a.SetTrigger("Run");
+        engine.Run(1);
+        Assert.Equal("Fall", a.State);
+        a.SetBool("Falling", false);
+        Assert.Equal("Run", a.State);
+        a.SetFloat("Speed", 3.5f);
+        Assert.Equal(3.5f, a.GetFloat("Speed"));
+        Assert.False(a.GetBool("Nothing"));
+    }
+
+    [Fact]
+    public void Triggers_fired_before_the_object_first_wakes_are_kept()
+    {
+        Engine engine = TestEngine.Create();
+        SceneObject o = engine.CreateObject("o");
+        o.SetActive(false);
+        Animator a = o.AddComponent(new Animator { Graph = Runner() });
+        a.SetTrigger("Run");
+
+        o.SetActive(true);
+        engine.Run(1);
+
+        Assert.Equal(new[] { "Run" }, a.FiredTriggers);
+        Assert.Equal("Run", a.State);
+    }
+
+    [Fact]
+    public void A_graph_given_after_the_component_was_added_starts_in_its_entry_state()
+    {
+        Engine engine = TestEngine.Create();
+        Animator a = engine.CreateObject("o").AddComponent<Animator>();
+        a.Graph = Runner();
+        engine.Run(1);
+        Assert.Equal("Idle", a.State);
+    }
+
+    [Fact]
+    public void A_copied_machine_has_its_own_parameters_and_record()
+    {
+        Engine engine = TestEngine.Create();
+        SceneObject template = engine.CreateTemplate("runner");
+        template.AddComponent(new Animator { Graph = Runner() });
+        Animator first = engine.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Animator>()!;
+        Animator second = engine.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Animator>()!;
+
+        first.SetBool("Falling", true);
+        first.SetFloat("Speed", 2f);
+        first.SetTrigger("Jump");
+
+        Assert.False(second.GetBool("Falling"));
+        Assert.Equal(0f, second.GetFloat("Speed"));
+        Assert.Empty(second.FiredTriggers);
+        Assert.Equal("Idle", second.State);
+        Assert.Equal("Jump", first.State);
+    }
+
+    private static (Engine, Animator) Scene()
+    {
+        Engine engine = TestEngine.Build(e => e.CreateObject("o").AddComponent(new Animator { Graph = Runner() }));
+        return (engine, engine.Find("o")!.GetComponent<Animator>()!);
+    }
+}

@@ -1,0 +1,125 @@
+using Spree.Platform;
+
+namespace Spree.Tests.Platform;
+
+public class DelayedCallTests
+{
+    public enum Interruption
+    {
+        DeactivateObject,
+        DisableComponent,
+        DestroyObject,
+        RemoveComponent,
+    }
+
+    [Theory]
+    [InlineData(2f, 120)]
+    [InlineData(0.5f, 30)]
+    [InlineData(1f / 60f, 1)]
+    [InlineData(0f, 1)]
+    public void A_delayed_call_fires_on_the_frame_its_delay_is_up(float delay, int frames)
+    {
+        (Engine engine, Caller c) = Scene();
+        engine.Run(5);
+        c.Invoke("Ring", delay);
+        Assert.True(c.IsInvoking("Ring"));
+
+        engine.Run(frames - 1);
+        Assert.Empty(c.Fired);
+        engine.Run(1);
+
+        Assert.Equal(new[] { 5 + frames }, c.Fired);
+        Assert.False(c.IsInvoking("Ring"));
+        engine.Run(120);
+        Assert.Single(c.Fired);
+    }
+
+    [Fact]
+    public void Calls_due_in_the_same_frame_run_earliest_first_and_a_private_base_method_is_found()
+    {
+        (Engine engine, Caller c) = Scene();
+        c.Invoke("Ring", 0.5f);
+        c.Invoke("Ring", 0.2f);
+        c.Invoke("Hidden", 0.3f);
+        engine.Run(30);
+
+        Assert.Equal(new[] { 12, 30 }, c.Fired);
+        Assert.Equal(18, c.HiddenFiredAt);
+    }
+
+    [Fact]
+    public void An_unknown_method_name_fails_at_once()
+    {
+        (_, Caller c) = Scene();
+        Assert.Throws<MissingMethodException>(() => c.Invoke("NoSuchMethod", 1f));
+    }
+
+    [Fact]
+    public void CancelInvoke_drops_every_pending_call_of_the_component_only()
+    {
+        (Engine engine, Caller c) = Scene();
+        Caller other = c.GameObject.AddComponent(new Caller());
+        c.Invoke("Ring", 0.5f);
+        c.Invoke("Hidden", 1f);
+        other.Invoke("Ring", 0.5f);
+
+        c.CancelInvoke();
+        engine.Run(120);
+
+        Assert.False(c.IsInvoking("Ring"));
+        Assert.Empty(c.Fired);
+        Assert.Equal(-1, c.HiddenFiredAt);
+        Assert.Equal(new[] { 30 }, other.Fired);
+    }
+
+    [Theory]
+    [InlineData(Interruption.DeactivateObject, true)]
+    [InlineData(Interruption.DisableComponent, true)]
+    [InlineData(Interruption.DestroyObject, false)]
+    [InlineData(Interruption.RemoveComponent, false)]
+    public void Delayed_calls_survive_deactivation_but_not_destruction(Interruption how, bool fires)
+    {
+        (Engine engine, Caller c) = Scene();
+        c.Invoke("Ring", 1f);
+        engine.Run(10);
+        switch (how)
+        {
+            case Interruption.DeactivateObject:
+                c.GameObject.SetActive(false);
+                break;
+            case Interruption.DisableComponent:
+                c.Enabled = false;
+                break;
+            case Interruption.DestroyObject:
+                engine.Destroy(c.GameObject);
+                break;
+            case Interruption.RemoveComponent:
+                c.GameObject.RemoveComponent(c);
+                break;
+        }
+        engine.Run(60);
+
+        Assert.Equal(fires ? new[] { 60 } : Array.Empty<int>(), c.Fired);
+        Assert.Equal(0, engine.Delayed.Count);
+    }
+
+    private static (Engine, Caller) Scene()
+    {
+        Engine engine = TestEngine.Build(e => e.CreateObject("a").AddComponent(new Caller()));
+        return (engine, engine.Find("a")!.GetComponent<Caller>()!);
+    }
+
+    private class CallerBase : Component
+    {
+        public int HiddenFiredAt = -1;
+
+        private void Hidden() => HiddenFiredAt = Engine.FrameCount;
+    }
+
+    private sealed class Caller : CallerBase
+    {
+        public List<int> Fired = new();
+
+        private void Ring() => Fired.Add(Engine.FrameCount);
+    }
+}

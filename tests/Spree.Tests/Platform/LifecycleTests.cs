@@ -1,0 +1,212 @@
+using System.Collections;
+using Spree.Platform;
+
+namespace Spree.Tests.Platform;
+
+public class LifecycleTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Hooks_run_in_order_from_build_to_destroy(bool deactivateBeforeDestroy)
+    {
+        var events = new List<string>();
+        Engine engine = TestEngine.Build(e => e.CreateObject("a").AddComponent(new Probe { Label = "a", Events = events }));
+        Assert.Equal(new[] { "a.Awake@0", "a.OnEnable@0" }, events);
+
+        engine.Run(2);
+        SceneObject a = engine.Find("a")!;
+        if (deactivateBeforeDestroy)
+        {
+            a.SetActive(false);
+        }
+        engine.Destroy(a);
+        Assert.False(a.IsDestroyed);
+        engine.Run(1);
+
+        string[] expected = deactivateBeforeDestroy
+            ? new[] { "a.Awake@0", "a.OnEnable@0", "a.Start@1", "a.Update@1", "a.LateUpdate@1", "a.Update@2", "a.LateUpdate@2", "a.OnDisable@2", "a.OnDestroy@3" }
+            : new[] { "a.Awake@0", "a.OnEnable@0", "a.Start@1", "a.Update@1", "a.LateUpdate@1", "a.Update@2", "a.LateUpdate@2", "a.Update@3", "a.LateUpdate@3", "a.OnDisable@3", "a.OnDestroy@3" };
+        Assert.Equal(expected, events);
+        Assert.True(a.IsDestroyed);
+        Assert.Null(engine.Find("a"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Activating_an_object_built_inactive_runs_Awake_and_OnEnable_at_once(bool parentWasInactive)
+    {
+        var events = new List<string>();
+        SceneObject switched = null!;
+        Engine engine = TestEngine.Build(e =>
+        {
+            SceneObject parent = e.CreateObject("parent");
+            SceneObject child = e.CreateObject("child", parent.Node);
+            child.AddComponent(new Probe { Label = "c", Events = events });
+            switched = parentWasInactive ? parent : child;
+            switched.SetActive(false);
+        });
+        engine.Run(3);
+        Assert.Empty(events);
+
+        switched.SetActive(true);
+        Assert.Equal(new[] { "c.Awake@3", "c.OnEnable@3" }, events);
+        engine.Run(1);
+        Assert.Equal(new[] { "c.Awake@3", "c.OnEnable@3", "c.Start@4", "c.Update@4", "c.LateUpdate@4" }, events);
+    }
+
+    [Fact]
+    public void Start_runs_once_and_only_while_enabled()
+    {
+        var events = new List<string>();
+        Engine engine = TestEngine.Build(e => e.CreateObject("a").AddComponent(new Probe { Label = "a", Events = events }));
+        SceneObject a = engine.Find("a")!;
+        // Switched off before its first frame: no Start until it is on again.
+        a.SetActive(false);
+        engine.Run(2);
+        a.SetActive(true);
+        engine.Run(1);
+        a.SetActive(false);
+        a.SetActive(true);
+        engine.Run(1);
+
+        Assert.Equal(
+            new[] { "a.Awake@0", "a.OnEnable@0", "a.OnDisable@0", "a.OnEnable@2", "a.Start@3", "a.Update@3", "a.LateUpdate@3", "a.OnDisable@3", "a.OnEnable@3", "a.Update@4", "a.LateUpdate@4" },
+            events);
+    }
+
+    [Fact]
+    public void A_disabled_component_gets_no_frame_steps_but_its_object_stays_active()
+    {
+        var events = new List<string>();
+        Engine engine = TestEngine.Build(e => e.CreateObject("a").AddComponent(new Probe { Label = "a", Events = events }));
+        engine.Run(1);
+        Probe p = engine.Find("a")!.GetComponent<Probe>()!;
+        p.Enabled = false;
+        engine.Run(2);
+        p.Enabled = true;
+        engine.Run(1);
+
+        Assert.True(p.GameObject.ActiveInHierarchy);
+        Assert.Equal(new[] { "a.Awake@0", "a.OnEnable@0", "a.Start@1", "a.Update@1", "a.LateUpdate@1", "a.OnDisable@1", "a.OnEnable@3", "a.Update@4", "a.LateUpdate@4" }, events);
+    }
+
+    [Theory]
+    [InlineData("Start")]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    public void A_component_created_during_a_frame_starts_in_the_next_frame(string createIn)
+    {
+        var events = new List<string>();
+        int createdAt = -1;
+        void Spawn(Probe p)
+        {
+            if (createdAt < 0)
+            {
+                createdAt = p.Engine.FrameCount;
+                p.Engine.CreateObject("new").AddComponent(new Probe { Label = "n", Events = events });
+            }
+        }
+        Engine engine = TestEngine.Build(e =>
+        {
+            var maker = new Probe { Label = "m" };
+            switch (createIn)
+            {
+                case "Start":
+                    maker.OnStartDo = Spawn;
+                    break;
+                case "Update":
+                    maker.OnUpdateDo = Spawn;
+                    break;
+                default:
+                    maker.OnLateUpdateDo = Spawn;
+                    break;
+            }
+            e.CreateObject("maker").AddComponent(maker);
+        });
+        engine.Run(3);
+
+        int f = createdAt;
+        Assert.Equal(1, f);
+        Assert.Equal(
+            new[] { $"n.Awake@{f}", $"n.OnEnable@{f}", $"n.Start@{f + 1}", $"n.Update@{f + 1}", $"n.LateUpdate@{f + 1}" },
+            events.Take(5));
+    }
+
+    [Fact]
+    public void One_frame_runs_delayed_calls_update_sequences_tweens_then_late_update()
+    {
+        Engine engine = TestEngine.Build(e => e.CreateObject("a").AddComponent<FrameOrderProbe>());
+        engine.Run(2);
+        FrameOrderProbe p = engine.Find("a")!.GetComponent<FrameOrderProbe>()!;
+        Assert.Equal(new[] { "start@1", "update@1", "late@1", "invoke@2", "update@2", "sequence@2", "tween@2", "late@2" }, p.Events);
+    }
+
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(1f / 60f, 1)]
+    [InlineData(2f, 120)]
+    public void A_delayed_destroy_happens_at_the_end_of_the_frame_its_delay_is_up(float delay, int frames)
+    {
+        Engine engine = TestEngine.Create();
+        SceneObject parent = engine.CreateObject("parent");
+        SceneObject child = engine.CreateObject("child", parent.Node);
+        engine.Run(3);
+
+        engine.Destroy(parent, delay);
+        engine.Run(frames - 1);
+        Assert.False(parent.IsDestroyed);
+        engine.Run(1);
+
+        Assert.True(parent.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.Empty(engine.Roots);
+    }
+
+    [Fact]
+    public void Removing_a_component_runs_its_disable_and_destroy_steps()
+    {
+        var events = new List<string>();
+        Engine engine = TestEngine.Build(e => e.CreateObject("a").AddComponent(new Probe { Label = "a", Events = events }));
+        engine.Run(1);
+        SceneObject a = engine.Find("a")!;
+        a.RemoveComponent(a.GetComponent<Probe>()!);
+        engine.Run(1);
+
+        Assert.Null(a.GetComponent<Probe>());
+        Assert.Equal(new[] { "a.OnDisable@1", "a.OnDestroy@1" }, events.Skip(5));
+    }
+
+    private sealed class FrameOrderProbe : Component
+    {
+        public List<string> Events = new();
+
+        protected override void Start()
+        {
+            Events.Add($"start@{Engine.FrameCount}");
+            Invoke(nameof(Ping), 0f);
+            StartCoroutine(ResumeOnce());
+            Engine.Tweens.Value(GameObject, 0f, 1f, 1f, _ => Events.Add($"tween@{Engine.FrameCount}"));
+        }
+
+        protected override void Update() => Events.Add($"update@{Engine.FrameCount}");
+
+        protected override void LateUpdate()
+        {
+            Events.Add($"late@{Engine.FrameCount}");
+            if (Engine.FrameCount == 2)
+            {
+                Engine.Tweens.Cancel(GameObject);
+            }
+        }
+
+        private void Ping() => Events.Add($"invoke@{Engine.FrameCount}");
+
+        private IEnumerator ResumeOnce()
+        {
+            yield return null;
+            Events.Add($"sequence@{Engine.FrameCount}");
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using Spree.Platform;
+
+namespace Spree.Tests.Platform;
+
+public class ResourceStoreTests
+{
+    private static readonly ResourceStore Store = new(typeof(ResourceStoreTests).Assembly, "SpreeTests");
+
+    [Fact]
+    public void Resources_under_a_folder_are_listed_sorted_and_load_by_name()
+    {
+        Assert.Equal(new[] { "res/a.json", "res/b.txt", "res/deep/c.bin" }, Store.List("res/"));
+        Assert.Equal(new[] { "res/deep/c.bin" }, Store.List("res/deep/"));
+        Assert.Equal("hello\n", Store.LoadText("res/b.txt"));
+        Assert.Equal(new byte[] { 0, 1, 255 }, Store.LoadBytes("res/deep/c.bin"));
+        Assert.True(Store.Exists("res/a.json"));
+    }
+
+    [Fact]
+    public void A_missing_resource_is_reported_by_name()
+    {
+        Assert.False(Store.Exists("res/nope.txt"));
+        var e = Assert.Throws<FileNotFoundException>(() => Store.LoadText("res/nope.txt"));
+        Assert.Contains("res/nope.txt", e.Message);
+        Assert.Empty(Store.List("levels/"));
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Spree.Platform;
+
+namespace Spree.Tests.Platform;
+
+public class SceneGraphTests
+{
+    [Fact]
+    public void World_values_follow_rotated_and_scaled_parents()
+    {
+        Engine engine = TestEngine.Create();
+        SceneObject parent = engine.CreateObject("parent");
+        parent.Node.LocalPosition = new Vector3(10, 0, 0);
+        parent.Node.LocalEulerAngles = new Vector3(0, 90, 0);
+        parent.Node.LocalScale = new Vector3(2, 2, 2);
+        SceneObject child = engine.CreateObject("child", parent.Node);
+        child.Node.LocalPosition = new Vector3(0, 0, 1);
+        child.Node.LocalEulerAngles = new Vector3(0, 90, 0);
+        SceneObject grandchild = engine.CreateObject("grandchild", child.Node);
+        grandchild.Node.LocalPosition = new Vector3(1, 0, 0);
+
+        Near.Assert(new Vector3(12, 0, 0), child.Node.Position);
+        Near.Assert(new Vector3(10, 0, 0), grandchild.Node.Position);
+        Near.Assert(new Vector3(0, 0, -1), grandchild.Node.Forward);
+        Near.Assert(new Vector3(2, 2, 2), grandchild.Node.LossyScale);
+
+        grandchild.Node.Position = new Vector3(0, 4, 0);
+        Near.Assert(new Vector3(0, 4, 0), grandchild.Node.Position);
+        Near.Assert(new Vector3(6, 2, 0), grandchild.Node.LocalPosition);
+        grandchild.Node.Rotation = Quaternion.Identity;
+        Near.SameRotation(MathX.Euler(0, 180, 0), grandchild.Node.LocalRotation);
+        Near.Assert(new Vector3(5, 6, 7), grandchild.Node.InverseTransformPoint(grandchild.Node.TransformPoint(new Vector3(5, 6, 7))));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SetParent_keeps_the_world_place_or_the_local_values(bool keepWorld)
+    {
+        Engine engine = TestEngine.Create();
+        SceneObject parent = engine.CreateObject("parent");
+        parent.Node.Position = new Vector3(10, 0, 0);
+        parent.Node.Rotation = MathX.Euler(0, 90, 0);
+        parent.Node.LocalScale = new Vector3(2, 2, 2);
+        SceneObject o = engine.CreateObject("o");
+        o.Node.Position = new Vector3(1, 2, 3);
+        o.Node.Rotation = MathX.Euler(0, 30, 0);
+
+        o.Node.SetParent(parent.Node, keepWorld);
+
+        Assert.Same(parent.Node, o.Node.Parent);
+        Assert.DoesNotContain(o, engine.Roots);
+        if (keepWorld)
+        {
+            Near.Assert(new Vector3(1, 2, 3), o.Node.Position);
+            Near.SameRotation(MathX.Euler(0, 30, 0), o.Node.Rotation);
+            Near.Assert(Vector3.One, o.Node.LossyScale);
+        }
+        else
+        {
+            Near.Assert(new Vector3(1, 2, 3), o.Node.LocalPosition);
+            Near.Assert(parent.Node.TransformPoint(new Vector3(1, 2, 3)), o.Node.Position);
+            Near.SameRotation(MathX.Euler(0, 120, 0), o.Node.Rotation);
+        }
+
+        o.Node.DetachFromParent();
+        Assert.Null(o.Node.Parent);
+        Assert.Contains(o, engine.Roots);
+    }
+
+    [Fact]
+    public void SetParent_refuses_a_descendant_and_passes_on_the_new_parents_activity()
+    {
+        Engine engine = TestEngine.Create();
+        SceneObject a = engine.CreateObject("a");
+        SceneObject b = engine.CreateObject("b", a.Node);
+        SceneObject off = engine.CreateObject("off");
+        off.SetActive(false);
+        var events = new List<string>();
+        b.AddComponent(new Probe { Label = "b", Events = events });
+
+        Assert.Throws<InvalidOperationException>(() => a.Node.SetParent(b.Node));
+        b.Node.SetParent(off.Node);
+
+        Assert.False(b.ActiveInHierarchy);
+        Assert.True(b.ActiveSelf);
+        Assert.Equal(new[] { "b.Awake@0", "b.OnEnable@0", "b.OnDisable@0" }, events);
+    }
+
+    [Fact]
+    public void Children_keep_their_order_and_sibling_index()
+    {
+        Engine engine = TestEngine.Create();
+        SceneObject root = engine.CreateObject("root");
+        SceneObject other = engine.CreateObject("other");
+        SceneObject a = engine.CreateObject("a", root.Node);
+        SceneObject b = engine.CreateObject("b", root.Node);
+        SceneObject c = engine.CreateObject("c", root.Node);
+        Assert.Equal(new[] { 0, 1, 2 }, new[] { a.Node.SiblingIndex, b.Node.SiblingIndex, c.Node.SiblingIndex });
+        Assert.Equal(1, other.Node.SiblingIndex);
+
+        b.Node.SetParent(other.Node);
+        Assert.Equal(new[] { "a", "c" }, root.Node.Children.Select(n => n.Name));
+        Assert.Equal(1, c.Node.SiblingIndex);
+        Assert.Equal(0, b.Node.SiblingIndex);
+        Assert.Same(b.Node, other.Node.Find("b"));
+
+        a.Node.SetAsLastSibling();
+        Assert.Equal(new[] { "c", "a" }, root.Node.Children.Select(n => n.Name));
+        b.Node.SetParent(root.Node);
+        b.Node.SetSiblingIndex(0);
+        Assert.Equal(new[] { "b", "c", "a" }, root.Node.Children.Select(n => n.Name));
+        b.Node.SetSiblingIndex(99);
+        Assert.Equal(new[] { "c", "a", "b" }, root.Node.Children.Select(n => n.Name));
+        other.Node.SetAsFirstSibling();
+        Assert.Equal(new[] { other, root }, engine.Roots);
+    }
+
+    [Theory]
+    [InlineData(1, 2, 10)]
+    [InlineData(5, 2, 3)]
+    [InlineData(1, 2, -5)]
+    [InlineData(4, 6, 0)]
+    [InlineData(1, 10, 3)]
+    public void LookAt_points_forward_at_the_target_from_under_a_turned_parent(float x, float y, float z)
+    {
+        Engine engine = TestEngine.Create();
+        SceneObject parent = engine.CreateObject("parent");
+        parent.Node.Rotation = MathX.Euler(0, 45, 10);
+        SceneObject o = engine.CreateObject("o", parent.Node);
+        o.Node.Position = new Vector3(1, 2, 3);
+        var target = new Vector3(x, y, z);
+
+        o.Node.LookAt(target);
+
+        Near.Assert(Vector3.Normalize(target - o.Node.Position), o.Node.Forward);
+        if (x != 1 || z != 3)
+        {
+            // Not looking straight up: the node stays upright.
+            Assert.True(o.Node.Up.Y > 0f);
+            Assert.Equal(0f, o.Node.Right.Y, 4);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 60)]
+    [InlineData(10, 200, 350)]
+    [InlineData(-30, 90, 0)]
+    [InlineData(45, -30, 15)]
+    [InlineData(300, 359, 1)]
+    [InlineData(90, 30, 0)]
+    [InlineData(-90, 0, 0)]
+    public void Euler_angles_round_trip_through_a_rotation(float x, float y, float z)
+    {
+        Quaternion q = MathX.Euler(x, y, z);
+        Vector3 back = MathX.ToEuler(q);
+
+        Near.SameRotation(q, MathX.Euler(back));
+        if (MathF.Abs(x) != 90f)
+        {
+            Near.Assert(new Vector3(MathX.Wrap360(x), MathX.Wrap360(y), MathX.Wrap360(z)), back, 1e-2f);
+        }
+        Assert.All(new[] { back.X, back.Y, back.Z }, a => Assert.InRange(a, 0f, 360f));
+    }
+
+    [Theory]
+    [InlineData(0, 90, 0, 0, 0, 1, 1, 0, 0)]
+    [InlineData(0, 90, 0, 1, 0, 0, 0, 0, -1)]
+    [InlineData(0, -90, 0, 0, 0, 1, -1, 0, 0)]
+    [InlineData(90, 0, 0, 0, 0, 1, 0, -1, 0)]
+    [InlineData(0, 0, 90, 1, 0, 0, 0, 1, 0)]
+    [InlineData(90, 90, 0, 0, 1, 0, 1, 0, 0)]
+    public void Euler_angles_turn_axes_as_the_engine_convention_says(float ex, float ey, float ez, float vx, float vy, float vz, float rx, float ry, float rz)
+    {
+        Near.Assert(new Vector3(rx, ry, rz), Vector3.Transform(new Vector3(vx, vy, vz), MathX.Euler(ex, ey, ez)));
+    }
+
+    [Fact]
+    public void Yaw_reads_the_heading_of_a_rotation()
+    {
+        Assert.Equal(90f, MathX.Yaw(MathX.Euler(0, 90, 0)), 3);
+        Assert.Equal(270f, MathX.Yaw(MathX.Euler(20, -90, 0)), 3);
+        Assert.Equal(90f, MathX.Yaw(MathX.LookRotation(new Vector3(1, 0, 0))), 3);
+    }
+
+    [Theory]
+    [InlineData(1f, 1.0000001f, true)]
+    [InlineData(1f, 1.00001f, false)]
+    [InlineData(0f, 0f, true)]
+    [InlineData(0f, 1e-45f, true)]
+    [InlineData(0f, 1e-6f, false)]
+    [InlineData(1000000f, 1000000.06f, true)]
+    [InlineData(-2f, 2f, false)]
+    public void Approximately_allows_a_relative_millionth(float a, float b, bool expected)
+    {
+        Assert.Equal(expected, MathX.Approximately(a, b));
+        Assert.Equal(expected, MathX.Approximately(b, a));
+    }
+}

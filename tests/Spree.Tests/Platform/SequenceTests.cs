@@ -1,0 +1,289 @@
+using System.Collections;
+using Spree.Platform;
+
+namespace Spree.Tests.Platform;
+
+public class SequenceTests
+{
+    public enum Interruption
+    {
+        DeactivateObject,
+        DeactivateParent,
+        DestroyObject,
+        RemoveComponent,
+        DisableComponent,
+    }
+
+    [Fact]
+    public void A_sequence_runs_to_its_first_wait_at_once()
+    {
+        (Engine engine, Probe p) = Scene();
+        var steps = new List<string>();
+        IEnumerator Routine()
+        {
+            steps.Add("before");
+            yield return Wait.Seconds(1f);
+            steps.Add("after");
+        }
+
+        Sequence s = p.StartCoroutine(Routine());
+
+        Assert.Equal(new[] { "before" }, steps);
+        Assert.False(s.IsDone);
+    }
+
+    [Theory]
+    [InlineData(new[] { 1f }, 0, 60)]
+    [InlineData(new[] { 1f }, 3600, 60)]
+    [InlineData(new[] { 0.5f }, 7, 30)]
+    [InlineData(new[] { 2f }, 0, 120)]
+    [InlineData(new[] { 1f / 60f }, 0, 1)]
+    [InlineData(new[] { 0.1f, 0.1f, 0.1f, 0.1f, 0.1f, 0.1f, 0.1f, 0.1f, 0.1f, 0.1f }, 0, 60)]
+    [InlineData(new[] { 0.25f, 0.25f, 0.25f, 0.25f }, 100, 60)]
+    public void Second_waits_end_on_the_frame_their_time_is_up(float[] waits, int warmupFrames, int expectedFrames)
+    {
+        (Engine engine, Probe p) = Scene();
+        engine.Run(warmupFrames);
+        int start = engine.FrameCount;
+        var ends = new List<int>();
+        IEnumerator Routine()
+        {
+            foreach (float w in waits)
+            {
+                yield return Wait.Seconds(w);
+                ends.Add(engine.FrameCount);
+            }
+        }
+
+        Sequence s = p.StartCoroutine(Routine());
+        engine.Run(expectedFrames - 1);
+        Assert.False(s.IsDone);
+        engine.Run(1);
+
+        Assert.True(s.IsDone);
+        Assert.Equal(start + expectedFrames, ends[^1]);
+        Assert.Equal(waits.Length, ends.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Yielding_null_waits_exactly_one_frame(bool startInUpdate)
+    {
+        var resumes = new List<int>();
+        int started = -1;
+        IEnumerator Routine(Engine e)
+        {
+            started = e.FrameCount;
+            for (int i = 0; i < 3; i++)
+            {
+                yield return null;
+                resumes.Add(e.FrameCount);
+            }
+        }
+        (Engine engine, Probe p) = Scene();
+        engine.Run(2);
+        if (startInUpdate)
+        {
+            p.OnUpdateDo = q =>
+            {
+                if (started < 0)
+                {
+                    q.StartCoroutine(Routine(q.Engine));
+                }
+            };
+        }
+        else
+        {
+            p.StartCoroutine(Routine(engine));
+        }
+        engine.Run(5);
+
+        Assert.Equal(new[] { started + 1, started + 2, started + 3 }, resumes);
+    }
+
+    [Fact]
+    public void Yielding_a_sequence_resumes_in_the_frame_that_sequence_ends()
+    {
+        (Engine engine, Probe p) = Scene();
+        int innerEnd = -1;
+        int outerResume = -1;
+        int afterInstant = -1;
+        IEnumerator Inner()
+        {
+            yield return Wait.Seconds(1f);
+            innerEnd = engine.FrameCount;
+        }
+        IEnumerator Instant()
+        {
+            yield break;
+        }
+        IEnumerator Outer()
+        {
+            yield return p.StartCoroutine(Inner());
+            outerResume = engine.FrameCount;
+            yield return p.StartCoroutine(Instant());
+            afterInstant = engine.FrameCount;
+        }
+
+        Sequence outer = p.StartCoroutine(Outer());
+        engine.Run(59);
+        Assert.Equal(-1, outerResume);
+        engine.Run(1);
+
+        Assert.Equal(60, innerEnd);
+        Assert.Equal(innerEnd, outerResume);
+        Assert.Equal(outerResume, afterInstant);
+        Assert.True(outer.IsDone);
+    }
+
+    [Fact]
+    public void StopAllCoroutines_ends_only_that_components_sequences()
+    {
+        (Engine engine, Probe p) = Scene();
+        Probe other = engine.Find("a")!.AddComponent(new Probe());
+        int ticksP = 0;
+        int ticksOther = 0;
+        IEnumerator Tick(Action add)
+        {
+            while (true)
+            {
+                yield return null;
+                add();
+            }
+        }
+        Sequence a = p.StartCoroutine(Tick(() => ticksP++));
+        Sequence b = p.StartCoroutine(Tick(() => ticksP++));
+        other.StartCoroutine(Tick(() => ticksOther++));
+        engine.Run(2);
+
+        p.StopAllCoroutines();
+        engine.Run(3);
+
+        Assert.Equal(4, ticksP);
+        Assert.Equal(5, ticksOther);
+        Assert.True(a.IsDone && b.IsDone);
+        Assert.Equal(1, engine.Sequences.Count);
+    }
+
+    [Fact]
+    public void StopCoroutine_ends_one_sequence_and_a_sequence_can_stop_itself()
+    {
+        (Engine engine, Probe p) = Scene();
+        int ticks = 0;
+        int selfTicks = 0;
+        IEnumerator Tick()
+        {
+            while (true)
+            {
+                yield return null;
+                ticks++;
+            }
+        }
+        IEnumerator StopsItself()
+        {
+            yield return null;
+            selfTicks++;
+            p.StopAllCoroutines();
+            yield return null;
+            selfTicks++;
+        }
+        Sequence t = p.StartCoroutine(Tick());
+        engine.Run(1);
+        p.StopCoroutine(t);
+        p.StartCoroutine(StopsItself());
+        engine.Run(3);
+
+        Assert.Equal(1, ticks);
+        Assert.Equal(1, selfTicks);
+    }
+
+    [Theory]
+    [InlineData(Interruption.DeactivateObject, false)]
+    [InlineData(Interruption.DeactivateParent, false)]
+    [InlineData(Interruption.DestroyObject, false)]
+    [InlineData(Interruption.RemoveComponent, false)]
+    [InlineData(Interruption.DisableComponent, true)]
+    public void Sequences_end_with_their_objects_activity_not_with_the_component_switch(Interruption how, bool keepsRunning)
+    {
+        Engine engine = TestEngine.Create();
+        SceneObject parent = engine.CreateObject("parent");
+        SceneObject obj = engine.CreateObject("obj", parent.Node);
+        Probe p = obj.AddComponent(new Probe());
+        int ticks = 0;
+        IEnumerator Tick()
+        {
+            while (true)
+            {
+                yield return null;
+                ticks++;
+            }
+        }
+        Sequence s = p.StartCoroutine(Tick());
+        engine.Run(2);
+
+        switch (how)
+        {
+            case Interruption.DeactivateObject:
+                obj.SetActive(false);
+                break;
+            case Interruption.DeactivateParent:
+                parent.SetActive(false);
+                break;
+            case Interruption.DestroyObject:
+                engine.DestroyImmediate(obj);
+                break;
+            case Interruption.RemoveComponent:
+                obj.RemoveComponent(p);
+                break;
+            case Interruption.DisableComponent:
+                p.Enabled = false;
+                break;
+        }
+        engine.Run(1);
+        parent.SetActive(true);
+        obj.SetActive(true);
+        engine.Run(3);
+
+        Assert.Equal(keepsRunning ? 6 : 2, ticks);
+        Assert.Equal(!keepsRunning, s.IsDone);
+    }
+
+    [Fact]
+    public void A_sequence_cannot_start_on_an_inactive_object()
+    {
+        (Engine engine, Probe p) = Scene();
+        p.GameObject.SetActive(false);
+        bool ran = false;
+        IEnumerator Routine()
+        {
+            ran = true;
+            yield break;
+        }
+
+        Sequence s = p.StartCoroutine(Routine());
+
+        Assert.False(ran);
+        Assert.True(s.IsDone);
+        Assert.Equal(0, engine.Sequences.Count);
+    }
+
+    [Fact]
+    public void Yielding_anything_else_is_refused_with_a_message()
+    {
+        (Engine engine, Probe p) = Scene();
+        IEnumerator Routine()
+        {
+            yield return 0.5f;
+        }
+
+        var e = Assert.Throws<InvalidOperationException>(() => p.StartCoroutine(Routine()));
+        Assert.Contains("Single", e.Message);
+    }
+
+    private static (Engine, Probe) Scene()
+    {
+        Engine engine = TestEngine.Build(e => e.CreateObject("a").AddComponent(new Probe()));
+        return (engine, engine.Find("a")!.GetComponent<Probe>()!);
+    }
+}
