@@ -147,6 +147,9 @@ public sealed class Image : Component
 
     /// <summary>Fill fraction 0..1 from the left, for bars.</summary>
     public float Fill = 1f;
+
+    /// <summary>An image catches clicks, so controls drawn under it cannot be pressed through it.</summary>
+    public bool BlocksClicks = true;
 }
 
 /// <summary>A button: clicking inside its rectangle runs <see cref="OnClick"/>.</summary>
@@ -288,7 +291,7 @@ public sealed class UiSystem
         }
         switch (hit)
         {
-            case Button b:
+            case Button b when b.Interactable:
                 b.Press();
                 break;
             case Toggle t:
@@ -387,14 +390,13 @@ public sealed class UiSystem
         if (r is not null && sort >= hitSort)
         {
             Component? control = (Component?)o.GetComponent<Button>() ?? (Component?)o.GetComponent<Toggle>() ?? o.GetComponent<TextInput>();
-            if (control is not null && control.Enabled && r.GetScaledRect().Contains(p))
+            Image? image = o.GetComponent<Image>();
+            bool catches = (control is not null && control.Enabled) || (image is not null && image.Enabled && image.BlocksClicks);
+            if (catches && r.GetScaledRect().Contains(p))
             {
-                bool interactable = control is not Button b || b.Interactable;
-                if (interactable)
-                {
-                    hit = control;
-                    hitSort = sort;
-                }
+                // A disabled button or a plain image still sits on top: it takes the click and does nothing.
+                hit = control is not null && control.Enabled ? control : image;
+                hitSort = sort;
             }
         }
         foreach (SceneNode c in o.Node.Children)

@@ -81,12 +81,20 @@ public class UiTests
         over.GameObject.SetActive(false);
         Assert.Same(under.GameObject, engine.Ui.Click(TopLeft(250, 150)));
         over.GameObject.SetActive(true);
+        // A switched-off button still sits on top: it takes the click and does nothing.
         over.Interactable = false;
-        Assert.Same(under.GameObject, engine.Ui.Click(TopLeft(250, 150)));
+        Assert.Same(over.GameObject, engine.Ui.Click(TopLeft(250, 150)));
+        over.GameObject.SetActive(false);
         under.Enabled = false;
         Assert.Null(engine.Ui.Click(TopLeft(250, 150)));
+        under.Enabled = true;
+        // So does a plain image, such as a pop-up's card drawn over the screen below.
+        SceneObject card = engine.CreateObject("card", canvas.Node);
+        card.AddComponent(Rect(0, 0, 1080, 1920));
+        card.AddComponent<Image>();
+        Assert.Same(card, engine.Ui.Click(TopLeft(150, 150)));
 
-        Assert.Equal(new[] { "over", "under", "under", "under" }, pressed);
+        Assert.Equal(new[] { "over", "under", "under" }, pressed);
     }
 
     [Fact]
