@@ -1,0 +1,193 @@
+using System.Globalization;
+
+namespace Spree.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    public bool Headless { get; set; }
+
+    public bool Autoplay { get; set; }
+
+    public int? Seed { get; set; }
+
+    public int? Frames { get; set; }
+
+    public int? Races { get; set; }
+
+    public string? PrefsFile { get; set; }
+
+    public string? LevelsDirectory { get; set; }
+
+    public string? ValidateLevelsDirectory { get; set; }
+
+    public string? ScreenshotFile { get; set; }
+
+    public string? AnalyticsFile { get; set; }
+
+    public string? DataDirectory { get; set; }
+
+    public bool Report { get; set; }
+
+    public bool Help { get; set; }
+}
+
+/// <summary>Parses the command line; a mistake gives one line of explanation and no options.</summary>
+public static class CommandLine
+{
+    /// <summary>The exit code for a command line that could not be understood (BSD's EX_USAGE).</summary>
+    public const int UsageExitCode = 64;
+
+    public const string Usage =
+        """
+        usage: spree [options]
+
+          --headless               no window and no sound card; fixed 1/60 s frames, as fast as possible
+          --autoplay               a built-in player presses the buttons and steers
+          --seed N                 seed the random generator (default: from the clock)
+          --frames N               stop after N frames
+          --races N                stop after N finished races
+          --prefs FILE             preferences file (default: $XDG_CONFIG_HOME/spree/prefs.json)
+          --levels DIR             play the level files in DIR instead of the built-in ones
+          --validate-levels DIR    check the level files in DIR, print every problem, exit 0 or 1
+          --screenshot FILE        save the picture as PNG when the run ends (needs a window)
+          --analytics FILE         where analytics events go (default: analytics.jsonl in the data folder)
+          --data DIR               data folder for spree.log and analytics.jsonl
+                                   (default: $XDG_DATA_HOME/spree or ~/.local/share/spree)
+          --report                 print one JSON line with run figures on standard output at the end
+          --help                   show this text
+        """;
+
+    /// <summary>Returns the options, or null with <paramref name="error"/> set to a one-line reason.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--headless":
+                case "--autoplay":
+                case "--report":
+                case "--help":
+                case "-h":
+                    if (inline is not null)
+                    {
+                        error = $"{name} takes no value";
+                        return null;
+                    }
+                    if (name == "--headless")
+                    {
+                        o.Headless = true;
+                    }
+                    else if (name == "--autoplay")
+                    {
+                        o.Autoplay = true;
+                    }
+                    else if (name == "--report")
+                    {
+                        o.Report = true;
+                    }
+                    else
+                    {
+                        o.Help = true;
+                    }
+                    break;
+                case "--seed":
+                case "--frames":
+                case "--races":
+                    {
+                        string? text = inline ?? Next(args, ref i);
+                        if (text is null)
+                        {
+                            error = $"{name} needs a number";
+                            return null;
+                        }
+                        bool isSeed = name == "--seed";
+                        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || (!isSeed && n < 0))
+                        {
+                            error = isSeed
+                                ? $"{name}: '{text}' is not a whole number"
+                                : $"{name}: '{text}' is not a whole number of 0 or more";
+                            return null;
+                        }
+                        if (isSeed)
+                        {
+                            o.Seed = n;
+                        }
+                        else if (name == "--frames")
+                        {
+                            o.Frames = n;
+                        }
+                        else
+                        {
+                            o.Races = n;
+                        }
+                        break;
+                    }
+                case "--prefs":
+                case "--levels":
+                case "--validate-levels":
+                case "--screenshot":
+                case "--analytics":
+                case "--data":
+                    {
+                        string? value = inline ?? Next(args, ref i);
+                        if (string.IsNullOrEmpty(value))
+                        {
+                            error = $"{name} needs a {(name is "--levels" or "--validate-levels" or "--data" ? "folder" : "file name")}";
+                            return null;
+                        }
+                        switch (name)
+                        {
+                            case "--prefs":
+                                o.PrefsFile = value;
+                                break;
+                            case "--levels":
+                                o.LevelsDirectory = value;
+                                break;
+                            case "--validate-levels":
+                                o.ValidateLevelsDirectory = value;
+                                break;
+                            case "--screenshot":
+                                o.ScreenshotFile = value;
+                                break;
+                            case "--analytics":
+                                o.AnalyticsFile = value;
+                                break;
+                            default:
+                                o.DataDirectory = value;
+                                break;
+                        }
+                        break;
+                    }
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option '{arg}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    // A value must not look like another option: "--seed --headless" is a forgotten number.
+    private static string? Next(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+        {
+            return null;
+        }
+        i++;
+        return args[i];
+    }
+}

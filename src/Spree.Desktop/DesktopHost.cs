@@ -1,0 +1,304 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Spree.Desktop.Audio;
+using Spree.Desktop.Input;
+using Spree.Desktop.Rendering;
+using Spree.Desktop.Services;
+using Spree.Game;
+using Spree.Platform;
+
+namespace Spree.Desktop;
+
+/// <summary>
+/// Builds the engine's services for this machine, runs the game headless or in a window, and
+/// ends the run cleanly: scene shut down, preferences saved, report printed.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const int NoDisplayExitCode = 2;
+    public const int CrashExitCode = 70;
+    public const string WindowTitle = "Spree";
+    private const float FixedStep = 1f / 60f;
+    private const float MaxStep = 0.1f;
+
+    private readonly DesktopOptions options;
+    private readonly TextWriter stdout;
+    private readonly TextWriter stderr;
+    private readonly Func<string, string?> env;
+    private readonly Action<Engine, GameOptions> install;
+    private volatile bool stopRequested;
+
+    public DesktopHost(DesktopOptions options, TextWriter stdout, TextWriter stderr, Func<string, string?>? env = null, Action<Engine, GameOptions>? install = null)
+    {
+        this.options = options;
+        this.stdout = stdout;
+        this.stderr = stderr;
+        this.env = env ?? DataPaths.Environment;
+        this.install = install ?? SpreeGame.Install;
+    }
+
+    /// <summary>The whole program: parse, then run. Returns the exit code.</summary>
+    public static int RunCommandLine(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        DesktopOptions? o = CommandLine.Parse(args, out string? error);
+        if (o is null)
+        {
+            stderr.WriteLine($"spree: {error}");
+            return CommandLine.UsageExitCode;
+        }
+        return new DesktopHost(o, stdout, stderr).Run();
+    }
+
+    /// <summary>Asks a running loop to finish after the current frame (Ctrl+C, SIGTERM).</summary>
+    public void RequestStop() => stopRequested = true;
+
+    public int Run()
+    {
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.ValidateLevelsDirectory is { } validateDir)
+        {
+            return LevelValidation.ValidateLevels(validateDir, stdout);
+        }
+        if (options.LevelsDirectory is { } levels && !Directory.Exists(levels))
+        {
+            stderr.WriteLine($"spree: --levels: there is no folder '{levels}'");
+            return CommandLine.UsageExitCode;
+        }
+        if (!options.Headless)
+        {
+            string? problem = DisplayCheck.Problem(env);
+            if (problem is not null)
+            {
+                stderr.WriteLine($"spree: {problem}");
+                return NoDisplayExitCode;
+            }
+        }
+
+        string dataFolder = options.DataDirectory ?? DataPaths.DefaultDataFolder(env);
+        using var log = new DesktopLog(stderr);
+        if (!options.Headless)
+        {
+            log.KeepFile(Path.Combine(dataFolder, "spree.log"));
+        }
+        if (options.Headless && options.ScreenshotFile is not null)
+        {
+            log.Log("spree: --screenshot needs a window; ignored with --headless");
+        }
+
+        string prefsPath = options.PrefsFile ?? DataPaths.DefaultPrefsFile(env);
+        var prefs = new FilePreferences(prefsPath, log);
+        using var analytics = new JsonLinesAnalytics(options.AnalyticsFile ?? Path.Combine(dataFolder, "analytics.jsonl"), log);
+        var app = new DesktopApplicationInfo(60);
+        using var audio = options.Headless ? null : new RaylibAudio(log);
+        var services = new EngineServices
+        {
+            Log = log,
+            Prefs = prefs,
+            Haptics = new CountingHaptics(),
+            Analytics = analytics,
+            Social = new LocalSocial(),
+            App = app,
+            Audio = audio is null ? new SilentAudio() : audio,
+            Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree"),
+        };
+
+        int seed = options.Seed ?? Environment.TickCount;
+        log.Log($"spree {app.Version}: seed {seed}, {(options.Headless ? "headless" : "windowed")}");
+
+        using PosixSignalRegistration sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
+        {
+            ctx.Cancel = true;
+            RequestStop();
+        });
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            RequestStop();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            return options.Headless
+                ? RunHeadless(services, seed)
+                : RunWindowed(services, seed, audio!, app);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    private (Engine Engine, RunReport Report, int FirstRace) Start(EngineServices services, int seed)
+    {
+        var engine = new Engine(services, seed);
+        install(engine, new GameOptions { LevelsDirectory = options.LevelsDirectory, Autoplay = options.Autoplay });
+        var report = new RunReport();
+        Action<Engine>? build = engine.SceneBuilder;
+        if (build is not null)
+        {
+            engine.SceneBuilder = e =>
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                build(e);
+                report.AddReload(Stopwatch.GetTimestamp() - t0);
+            };
+        }
+        return (engine, report, SpreeGame.Races.Count);
+    }
+
+    private bool ShouldStop(RunReport report, int firstRace)
+    {
+        if (stopRequested)
+        {
+            return true;
+        }
+        if (options.Frames is { } frames && report.Frames >= frames)
+        {
+            return true;
+        }
+        return options.Races is { } races && SpreeGame.Races.Count - Math.Min(firstRace, SpreeGame.Races.Count) >= races;
+    }
+
+    private int RunHeadless(EngineServices services, int seed)
+    {
+        long wall0 = Stopwatch.GetTimestamp();
+        (Engine engine, RunReport report, int firstRace) = Start(services, seed);
+        // Walking the scene costs little and gives the report its draw-call figure.
+        SceneWalker? walker = options.Report ? new SceneWalker() : null;
+        try
+        {
+            engine.LoadSceneNow();
+            while (!ShouldStop(report, firstRace))
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                bool racingBefore = SpreeGame.IsRacing;
+                SpreeGame.BeforeFrame(engine);
+                long allocated = Step(engine, FixedStep);
+                if (walker is not null)
+                {
+                    report.AddDrawn(walker.Build(engine, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight).Count);
+                }
+                report.AddFrame(FixedStep, racingBefore && SpreeGame.IsRacing, Stopwatch.GetTimestamp() - t0, allocated);
+            }
+        }
+        catch (Exception e)
+        {
+            services.Log.Log($"spree: the game failed: {e}");
+            return CrashExitCode;
+        }
+        Finish(engine, report, firstRace, wall0);
+        return 0;
+    }
+
+    private int RunWindowed(EngineServices services, int seed, RaylibAudio audio, DesktopApplicationInfo app)
+    {
+        long wall0 = Stopwatch.GetTimestamp();
+        RaylibLog.Install(services.Log);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine("spree: could not open a window (check DISPLAY, or use --headless)");
+            return NoDisplayExitCode;
+        }
+        var renderer = new RaylibRenderer();
+        try
+        {
+            Raylib.SetWindowMinSize(RaylibRenderer.TargetWidth / 4, RaylibRenderer.TargetHeight / 4);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            int fps = app.TargetFrameRate;
+            Raylib.SetTargetFPS(fps);
+            audio.Open();
+            renderer.Load(services.Resources!, services.Log);
+            var walker = new SceneWalker();
+            var input = new DesktopInput();
+            (Engine engine, RunReport report, int firstRace) = Start(services, seed);
+            engine.LoadSceneNow();
+            bool paused = false;
+            bool first = true;
+            while (!ShouldStop(report, firstRace) && !Raylib.WindowShouldClose())
+            {
+                if (app.TargetFrameRate != fps)
+                {
+                    fps = app.TargetFrameRate;
+                    Raylib.SetTargetFPS(fps);
+                }
+                bool minimized = Raylib.IsWindowMinimized();
+                if (minimized != paused)
+                {
+                    paused = minimized;
+                    engine.SendApplicationPause(paused);
+                }
+                if (paused)
+                {
+                    // Keep the window answering while nothing moves.
+                    renderer.Present();
+                    continue;
+                }
+
+                // The first frame time covers the window opening; it is no game time.
+                float dt = first ? FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
+                if (dt <= 0f)
+                {
+                    dt = FixedStep;
+                }
+                first = false;
+
+                long t0 = Stopwatch.GetTimestamp();
+                bool racingBefore = SpreeGame.IsRacing;
+                SpreeGame.BeforeFrame(engine);
+                input.Feed(engine, renderer.CurrentLetterbox, dt, feedTouches: !options.Autoplay);
+                long allocated = Step(engine, dt);
+                audio.Update();
+                DrawList list = walker.Build(engine, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight);
+                renderer.Render(engine, list, walker.View);
+                report.AddDrawn(list.Count);
+                // Measured before the picture is shown: showing it waits for the frame rate.
+                report.AddFrame(dt, racingBefore && SpreeGame.IsRacing, Stopwatch.GetTimestamp() - t0, allocated);
+                renderer.Present();
+            }
+            if (options.ScreenshotFile is { } shot && renderer.SaveScreenshot(shot, services.Log))
+            {
+                services.Log.Log($"spree: saved the screenshot {shot}");
+            }
+            Finish(engine, report, firstRace, wall0);
+            return 0;
+        }
+        catch (Exception ex)
+        {
+            services.Log.Log($"spree: the game failed: {ex}");
+            return CrashExitCode;
+        }
+        finally
+        {
+            renderer.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    // The step, and the garbage it made (frames that start or end a race are left out by the caller).
+    private static long Step(Engine engine, float dt)
+    {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        engine.Step(dt);
+        return GC.GetAllocatedBytesForCurrentThread() - a0;
+    }
+
+    private void Finish(Engine engine, RunReport report, int firstRace, long wall0)
+    {
+        engine.Shutdown();
+        engine.Prefs.Save();
+        report.WallMs = RunReport.TicksToMs(Stopwatch.GetTimestamp() - wall0);
+        if (options.Report)
+        {
+            stdout.WriteLine(report.ToJson(SpreeGame.Races, Math.Min(firstRace, SpreeGame.Races.Count)));
+            stdout.Flush();
+        }
+    }
+}

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Spree.Platform;
+
+namespace Spree.Desktop.Rendering;
+
+/// <summary>The movement a character shows, read from its animation state's name.</summary>
+public enum PoseKind : byte
+{
+    Idle,
+    Walk,
+    Run,
+    FallLeft,
+    FallRight,
+    Spin,
+    Win,
+}
+
+/// <summary>
+/// A stylised character made of primitives (legs, torso, arms, head, hair) posed from its
+/// animator: a walk or run cycle, idle breathing, a fall to one side, a spin, a win jump. The
+/// float "Blend" (0.25 left, 0.5 straight, 0.75 right) leans the body.
+/// </summary>
+public sealed class CharacterRig
+{
+    private const float ModelHeight = 1.7f;
+    private readonly Dictionary<string, PoseKind> poseByState = new(StringComparer.Ordinal);
+
+    /// <summary>The pose a state name stands for; names are matched loosely so new states still move.</summary>
+    public static PoseKind PoseOf(string state)
+    {
+        if (state.Length == 0)
+        {
+            return PoseKind.Idle;
+        }
+        if (Has(state, "fallright") || Has(state, "fall_right") || Has(state, "fall right"))
+        {
+            return PoseKind.FallRight;
+        }
+        if (Has(state, "fall") || Has(state, "knock") || Has(state, "down"))
+        {
+            return PoseKind.FallLeft;
+        }
+        if (Has(state, "spin"))
+        {
+            return PoseKind.Spin;
+        }
+        if (Has(state, "win") || Has(state, "cheer") || Has(state, "dance") || Has(state, "victory"))
+        {
+            return PoseKind.Win;
+        }
+        if (Has(state, "run") || Has(state, "left") || Has(state, "right") || Has(state, "chase"))
+        {
+            return PoseKind.Run;
+        }
+        if (Has(state, "walk") || Has(state, "move") || Has(state, "jog"))
+        {
+            return PoseKind.Walk;
+        }
+        return PoseKind.Idle;
+    }
+
+    /// <summary>How far the "Blend" float leans the body, in degrees; positive leans left (top towards −x).</summary>
+    public static float LeanDegrees(float blend)
+    {
+        // An unset float reads 0, which is not a lean the game uses: treat it as straight.
+        if (blend == 0f)
+        {
+            return 0f;
+        }
+        float b = MathX.Clamp(blend, 0.25f, 0.75f);
+        return -(b - 0.5f) * 4f * 14f;
+    }
+
+    /// <summary>Adds the character's parts to <paramref name="list"/>.</summary>
+    public void Emit(DrawList list, CharacterModel model, Matrix4x4 nodeWorld, bool castShadow)
+    {
+        Animator? animator = model.Animator;
+        PoseKind pose = PoseKind.Idle;
+        float t = 0f;
+        float blend = 0f;
+        if (animator is not null)
+        {
+            string state = animator.State;
+            if (!poseByState.TryGetValue(state, out pose))
+            {
+                pose = PoseOf(state);
+                poseByState[state] = pose;
+            }
+            t = animator.StateTime;
+            blend = animator.GetFloat("Blend");
+        }
+
+        CharacterKind kind = model.Kind;
+        float kindScale = kind == CharacterKind.Carrier ? 0.78f : 1f;
+        float scale = (model.Height > 0f ? model.Height : ModelHeight) / ModelHeight * kindScale;
+
+        Rgba body = model.Body;
+        Rgba skin = model.Skin;
+        Rgba hair = model.Hair;
+        Rgba legs = body.Scaled(0.55f);
+        if (kind == CharacterKind.Thief)
+        {
+            body = new Rgba(0.16f, 0.16f, 0.22f);
+            legs = new Rgba(0.1f, 0.1f, 0.13f);
+            hair = new Rgba(0.08f, 0.08f, 0.1f);
+        }
+        Rgba shoe = new(0.95f, 0.95f, 0.97f);
+
+        // Pose parameters, all in degrees or model units.
+        float legSwing = 0f;
+        float armSwing = 0f;
+        float armRaise = 0f;
+        float bob = 0f;
+        float forwardLean = 0f;
+        float roll = LeanDegrees(blend);
+        float spin = 0f;
+        float breathe = 0f;
+        float armOut = 8f;
+
+        switch (pose)
+        {
+            case PoseKind.Walk:
+            case PoseKind.Run:
+                {
+                    float hz = pose == PoseKind.Run ? 2.6f : 2.2f;
+                    float phase = t * hz * MathF.Tau;
+                    float s = MathF.Sin(phase);
+                    legSwing = s * 38f;
+                    armSwing = -s * 42f;
+                    bob = MathF.Abs(MathF.Cos(phase)) * 0.06f;
+                    forwardLean = 9f;
+                    break;
+                }
+            case PoseKind.FallLeft:
+            case PoseKind.FallRight:
+                {
+                    float k = MathX.Clamp01(t / 0.35f);
+                    float ease = 1f - (1f - k) * (1f - k);
+                    roll = (pose == PoseKind.FallLeft ? 1f : -1f) * 84f * ease;
+                    armRaise = 120f * ease;
+                    armSwing = MathF.Sin(t * 14f) * 20f * (1f - ease);
+                    legSwing = 12f * ease;
+                    break;
+                }
+            case PoseKind.Spin:
+                roll = 0f;
+                spin = t * 720f;
+                armOut = 80f;
+                bob = 0.05f + MathF.Abs(MathF.Sin(t * 6f)) * 0.05f;
+                break;
+            case PoseKind.Win:
+                {
+                    roll = 0f;
+                    float phase = t * 2.2f * MathF.Tau;
+                    bob = MathF.Abs(MathF.Sin(phase * 0.5f)) * 0.32f;
+                    armRaise = 160f + MathF.Sin(phase) * 14f;
+                    armOut = 25f;
+                    break;
+                }
+            default:
+                breathe = MathF.Sin(t * MathF.Tau * 0.45f);
+                armSwing = breathe * 3f;
+                bob = breathe * 0.008f;
+                break;
+        }
+
+        if (kind == CharacterKind.Carrier && pose is not (PoseKind.FallLeft or PoseKind.FallRight))
+        {
+            // Carriers hold their pile over their heads.
+            armRaise = 170f;
+            armSwing *= 0.15f;
+            armOut = 12f;
+        }
+
+        // Whole-body transform about the feet: spin, fall or lean roll, forward lean, lift.
+        Matrix4x4 bodyM =
+            Matrix4x4.CreateRotationX(forwardLean * MathX.Deg2Rad)
+            * Matrix4x4.CreateRotationZ(roll * MathX.Deg2Rad)
+            * Matrix4x4.CreateTranslation(0f, bob, 0f)
+            * Matrix4x4.CreateRotationY(spin * MathX.Deg2Rad);
+        Matrix4x4 root = bodyM * Matrix4x4.CreateScale(scale) * nodeWorld;
+
+        if (castShadow)
+        {
+            ref DrawCommand sh = ref list.Add(DrawKind.Shadow);
+            sh.World = Matrix4x4.CreateScale(scale) * nodeWorld;
+            sh.Size = new Vector3(0.75f, 0f, 0.6f);
+            sh.Color = new Rgba(0f, 0f, 0f, 0.28f);
+        }
+
+        const float hipY = 0.78f;
+        const float legLen = 0.74f;
+        const float shoulderY = 1.24f;
+        const float armLen = 0.58f;
+
+        // Legs swing about the hips; a shoe at each foot.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float swing = side < 0 ? legSwing : -legSwing;
+            Matrix4x4 leg = Limb(new Vector3(side * 0.11f, hipY, 0f), swing, 0f, legLen);
+            Part(list, DrawKind.Capsule, new Vector3(0.17f, legLen + 0.08f, 0.17f), leg * root, legs);
+            Matrix4x4 foot = Matrix4x4.CreateTranslation(0f, -legLen * 0.5f - 0.02f, 0.05f) * leg;
+            Part(list, DrawKind.Box, new Vector3(0.16f, 0.09f, 0.26f), foot * root, shoe);
+        }
+
+        // Torso with a gentle breath.
+        float chest = 1f + breathe * 0.018f;
+        Matrix4x4 torso = Matrix4x4.CreateScale(1f, chest, 1f) * Matrix4x4.CreateTranslation(0f, 1.03f, 0f);
+        Part(list, DrawKind.Capsule, new Vector3(0.46f, 0.62f, 0.3f), torso * root, body);
+
+        // Arms hang from the shoulders; a raised arm turns about the forward axis.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float swing = side < 0 ? armSwing : -armSwing;
+            float raise = armRaise + armOut;
+            Matrix4x4 arm = Limb(new Vector3(side * 0.29f, shoulderY, 0f), swing, side * raise, armLen);
+            Part(list, DrawKind.Capsule, new Vector3(0.13f, armLen + 0.04f, 0.13f), arm * root, body.Scaled(0.9f));
+            Matrix4x4 hand = Matrix4x4.CreateTranslation(0f, -armLen * 0.5f - 0.02f, 0f) * arm;
+            Part(list, DrawKind.Sphere, new Vector3(0.12f), hand * root, skin);
+        }
+
+        // Head, hair and face.
+        Matrix4x4 head = Matrix4x4.CreateTranslation(0f, 1.53f, 0f) * root;
+        Part(list, DrawKind.Sphere, new Vector3(0.42f), head, skin);
+        Matrix4x4 hairM = Matrix4x4.CreateTranslation(0f, 0.055f, -0.035f) * head;
+        Part(list, DrawKind.Sphere, new Vector3(0.45f, 0.38f, 0.44f), hairM, hair);
+        // The back of the head is hair down to the neck.
+        Matrix4x4 nape = Matrix4x4.CreateTranslation(0f, -0.03f, -0.07f) * head;
+        Part(list, DrawKind.Sphere, new Vector3(0.42f, 0.36f, 0.34f), nape, hair);
+        Rgba eye = new(0.12f, 0.1f, 0.12f);
+        if (kind == CharacterKind.Thief)
+        {
+            // A dark mask across the eyes, with bright eyes showing through.
+            Matrix4x4 mask = Matrix4x4.CreateTranslation(0f, 0.0f, 0.05f) * head;
+            Part(list, DrawKind.Box, new Vector3(0.44f, 0.1f, 0.36f), mask, new Rgba(0.05f, 0.05f, 0.07f));
+            eye = new Rgba(0.95f, 0.95f, 0.85f);
+        }
+        if (kind != CharacterKind.Thief)
+        {
+            Matrix4x4 mouth = Matrix4x4.CreateTranslation(0f, -0.085f, 0.19f) * head;
+            Part(list, DrawKind.Box, new Vector3(0.08f, 0.022f, 0.03f), mouth, new Rgba(0.6f, 0.15f, 0.2f));
+        }
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Matrix4x4 e = Matrix4x4.CreateTranslation(side * 0.075f, 0.0f, kind == CharacterKind.Thief ? 0.22f : 0.2f) * head;
+            Part(list, DrawKind.Sphere, new Vector3(0.06f), e, eye);
+        }
+    }
+
+    // A limb hanging down from a joint: swing turns it forward and back (about x), raise sideways (about z).
+    private static Matrix4x4 Limb(Vector3 joint, float swingDeg, float raiseDeg, float length) =>
+        Matrix4x4.CreateTranslation(0f, -length * 0.5f, 0f)
+        * Matrix4x4.CreateRotationX(-swingDeg * MathX.Deg2Rad)
+        * Matrix4x4.CreateRotationZ(raiseDeg * MathX.Deg2Rad)
+        * Matrix4x4.CreateTranslation(joint);
+
+    private static void Part(DrawList list, DrawKind kind, Vector3 size, Matrix4x4 world, Rgba color)
+    {
+        ref DrawCommand c = ref list.Add(kind);
+        c.World = world;
+        c.Size = size;
+        c.Color = color;
+    }
+
+    private static bool Has(string s, string word) => s.Contains(word, StringComparison.OrdinalIgnoreCase);
+}

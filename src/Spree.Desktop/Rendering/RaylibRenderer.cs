@@ -1,0 +1,303 @@
+using System.Numerics;
+using Raylib_cs;
+using Spree.Platform;
+using Image = Raylib_cs.Image;
+
+namespace Spree.Desktop.Rendering;
+
+/// <summary>
+/// Executes the draw list with raylib: the sky, the world through a linear fog shader (opaque
+/// first, then see-through things without depth writes), then labels and canvases, all into a
+/// portrait render texture that is letterboxed into the window.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    public const int TargetWidth = 540;
+    public const int TargetHeight = 960;
+
+    private static readonly Rgba DefaultSkyTop = new(0.36f, 0.66f, 1f);
+    private static readonly Rgba DefaultSkyHorizon = new(0.86f, 0.94f, 1f);
+
+    private const string FogVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragDepth;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragDepth = gl_Position.w;
+        }
+        """;
+
+    private const string FogFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragDepth;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogEnd;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float f = clamp((fogEnd - fragDepth) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(fogColor, c.rgb, f), c.a);
+        }
+        """;
+
+    private readonly ShapeMesher mesher = new();
+    private readonly TextPainter text = new();
+    private readonly UiPainter ui;
+    private readonly Dictionary<Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<Texture, uint> textureLookup;
+    private RenderTexture2D target;
+    private Shader fog;
+    private bool fogValid;
+    private int fogColorLoc;
+    private int fogStartLoc;
+    private int fogEndLoc;
+    private bool loaded;
+
+    public RaylibRenderer()
+    {
+        ui = new UiPainter(text);
+        textureLookup = TextureId;
+    }
+
+    public bool FogShaderValid => fogValid;
+
+    public bool FontValid => text.FontValid;
+
+    public Letterbox CurrentLetterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), TargetWidth, TargetHeight);
+
+    /// <summary>Loads the render texture, the fog shader and the font; needs an open window.</summary>
+    public void Load(ResourceStore resources, ILog log)
+    {
+        // The default near plane (0.01) wastes depth precision on a track seen from metres away.
+        Rlgl.SetClipPlanes(0.1, 1000.0);
+        target = Raylib.LoadRenderTexture(TargetWidth, TargetHeight);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        fog = Raylib.LoadShaderFromMemory(FogVertex, FogFragment);
+        fogValid = Raylib.IsShaderValid(fog);
+        if (fogValid)
+        {
+            fogColorLoc = Raylib.GetShaderLocation(fog, "fogColor");
+            fogStartLoc = Raylib.GetShaderLocation(fog, "fogStart");
+            fogEndLoc = Raylib.GetShaderLocation(fog, "fogEnd");
+        }
+        else
+        {
+            log.Log("render: the fog shader did not compile; drawing without fog");
+        }
+        text.Load(resources, log);
+        loaded = true;
+    }
+
+    /// <summary>Draws the frame into the portrait render texture.</summary>
+    public void Render(Engine engine, DrawList commands, in ViewProjection view)
+    {
+        RenderSettings settings = engine.Render;
+        Raylib.BeginTextureMode(target);
+        DrawSky(settings, in view);
+
+        CameraPose pose = engine.Cameras.Pose;
+        Vector3 forward = view.Forward;
+        var camera = new Camera3D(
+            Mirror.Point(pose.Position),
+            Mirror.Point(pose.Position + forward),
+            Mirror.Point(view.Up),
+            pose.FieldOfView is > 1f and < 179f ? pose.FieldOfView : 60f,
+            CameraProjection.Perspective);
+
+        Raylib.BeginMode3D(camera);
+        bool useFog = settings.Fog && fogValid;
+        if (useFog)
+        {
+            Rgba fc = settings.FogColor;
+            Raylib.SetShaderValue(fog, fogColorLoc, new Vector3(fc.R, fc.G, fc.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(fog, fogStartLoc, settings.FogStart, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(fog, fogEndLoc, settings.FogEnd, ShaderUniformDataType.Float);
+            Raylib.BeginShaderMode(fog);
+        }
+        mesher.BeginFrame(textureLookup);
+        ReadOnlySpan<DrawCommand> list = commands.AsSpan();
+        bool anySeeThrough = false;
+        for (int i = 0; i < list.Length; i++)
+        {
+            ref readonly DrawCommand c = ref list[i];
+            if (!c.IsWorld)
+            {
+                continue;
+            }
+            if (c.Kind == DrawKind.Shadow || c.Color.A < 0.995f)
+            {
+                anySeeThrough = true;
+                continue;
+            }
+            mesher.Draw(in c, in view);
+        }
+        if (anySeeThrough)
+        {
+            // See-through things after the solid ones, and without hiding each other.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < list.Length; i++)
+            {
+                ref readonly DrawCommand c = ref list[i];
+                if (c.IsWorld && (c.Kind == DrawKind.Shadow || c.Color.A < 0.995f))
+                {
+                    mesher.Draw(in c, in view);
+                }
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        if (useFog)
+        {
+            Raylib.EndShaderMode();
+        }
+        Raylib.EndMode3D();
+
+        for (int i = 0; i < list.Length; i++)
+        {
+            ref readonly DrawCommand c = ref list[i];
+            if (!c.IsWorld)
+            {
+                ui.Draw(in c);
+            }
+        }
+
+        // Blending leaves the picture's alpha below one where see-through things were drawn; a
+        // screenshot would show holes, so alpha is set back to opaque.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, true);
+        Raylib.DrawRectangle(0, 0, TargetWidth, TargetHeight, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Shows the render texture in the window, scaled to fit and centred.</summary>
+    public void Present()
+    {
+        Letterbox box = CurrentLetterbox;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(18, 20, 28, 255));
+        RectF d = box.Destination;
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, TargetWidth, -TargetHeight), new Rectangle(d.X, d.Y, d.W, d.H), Vector2.Zero, 0f, Color.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves the last rendered picture (540 × 960) as a PNG.</summary>
+    public bool SaveScreenshot(string path, ILog log)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Log($"screenshot: cannot create the folder for {path} ({e.Message})");
+            return false;
+        }
+        Image image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok)
+        {
+            log.Log($"screenshot: could not write {path}");
+        }
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (!loaded)
+        {
+            return;
+        }
+        foreach (Texture2D t in textures.Values)
+        {
+            Raylib.UnloadTexture(t);
+        }
+        textures.Clear();
+        text.Dispose();
+        if (fogValid)
+        {
+            Raylib.UnloadShader(fog);
+        }
+        Raylib.UnloadRenderTexture(target);
+        loaded = false;
+    }
+
+    private static void DrawSky(RenderSettings settings, in ViewProjection view)
+    {
+        Rgba top = DefaultSkyTop;
+        Rgba horizon = DefaultSkyHorizon;
+        if (settings.Skybox is { } sky)
+        {
+            top = sky.SkyTop;
+            horizon = sky.SkyHorizon;
+        }
+        Color h = ShapeMesher.ToColor(horizon.WithAlpha(1f));
+        Raylib.ClearBackground(h);
+        int horizonY = (int)MathF.Round(MathX.Clamp(view.HorizonY(), -TargetHeight, TargetHeight * 2f));
+        if (horizonY > 0)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, TargetWidth, Math.Min(horizonY, TargetHeight * 2), ShapeMesher.ToColor(top.WithAlpha(1f)), h);
+        }
+        if (horizonY < TargetHeight)
+        {
+            // Below the horizon, where no ground is drawn, the sky darkens a little towards the viewer.
+            int y0 = Math.Max(0, horizonY);
+            Raylib.DrawRectangleGradientV(0, y0, TargetWidth, TargetHeight - y0, h, ShapeMesher.ToColor(horizon.Scaled(0.82f).WithAlpha(1f)));
+        }
+    }
+
+    // A game texture becomes a small GPU texture of its pattern the first time it is drawn.
+    private uint TextureId(Texture t)
+    {
+        if (textures.TryGetValue(t, out Texture2D tex))
+        {
+            return tex.Id;
+        }
+        const int size = 64;
+        Color a = ShapeMesher.ToColor(t.ColorA);
+        Color b = ShapeMesher.ToColor(t.ColorB);
+        Image img = t.Pattern switch
+        {
+            1 => Raylib.GenImageChecked(size, size, size / 2, size, a, b),
+            2 => Raylib.GenImageChecked(size, size, size / 2, size / 2, a, b),
+            _ => Raylib.GenImageColor(size, size, a),
+        };
+        if (t.Pattern == 3)
+        {
+            Raylib.ImageDrawCircle(ref img, size / 4, size / 4, size / 8, b);
+            Raylib.ImageDrawCircle(ref img, size * 3 / 4, size * 3 / 4, size / 8, b);
+        }
+        tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        textures[t] = tex;
+        return tex.Id;
+    }
+}

@@ -1,0 +1,483 @@
+using System.Numerics;
+using Spree.Platform;
+
+namespace Spree.Desktop.Rendering;
+
+/// <summary>
+/// Turns the scene into this frame's draw commands: world shapes, characters and particles first,
+/// then world-space labels and canvases (far to near), then the screen canvases by sort order.
+/// Pure C#, no graphics calls, and no garbage once the lists have grown to the scene's size.
+/// </summary>
+public sealed class SceneWalker
+{
+    private readonly DrawList list = new();
+    private readonly CharacterRig rig = new();
+    private WorldItem[] worldItems = new WorldItem[32];
+    private int worldCount;
+    private Canvas[] screenCanvases = new Canvas[16];
+    private int screenCount;
+
+    public DrawList Commands => list;
+
+    public ViewProjection View { get; private set; }
+
+    /// <summary>Game time of the frame being drawn (particles, blinking caret).</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Builds the commands for a viewport of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public DrawList Build(Engine engine, float width, float height)
+    {
+        list.Clear();
+        Array.Clear(worldItems, 0, worldCount);
+        Array.Clear(screenCanvases, 0, screenCount);
+        worldCount = 0;
+        screenCount = 0;
+        Time = engine.Time;
+        View = new ViewProjection(engine.Cameras.Pose, width, height);
+
+        IReadOnlyList<SceneObject> roots = engine.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            Visit(roots[i], Matrix4x4.Identity);
+        }
+
+        SortWorldItems();
+        for (int i = 0; i < worldCount; i++)
+        {
+            EmitWorldItem(in worldItems[i]);
+        }
+
+        SortScreenCanvases();
+        var screenMap = new UiMap(0f, height, width / Canvas.ReferenceWidth, height / Canvas.ReferenceHeight);
+        for (int i = 0; i < screenCount; i++)
+        {
+            EmitRectTree(screenCanvases[i].GameObject, in screenMap, skipOwnRect: false);
+        }
+        return list;
+    }
+
+    /// <summary>A canvas rectangle (reference pixels, y up) in viewport pixels (y down).</summary>
+    public static RectF ToScreen(UiRect r, in UiMap map) =>
+        new(map.OriginX + r.X * map.ScaleX, map.OriginY - (r.Y + r.H) * map.ScaleY, r.W * map.ScaleX, r.H * map.ScaleY);
+
+    public static Matrix4x4 LocalMatrix(SceneNode n) =>
+        Matrix4x4.CreateScale(n.LocalScale) * Matrix4x4.CreateFromQuaternion(n.LocalRotation) * Matrix4x4.CreateTranslation(n.LocalPosition);
+
+    /// <summary>The sprite a name stands for, and its variant ("flag2" is flag variant 2).</summary>
+    public static SpriteKind SpriteOf(string name, out int variant)
+    {
+        variant = 0;
+        if (name.StartsWith("flag", StringComparison.OrdinalIgnoreCase))
+        {
+            int v = 0;
+            for (int i = 4; i < name.Length; i++)
+            {
+                char ch = name[i];
+                if (ch is < '0' or > '9')
+                {
+                    break;
+                }
+                v = Math.Min(v * 10 + (ch - '0'), 1_000_000);
+            }
+            variant = v;
+            return SpriteKind.Flag;
+        }
+        if (name.Equals("coin", StringComparison.OrdinalIgnoreCase) || name.Equals("cash", StringComparison.OrdinalIgnoreCase))
+        {
+            return SpriteKind.Coin;
+        }
+        if (name.Equals("crown", StringComparison.OrdinalIgnoreCase))
+        {
+            return SpriteKind.Crown;
+        }
+        if (name.Equals("gift", StringComparison.OrdinalIgnoreCase) || name.Equals("box", StringComparison.OrdinalIgnoreCase))
+        {
+            return SpriteKind.Gift;
+        }
+        return SpriteKind.Unknown;
+    }
+
+    private void Visit(SceneObject o, in Matrix4x4 parentWorld)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+        Matrix4x4 world = LocalMatrix(o.Node) * parentWorld;
+        IReadOnlyList<Component> comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (!c.Enabled || c.IsDestroyed)
+            {
+                continue;
+            }
+            switch (c)
+            {
+                case MeshShape m:
+                    EmitShape(m, in world);
+                    break;
+                case CharacterModel cm:
+                    rig.Emit(list, cm, world, castShadow: true);
+                    break;
+                case ParticleBurst p:
+                    EmitParticles(p, in world);
+                    break;
+                case WorldLabel w:
+                    AddWorldItem(w, world.Translation, 1f);
+                    break;
+                case Canvas canvas:
+                    if (canvas.WorldSpace)
+                    {
+                        Vector3 s = o.Node.LossyScale;
+                        AddWorldItem(canvas, world.Translation, MathF.Abs(s.X + s.Y) * 0.5f);
+                    }
+                    else
+                    {
+                        AddScreenCanvas(canvas);
+                    }
+                    // The canvas's rectangles are drawn with the canvas, not as world objects.
+                    return;
+            }
+        }
+        IReadOnlyList<SceneNode> kids = o.Node.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            Visit(kids[i].Object, in world);
+        }
+    }
+
+    private void EmitShape(MeshShape m, in Matrix4x4 world)
+    {
+        Rgba color = m.Color;
+        Texture? texture = null;
+        if (m.Material is not null)
+        {
+            Rgba mc = m.Material.Color;
+            color = new Rgba(color.R * mc.R, color.G * mc.G, color.B * mc.B, color.A * mc.A);
+            texture = m.Material.MainTexture;
+        }
+        if (color.A <= 0.003f)
+        {
+            return;
+        }
+        ref DrawCommand c = ref list.Add(ToDrawKind(m.Kind));
+        c.World = Matrix4x4.CreateTranslation(m.Offset) * world;
+        c.Size = m.Size;
+        c.Color = color;
+        c.Texture = texture;
+        c.Unlit = m.Unlit;
+    }
+
+    private static DrawKind ToDrawKind(ShapeKind k) => k switch
+    {
+        ShapeKind.Sphere => DrawKind.Sphere,
+        ShapeKind.Capsule => DrawKind.Capsule,
+        ShapeKind.Cylinder => DrawKind.Cylinder,
+        ShapeKind.Cone => DrawKind.Cone,
+        ShapeKind.Plane => DrawKind.Plane,
+        _ => DrawKind.Box,
+    };
+
+    private void EmitParticles(ParticleBurst p, in Matrix4x4 world)
+    {
+        float life = p.Lifetime > 0.01f ? p.Lifetime : 0.01f;
+        float age = (float)(Time - p.StartTime);
+        if (age < 0f || (!p.Loop && age > life) || p.Count <= 0)
+        {
+            return;
+        }
+        Vector3 origin = world.Translation;
+        DrawKind kind = p.Kind == ShapeKind.Sphere ? DrawKind.Sphere : DrawKind.Box;
+        int count = Math.Min(p.Count, 512);
+        for (int i = 0; i < count; i++)
+        {
+            uint h = Hash((uint)p.Seed, (uint)i);
+            float r0 = Unit(h);
+            float r1 = Unit(h = Hash(h, 1));
+            float r2 = Unit(h = Hash(h, 2));
+            float r3 = Unit(h = Hash(h, 3));
+            float t = age;
+            if (p.Loop)
+            {
+                // A looping burst emits continuously: each particle runs its own staggered life.
+                t = (age + r3 * life) % life;
+            }
+            float f = t / life;
+            float heading = r0 * MathF.Tau;
+            float elevation = (20f + r1 * 65f) * MathX.Deg2Rad;
+            float speed = p.Speed * (0.45f + 0.55f * r2);
+            var v = new Vector3(MathF.Cos(elevation) * MathF.Cos(heading), MathF.Sin(elevation), MathF.Cos(elevation) * MathF.Sin(heading)) * speed;
+            Vector3 pos = origin + v * t + new Vector3(0f, -0.5f * p.Gravity * t * t, 0f);
+            float size = p.Size * (1f - 0.6f * f) * (0.7f + 0.6f * r3);
+            float fade = f > 0.7f ? 1f - (f - 0.7f) / 0.3f : 1f;
+            Rgba a = p.Color;
+            Rgba b = p.Color2;
+            float mix = r1;
+            ref DrawCommand c = ref list.Add(kind);
+            c.World = Matrix4x4.CreateFromYawPitchRoll(t * (3f + 6f * r0), t * (2f + 5f * r2), 0f) * Matrix4x4.CreateTranslation(pos);
+            c.Size = new Vector3(size);
+            c.Color = new Rgba(a.R + (b.R - a.R) * mix, a.G + (b.G - a.G) * mix, a.B + (b.B - a.B) * mix, (a.A + (b.A - a.A) * mix) * fade);
+            c.Unlit = true;
+        }
+    }
+
+    private void AddWorldItem(Component c, Vector3 position, float scale)
+    {
+        if (!View.TryProject(position, out Vector2 screen, out float depth))
+        {
+            return;
+        }
+        if (worldCount == worldItems.Length)
+        {
+            Array.Resize(ref worldItems, worldItems.Length * 2);
+        }
+        worldItems[worldCount++] = new WorldItem(c, screen, depth, View.PixelsPerUnitAt(depth) * scale);
+    }
+
+    private void AddScreenCanvas(Canvas canvas)
+    {
+        if (screenCount == screenCanvases.Length)
+        {
+            Array.Resize(ref screenCanvases, screenCanvases.Length * 2);
+        }
+        screenCanvases[screenCount++] = canvas;
+    }
+
+    // Far to near, so nearer labels cover farther ones; insertion sort keeps equal depths in order.
+    private void SortWorldItems()
+    {
+        for (int i = 1; i < worldCount; i++)
+        {
+            WorldItem x = worldItems[i];
+            int j = i - 1;
+            while (j >= 0 && worldItems[j].Depth < x.Depth)
+            {
+                worldItems[j + 1] = worldItems[j];
+                j--;
+            }
+            worldItems[j + 1] = x;
+        }
+    }
+
+    private void SortScreenCanvases()
+    {
+        for (int i = 1; i < screenCount; i++)
+        {
+            Canvas x = screenCanvases[i];
+            int j = i - 1;
+            while (j >= 0 && screenCanvases[j].SortOrder > x.SortOrder)
+            {
+                screenCanvases[j + 1] = screenCanvases[j];
+                j--;
+            }
+            screenCanvases[j + 1] = x;
+        }
+    }
+
+    private void EmitWorldItem(in WorldItem item)
+    {
+        if (item.Component is WorldLabel label)
+        {
+            if (label.Text.Length == 0)
+            {
+                return;
+            }
+            float px = label.Size * item.PixelsPerUnit;
+            if (px < 2f)
+            {
+                return;
+            }
+            ref DrawCommand c = ref list.Add(DrawKind.Text);
+            c.Rect = new RectF(item.Screen.X, item.Screen.Y - px * 0.5f, 0f, px);
+            c.Text = label.Text;
+            c.FontSize = px;
+            c.Align = TextAlign.Center;
+            c.Color = label.Color;
+            c.Outline = label.Background.A <= 0f;
+            c.Color2 = c.Outline ? new Rgba(0.08f, 0.06f, 0.12f, 0.85f * label.Color.A) : label.Background;
+            return;
+        }
+        var canvas = (Canvas)item.Component;
+        float ppu = canvas.PixelsPerUnit > 0f ? canvas.PixelsPerUnit : 100f;
+        float s = item.PixelsPerUnit / ppu;
+        if (s <= 0.0005f)
+        {
+            return;
+        }
+        Vector2 size = canvas.WorldSize;
+        var map = new UiMap(item.Screen.X - size.X * 0.5f * s, item.Screen.Y + size.Y * 0.5f * s, s, s);
+        // A world canvas's own rectangle is its WorldSize, already placed by the map.
+        EmitRectTree(canvas.GameObject, in map, skipOwnRect: true);
+    }
+
+    private void EmitRectTree(SceneObject o, in UiMap map, bool skipOwnRect)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+        RectNode? rect = o.GetComponent<RectNode>();
+        if (rect is not null && !skipOwnRect)
+        {
+            EmitRectContent(o, rect, in map);
+        }
+        IReadOnlyList<SceneNode> kids = o.Node.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            EmitRectTree(kids[i].Object, in map, skipOwnRect: false);
+        }
+    }
+
+    private void EmitRectContent(SceneObject o, RectNode rectNode, in UiMap map)
+    {
+        UiRect scaled = rectNode.GetScaledRect();
+        if (scaled.W == 0f && scaled.H == 0f)
+        {
+            return;
+        }
+        RectF r = ToScreen(scaled, in map);
+        UiRect plain = rectNode.GetRect();
+        float zoom = plain.H != 0f ? scaled.H / plain.H : plain.W != 0f ? scaled.W / plain.W : 1f;
+        zoom = MathF.Abs(zoom);
+
+        Button? button = o.GetComponent<Button>();
+        bool dimmed = button is not null && !button.Interactable;
+
+        IReadOnlyList<Component> comps = o.Components;
+        Label? label = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (!c.Enabled || c.IsDestroyed)
+            {
+                continue;
+            }
+            switch (c)
+            {
+                case Image img:
+                    EmitImage(img, r, dimmed);
+                    break;
+                case Toggle t:
+                    {
+                        ref DrawCommand d = ref list.Add(DrawKind.Toggle);
+                        d.Rect = r;
+                        d.Value = t.IsOn ? 1f : 0f;
+                        d.Color = t.IsOn ? new Rgba(0.3f, 0.82f, 0.42f) : new Rgba(0.62f, 0.64f, 0.7f);
+                        break;
+                    }
+                case Slider s:
+                    {
+                        ref DrawCommand d = ref list.Add(DrawKind.Bar);
+                        d.Rect = r;
+                        d.Value = MathX.Clamp01(s.Normalized);
+                        d.Color = new Rgba(1f, 0.76f, 0.18f);
+                        d.Color2 = new Rgba(0.1f, 0.12f, 0.2f, 0.55f);
+                        break;
+                    }
+                case TextInput ti:
+                    EmitTextInput(ti, r);
+                    break;
+                case Label l:
+                    label = l;
+                    break;
+            }
+        }
+        if (label is not null && label.Text.Length > 0 && label.Color.A > 0.003f)
+        {
+            ref DrawCommand d = ref list.Add(DrawKind.Text);
+            d.Rect = r;
+            d.Text = label.Text;
+            d.FontSize = label.FontSize * map.ScaleY * zoom;
+            d.Align = label.Align;
+            d.Color = dimmed ? label.Color.WithAlpha(label.Color.A * 0.6f) : label.Color;
+            d.Outline = label.Outline;
+            if (label.Outline)
+            {
+                d.Color2 = new Rgba(0.08f, 0.06f, 0.12f, 0.85f * label.Color.A);
+            }
+        }
+    }
+
+    private void EmitImage(Image img, RectF r, bool dimmed)
+    {
+        Rgba color = img.Color;
+        if (img.Sprite is not null)
+        {
+            Rgba t = img.Sprite.Tint;
+            color = new Rgba(color.R * t.R, color.G * t.G, color.B * t.B, color.A * t.A);
+        }
+        if (dimmed)
+        {
+            color = color.Scaled(0.7f).WithAlpha(color.A * 0.8f);
+        }
+        if (color.A <= 0.003f || img.Fill <= 0f)
+        {
+            return;
+        }
+        if (img.Sprite is null)
+        {
+            ref DrawCommand p = ref list.Add(DrawKind.Panel);
+            p.Rect = r;
+            p.Color = color;
+            p.Value = MathX.Clamp01(img.CornerRadius);
+            p.Fill = MathX.Clamp01(img.Fill);
+            return;
+        }
+        ref DrawCommand s = ref list.Add(DrawKind.Sprite);
+        s.Rect = r;
+        s.Color = color;
+        s.Sprite = SpriteOf(img.Sprite.Name, out s.Variant);
+        s.Value = MathX.Clamp01(img.CornerRadius);
+        s.Fill = MathX.Clamp01(img.Fill);
+    }
+
+    private void EmitTextInput(TextInput ti, RectF r)
+    {
+        ref DrawCommand f = ref list.Add(DrawKind.Field);
+        f.Rect = r;
+        f.Value = ti.Focused ? 1f : 0f;
+        f.Color = Rgba.White;
+        f.Color2 = ti.Focused ? new Rgba(1f, 0.6f, 0.1f) : new Rgba(0.55f, 0.58f, 0.66f);
+
+        bool empty = ti.Text.Length == 0;
+        float px = r.H * 0.5f;
+        var inner = new RectF(r.X + r.H * 0.3f, r.Y, MathF.Max(0f, r.W - r.H * 0.6f), r.H);
+        if (!empty || ti.Placeholder.Length > 0)
+        {
+            ref DrawCommand t = ref list.Add(DrawKind.Text);
+            t.Rect = inner;
+            t.Text = empty ? ti.Placeholder : ti.Text;
+            t.FontSize = px;
+            t.Align = TextAlign.Left;
+            t.Color = empty ? new Rgba(0.6f, 0.62f, 0.68f) : new Rgba(0.12f, 0.12f, 0.18f);
+        }
+        // The caret blinks twice a second while the field has the focus.
+        if (ti.Focused && (Time * 2.0) % 2.0 < 1.0)
+        {
+            ref DrawCommand c = ref list.Add(DrawKind.Caret);
+            c.Rect = inner;
+            c.Text = ti.Text;
+            c.FontSize = px;
+            c.Color = new Rgba(0.12f, 0.12f, 0.18f);
+        }
+    }
+
+    private static uint Hash(uint a, uint b)
+    {
+        uint h = a * 0x9E3779B1u ^ (b + 0x7F4A7C15u) * 0x85EBCA77u;
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        h *= 0x297A2D39u;
+        h ^= h >> 15;
+        return h;
+    }
+
+    private static float Unit(uint h) => (h & 0xFFFFFF) / 16777216f;
+
+    private readonly record struct WorldItem(Component Component, Vector2 Screen, float Depth, float PixelsPerUnit);
+}
+
+/// <summary>How canvas reference pixels (y up) land in the viewport (y down): the viewport point of reference (0, 0) and the scale.</summary>
+public readonly record struct UiMap(float OriginX, float OriginY, float ScaleX, float ScaleY);

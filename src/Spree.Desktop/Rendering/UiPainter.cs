@@ -1,0 +1,235 @@
+using System.Numerics;
+using Raylib_cs;
+using Spree.Platform;
+
+namespace Spree.Desktop.Rendering;
+
+/// <summary>Draws the screen items of the draw list: panels, the named sprites, controls and text.</summary>
+public sealed class UiPainter
+{
+    private readonly TextPainter text;
+
+    public UiPainter(TextPainter text)
+    {
+        this.text = text;
+    }
+
+    public void Draw(in DrawCommand c)
+    {
+        RectF r = c.Rect;
+        switch (c.Kind)
+        {
+            case DrawKind.Panel:
+                Panel(r, c.Value, c.Fill, ShapeMesher.ToColor(c.Color));
+                break;
+            case DrawKind.Sprite:
+                Sprite(in c);
+                break;
+            case DrawKind.Text:
+                {
+                    Color second = ShapeMesher.ToColor(c.Color2);
+                    text.Draw(c.Text ?? "", r, c.FontSize, c.Align, ShapeMesher.ToColor(c.Color), c.Outline, second, c.Outline ? default : second);
+                    break;
+                }
+            case DrawKind.Toggle:
+                Toggle(r, c.Value > 0.5f, ShapeMesher.ToColor(c.Color));
+                break;
+            case DrawKind.Bar:
+                Bar(r, c.Value, ShapeMesher.ToColor(c.Color), ShapeMesher.ToColor(c.Color2));
+                break;
+            case DrawKind.Field:
+                {
+                    var rect = Rect(r);
+                    Raylib.DrawRectangleRounded(rect, 0.35f, 8, ShapeMesher.ToColor(c.Color));
+                    Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, MathF.Max(2f, r.H * 0.05f), ShapeMesher.ToColor(c.Color2));
+                    break;
+                }
+            case DrawKind.Caret:
+                {
+                    float w = text.Measure(c.Text, c.FontSize);
+                    float x = r.X + w + c.FontSize * 0.06f;
+                    Raylib.DrawRectangleRec(new Rectangle(x, r.Y + (r.H - c.FontSize) * 0.5f, MathF.Max(2f, c.FontSize * 0.08f), c.FontSize), ShapeMesher.ToColor(c.Color));
+                    break;
+                }
+        }
+    }
+
+    private static Rectangle Rect(RectF r) => new(r.X, r.Y, r.W, r.H);
+
+    private static void Panel(RectF r, float roundness, float fill, Color color)
+    {
+        if (fill < 1f)
+        {
+            r = r with { W = r.W * fill };
+        }
+        if (r.W <= 0f || r.H <= 0f)
+        {
+            return;
+        }
+        if (roundness <= 0.001f)
+        {
+            Raylib.DrawRectangleRec(Rect(r), color);
+        }
+        else
+        {
+            Raylib.DrawRectangleRounded(Rect(r), roundness, 10, color);
+        }
+    }
+
+    private static void Toggle(RectF r, bool on, Color color)
+    {
+        Raylib.DrawRectangleRounded(Rect(r), 1f, 12, color);
+        float radius = r.H * 0.38f;
+        float x = on ? r.Right - r.H * 0.5f : r.X + r.H * 0.5f;
+        var center = new Vector2(x, r.Y + r.H * 0.5f);
+        Raylib.DrawCircleV(center + new Vector2(0f, r.H * 0.04f), radius, new Color(0, 0, 0, 50));
+        Raylib.DrawCircleV(center, radius, Color.White);
+    }
+
+    private static void Bar(RectF r, float value, Color fill, Color back)
+    {
+        Raylib.DrawRectangleRounded(Rect(r), 1f, 10, back);
+        if (value <= 0f)
+        {
+            return;
+        }
+        float inset = MathF.Min(r.H * 0.12f, 4f);
+        var inner = new RectF(r.X + inset, r.Y + inset, r.W - inset * 2f, r.H - inset * 2f);
+        float w = MathF.Max(inner.H, inner.W * value);
+        Raylib.DrawRectangleRounded(new Rectangle(inner.X, inner.Y, w, inner.H), 1f, 10, fill);
+    }
+
+    private void Sprite(in DrawCommand c)
+    {
+        RectF r = c.Rect;
+        Rgba tint = c.Color;
+        switch (c.Sprite)
+        {
+            case SpriteKind.Flag:
+                Flag(r, c.Variant, tint);
+                break;
+            case SpriteKind.Coin:
+                Coin(r, tint);
+                break;
+            case SpriteKind.Crown:
+                Crown(r, tint);
+                break;
+            case SpriteKind.Gift:
+                Gift(r, tint);
+                break;
+            default:
+                Panel(r, c.Value, c.Fill, ShapeMesher.ToColor(tint));
+                break;
+        }
+    }
+
+    private static Color T(Rgba tint, int r, int g, int b) =>
+        ShapeMesher.ToColor(new Rgba(r / 255f * tint.R, g / 255f * tint.G, b / 255f * tint.B, tint.A));
+
+    // Simple invented flags: tricolours and stripes, kept apart by colour and direction.
+    private static void Flag(RectF r, int variant, Rgba tint)
+    {
+        // Flags keep a 3:2 shape inside their box.
+        float w = MathF.Min(r.W, r.H * 1.5f);
+        float h = w / 1.5f;
+        var f = new RectF(r.X + (r.W - w) * 0.5f, r.Y + (r.H - h) * 0.5f, w, h);
+        switch (((variant % 6) + 6) % 6)
+        {
+            case 0:
+                Vertical(f, T(tint, 30, 80, 200), T(tint, 250, 250, 250), T(tint, 225, 40, 50));
+                break;
+            case 1:
+                Horizontal(f, T(tint, 30, 30, 30), T(tint, 220, 30, 40), T(tint, 255, 200, 0));
+                break;
+            case 2:
+                Vertical(f, T(tint, 20, 150, 80), T(tint, 250, 250, 250), T(tint, 250, 130, 30));
+                break;
+            case 3:
+                Horizontal(f, T(tint, 250, 250, 250), T(tint, 30, 70, 190), T(tint, 220, 40, 40));
+                break;
+            case 4:
+                for (int i = 0; i < 5; i++)
+                {
+                    Raylib.DrawRectangleRec(new Rectangle(f.X, f.Y + f.H * i / 5f, f.W, f.H / 5f + 0.5f), i % 2 == 0 ? T(tint, 220, 40, 60) : T(tint, 250, 250, 250));
+                }
+                break;
+            default:
+                Horizontal(f, T(tint, 0, 120, 200), T(tint, 255, 210, 0), T(tint, 0, 120, 200));
+                Raylib.DrawCircleV(f.Center, f.H * 0.16f, T(tint, 250, 250, 250));
+                break;
+        }
+        Raylib.DrawRectangleLinesEx(Rect(f), MathF.Max(1f, h * 0.04f), new Color(0, 0, 0, (int)(70 * tint.A)));
+    }
+
+    private static void Vertical(RectF f, Color a, Color b, Color c)
+    {
+        float third = f.W / 3f;
+        Raylib.DrawRectangleRec(new Rectangle(f.X, f.Y, third + 0.5f, f.H), a);
+        Raylib.DrawRectangleRec(new Rectangle(f.X + third, f.Y, third + 0.5f, f.H), b);
+        Raylib.DrawRectangleRec(new Rectangle(f.X + third * 2f, f.Y, f.W - third * 2f, f.H), c);
+    }
+
+    private static void Horizontal(RectF f, Color a, Color b, Color c)
+    {
+        float third = f.H / 3f;
+        Raylib.DrawRectangleRec(new Rectangle(f.X, f.Y, f.W, third + 0.5f), a);
+        Raylib.DrawRectangleRec(new Rectangle(f.X, f.Y + third, f.W, third + 0.5f), b);
+        Raylib.DrawRectangleRec(new Rectangle(f.X, f.Y + third * 2f, f.W, f.H - third * 2f), c);
+    }
+
+    private void Coin(RectF r, Rgba tint)
+    {
+        float radius = MathF.Min(r.W, r.H) * 0.5f;
+        Vector2 c = r.Center;
+        Raylib.DrawCircleV(c + new Vector2(0f, radius * 0.08f), radius, T(tint, 170, 105, 10));
+        Raylib.DrawCircleV(c, radius, T(tint, 230, 160, 20));
+        Raylib.DrawCircleV(c, radius * 0.8f, T(tint, 255, 205, 50));
+        Raylib.DrawCircleSector(c, radius * 0.8f, 200f, 250f, 8, T(tint, 255, 240, 170));
+        float size = radius * 1.15f;
+        var box = new RectF(c.X - radius, c.Y - size * 0.5f, radius * 2f, size);
+        text.Draw("$", box, size, TextAlign.Center, T(tint, 200, 125, 10), false, default, default);
+    }
+
+    private static void Crown(RectF r, Rgba tint)
+    {
+        float w = MathF.Min(r.W, r.H * 1.3f);
+        float h = w / 1.3f;
+        float x = r.X + (r.W - w) * 0.5f;
+        float y = r.Y + (r.H - h) * 0.5f;
+        Color gold = T(tint, 255, 196, 30);
+        Color dark = T(tint, 215, 140, 10);
+        float baseTop = y + h * 0.62f;
+        // Three points rising from the band; triangles are listed counter-clockwise on screen.
+        for (int i = 0; i < 3; i++)
+        {
+            float cx = x + w * (0.18f + 0.32f * i);
+            float half = w * 0.2f;
+            float tipY = i == 1 ? y : y + h * 0.12f;
+            Raylib.DrawTriangle(new Vector2(cx, tipY), new Vector2(cx - half, baseTop + 1f), new Vector2(cx + half, baseTop + 1f), gold);
+            Raylib.DrawCircleV(new Vector2(cx, tipY), w * 0.055f, dark);
+        }
+        Raylib.DrawRectangleRounded(new Rectangle(x, baseTop, w, h * 0.34f), 0.3f, 6, dark);
+        Raylib.DrawRectangleRounded(new Rectangle(x + w * 0.03f, baseTop + h * 0.03f, w * 0.94f, h * 0.26f), 0.3f, 6, gold);
+        Raylib.DrawCircleV(new Vector2(x + w * 0.5f, baseTop + h * 0.16f), h * 0.08f, T(tint, 220, 40, 70));
+        Raylib.DrawCircleV(new Vector2(x + w * 0.2f, baseTop + h * 0.16f), h * 0.06f, T(tint, 40, 120, 230));
+        Raylib.DrawCircleV(new Vector2(x + w * 0.8f, baseTop + h * 0.16f), h * 0.06f, T(tint, 40, 120, 230));
+    }
+
+    private static void Gift(RectF r, Rgba tint)
+    {
+        float s = MathF.Min(r.W, r.H);
+        float x = r.X + (r.W - s) * 0.5f;
+        float y = r.Y + (r.H - s) * 0.5f;
+        Color body = T(tint, 230, 50, 80);
+        Color lid = T(tint, 250, 75, 105);
+        Color ribbon = T(tint, 255, 210, 40);
+        float lidY = y + s * 0.3f;
+        Raylib.DrawRectangleRounded(new Rectangle(x + s * 0.08f, lidY + s * 0.16f, s * 0.84f, s * 0.54f), 0.12f, 6, body);
+        Raylib.DrawRectangleRounded(new Rectangle(x, lidY, s, s * 0.2f), 0.2f, 6, lid);
+        Raylib.DrawRectangleRec(new Rectangle(x + s * 0.43f, lidY, s * 0.14f, s * 0.7f), ribbon);
+        // The bow: two loops above the lid.
+        Raylib.DrawCircleV(new Vector2(x + s * 0.36f, lidY - s * 0.07f), s * 0.12f, ribbon);
+        Raylib.DrawCircleV(new Vector2(x + s * 0.64f, lidY - s * 0.07f), s * 0.12f, ribbon);
+        Raylib.DrawCircleV(new Vector2(x + s * 0.5f, lidY - s * 0.02f), s * 0.07f, T(tint, 235, 170, 20));
+    }
+}

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Spree.Game;
+
+namespace Spree.Desktop;
+
+/// <summary>
+/// The figures of one run, printed as one JSON line by --report. Per-frame cost and garbage are
+/// averaged over racing frames only; draw calls over rendered (or, headless, walked) frames.
+/// </summary>
+public sealed class RunReport
+{
+    private long racingTicks;
+    private long racingAlloc;
+    private int racingFrames;
+    private long drawCommands;
+    private int drawnFrames;
+    private long reloadTicks;
+    private int reloads;
+
+    public int Frames { get; private set; }
+
+    public double SimSeconds { get; private set; }
+
+    public double WallMs { get; set; }
+
+    public void AddFrame(float dt, bool racing, long frameTicks, long allocatedBytes)
+    {
+        Frames++;
+        SimSeconds += dt;
+        if (racing)
+        {
+            racingFrames++;
+            racingTicks += frameTicks;
+            racingAlloc += allocatedBytes;
+        }
+    }
+
+    public void AddDrawn(int commands)
+    {
+        drawnFrames++;
+        drawCommands += commands;
+    }
+
+    public void AddReload(long ticks)
+    {
+        reloads++;
+        reloadTicks += ticks;
+    }
+
+    public double MsPerFrame => racingFrames == 0 ? 0 : TicksToMs(racingTicks) / racingFrames;
+
+    public double AllocBytesPerFrame => racingFrames == 0 ? 0 : racingAlloc / (double)racingFrames;
+
+    public double DrawCallsPerFrame => drawnFrames == 0 ? 0 : drawCommands / (double)drawnFrames;
+
+    public double ReloadMs => reloads == 0 ? 0 : TicksToMs(reloadTicks) / reloads;
+
+    public static double TicksToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    public string ToJson(IReadOnlyList<RaceRecord> races, int firstRace)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", Frames);
+            w.WriteNumber("simSeconds", Math.Round(SimSeconds, 3));
+            w.WriteNumber("wallMs", Math.Round(WallMs, 2));
+            w.WriteNumber("msPerFrame", Math.Round(MsPerFrame, 4));
+            w.WriteNumber("allocBytesPerFrame", Math.Round(AllocBytesPerFrame, 1));
+            w.WriteNumber("drawCallsPerFrame", Math.Round(DrawCallsPerFrame, 1));
+            w.WriteNumber("reloadMs", Math.Round(ReloadMs, 3));
+            w.WriteStartArray("races");
+            for (int i = firstRace; i < races.Count; i++)
+            {
+                RaceRecord r = races[i];
+                w.WriteStartObject();
+                w.WriteNumber("level", r.Level);
+                w.WriteNumber("caption", r.Caption);
+                w.WriteString("outcome", r.Outcome);
+                w.WriteNumber("player", r.Player);
+                w.WriteNumber("bot", r.Bot);
+                w.WriteNumber("boxes", r.Boxes);
+                w.WriteNumber("coins", r.Coins);
+                w.WriteNumber("falls", r.Falls);
+                w.WriteNumber("thefts", r.Thefts);
+                w.WriteNumber("frames", r.Frames);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+}

@@ -1,0 +1,82 @@
+using Spree.Desktop;
+using Spree.Desktop.Services;
+
+namespace Spree.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        DesktopOptions? o = CommandLine.Parse(
+            new[]
+            {
+                "--headless", "--autoplay", "--seed", "-7", "--frames", "600", "--races=3", "--prefs", "p.json",
+                "--levels", "lv", "--screenshot", "s.png", "--analytics", "a.jsonl", "--data", "d", "--report",
+            },
+            out string? error);
+
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(o.Headless && o.Autoplay && o.Report && !o.Help);
+        Assert.Equal((-7, 600, 3), (o.Seed, o.Frames, o.Races));
+        Assert.Equal(("p.json", "lv", "s.png", "a.jsonl", "d"), (o.PrefsFile, o.LevelsDirectory, o.ScreenshotFile, o.AnalyticsFile, o.DataDirectory));
+        Assert.Null(o.ValidateLevelsDirectory);
+    }
+
+    [Fact]
+    public void NothingGivenMeansAWindowedRunWithDefaults()
+    {
+        DesktopOptions o = CommandLine.Parse(Array.Empty<string>(), out _)!;
+        Assert.False(o.Headless);
+        Assert.Null(o.Seed);
+        Assert.Null(o.Frames);
+        Assert.Null(o.PrefsFile);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--seed", "--seed needs a number")]
+    [InlineData("--seed abc", "--seed: 'abc' is not a whole number")]
+    [InlineData("--frames -1", "--frames: '-1' is not a whole number of 0 or more")]
+    [InlineData("--races 2.5", "--races: '2.5'")]
+    [InlineData("--frames 99999999999", "--frames: '99999999999'")]
+    [InlineData("--seed --headless", "--seed needs a number")]
+    [InlineData("--prefs", "--prefs needs a file name")]
+    [InlineData("--levels=", "--levels needs a folder")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    public void MistakesAreExplainedInOneLine(string args, string message)
+    {
+        DesktopOptions? o = CommandLine.Parse(args.Split(' '), out string? error);
+
+        Assert.Null(o);
+        Assert.NotNull(error);
+        Assert.StartsWith(message, error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData(null, null, "/home/u", "/home/u/.config/spree/prefs.json", "/home/u/.local/share/spree")]
+    [InlineData("/xdg/conf", "/xdg/data", "/home/u", "/xdg/conf/spree/prefs.json", "/xdg/data/spree")]
+    [InlineData("relative", "", "/home/u", "/home/u/.config/spree/prefs.json", "/home/u/.local/share/spree")]
+    public void FilesGoWhereTheXdgRulesSay(string? config, string? data, string home, string prefs, string dataFolder)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = config, ["XDG_DATA_HOME"] = data, ["HOME"] = home };
+        string? Get(string name) => env.TryGetValue(name, out string? v) ? v : null;
+
+        Assert.Equal(prefs, DataPaths.DefaultPrefsFile(Get));
+        Assert.Equal(dataFolder, DataPaths.DefaultDataFolder(Get));
+    }
+
+    [Theory]
+    [InlineData(null, null, "no display found (set DISPLAY, or use --headless)")]
+    [InlineData("", "", "no display found (set DISPLAY, or use --headless)")]
+    [InlineData(null, "wayland-0", null)]
+    [InlineData(":0", null, null)]
+    public void AWindowNeedsADisplay(string? x11, string? wayland, string? problem)
+    {
+        string? Get(string name) => name == "DISPLAY" ? x11 : name == "WAYLAND_DISPLAY" ? wayland : null;
+        Assert.Equal(problem, DisplayCheck.Problem(Get, probeX11: false));
+    }
+}

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Spree.Tests.Desktop;
+
+/// <summary>
+/// A display for window tests: the one in DISPLAY, or a private Xvfb started for the tests and
+/// stopped after them. With neither, window tests are skipped, except in CI (CI=true) where a
+/// missing display is a failure.
+/// </summary>
+public sealed class DisplayFixture : IDisposable
+{
+    private readonly Process? xvfb;
+
+    public DisplayFixture()
+    {
+        string? current = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(current))
+        {
+            Display = current;
+            return;
+        }
+        string? binary = FindXvfb();
+        if (binary is null)
+        {
+            Problem = "no DISPLAY and no Xvfb binary to start one";
+            return;
+        }
+        try
+        {
+            // Xvfb picks a free display number itself and writes it to standard output.
+            var psi = new ProcessStartInfo(binary)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            {
+                psi.ArgumentList.Add(a);
+            }
+            xvfb = Process.Start(psi)!;
+            xvfb.ErrorDataReceived += (_, _) => { };
+            xvfb.BeginErrorReadLine();
+            Task<string?> line = xvfb.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(15)) || string.IsNullOrWhiteSpace(line.Result))
+            {
+                Problem = "Xvfb did not report a display number";
+                Stop();
+                return;
+            }
+            Display = ":" + line.Result.Trim();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Problem = $"could not start Xvfb ({e.Message})";
+            Stop();
+        }
+    }
+
+    public string? Display { get; }
+
+    public string? Problem { get; }
+
+    public static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>True when a window test can run.</summary>
+    public static bool CouldHaveDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindXvfb() is not null;
+
+    /// <summary>The display to use; fails the test when there is none (the attribute has already skipped it outside CI).</summary>
+    public string Require()
+    {
+        if (Display is null)
+        {
+            Assert.Fail($"window tests need a display: {Problem}");
+        }
+        return Display!;
+    }
+
+    public void Dispose() => Stop();
+
+    /// <summary>Points this process's native environment at the display, for raylib run in-process.</summary>
+    public void UseInThisProcess()
+    {
+        string d = Require();
+        Environment.SetEnvironmentVariable("DISPLAY", d);
+        // .NET keeps its own copy of the environment; the window library reads the C one.
+        _ = SetEnv("DISPLAY", d, 1);
+    }
+
+    private void Stop()
+    {
+        if (xvfb is null)
+        {
+            return;
+        }
+        try
+        {
+            if (!xvfb.HasExited)
+            {
+                xvfb.Kill();
+                xvfb.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+        xvfb.Dispose();
+    }
+
+    private static string? FindXvfb()
+    {
+        string? path = Environment.GetEnvironmentVariable("PATH");
+        if (path is null)
+        {
+            return null;
+        }
+        foreach (string dir in path.Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0)
+            {
+                continue;
+            }
+            string candidate = Path.Combine(dir, "Xvfb");
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+}
+
+[CollectionDefinition(Name)]
+public sealed class DisplayCollection : ICollectionFixture<DisplayFixture>
+{
+    public const string Name = "display";
+}
+
+/// <summary>A test that needs a display: skipped without one, unless running in CI, where it must run.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DisplayFixture.InCi && !DisplayFixture.CouldHaveDisplay)
+        {
+            Skip = "no display: set DISPLAY or install Xvfb (in CI, CI=true makes this a failure)";
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using System.Text.Json;
+
+namespace Spree.Tests.Desktop;
+
+/// <summary>The spree program run as a user would, without a display.</summary>
+public sealed class HostProcessTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("spree-host-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string[] Files => new[] { "--prefs", Path.Combine(dir, "prefs.json"), "--data", Path.Combine(dir, "data"), "--analytics", Path.Combine(dir, "a.jsonl") };
+
+    [Fact]
+    public void HeadlessReportIsTheOnlyLineOnStandardOutput()
+    {
+        string shot = Path.Combine(dir, "never.png");
+        SpreeProcess.Result r = SpreeProcess.Run(new[] { "--headless", "--seed", "1", "--frames", "600", "--report", "--screenshot", shot }.Concat(Files));
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        string line = Assert.Single(r.StdoutLines);
+        using JsonDocument doc = JsonDocument.Parse(line);
+        Assert.Equal(600, doc.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(10.0, doc.RootElement.GetProperty("simSeconds").GetDouble(), 3);
+        Assert.Equal(JsonValueKind.Array, doc.RootElement.GetProperty("races").ValueKind);
+        Assert.Contains(r.StderrLines, l => l.Contains("--screenshot needs a window"));
+        Assert.False(File.Exists(shot));
+        Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), "preferences are saved on a clean exit");
+        Assert.False(File.Exists(Path.Combine(dir, "data", "spree.log")), "only windowed runs keep a log file");
+    }
+
+    [Fact]
+    public void WindowedWithoutADisplaySaysSoInOneLineAndExitsTwo()
+    {
+        SpreeProcess.Result r = SpreeProcess.Run(
+            new[] { "--frames", "10" }.Concat(Files),
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("", r.Stdout);
+        Assert.Equal(new[] { "spree: no display found (set DISPLAY, or use --headless)" }, r.StderrLines);
+    }
+
+    [Theory]
+    [InlineData("--frames lots", "spree: --frames: 'lots' is not a whole number of 0 or more")]
+    [InlineData("--fullscreen", "spree: unknown option '--fullscreen' (try --help)")]
+    public void BadCommandLineExitsSixtyFourWithOneLine(string args, string message)
+    {
+        SpreeProcess.Result r = SpreeProcess.Run(args.Split(' '));
+
+        Assert.Equal(64, r.ExitCode);
+        Assert.Equal("", r.Stdout);
+        Assert.Equal(new[] { message }, r.StderrLines);
+    }
+
+    [Fact]
+    public void HelpListsTheOptions()
+    {
+        SpreeProcess.Result r = SpreeProcess.Run(new[] { "--help" });
+
+        Assert.Equal(0, r.ExitCode);
+        foreach (string option in new[] { "--headless", "--autoplay", "--seed", "--frames", "--races", "--prefs", "--levels", "--validate-levels", "--screenshot", "--analytics", "--data", "--report" })
+        {
+            Assert.Contains(option, r.Stdout);
+        }
+    }
+
+    [Fact]
+    public void MissingLevelsFolderIsAUsageError()
+    {
+        SpreeProcess.Result r = SpreeProcess.Run(new[] { "--headless", "--frames", "1", "--levels", Path.Combine(dir, "nope") }.Concat(Files));
+
+        Assert.Equal(64, r.ExitCode);
+        Assert.Single(r.StderrLines);
+        Assert.Contains("--levels", r.StderrLines[0]);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Spree.Desktop.Input;
+using Spree.Desktop.Rendering;
+using Spree.Platform;
+
+namespace Spree.Tests.Desktop;
+
+public sealed class InputTests
+{
+    private const float Dt = 1f / 60f;
+    private readonly InputState input = new();
+    private readonly PointerTouch touch = new();
+
+    [Fact]
+    public void LeftButtonMakesOneTouchThroughItsPhases()
+    {
+        touch.Update(input, false, new Vector2(10, 10), 0, Dt);
+        Assert.Equal(0, input.TouchCount);
+
+        touch.Update(input, true, new Vector2(100, 200), 0, Dt);
+        AssertTouch(TouchPhase.Began, new Vector2(100, 200), Vector2.Zero);
+
+        touch.Update(input, true, new Vector2(130, 190), 0, Dt);
+        AssertTouch(TouchPhase.Moved, new Vector2(130, 190), new Vector2(30, -10));
+
+        // Less than a tenth of a pixel counts as holding still.
+        touch.Update(input, true, new Vector2(130.05f, 190), 0, Dt);
+        AssertTouch(TouchPhase.Stationary, new Vector2(130.05f, 190), new Vector2(0.05f, 0));
+
+        touch.Update(input, false, new Vector2(140, 190), 0, Dt);
+        AssertTouch(TouchPhase.Ended, new Vector2(140, 190), new Vector2(9.95f, 0));
+
+        touch.Update(input, false, new Vector2(140, 190), 0, Dt);
+        Assert.Equal(0, input.TouchCount);
+        Assert.False(input.TouchSupported);
+    }
+
+    [Fact]
+    public void SteeringKeysDragAtTheirOwnSpeedAndStopAtTheScreenEdge()
+    {
+        touch.Update(input, false, Vector2.Zero, 1, Dt);
+        Touch began = input.GetTouch(0);
+        Assert.Equal(TouchPhase.Began, began.Phase);
+
+        touch.Update(input, false, Vector2.Zero, 1, Dt);
+        AssertTouch(TouchPhase.Moved, began.Position + new Vector2(15, 0), new Vector2(15, 0));
+
+        for (int i = 0; i < 120; i++)
+        {
+            touch.Update(input, false, Vector2.Zero, 1, Dt);
+        }
+        Assert.Equal(Canvas.ReferenceWidth, input.GetTouch(0).Position.X);
+        Assert.Equal(TouchPhase.Stationary, input.GetTouch(0).Phase);
+
+        touch.Update(input, false, Vector2.Zero, -1, Dt);
+        Assert.Equal(-15f, input.GetTouch(0).DeltaPosition.X, 3);
+
+        touch.Update(input, false, Vector2.Zero, 0, Dt);
+        Assert.Equal(TouchPhase.Ended, input.GetTouch(0).Phase);
+        touch.Update(input, false, Vector2.Zero, 0, Dt);
+        Assert.Equal(0, input.TouchCount);
+    }
+
+    [Fact]
+    public void MousePressEndsAKeyDragBeforeItsOwnTouchBegins()
+    {
+        touch.Update(input, false, Vector2.Zero, -1, Dt);
+        touch.Update(input, false, Vector2.Zero, -1, Dt);
+
+        touch.Update(input, true, new Vector2(500, 900), -1, Dt);
+        Assert.Equal(TouchPhase.Ended, input.GetTouch(0).Phase);
+
+        touch.Update(input, true, new Vector2(500, 900), -1, Dt);
+        AssertTouch(TouchPhase.Began, new Vector2(500, 900), Vector2.Zero);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1f, 0f, 0f)]
+    [InlineData(1080, 1920, 2f, 0f, 0f)]
+    [InlineData(1920, 1080, 1.125f, 656.25f, 0f)]
+    [InlineData(540, 1200, 1f, 0f, 120f)]
+    public void LetterboxFitsThePortraitPictureAndMapsTheMouseBack(int w, int h, float scale, float ox, float oy)
+    {
+        Letterbox box = Letterbox.Fit(w, h, 540, 960);
+
+        Assert.Equal(scale, box.Scale, 4);
+        Assert.Equal(ox, box.OffsetX, 2);
+        Assert.Equal(oy, box.OffsetY, 2);
+        Assert.Equal(new Vector2(540, 960), box.ToReference(new Vector2(w / 2f, h / 2f)));
+        Assert.Equal(Vector2.Zero, box.ToReference(new Vector2(ox, oy)));
+        RectF d = box.Destination;
+        Vector2 corner = box.ToReference(new Vector2(d.Right, d.Bottom));
+        Assert.True(Vector2.Distance(new Vector2(1080, 1920), corner) < 0.01f);
+    }
+
+    private void AssertTouch(TouchPhase phase, Vector2 position, Vector2 delta)
+    {
+        Assert.Equal(1, input.TouchCount);
+        Touch t = input.GetTouch(0);
+        Assert.Equal(phase, t.Phase);
+        Assert.True(Vector2.Distance(position, t.Position) < 1e-3f, $"position {t.Position}");
+        Assert.True(Vector2.Distance(delta, t.DeltaPosition) < 1e-3f, $"delta {t.DeltaPosition}");
+        Assert.Equal(0, t.FingerId);
+    }
+}

@@ -1,0 +1,330 @@
+using System.Numerics;
+using Spree.Desktop.Rendering;
+using Spree.Platform;
+
+namespace Spree.Tests.Desktop;
+
+public sealed class SceneWalkerTests
+{
+    private const float W = 540f;
+    private const float H = 960f;
+
+    private static Engine NewEngine(Action<Engine> build)
+    {
+        var e = new Engine(new EngineServices { Log = new MemoryLog(), Prefs = new MemoryPreferences() }, seed: 1);
+        e.SceneBuilder = build;
+        e.LoadSceneNow();
+        // Looking straight down +z from the origin, so points ahead project predictably.
+        e.Cameras.Pose = new CameraPose(Vector3.Zero, Quaternion.Identity, 60f);
+        return e;
+    }
+
+    private static SceneObject Add(Engine e, string name, Component c, Vector3 position = default, SceneNode? parent = null)
+    {
+        SceneObject o = e.CreateObject(name, parent);
+        o.Node.Position = position;
+        o.AddComponent(c);
+        return o;
+    }
+
+    [Fact]
+    public void OnlyActiveEnabledThingsAreDrawnAndEachKindMakesItsCommands()
+    {
+        Engine e = NewEngine(e =>
+        {
+            Add(e, "Box", new MeshShape { Kind = ShapeKind.Box }, new Vector3(0, 0, 10));
+            Add(e, "Hidden", new MeshShape { Kind = ShapeKind.Sphere }).SetActive(false);
+            Add(e, "Off", new MeshShape { Kind = ShapeKind.Cone }).GetComponent<MeshShape>()!.Enabled = false;
+            SceneObject parent = e.CreateObject("Parent");
+            parent.SetActive(false);
+            Add(e, "Child", new MeshShape { Kind = ShapeKind.Capsule }, parent: parent.Node);
+            Add(e, "Clear", new MeshShape { Kind = ShapeKind.Cylinder, Color = new Rgba(1, 1, 1, 0) });
+            Add(e, "Runner", new CharacterModel(), new Vector3(0, 0, 8));
+            Add(e, "Sparks", new ParticleBurst { Count = 12, Lifetime = 1f }, new Vector3(0, 1, 10));
+        });
+        var walker = new SceneWalker();
+        DrawList list = walker.Build(e, W, H);
+
+        Assert.Equal(0, list.CountOf(DrawKind.Cone) + list.CountOf(DrawKind.Cylinder));
+        Assert.Equal(1, list.CountOf(DrawKind.Shadow));
+        // The box, the character's feet and mouth, and the particles (boxes by default).
+        int characterBoxes = 3;
+        Assert.Equal(1 + characterBoxes + 12, list.CountOf(DrawKind.Box));
+        Assert.True(list.CountOf(DrawKind.Capsule) >= 5, "legs, torso and arms are capsules");
+        Assert.True(list.CountOf(DrawKind.Sphere) >= 4, "hands, head and hair are spheres");
+
+        // A burst is gone after its lifetime.
+        for (int i = 0; i < 70; i++)
+        {
+            e.Step(1f / 60f);
+        }
+        list = walker.Build(e, W, H);
+        Assert.Equal(1 + characterBoxes, list.CountOf(DrawKind.Box));
+    }
+
+    [Fact]
+    public void LoopingBurstKeepsDrawingAndMaterialColourTintsTheShape()
+    {
+        var texture = new Texture("stripes", Rgba.White, Rgba.Black, pattern: 1);
+        Engine e = NewEngine(e =>
+        {
+            Add(e, "Fountain", new ParticleBurst { Count = 5, Lifetime = 0.5f, Loop = true, Kind = ShapeKind.Sphere });
+            Add(e, "Tinted", new MeshShape { Color = new Rgba(1f, 0.5f, 1f), Material = new Material("m", new Rgba(0.5f, 1f, 1f)) { MainTexture = texture } });
+        });
+        for (int i = 0; i < 120; i++)
+        {
+            e.Step(1f / 60f);
+        }
+        DrawList list = new SceneWalker().Build(e, W, H);
+
+        Assert.Equal(5, list.CountOf(DrawKind.Sphere));
+        DrawCommand box = Single(list, DrawKind.Box);
+        Assert.Equal(new Rgba(0.5f, 0.5f, 1f), box.Color);
+        Assert.Same(texture, box.Texture);
+    }
+
+    [Fact]
+    public void ShapeSitsAtItsNodesWorldTransformWithItsOffset()
+    {
+        Engine e = NewEngine(e =>
+        {
+            SceneObject parent = e.CreateObject("Parent");
+            parent.Node.Position = new Vector3(10, 0, 0);
+            parent.Node.Rotation = MathX.Euler(0, 90, 0);
+            parent.Node.LocalScale = new Vector3(2f);
+            Add(e, "Child", new MeshShape { Offset = new Vector3(0, 0, 1), Size = new Vector3(1, 2, 3) }, parent: parent.Node)
+                .Node.LocalPosition = new Vector3(0, 1, 0);
+        });
+        DrawCommand box = Single(new SceneWalker().Build(e, W, H), DrawKind.Box);
+
+        // Local (0, 1, 1) scaled by 2 and turned right by 90 degrees: forward becomes +x.
+        Vector3 centre = Vector3.Transform(Vector3.Zero, box.World);
+        AssertClose(new Vector3(12, 2, 0), centre);
+        Assert.Equal(new Vector3(1, 2, 3), box.Size);
+    }
+
+    [Fact]
+    public void ScreenRectanglesMapFromReferencePixelsYUpToViewportPixelsYDown()
+    {
+        RectNode? rect = null;
+        Engine e = NewEngine(e =>
+        {
+            SceneObject canvas = Add(e, "Canvas", new Canvas());
+            rect = new RectNode { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(0, 1), Pivot = new Vector2(0, 1), AnchoredPosition = new Vector2(100, -200), SizeDelta = new Vector2(300, 150) };
+            SceneObject panel = Add(e, "Panel", rect, parent: canvas.Node);
+            panel.AddComponent(new Image { Color = Rgba.Red });
+        });
+        var walker = new SceneWalker();
+
+        Assert.Equal(new RectF(50, 100, 150, 75), Single(walker.Build(e, W, H), DrawKind.Panel).Rect);
+
+        // Scaled about its top-left pivot: the corner stays, the size doubles.
+        rect!.Node.LocalScale = new Vector3(2, 2, 1);
+        Assert.Equal(new RectF(50, 100, 300, 150), Single(walker.Build(e, W, H), DrawKind.Panel).Rect);
+    }
+
+    [Fact]
+    public void CanvasesDrawInSortOrderAfterTheWorldAndControlsShowTheirState()
+    {
+        Engine e = NewEngine(e =>
+        {
+            SceneObject front = Add(e, "Front", new Canvas { SortOrder = 5 });
+            Label(e, front, "front");
+            SceneObject back = Add(e, "Back", new Canvas { SortOrder = -1 });
+            Label(e, back, "back");
+            SceneObject toggle = Add(e, "Toggle", new RectNode(), parent: back.Node);
+            toggle.AddComponent(new Toggle()).SetIsOnWithoutNotify(false);
+            SceneObject slider = Add(e, "Slider", new RectNode(), parent: back.Node);
+            slider.AddComponent(new Slider { MaxValue = 10f, Value = 2.5f });
+            SceneObject field = Add(e, "Name", new RectNode(), parent: back.Node);
+            field.AddComponent(new TextInput { Placeholder = "Your name" });
+            Add(e, "Cube", new MeshShape(), new Vector3(0, 0, 5));
+        });
+        DrawList list = new SceneWalker().Build(e, W, H);
+
+        Assert.Equal(DrawKind.Box, list[0].Kind);
+        var texts = new List<string>();
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Kind == DrawKind.Text)
+            {
+                texts.Add(list[i].Text!);
+            }
+        }
+        Assert.Equal(new[] { "back", "Your name", "front" }, texts);
+        Assert.Equal(0f, Single(list, DrawKind.Toggle).Value);
+        Assert.Equal(0.25f, Single(list, DrawKind.Bar).Value, 4);
+        Assert.Equal(0, list.CountOf(DrawKind.Caret));
+    }
+
+    [Fact]
+    public void WorldLabelsAndCanvasesProjectToTheirPlaceAndNothingBehindTheCameraIsDrawn()
+    {
+        Engine e = NewEngine(e =>
+        {
+            Add(e, "Ahead", new WorldLabel { Text = "$120", Size = 1f }, new Vector3(0, 0, 10));
+            Add(e, "Behind", new WorldLabel { Text = "hidden", Size = 1f }, new Vector3(0, 0, -10));
+            SceneObject head = Add(e, "Head", new Canvas { WorldSpace = true, WorldSize = new Vector2(200, 100), PixelsPerUnit = 100f }, new Vector3(0, 0, 20));
+            SceneObject fill = Add(e, "Fill", new RectNode { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero }, parent: head.Node);
+            fill.AddComponent(new Image());
+        });
+        DrawList list = new SceneWalker().Build(e, W, H);
+
+        DrawCommand label = Single(list, DrawKind.Text);
+        Assert.Equal("$120", label.Text);
+        float focal = H * 0.5f / MathF.Tan(30f * MathX.Deg2Rad);
+        Assert.Equal(focal / 10f, label.FontSize, 2);
+        Assert.Equal(W / 2, label.Rect.Center.X, 2);
+        Assert.Equal(H / 2, label.Rect.Center.Y, 2);
+
+        // The canvas is 2 × 1 units, 20 units away, centred on its node.
+        RectF panel = Single(list, DrawKind.Panel).Rect;
+        Assert.Equal(2f * focal / 20f, panel.W, 2);
+        Assert.Equal(1f * focal / 20f, panel.H, 2);
+        Assert.Equal(W / 2, panel.Center.X, 2);
+        Assert.Equal(H / 2, panel.Center.Y, 2);
+    }
+
+    [Fact]
+    public void NearerWorldLabelsDrawOverFartherOnes()
+    {
+        Engine e = NewEngine(e =>
+        {
+            Add(e, "Near", new WorldLabel { Text = "near" }, new Vector3(0, 0, 5));
+            Add(e, "Far", new WorldLabel { Text = "far" }, new Vector3(0, 0, 30));
+        });
+        DrawList list = new SceneWalker().Build(e, W, H);
+
+        Assert.Equal("far", list[0].Text);
+        Assert.Equal("near", list[1].Text);
+    }
+
+    [Theory]
+    [InlineData("fallleft", -1)]
+    [InlineData("fallright", 1)]
+    public void FallingCharacterEndsUpLyingOnTheSideItFellTo(string state, int side)
+    {
+        Animator? animator = null;
+        Engine e = NewEngine(e =>
+        {
+            SceneObject runner = e.CreateObject("Runner");
+            animator = runner.AddComponent(new Animator { Graph = new AnimatorGraph("runner", "idle").OnTrigger(state, state) });
+            runner.AddComponent(new CharacterModel { Animator = animator });
+        });
+        e.Step(1f / 60f);
+        animator!.SetTrigger(state);
+        for (int i = 0; i < 60; i++)
+        {
+            e.Step(1f / 60f);
+        }
+        DrawList list = new SceneWalker().Build(e, W, H);
+
+        Vector3 head = HeadOf(list);
+        Assert.True(head.Y < 0.5f, $"the head is {head.Y} up");
+        Assert.True(head.X * side > 1f, $"the head is at x {head.X}");
+    }
+
+    [Fact]
+    public void StandingCharacterHasItsHeadAtTheTopOfItsHeight()
+    {
+        Engine e = NewEngine(e => Add(e, "Runner", new CharacterModel { Height = 1.7f }, new Vector3(3, 0, 0)));
+        Vector3 head = HeadOf(new SceneWalker().Build(e, W, H));
+
+        Assert.InRange(head.Y, 1.4f, 1.7f);
+        Assert.Equal(3f, head.X, 1);
+    }
+
+    [Theory]
+    [InlineData("walk", PoseKind.Walk)]
+    [InlineData("run", PoseKind.Run)]
+    [InlineData("idle", PoseKind.Idle)]
+    [InlineData("wait", PoseKind.Idle)]
+    [InlineData("fallleft", PoseKind.FallLeft)]
+    [InlineData("fallright", PoseKind.FallRight)]
+    [InlineData("fall", PoseKind.FallLeft)]
+    [InlineData("Spin", PoseKind.Spin)]
+    [InlineData("win", PoseKind.Win)]
+    [InlineData("Left", PoseKind.Run)]
+    [InlineData("", PoseKind.Idle)]
+    public void StateNamesPickAPose(string state, PoseKind pose) => Assert.Equal(pose, CharacterRig.PoseOf(state));
+
+    [Theory]
+    [InlineData(0.25f, 14f)]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0.75f, -14f)]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, -14f)]
+    public void BlendLeansLeftBelowAHalfAndRightAbove(float blend, float degrees) =>
+        Assert.Equal(degrees, CharacterRig.LeanDegrees(blend), 3);
+
+    [Theory]
+    [InlineData("flag0", SpriteKind.Flag, 0)]
+    [InlineData("flag2", SpriteKind.Flag, 2)]
+    [InlineData("flag11", SpriteKind.Flag, 11)]
+    [InlineData("coin", SpriteKind.Coin, 0)]
+    [InlineData("crown", SpriteKind.Crown, 0)]
+    [InlineData("gift", SpriteKind.Gift, 0)]
+    [InlineData("banana", SpriteKind.Unknown, 0)]
+    public void SpriteNamesPickAPicture(string name, SpriteKind kind, int variant)
+    {
+        Assert.Equal(kind, SceneWalker.SpriteOf(name, out int v));
+        Assert.Equal(variant, v);
+    }
+
+    [Fact]
+    public void WalkingABusySceneMakesNoGarbage()
+    {
+        Engine e = NewEngine(DemoScene.Build);
+        var walker = new SceneWalker();
+        for (int i = 0; i < 3; i++)
+        {
+            e.Step(1f / 60f);
+            walker.Build(e, W, H);
+        }
+        e.Step(1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        DrawList list = walker.Build(e, W, H);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(list.Count > 100);
+        Assert.Equal(0, allocated);
+    }
+
+    private static void Label(Engine e, SceneObject canvas, string text)
+    {
+        SceneObject o = Add(e, text, new RectNode(), parent: canvas.Node);
+        o.AddComponent(new Label { Text = text });
+    }
+
+    // The head is the one sphere of its size.
+    private static Vector3 HeadOf(DrawList list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Kind == DrawKind.Sphere && list[i].Size == new Vector3(0.42f))
+            {
+                return list[i].World.Translation;
+            }
+        }
+        throw new InvalidOperationException("no head drawn");
+    }
+
+    private static DrawCommand Single(DrawList list, DrawKind kind)
+    {
+        Assert.Equal(1, list.CountOf(kind));
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Kind == kind)
+            {
+                return list[i];
+            }
+        }
+        throw new InvalidOperationException();
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+    }
+}
