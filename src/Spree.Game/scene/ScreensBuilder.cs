@@ -45,7 +45,8 @@ public static class ScreensBuilder
         SceneObject view = UiFactory.Fill(e, ui, "GameViewPanel");
         view.SetActive(false);
         levelLabels.Add(UiFactory.Text(e, view, "RaceLevelText", "Level 1", UiFactory.TopLeft, new Vector2(190, -230), new Vector2(340, 80), 54, Rgba.White, outline: true));
-        gm.LevelTargetVal = UiFactory.Text(e, view, "LevelTargetVal", "0", UiFactory.TopLeft, new Vector2(190, -290), new Vector2(340, 60), 40, Rgba.White, outline: true);
+        UiFactory.Text(e, view, "TargetCaption", "TARGET", UiFactory.TopLeft, new Vector2(120, -290), new Vector2(200, 50), 34, Rgba.White, outline: true);
+        gm.LevelTargetVal = UiFactory.Text(e, view, "LevelTargetVal", "0", UiFactory.TopLeft, new Vector2(290, -290), new Vector2(200, 50), 40, Palette.Gold, TextAlign.Left, outline: true);
         parts.PlayerBox = ValuationBox(e, view, "PlayerValuation", Palette.PlayerBlue, LeaderY);
         parts.BotBox = ValuationBox(e, view, "BotValuation", Palette.BotRed, FollowerY);
         parts.PlayerScore = UiFactory.Text(e, view, "PlayerScore", "1000K", UiFactory.TopRight, new Vector2(-150, -230), new Vector2(260, 90), 70, Palette.Gold, outline: true);
@@ -78,7 +79,7 @@ public static class ScreensBuilder
         play.PlayerTextPos = popTarget.GetComponent<RectNode>()!;
         play.MoneyParticle = moneyParticle;
         gm.playScreen = play;
-        UiFactory.Button(e, view, "RaceSettingsButton", "II", UiFactory.TopLeft, new Vector2(90, -330), new Vector2(110, 110), Palette.Sky, gm.SettingButton, 54);
+        UiFactory.Button(e, view, "RaceSettingsButton", "II", UiFactory.TopLeft, new Vector2(85, -105), new Vector2(110, 110), Palette.Sky, gm.SettingButton, 54);
 
         // ----- settings -----
         SceneObject settings = UiFactory.Fill(e, ui, "SettingPanel");
