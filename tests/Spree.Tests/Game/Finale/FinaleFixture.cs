@@ -13,7 +13,7 @@ internal static class FinaleFixture
 {
     public const float Dt = GameHarness.Dt;
 
-    public static GameHarness AtWinLine(int boxes, int playerSpent, int botSpent = 0, int level = 0, MemoryPreferences? prefs = null)
+    public static GameHarness AtWinLine(int boxes, int playerSpent, int botSpent = 0, int level = 0, MemoryPreferences? prefs = null, Action<GameHarness>? before = null)
     {
         prefs ??= new MemoryPreferences();
         prefs.SetInt("LevelNumber", level);
@@ -25,6 +25,7 @@ internal static class FinaleFixture
         h.Player.AmountCollected = boxes;
         h.Player.MyValuation = playerSpent;
         h.Bot.MyValuation = botSpent;
+        before?.Invoke(h);
         h.Step();
         return h;
     }
