@@ -109,7 +109,7 @@ public static class ScreensBuilder
         SceneObject done = UiFactory.Fill(e, ui, "GameComplete");
         done.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
         UiFactory.Panel(e, done, "CompleteCard", UiFactory.Center, new Vector2(0, 40), new Vector2(940, 1280), Palette.Cream, 0.12f);
-        levelLabels.Add(UiFactory.Text(e, done, "CompleteLevelText", "Level 1", UiFactory.Center, new Vector2(0, 620), new Vector2(600, 70), 48, Palette.Ink));
+        levelLabels.Add(UiFactory.Text(e, done, "CompleteLevelText", "Level 1", UiFactory.Center, new Vector2(0, 632), new Vector2(600, 70), 48, Palette.Ink));
         UiFactory.Text(e, done, "CompleteTitle", "LEVEL COMPLETE!", UiFactory.Center, new Vector2(0, 520), new Vector2(900, 140), 92, Palette.Play, outline: true);
         gm.MoneySpentText = UiFactory.Text(e, done, "MoneySpentText", "YOU SPENT 0 $", UiFactory.Center, new Vector2(0, 380), new Vector2(900, 100), 64, Palette.Ink);
         Image coin = UiFactory.Panel(e, done, "AwardCoin", UiFactory.Center, new Vector2(-170, 240), new Vector2(100, 100), Rgba.White);
@@ -123,7 +123,7 @@ public static class ScreensBuilder
         Image bar = fill.AddComponent(new Image { Color = Palette.Money, CornerRadius = 0.5f, Fill = 0f });
         meter.AddComponent(new MeterFill { slider = slider, Bar = bar });
         Label percent = UiFactory.Text(e, done, "Text_Percentage", "0%", UiFactory.Center, new Vector2(0, -60), new Vector2(400, 80), 56, Palette.Ink);
-        UiFactory.Text(e, done, "MeterGoal", "GOAL 1000000 $", UiFactory.Center, new Vector2(0, -125), new Vector2(600, 50), 36, Palette.Ink.WithAlpha(0.7f));
+        UiFactory.Text(e, done, "MeterGoal", "GOAL 1,000,000 $", UiFactory.Center, new Vector2(0, -125), new Vector2(600, 50), 36, Palette.Ink.WithAlpha(0.7f));
         GameCompleteScreen meterScreen = done.AddComponent(new GameCompleteScreen());
         meterScreen.slider = slider;
         meterScreen.Text_Percentage = percent;
