@@ -1,12 +1,208 @@
+using System.Numerics;
 using Spree.Platform;
 
 namespace Spree.Game;
 
-/// <summary>Builds a level's finale area beyond its win line.</summary>
+/// <summary>
+/// Builds a level's finale area beyond its win line. A stair level gets the stair handler, a
+/// runway of coloured win markers "x1", "x2", ... along +z and a podium for a full stair of 50;
+/// a stake level gets the stake handler where the runner stops and a runway to climb along.
+/// </summary>
 public static class FinaleSceneBuilder
 {
-    /// <summary>Registers the finale builder with the track builder.</summary>
+    /// <summary>The stair is built this far past the win line.</summary>
+    public const float StairFromLine = 2f;
+
+    /// <summary>The stair handler stands this far beyond the stair's spot; it steps back at its start.</summary>
+    public const float HandlerLead = 5f;
+
+    /// <summary>Distance from the stair's spot to the first win marker.</summary>
+    public const float FirstMarker = 8f;
+
+    /// <summary>Marker to marker: 0.6 s at the stair's 20 units per second, as long as one count-down.</summary>
+    public const float MarkerSpacing = 12f;
+
+    /// <summary>A stair of up to 50 boxes needs ten markers (five boxes each).</summary>
+    public const int MinMarkers = 10;
+
+    /// <summary>The stair's forward move gives up past this z; markers are laid out up to it.</summary>
+    public const float MoveLimitZ = 500f;
+
+    private const int MaxMarkers = 40;
+
+    /// <summary>Where the runner's body comes to rest after touching the win line (its box meets the line's volume).</summary>
+    private const float BodyStopBeforeLine = 0.85f;
+
+    private static readonly Rgba[] PadColors =
+    [
+        Rgba.FromBytes(255, 92, 120),
+        Rgba.FromBytes(255, 150, 60),
+        Rgba.FromBytes(255, 210, 60),
+        Rgba.FromBytes(120, 220, 110),
+        Rgba.FromBytes(70, 200, 220),
+        Rgba.FromBytes(80, 140, 255),
+        Rgba.FromBytes(170, 110, 255),
+        Rgba.FromBytes(240, 110, 220),
+    ];
+
+    /// <summary>Registers the finale builder with the track builder; called at the start of every scene build.</summary>
     public static void Register()
     {
+        // Templates go with each scene load; one set per build serves all its levels.
+        BoxTemplates? templates = null;
+        TrackBuilder.FinaleBuilder = (e, root, layout) => Build(e, root, layout, templates ??= new BoxTemplates(e));
+    }
+
+    /// <summary>Builds the finale area of one level under its root.</summary>
+    private static void Build(Engine e, SceneObject levelRoot, LevelLayout layout, BoxTemplates templates)
+    {
+        SceneObject area = e.CreateObject("Finale", levelRoot.Node);
+        Vector3 line = layout.WinLine;
+        Vector3 confetti;
+        if (layout.Finale == "stake")
+        {
+            SceneObject stake = e.CreateObject("StakeHandler", area.Node);
+            stake.Node.Position = line - new Vector3(0f, 0f, BodyStopBeforeLine);
+            stake.AddComponent(new StakeHandler { StakeBox = templates.Stake });
+            // Up to ten walking steps of 5 for a stack of 50, with room to spare.
+            Runway(e, area, line, layout.HalfWidth, 4f, 70f);
+            confetti = line + new Vector3(0f, 9f, 12f);
+        }
+        else
+        {
+            Vector3 spot = line + new Vector3(0f, 0f, StairFromLine);
+            SceneObject stair = e.CreateObject("StairHandler", area.Node);
+            stair.Node.Position = spot + new Vector3(0f, 0f, HandlerLead);
+            // A kinematic body lets the handler's own volume report the markers it runs into.
+            stair.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+            stair.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.6f, 2f, 1f), Center = new Vector3(0f, 1f, 0f) });
+            StairHandler handler = stair.AddComponent(new StairHandler { StairBox = templates.Stair });
+            float last = WinMarkers(e, area, spot, layout.HalfWidth);
+            if (last + 2f > MoveLimitZ)
+            {
+                // A level that ends this far out would stop the stair before its markers.
+                handler.endPosition = new Vector3(0f, 0f, last + 2f * MarkerSpacing);
+            }
+            confetti = spot + new Vector3(0f, 7f, 6f);
+        }
+        area.AddComponent(new WinArea { ConfettiPosition = confetti });
+    }
+
+    /// <summary>Hands the finale handlers the finale camera, which is built after the levels.</summary>
+    public static void Connect(Engine e, SceneParts parts)
+    {
+        foreach (StairHandler stair in e.FindAll<StairHandler>(includeInactive: true))
+        {
+            stair.virtualCamera ??= parts.FinaleCamera;
+        }
+        foreach (StakeHandler stake in e.FindAll<StakeHandler>(includeInactive: true))
+        {
+            stake.virtualCamera ??= parts.FinaleCamera;
+        }
+    }
+
+    /// <summary>Markers from the stair's spot on, at least ten and as many as fit before the move limit; returns the last one's z.</summary>
+    private static float WinMarkers(Engine e, SceneObject area, Vector3 spot, float halfWidth)
+    {
+        float width = halfWidth * 2f + 0.6f;
+        float z = spot.Z + FirstMarker;
+        int k = 0;
+        for (; k < MaxMarkers && (k < MinMarkers || z + MarkerSpacing + 1f < MoveLimitZ); k++, z += MarkerSpacing)
+        {
+            SceneObject marker = e.CreateObject("Win " + (k + 1), area.Node);
+            marker.Tag = "Win";
+            marker.Node.Position = new Vector3(spot.X, spot.Y, z);
+            // The first child is where the boxes fly to.
+            SceneObject landing = e.CreateObject("Landing", marker.Node);
+            landing.Node.LocalPosition = new Vector3(0f, 0.2f, 0f);
+            marker.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(halfWidth * 2f + 2f, 8f, 1f), Center = new Vector3(0f, 4f, 0f) });
+
+            Rgba color = PadColors[k % PadColors.Length];
+            SceneObject pad = e.CreateObject("Pad", marker.Node);
+            pad.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(width, 0.3f, MarkerSpacing), Offset = new Vector3(0f, 0.01f, 0f), Color = color, CastsShadow = false });
+            SceneObject stripe = e.CreateObject("Stripe", marker.Node);
+            stripe.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(width, 0.32f, 0.5f), Offset = new Vector3(0f, 0.01f, 0f), Color = Rgba.White, CastsShadow = false });
+            for (int side = -1; side <= 1; side += 2)
+            {
+                SceneObject post = e.CreateObject("Post", marker.Node);
+                post.Node.LocalPosition = new Vector3(side * (halfWidth + 0.6f), 0f, 0f);
+                post.AddComponent(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(0.35f, 3f, 0.35f), Offset = new Vector3(0f, 1.5f, 0f), Color = color.Scaled(0.8f) });
+                SceneObject sign = e.CreateObject("Multiplier", post.Node);
+                sign.Node.LocalPosition = new Vector3(0f, 3.6f, 0f);
+                sign.AddComponent(new WorldLabel { Text = "x" + Formats.Plain(k + 1), Color = Rgba.White, Background = color.Scaled(0.75f).WithAlpha(0.95f), Size = 0.9f });
+            }
+            SceneObject floor = e.CreateObject("FloorLabel", marker.Node);
+            floor.Node.LocalPosition = new Vector3(0f, 0.4f, 2.5f);
+            floor.AddComponent(new WorldLabel { Text = "x" + Formats.Plain(k + 1), Color = Rgba.White, Size = 1.1f });
+
+            if (k == MinMarkers - 1)
+            {
+                // A full stair of 50 ends with a jump 5 up and 4 on from this marker: something to land on.
+                SceneObject podium = e.CreateObject("Podium", marker.Node);
+                podium.Node.LocalPosition = new Vector3(0f, 0f, 3.5f);
+                podium.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(3f, 5f, 4f), Offset = new Vector3(0f, 2.5f, 0f), Color = Palette.Gold });
+                SceneObject top = e.CreateObject("PodiumLabel", podium.Node);
+                top.Node.LocalPosition = new Vector3(0f, 5.3f, -2.1f);
+                top.AddComponent(new WorldLabel { Text = "JACKPOT", Color = Rgba.White, Background = Palette.Danger.WithAlpha(0.95f), Size = 0.7f });
+            }
+        }
+        float last = z - MarkerSpacing;
+        Curbs(e, area, new Vector3(spot.X, spot.Y, spot.Z + FirstMarker - MarkerSpacing / 2f), halfWidth, last - (spot.Z + FirstMarker) + MarkerSpacing);
+        return last;
+    }
+
+    /// <summary>A plain road on from the track's end, for the stake finale's walk.</summary>
+    private static void Runway(Engine e, SceneObject area, Vector3 line, float halfWidth, float from, float length)
+    {
+        SceneObject road = e.CreateObject("Runway", area.Node);
+        road.Node.Position = new Vector3(line.X, line.Y, line.Z + from + length / 2f);
+        road.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(halfWidth * 2f + 0.6f, 0.3f, length), Offset = new Vector3(0f, 0.01f, 0f), Color = Rgba.FromBytes(255, 236, 200), CastsShadow = false });
+        for (float d = 5f; d < length; d += 5f)
+        {
+            SceneObject stripe = e.CreateObject("Step", road.Node);
+            stripe.Node.LocalPosition = new Vector3(0f, 0f, d - length / 2f);
+            stripe.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(halfWidth * 2f + 0.6f, 0.32f, 0.4f), Offset = new Vector3(0f, 0.01f, 0f), Color = PadColors[(int)(d / 5f) % PadColors.Length], CastsShadow = false });
+        }
+        Curbs(e, area, new Vector3(line.X, line.Y, line.Z + from), halfWidth, length);
+    }
+
+    private static void Curbs(Engine e, SceneObject area, Vector3 start, float halfWidth, float length)
+    {
+        for (int side = -1; side <= 1; side += 2)
+        {
+            SceneObject curb = e.CreateObject("Edge", area.Node);
+            curb.Node.Position = new Vector3(start.X + side * (halfWidth + 0.45f), start.Y + 0.2f, start.Z + length / 2f);
+            curb.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.3f, 0.35f, length), Color = Rgba.White });
+        }
+    }
+
+    /// <summary>The stair's flat gift slabs and the stake's gift cubes, in the carriers' colours.</summary>
+    private sealed class BoxTemplates
+    {
+        public BoxTemplates(Engine e)
+        {
+            Rgba[] colors = CarrierBuilder.BoxColors;
+            Stair = new SceneObject[colors.Length];
+            Stake = new SceneObject[colors.Length];
+            for (int i = 0; i < colors.Length; i++)
+            {
+                // One unit of box squashed to the stair's step height; its base sits on the node.
+                SceneObject slab = e.CreateTemplate("StairBox " + i);
+                slab.Node.LocalScale = new Vector3(1.3f, 0.25f, 1.3f);
+                GiftBoxBuilder.Build(e, slab.Node, "Gift", colors[i], new Vector3(0f, 0.5f, 0f), 1f);
+                Stair[i] = slab;
+
+                // The runner stands one unit above a stake box's node; a post under it reaches the ground.
+                SceneObject cube = e.CreateTemplate("StakeBox " + i);
+                GiftBoxBuilder.Build(e, cube.Node, "Gift", colors[i], new Vector3(0f, 0.5f, 0f), 1f);
+                SceneObject post = e.CreateObject("Post", cube.Node);
+                post.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.8f, 15f, 0.8f), Offset = new Vector3(0f, -7.5f, 0f), Color = colors[i].Scaled(0.7f) });
+                Stake[i] = cube;
+            }
+        }
+
+        public SceneObject[] Stair { get; }
+
+        public SceneObject[] Stake { get; }
     }
 }

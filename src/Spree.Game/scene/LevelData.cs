@@ -21,8 +21,8 @@ public sealed record SegmentData(SegmentKind Kind, float Length, float Angle, fl
 /// <summary>Something on the track, placed by its distance from the start and its lane offset (+ is right).</summary>
 public sealed record ItemData(string Kind, float At, float Lane, int Price, int Amount, float Span, float Length, string Style);
 
-/// <summary>A level as its file describes it.</summary>
-public sealed record LevelData(string Name, int Target, string Finale, IReadOnlyList<SegmentData> Segments, IReadOnlyList<ItemData> Items)
+/// <summary>A level as its file describes it; <paramref name="Camera"/> is "director" (the virtual cameras) or "follow" (the plain follow camera).</summary>
+public sealed record LevelData(string Name, int Target, string Finale, IReadOnlyList<SegmentData> Segments, IReadOnlyList<ItemData> Items, string Camera = "director")
 {
     /// <summary>The win line stands this far before the end of the track.</summary>
     public const float WinLineFromEnd = 6f;
@@ -71,7 +71,7 @@ public static class LevelFile
         }
         foreach ((string key, _) in obj)
         {
-            if (key is not ("name" or "target" or "finale" or "segments" or "items"))
+            if (key is not ("name" or "target" or "finale" or "camera" or "segments" or "items"))
             {
                 Problem(key, "unknown field");
             }
@@ -87,6 +87,11 @@ public static class LevelFile
         if (finale is not ("stair" or "stake"))
         {
             Problem("finale", $"unknown finale '{finale}' (use \"stair\" or \"stake\")");
+        }
+        string camera = ReadString(obj, "camera", "director", Problem) ?? "director";
+        if (camera is not ("director" or "follow"))
+        {
+            Problem("camera", $"unknown camera '{camera}' (use \"director\" or \"follow\")");
         }
 
         var segments = new List<SegmentData>();
@@ -175,7 +180,7 @@ public static class LevelFile
             Problem("items", "must be a list");
         }
 
-        return problems.Count > before ? null : new LevelData(name, target, finale, segments, items);
+        return problems.Count > before ? null : new LevelData(name, target, finale, segments, items, camera);
     }
 
     /// <summary>The segment that holds the point at distance <paramref name="d"/> from the start.</summary>

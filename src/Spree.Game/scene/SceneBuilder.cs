@@ -62,6 +62,7 @@ public static class SceneBuilder
 
         EffectsBuilder.Build(e, gm, parts);
         CameraBuilder.Build(e, parts);
+        FinaleSceneBuilder.Connect(e, parts);
 
         SceneObject names = e.CreateObject("NameList");
         names.AddComponent(new CSVReader());
@@ -133,11 +134,23 @@ public static class CameraBuilder
             LookAt = parts.Player.PlayerBody.Node,
             FieldOfView = 55f,
             Transposer = new FollowStage { FollowOffset = new Vector3(0, 20, -16), Damping = new Vector3(1f, 1f, 1f) },
+            CameraOffset = new CameraOffsetExtension(),
             Aim = new AimStage { DeadZoneWidth = 0f, DeadZoneHeight = 0f, Damping = 0.2f },
         });
         v2.Priority = 0;
+        parts.FinaleCamera = v2;
+
+        // The plain follow camera, for levels that ask for it instead of the director.
+        SceneObject follow = e.CreateObject("FollowCamera");
+        follow.Node.Position = new Vector3(0f, 5f, -10f);
+        follow.Node.LookAt(new Vector3(0f, 1f, 0f));
+        follow.AddComponent(new PlainCamera { FieldOfView = 55f });
+        SceneNode body = parts.Player.PlayerBody.Node;
+        follow.AddComponent(new CameraFollow { target = body, targetChield = body, speed = 25f, offset = 10f, targetOffset = 10f });
+        follow.SetActive(false);
 
         rig.AddComponent(new CameraManager { virtualCamera1 = v1, CameraOffset = offset, virtualCamera2 = v2 });
+        rig.AddComponent(new CameraChoice { VirtualCameras = [cam1, cam2], FollowCamera = follow });
         e.Cameras.DefaultBlendTime = 1.0f;
     }
 }

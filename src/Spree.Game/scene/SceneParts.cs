@@ -16,6 +16,7 @@ public sealed class SceneParts
     public PlayerManager Player = null!;
     public PlayerManager Bot = null!;
     public SceneObject Templates = null!;
+    public VirtualCamera FinaleCamera = null!;
 }
 
 /// <summary>Collision layers: the runner's pickup sensor touches cash pickups only.</summary>

@@ -95,33 +95,42 @@ public static class ScreensBuilder
         // ----- game over -----
         SceneObject over = UiFactory.Fill(e, ui, "GameOver");
         over.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
-        UiFactory.Panel(e, over, "GameOverCard", UiFactory.Center, new Vector2(0, 60), new Vector2(920, 900), Palette.Cream, 0.12f);
-        UiFactory.Text(e, over, "GameOverTitle", "OUTSPENT!", UiFactory.Center, new Vector2(0, 360), new Vector2(860, 150), 120, Palette.Danger);
-        UiFactory.Text(e, over, "GameOverHint", "Your rival spent more.\nBuy more gifts next time!", UiFactory.Center, new Vector2(0, 150), new Vector2(860, 200), 54, Palette.Ink);
-        UiFactory.Button(e, over, "ReplayButton", "REPLAY", UiFactory.Center, new Vector2(0, -110), new Vector2(560, 170), Palette.Play, gm.ReplayButton, 80);
-        UiFactory.Button(e, over, "GameOverHomeButton", "HOME", UiFactory.Center, new Vector2(0, -300), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(false), 58);
+        UiFactory.Panel(e, over, "GameOverCard", UiFactory.Center, new Vector2(0, 60), new Vector2(920, 960), Palette.Cream, 0.12f);
+        levelLabels.Add(UiFactory.Text(e, over, "GameOverLevelText", "Level 1", UiFactory.Center, new Vector2(0, 480), new Vector2(600, 70), 48, Palette.Ink));
+        UiFactory.Text(e, over, "GameOverTitle", "OUTSPENT!", UiFactory.Center, new Vector2(0, 370), new Vector2(860, 150), 120, Palette.Danger, outline: true);
+        Label playerSpent = UiFactory.Text(e, over, "GameOverPlayerSpent", "YOU SPENT 0 $", UiFactory.Center, new Vector2(0, 230), new Vector2(860, 80), 56, Palette.PlayerBlue);
+        Label botSpent = UiFactory.Text(e, over, "GameOverBotSpent", "RIVAL SPENT 0 $", UiFactory.Center, new Vector2(0, 150), new Vector2(860, 80), 56, Palette.BotRed);
+        UiFactory.Text(e, over, "GameOverHint", "Your rival spent more.\nBuy more gifts next time!", UiFactory.Center, new Vector2(0, 20), new Vector2(860, 150), 46, Palette.Ink);
+        UiFactory.Button(e, over, "ReplayButton", "REPLAY", UiFactory.Center, new Vector2(0, -140), new Vector2(560, 170), Palette.Play, gm.ReplayButton, 80);
+        UiFactory.Button(e, over, "GameOverHomeButton", "HOME", UiFactory.Center, new Vector2(0, -330), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(false), 58);
+        over.AddComponent(new GameOverScreen { PlayerSpentText = playerSpent, BotSpentText = botSpent });
         over.SetActive(false);
 
         // ----- level complete -----
         SceneObject done = UiFactory.Fill(e, ui, "GameComplete");
         done.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
-        UiFactory.Panel(e, done, "CompleteCard", UiFactory.Center, new Vector2(0, 40), new Vector2(940, 1240), Palette.Cream, 0.12f);
-        UiFactory.Text(e, done, "CompleteTitle", "LEVEL COMPLETE!", UiFactory.Center, new Vector2(0, 530), new Vector2(900, 140), 92, Palette.Play);
+        UiFactory.Panel(e, done, "CompleteCard", UiFactory.Center, new Vector2(0, 40), new Vector2(940, 1280), Palette.Cream, 0.12f);
+        levelLabels.Add(UiFactory.Text(e, done, "CompleteLevelText", "Level 1", UiFactory.Center, new Vector2(0, 632), new Vector2(600, 70), 48, Palette.Ink));
+        UiFactory.Text(e, done, "CompleteTitle", "LEVEL COMPLETE!", UiFactory.Center, new Vector2(0, 520), new Vector2(900, 140), 92, Palette.Play, outline: true);
         gm.MoneySpentText = UiFactory.Text(e, done, "MoneySpentText", "YOU SPENT 0 $", UiFactory.Center, new Vector2(0, 380), new Vector2(900, 100), 64, Palette.Ink);
-        Image coin = UiFactory.Panel(e, done, "AwardCoin", UiFactory.Center, new Vector2(-170, 230), new Vector2(100, 100), Rgba.White);
+        Image coin = UiFactory.Panel(e, done, "AwardCoin", UiFactory.Center, new Vector2(-170, 240), new Vector2(100, 100), Rgba.White);
         coin.Sprite = new Sprite("coin", Palette.Gold);
-        gm.CoinGetinWin = UiFactory.Text(e, done, "CoinGetinWin", "+0", UiFactory.Center, new Vector2(60, 230), new Vector2(360, 110), 88, Palette.Gold, TextAlign.Left, outline: true);
-        UiFactory.Text(e, done, "MeterCaption", "Lifetime shopping", UiFactory.Center, new Vector2(0, 90), new Vector2(800, 70), 46, Palette.Ink);
-        SceneObject meter = UiFactory.Rect(e, done, "SpentMeter", UiFactory.Center, new Vector2(0, 0), new Vector2(760, 70));
+        gm.CoinGetinWin = UiFactory.Text(e, done, "CoinGetinWin", "+0", UiFactory.Center, new Vector2(60, 240), new Vector2(360, 110), 88, Palette.Gold, TextAlign.Left, outline: true);
+        UiFactory.Text(e, done, "MeterCaption", "LIFETIME SHOPPING", UiFactory.Center, new Vector2(0, 110), new Vector2(800, 70), 46, Palette.Ink);
+        SceneObject meter = UiFactory.Rect(e, done, "SpentMeter", UiFactory.Center, new Vector2(0, 20), new Vector2(760, 70));
         meter.AddComponent(new Image { Color = Rgba.FromBytes(220, 214, 200), CornerRadius = 0.5f });
-        Slider slider = meter.AddComponent(new Slider());
-        Label percent = UiFactory.Text(e, done, "Text_Percentage", "0%", UiFactory.Center, new Vector2(0, -80), new Vector2(400, 80), 56, Palette.Ink);
+        Slider slider = meter.AddComponent(new Slider { MinValue = 0f, MaxValue = 1f });
+        SceneObject fill = UiFactory.Fill(e, meter, "SpentMeterFill");
+        Image bar = fill.AddComponent(new Image { Color = Palette.Money, CornerRadius = 0.5f, Fill = 0f });
+        meter.AddComponent(new MeterFill { slider = slider, Bar = bar });
+        Label percent = UiFactory.Text(e, done, "Text_Percentage", "0%", UiFactory.Center, new Vector2(0, -60), new Vector2(400, 80), 56, Palette.Ink);
+        UiFactory.Text(e, done, "MeterGoal", "GOAL 1,000,000 $", UiFactory.Center, new Vector2(0, -125), new Vector2(600, 50), 36, Palette.Ink.WithAlpha(0.7f));
         GameCompleteScreen meterScreen = done.AddComponent(new GameCompleteScreen());
         meterScreen.slider = slider;
         meterScreen.Text_Percentage = percent;
         coinLabels.Add(CoinBadge(e, done, "CompleteCoins", UiFactory.TopRight, new Vector2(-190, -90)));
-        UiFactory.Button(e, done, "NextButton", "NEXT", UiFactory.Center, new Vector2(0, -250), new Vector2(560, 170), Palette.Play, gm.NextButton, 80);
-        UiFactory.Button(e, done, "CompleteHomeButton", "HOME", UiFactory.Center, new Vector2(0, -440), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(true), 58);
+        UiFactory.Button(e, done, "NextButton", "NEXT", UiFactory.Center, new Vector2(0, -280), new Vector2(560, 170), Palette.Play, gm.NextButton, 80);
+        UiFactory.Button(e, done, "CompleteHomeButton", "HOME", UiFactory.Center, new Vector2(0, -470), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(true), 58);
         done.SetActive(false);
 
         gm.MainScreen = main;

@@ -100,7 +100,7 @@ public static class TrackBuilder
             finale.AddComponent(new StairHandler());
         }
 
-        LevelManager manager = root.AddComponent(new LevelManager { StartPath = startPath!, Finale = level.Finale, SourceName = level.Name });
+        LevelManager manager = root.AddComponent(new LevelManager { StartPath = startPath!, Finale = level.Finale, Camera = level.Camera, SourceName = level.Name });
         _ = winLine;
         return manager;
     }

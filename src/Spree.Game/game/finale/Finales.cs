@@ -9,6 +9,12 @@ public static class Finales
     {
         if (GamesManager.LevelManagerInstance?.Finale == "stake" && StakeHandler.Instance is { IsDestroyed: false } stake)
         {
+            // The staircase climbs out of the race camera's view; the finale camera follows the runner up it.
+            if (CameraManager.Instance is { IsDestroyed: false } director)
+            {
+                director.virtualCamera1.Priority = 0;
+                director.virtualCamera2.Priority = 1;
+            }
             stake.ActiveStair(count, playerBody);
             return;
         }

@@ -1,25 +1,278 @@
 using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Spree.Platform;
 
 namespace Spree.Game;
 
-/// <summary>The stair finale of a won race.</summary>
+/// <summary>
+/// The stair finale of a won race: the player's gifts become a column of boxes that lifts the
+/// runner, then the column rides forward through the win markers, each of which takes up to
+/// five boxes and a share of the score, until the last box is gone and the level is won.
+/// </summary>
 public sealed class StairHandler : Component
 {
     public static StairHandler? Instance;
+
+    // REF
+    public VirtualCamera? virtualCamera;
+    public SceneObject[] StairBox = [];
+
+    // SETTINGS
+    public float giftYOffset = 0.25f;
+
+    public float forwardSpeed = 20.0f;
+    public Queue<SceneNode> GiftCollection = new();
+    public SceneNode? playerTransform;
+    public Vector3 startPosition;
+    public int stairCount;
+    public bool isHorizontalMove;
+    public bool isMoveForward = true;
+    public Vector3 endPosition = new(0f, 0f, 500f);
+    public SceneNode? box;
+    public bool isTransition = true;
+    public float Score;
+    public float currentScore;
+    public float lastScore;
+    public bool isFirst = true;
+    public bool isOneTime = true;
+    public bool isComplete;
 
     public static void ResetStatics() => Instance = null;
 
     protected override void Awake() => Instance = this;
 
-    public void ActiveStair(int count, SceneNode playerT)
+    protected override void Start()
     {
-        StartCoroutine(EndSoon());
+        Node.Position += new Vector3(0f, 0f, -5f);
+        startPosition = Node.Position;
+        if (virtualCamera?.CameraOffset is { } extension)
+        {
+            extension.Offset = new Vector3(0f, 2.5f, 0f);
+        }
     }
 
-    private IEnumerator EndSoon()
+    protected override void Update()
     {
-        yield return Wait.Seconds(1.5f);
-        GamesManager.Instance!.GameCompleteCall();
+        if (isHorizontalMove && playerTransform is not null)
+        {
+            Vector3 p = Node.Position;
+            Node.Position = new Vector3(playerTransform.Position.X, p.Y, p.Z);
+        }
+    }
+
+    /// <summary>Starts the finale with <paramref name="count"/> boxes under the runner whose body is <paramref name="playerT"/>.</summary>
+    public void ActiveStair(int count, SceneNode playerT)
+    {
+        GamesManager gm = GamesManager.Instance!;
+        gm._Player[0].HeadCanvas.SetActive(false);
+        gm._Player[1].HeadCanvas.SetActive(false);
+        PlayerManager.Instance!.DisableStakers();
+        playerTransform = playerT;
+        Engine.Tweens.Move(playerT.Object, Node.Position, 0.2f).SetOnComplete(() => gm._Player[0].animator.SetTrigger("idle"));
+        CameraManager.Instance?.SwitchToCamV2();
+        PlayerManager.Instance.isLeftRight = false;
+        stairCount = count;
+        StartCoroutine(SetStairPosition());
+    }
+
+    public IEnumerator SetStairPosition()
+    {
+        yield return Wait.Seconds(0.5f);
+        StartCoroutine(PlayerTransition());
+        isHorizontalMove = true;
+        float offset = 0f;
+        int i = 0;
+        while (i < stairCount)
+        {
+            int r = Engine.Random.Range(0, StairBox.Length);
+            box = Engine.Instantiate(StairBox[r], startPosition, Quaternion.Identity).Node;
+            box.SetParent(Node, keepWorld: true);
+            box.LocalPosition = new Vector3(0f, box.LocalPosition.Y + offset, 0f);
+            offset += giftYOffset;
+            GiftCollection.Enqueue(box);
+            Engine.Services.Haptics.LightImpact();
+            if (i == stairCount - 1)
+            {
+                isTransition = false;
+            }
+            yield return Wait.Seconds(0.084f);
+            i++;
+        }
+        yield return Wait.Seconds(0.8f);
+        StartCoroutine(MoveForward());
+    }
+
+    /// <summary>The climb: the runner rises with the growing column, then rides its top box.</summary>
+    public IEnumerator PlayerTransition()
+    {
+        SceneNode runner = playerTransform!;
+        GamesManager.Instance!._Player[0].DisableStakers();
+        Node.Rotation = Quaternion.Identity;
+        float velocity = 12.0f;
+        Vector3 pos = runner.Position;
+        while (true)
+        {
+            if (box is not null)
+            {
+                Vector3 p = runner.Position;
+                var to = new Vector3(p.X, box.Position.Y + 2f * giftYOffset, pos.Z);
+                runner.Position = MathX.MoveTowards(p, to, velocity * Engine.DeltaTime);
+            }
+            if (!isTransition)
+            {
+                runner.Position = box!.Position + new Vector3(0f, giftYOffset, 0f);
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>The forward move through the win markers, behind the race camera again.</summary>
+    public IEnumerator MoveForward()
+    {
+        CameraManager.Instance?.SwitchToCamV1();
+        SceneNode runner = playerTransform!;
+        while (true)
+        {
+            if (!isMoveForward)
+            {
+                yield break;
+            }
+            float z = Node.Position.Z + forwardSpeed * Engine.DeltaTime;
+            Vector3 rp = runner.Position;
+            runner.Position = new Vector3(rp.X, rp.Y, z);
+            Node.Position = new Vector3(rp.X, Node.Position.Y, z);
+            if (Node.Position.Z > endPosition.Z)
+            {
+                Engine.Log.Log("Break");
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Two gifts thrown up out of the stair, spinning.</summary>
+    public IEnumerator GiftFire()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            SceneObject[] props = GamesManager.Instance!.PropObjects;
+            int r = Engine.Random.Range(0, props.Length);
+            int z = Engine.Random.Range(-60, 60);
+            SceneObject gift = Engine.Instantiate(props[r], playerTransform!.Position + new Vector3(0f, 2.75f, 0f), MathX.Euler(0f, 180f, z));
+            gift.SetActive(true);
+            // The shop gifts may already carry a resting body; a second one would move the gift twice.
+            Rigidbody body = gift.GetComponent<Rigidbody>() ?? gift.AddComponent(new Rigidbody());
+            body.IsKinematic = false;
+            body.UseGravity = true;
+            int m = Engine.Random.Range(700, 1000);
+            body.AddForce(gift.Node.Up * m, ForceMode.Force);
+            int a = Engine.Random.Range(0, 360);
+            int b = Engine.Random.Range(0, 360);
+            int c = Engine.Random.Range(0, 360);
+            body.AddTorque(new Vector3(a, b, c), ForceMode.Force);
+            Engine.Destroy(gift, 3f);
+            yield return Wait.Seconds(0.05f);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.GameObject.CompareTag("Win"))
+        {
+            return;
+        }
+        // Each marker counts once.
+        Collider? marker = other.GameObject.GetComponent<Collider>();
+        if (marker is not null)
+        {
+            marker.Enabled = false;
+        }
+        if (isFirst)
+        {
+            float s = 1000000 - GamesManager.Instance!._Player[0].MyValuation;
+            Score = s;
+            currentScore = s;
+            isFirst = false;
+            int q = GiftCollection.Count / 5;
+            lastScore = s / q;
+            Score = s - lastScore;
+        }
+        else
+        {
+            Score -= lastScore;
+        }
+        // Fewer than five boxes leave no share to take (0/0 included): the score is simply gone.
+        if (Score < 0f || float.IsNaN(Score))
+        {
+            Score = 0f;
+        }
+        SceneObject owner = Engine.CreateObject("score count");
+        Label text = GamesManager.Instance!._Player[0].MyValuationText;
+        Engine.Tweens.Value(owner, currentScore, Score, 0.6f, v => text.Text = string.Format(CultureInfo.InvariantCulture, "YOU {0}", (int)v))
+            .SetOnComplete(() => Engine.Destroy(owner));
+        Deque(other);
+    }
+
+    /// <summary>Up to five of the lowest boxes fly into the marker; the last one ends the finale.</summary>
+    public void Deque(Collider other)
+    {
+        SceneNode runner = playerTransform!;
+        if (isOneTime)
+        {
+            isComplete = GiftCollection.Count == 50;
+            isOneTime = false;
+        }
+        if (GiftCollection.Count > 5)
+        {
+            PlayerManager.Instance!.animator.SetTrigger("Spin");
+            StartCoroutine(GiftFire());
+        }
+        SceneNode markerNode = other.Node;
+        for (int k = 0; k < 5; k++)
+        {
+            if (GiftCollection.Count == 1)
+            {
+                Vector3 r = runner.Position;
+                float y = markerNode.Position.Y;
+                Vector3 target = isComplete ? new Vector3(r.X, y + 5f, r.Z + 4f) : new Vector3(r.X, y, r.Z);
+                Engine.Tweens.Move(runner.Object, target, 0.65f).SetDelay(0.5f).SetEase(Ease.OutQuint);
+            }
+            if (GiftCollection.Count == 0)
+            {
+                isHorizontalMove = false;
+                StopAllCoroutines();
+                PlayerManager.Instance!.animator.SetTrigger("win");
+                GamesManager.Instance!.PlaySounds("Cheer");
+                GamesManager.Instance.GameCompleteCall();
+                Engine.Services.Haptics.LightImpact();
+                return;
+            }
+            SceneNode t = GiftCollection.Dequeue();
+            t.SetParent(null, keepWorld: true);
+            Vector3 landing = markerNode.GetChild(0).Position + new Vector3(0f, 2f, 0f);
+            float delay = 1.0f - 0.2f * k;
+            Engine.Tweens.Move(t.Object, landing, 0.2f).SetDelay(delay);
+            Engine.Tweens.Scale(t.Object, Vector3.Zero, 0.2f).SetDelay(delay);
+            if (k == 4)
+            {
+                Burst(t);
+            }
+            if (GiftCollection.Count == 0)
+            {
+                Burst(t);
+                StopAllCoroutines();
+                GamesManager.Instance!.GameCompleteCall();
+                Engine.Services.Haptics.LightImpact();
+                return;
+            }
+        }
+    }
+
+    private void Burst(SceneNode at)
+    {
+        SceneObject fx = Engine.Instantiate(PlayerManager.Instance!.VFXObject2, at.Position, Quaternion.Identity);
+        fx.SetActive(true);
+        Engine.Destroy(fx, 2f);
     }
 }

@@ -1,25 +1,235 @@
 using System.Collections;
+using System.Numerics;
 using Spree.Platform;
 
 namespace Spree.Game;
 
-/// <summary>The staircase finale, which a level may choose instead of the stair.</summary>
+/// <summary>
+/// The staircase finale, which a level may choose instead of the stair: the runner is lifted
+/// onto one new box at a time, and after every fifth box it walks on to start the next step
+/// column, while the camera pulls back half a unit per box. The level is won 0.8 s after the
+/// last box.
+/// </summary>
 public sealed class StakeHandler : Component
 {
     public static StakeHandler? Instance;
+
+    // REF
+    public VirtualCamera? virtualCamera;
+    public SceneObject[] StakeBox = [];
+
+    // SETTINGS
+    public float giftYOffset = 0.25f;
+    public float playerYOffset = 0.5f;
+    public float forwardZOffset = 5.0f;
+    public float forwardSpeed = 10.0f;
+
+    public Queue<SceneNode> GiftCollection = new();
+    public Action? EndFunction;
+    public SceneNode? playerTransform;
+    public Vector3 startPosition;
+    public int stairCount;
+    public float startP;
+    public float endP;
+    public float tvalue;
+    public float offSetValue;
+    public bool isTimeUpdate;
 
     public static void ResetStatics() => Instance = null;
 
     protected override void Awake() => Instance = this;
 
-    public void ActiveStair(int count, SceneNode playerPosition)
+    protected override void Start()
     {
-        StartCoroutine(EndSoon());
+        startPosition = Node.Position;
+        playerTransform = PlayerManager.Instance?.PlayerBody.Node;
     }
 
-    private IEnumerator EndSoon()
+    protected override void Update()
     {
-        yield return Wait.Seconds(1.5f);
+        if (isTimeUpdate)
+        {
+            offSetValue = startP + (endP - startP) * MathX.Clamp01(tvalue);
+        }
+    }
+
+    /// <summary>Starts the staircase with <paramref name="count"/> boxes for the runner whose body is <paramref name="playerPosition"/>.</summary>
+    public void ActiveStair(int count, SceneNode playerPosition)
+    {
+        Node.Position = playerPosition.Position;
+        stairCount = count;
+        StartCoroutine(SetStairPosition());
+        StartCoroutine(FollowPlayerPos());
+        StartCoroutine(CameraZoomOut());
+    }
+
+    public IEnumerator SetStairPosition()
+    {
+        SceneNode runner = playerTransform!;
+        int currentForwarOffset = 4;
+        float giftPosOffset = 0f;
+        runner.Position = startPosition;
+        int i = 0;
+        while (i < stairCount)
+        {
+            int r = Engine.Random.Range(0, StakeBox.Length);
+            SceneNode currentGiftBox = Engine.Instantiate(StakeBox[r], startPosition, Quaternion.Identity).Node;
+            Vector3 here = Node.Position;
+            currentGiftBox.Position = new Vector3(here.X, giftPosOffset, here.Z);
+            currentGiftBox.SetParent(Node, keepWorld: true);
+            Vector3 p = currentGiftBox.Position;
+            giftPosOffset += giftYOffset;
+            yield return StartCoroutine(PlayerTransitionStep(p));
+            GiftCollection.Enqueue(currentGiftBox);
+            if (i == currentForwarOffset)
+            {
+                // The five oldest boxes stay behind as a step column.
+                for (int k = 0; k < 5; k++)
+                {
+                    if (GiftCollection.Count > 0)
+                    {
+                        GiftCollection.Dequeue().SetParent(null, keepWorld: true);
+                    }
+                }
+                currentForwarOffset += 5;
+                yield return StartCoroutine(MoveForwardStep());
+            }
+            else
+            {
+                yield return Wait.Seconds(0.01f);
+            }
+            i++;
+        }
+        yield return Wait.Seconds(0.8f);
         GamesManager.Instance!.GameCompleteCall();
+    }
+
+    /// <summary>Puts the runner on a new box and lifts it one unit.</summary>
+    public IEnumerator PlayerTransitionStep(Vector3 start)
+    {
+        SceneNode runner = playerTransform!;
+        runner.Position = start;
+        Vector3 end = start + new Vector3(0f, 1f, 0f);
+        while (true)
+        {
+            float y0 = runner.Position.Y;
+            Vector3 p = runner.Position;
+            runner.Position = MathX.MoveTowards(p, new Vector3(p.X, end.Y, p.Z), 4f * Engine.DeltaTime);
+            if (MathX.Approximately(y0, end.Y))
+            {
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Walks the runner on to the place of the next step column.</summary>
+    public IEnumerator MoveForwardStep()
+    {
+        SceneNode runner = playerTransform!;
+        PlayerManager.Instance!.animator.SetTrigger("walk");
+        float offset = forwardZOffset;
+        while (true)
+        {
+            float z = Node.Position.Z + forwardSpeed * Engine.DeltaTime;
+            Vector3 rp = runner.Position;
+            runner.Position = new Vector3(rp.X, rp.Y, z);
+            Node.Position = new Vector3(rp.X, Node.Position.Y, z);
+            if (Node.Position.Z >= startPosition.Z + offset)
+            {
+                PlayerManager.Instance.animator.SetTrigger("idle");
+                forwardZOffset += 5.0f;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Keeps the handler under the runner, on the ground.</summary>
+    public IEnumerator FollowPlayerPos()
+    {
+        SceneNode runner = playerTransform!;
+        while (true)
+        {
+            Node.Position = new Vector3(runner.Position.X, 0f, Node.Position.Z);
+            yield return null;
+        }
+    }
+
+    /// <summary>Pulls the camera back half a unit per box over five seconds.</summary>
+    public IEnumerator CameraZoomOut() => Zoom(stairCount * (-10) * 0.05f, 0.2f, relative: true);
+
+    /// <summary>Brings the camera in to a depth of 10 over ten seconds.</summary>
+    public IEnumerator CameraZoomIn() => Zoom(-10f, 0.1f, relative: false);
+
+    /// <summary>The runner rises to the top of a staircase of <see cref="stairCount"/> steps.</summary>
+    public IEnumerator PlayerTransition()
+    {
+        SceneNode runner = playerTransform!;
+        Vector3 winTarget = startPosition + new Vector3(0f, playerYOffset * stairCount - playerYOffset, 0f);
+        while (true)
+        {
+            float y0 = runner.Position.Y;
+            runner.Position = MathX.MoveTowards(runner.Position, winTarget, 10f * Engine.DeltaTime);
+            if (MathX.Approximately(y0, winTarget.Y))
+            {
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Walks on without stopping, leaving five boxes behind every <see cref="forwardZOffset"/> units.</summary>
+    public IEnumerator MoveForward()
+    {
+        SceneNode runner = playerTransform!;
+        float offset = 0f;
+        while (true)
+        {
+            Vector3 l = Node.LocalPosition;
+            float z = l.Z + forwardSpeed * Engine.DeltaTime;
+            Vector3 rp = runner.Position;
+            runner.Position = new Vector3(rp.X, rp.Y, z);
+            Node.LocalPosition = new Vector3(rp.X, l.Y, z);
+            if (Node.Position.Z >= startPosition.Z + offset)
+            {
+                offset += forwardZOffset;
+                for (int k = 0; k < 5; k++)
+                {
+                    if (GiftCollection.Count == 0)
+                    {
+                        EndFunction?.Invoke();
+                        yield break;
+                    }
+                    GiftCollection.Dequeue().SetParent(null, keepWorld: true);
+                }
+            }
+            yield return null;
+        }
+    }
+
+    private IEnumerator Zoom(float end, float camSpeed, bool relative)
+    {
+        FollowStage? cineTransposer = virtualCamera?.Transposer;
+        if (cineTransposer is null)
+        {
+            yield break;
+        }
+        isTimeUpdate = true;
+        tvalue = 0f;
+        startP = cineTransposer.FollowOffset.Z;
+        offSetValue = startP;
+        endP = relative ? startP + end : end;
+        while (true)
+        {
+            tvalue += camSpeed * Engine.DeltaTime;
+            cineTransposer.FollowOffset = new Vector3(0f, 5f, offSetValue);
+            if (tvalue >= 1f)
+            {
+                isTimeUpdate = false;
+                yield break;
+            }
+            yield return null;
+        }
     }
 }

@@ -15,6 +15,9 @@ public sealed class LevelManager : Component
     /// <summary>Which finale a won race ends on: "stair" (the default) or "stake".</summary>
     public string Finale = "stair";
 
+    /// <summary>Which camera films the race: "director" (the default, virtual cameras) or "follow" (the plain follow camera).</summary>
+    public string Camera = "director";
+
     /// <summary>The level file's name, for the log and the report.</summary>
     public string SourceName = "";
 
