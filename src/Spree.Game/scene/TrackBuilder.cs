@@ -229,11 +229,13 @@ public static class TrackBuilder
                 float half = LevelFile.SegmentAt(path.Segments, MathF.Min(d, path.Length)).HalfWidth;
                 float lane = side * (half + 3.5f + (float)rng.NextDouble() * 6f);
                 Vector3 p = path.At(d, lane);
-                if (TooCloseToTrack(line, p, half + 2.5f))
+                bool isHouse = rng.Next(3) == 0;
+                // Houses are wider than trees and keep further from the road, turns included.
+                if (TooCloseToTrack(line, p, half + (isHouse ? 5.5f : 3f)))
                 {
                     continue;
                 }
-                if (rng.Next(3) == 0)
+                if (isHouse)
                 {
                     SceneObject house = e.CreateObject("House", track.Node);
                     house.Node.Position = p;
