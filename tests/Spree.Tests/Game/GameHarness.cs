@@ -9,7 +9,7 @@ public sealed class GameHarness
     public const float Dt = 1f / 60f;
 
     /// <param name="resources">Text resources to put in place of the built-in ones (such as "NameData") before the scene loads.</param>
-    public GameHarness(int seed = 1, MemoryPreferences? prefs = null, GameOptions? options = null, IReadOnlyDictionary<string, string>? resources = null, IApplicationInfo? app = null)
+    public GameHarness(int seed = 1, MemoryPreferences? prefs = null, GameOptions? options = null, IReadOnlyDictionary<string, string>? resources = null)
     {
         GameStatics.ResetAll();
         Log = new MemoryLog();
@@ -30,7 +30,6 @@ public sealed class GameHarness
             Audio = Audio,
             Haptics = Haptics,
             Resources = store,
-            App = app ?? new FixedApplicationInfo("1.0", "Desktop"),
         }, seed);
         SpreeGame.Install(Engine, options ?? new GameOptions());
         Engine.LoadSceneNow();
