@@ -153,10 +153,12 @@ public static class LevelFile
                 {
                     continue;
                 }
-                float winLine = total - LevelData.WinLineFromEnd - 5f;
-                if (segments.Count > 0 && (item.At < 0 || item.At > winLine))
+                // Items stay at least 5 short of the win line.
+                float winLine = total - LevelData.WinLineFromEnd;
+                float last = winLine - 5f;
+                if (segments.Count > 0 && (item.At < 0 || item.At > last))
                 {
-                    Problem(at + ".at", $"beyond the track: must lie between 0 and the win line at {winLine.ToString("0.#", CultureInfo.InvariantCulture)} (got {item.At.ToString(CultureInfo.InvariantCulture)})");
+                    Problem(at + ".at", $"beyond the track: must lie between 0 and {last.ToString("0.#", CultureInfo.InvariantCulture)}, 5 before the win line at {winLine.ToString("0.#", CultureInfo.InvariantCulture)} (got {item.At.ToString(CultureInfo.InvariantCulture)})");
                 }
                 else if (segments.Count > 0)
                 {
