@@ -200,7 +200,8 @@ public static class LevelFile
         string? kindText = ReadString(seg, "kind", null, (p, w) => problem(at + "." + p, w));
         if (kindText is null)
         {
-            if (!seg.ContainsKey("kind"))
+            // A null kind is as missing as an absent one.
+            if (seg["kind"] is null)
             {
                 problem(at + ".kind", "missing field");
             }
@@ -279,7 +280,7 @@ public static class LevelFile
         string? kind = ReadString(it, "kind", null, P);
         if (kind is null)
         {
-            if (!it.ContainsKey("kind"))
+            if (it["kind"] is null)
             {
                 P("kind", "missing field");
             }

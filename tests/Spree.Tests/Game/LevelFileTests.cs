@@ -55,6 +55,8 @@ public class LevelFileTests
     [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "items": [{"kind": "rocket", "at": 5}]}""", "items[0].kind", "unknown kind 'rocket'")]
     [InlineData("""{"name": "x"}""", "segments", "missing field")]
     [InlineData("""{"segments": [{"length": 30}]}""", "segments[0].kind", "missing field")]
+    [InlineData("""{"segments": [{"kind": null, "length": 30}]}""", "segments[0].kind", "missing field")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "items": [{"kind": null, "at": 5}]}""", "items[0].kind", "missing field")]
     [InlineData("""{"segments": [{"kind": "straight"}]}""", "segments[0].length", "missing field")]
     [InlineData("""{"segments": [{"kind": "straight", "length": 30}, {"kind": "left", "angle": 90}, {"kind": "right", "angle": 90, "radius": 8}, {"kind": "straight", "length": 20}]}""", "segments[1].radius", "missing field")]
     [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "items": [{"kind": "shop", "lane": 1}]}""", "items[0].at", "missing field")]

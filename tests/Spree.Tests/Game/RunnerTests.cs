@@ -212,6 +212,7 @@ public class RunnerTests
         RunnerRig.SetBodyX(rig.Bot, 0f);
 
         int edges = 0;
+        int overshoots = 0;
         int longHolds = 0;
         float? held = null;
         int holdFrames = 0;
@@ -239,10 +240,16 @@ public class RunnerTests
             {
                 edges++;
                 held = x;
+                if (MathF.Abs(x) > w + 1e-4f)
+                {
+                    overshoots++;
+                }
             }
         }
         Assert.True(edges > 3, $"only {edges} edge hits");
         Assert.True(longHolds > 0, "no hold lasted long enough to see the bot straighten");
+        // The step that crosses the edge is kept, clamped only to the band itself.
+        Assert.True(overshoots > 0, "no step went past the edge");
     }
 
     [Theory]
