@@ -55,9 +55,10 @@ public static class LevelFile
         void Problem(string path, string what) => problems.Add($"{fileName}: {path}: {what}");
 
         JsonNode? root;
+        // Repeated fields are refused here; left in, they would throw when the object is read.
         try
         {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
         }
         catch (JsonException e)
         {
@@ -245,9 +246,10 @@ public static class LevelFile
         float length = 0f;
         float angle = 0f;
         float radius = 0f;
+        // A value that is missing or not a number reads as NaN, so the range checks below stay quiet about it.
         if (kind == SegmentKind.Straight)
         {
-            length = ReadFloat(seg, "length", 0f, P, required: true);
+            length = ReadFloat(seg, "length", float.NaN, P, required: true);
             if (seg.ContainsKey("length") && length <= 0f)
             {
                 P("length", $"must be positive (got {length.ToString(CultureInfo.InvariantCulture)})");
@@ -255,8 +257,8 @@ public static class LevelFile
         }
         else
         {
-            angle = ReadFloat(seg, "angle", 0f, P, required: true);
-            radius = ReadFloat(seg, "radius", 0f, P, required: true);
+            angle = ReadFloat(seg, "angle", float.NaN, P, required: true);
+            radius = ReadFloat(seg, "radius", float.NaN, P, required: true);
             if (seg.ContainsKey("angle") && (angle <= 0f || angle > 180f))
             {
                 P("angle", $"must be more than 0 and at most 180 degrees (got {angle.ToString(CultureInfo.InvariantCulture)})");

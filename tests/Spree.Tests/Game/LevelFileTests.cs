@@ -74,6 +74,8 @@ public class LevelFileTests
     [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "target": 2.5}""", "target", "must be a whole number")]
     [InlineData("""{"segments": [{"kind": "straight", "length": 30}""", "(file)", "not valid JSON")]
     [InlineData("""[1, 2]""", "(file)", "must hold one JSON object")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "segments": []}""", "(file)", "'segments'")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30, "length": 40}]}""", "(file)", "'length'")]
     public void ABadFileIsRefusedWithTheFileTheFieldAndWhatIsWrong(string json, string field, string what)
     {
         var problems = new List<string>();
@@ -93,6 +95,18 @@ public class LevelFileTests
         string p = Assert.Single(problems);
         Assert.Contains("win line at 24", p, StringComparison.Ordinal);
         Assert.Contains("19.5", p, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{"segments": [{"kind": "straight", "length": "long"}]}""", "segments[0].length: must be a number")]
+    [InlineData("""{"segments": [{"kind": "straight"}]}""", "segments[0].length: missing field")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}, {"kind": "left", "angle": "wide", "radius": 8}, {"kind": "straight", "length": 20}]}""", "segments[1].angle: must be a number")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}, {"kind": "left", "angle": 90}, {"kind": "straight", "length": 20}]}""", "segments[1].radius: missing field")]
+    public void AnUnreadableNumberIsReportedOnce(string json, string problem)
+    {
+        var problems = new List<string>();
+        LevelFile.Parse("one.json", json, problems);
+        Assert.Equal(["one.json: " + problem], problems);
     }
 
     [Fact]
