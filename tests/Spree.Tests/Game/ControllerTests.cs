@@ -195,6 +195,9 @@ public class ControllerTests
     {
         var h = new GameHarness(resources: new Dictionary<string, string> { ["NameData"] = nameData });
         h.Step();
+        // The player's random name has no length limit, and an empty list leaves the field alone.
+        h.Gm.RandomButton_PlayerName();
+        Assert.Equal(nameData.Contains("Alexandria") ? 10 : 0, (GamesManager.PlayerName ?? "").Length);
         h.Gm.PlayGame();
         Assert.Equal(GamesManager.FallbackBotName, GamesManager.BotName);
         Assert.True(GamesManager.FallbackBotName.Length <= 6);

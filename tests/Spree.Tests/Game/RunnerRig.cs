@@ -38,6 +38,20 @@ public sealed class RunnerRig
         }
     }
 
+    /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="maxSeconds"/>; true if it came.</summary>
+    public bool StepUntil(Func<bool> done, float maxSeconds)
+    {
+        for (int i = 0; i < (int)(maxSeconds / Dt); i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+            Step();
+        }
+        return done();
+    }
+
     public static float Blend(PlayerManager runner) => runner.animator.GetFloat("Blend");
 
     public static float BodyX(PlayerManager runner) => runner.PlayerBody.Node.LocalPosition.X;

@@ -198,7 +198,7 @@ public class RunnerTests
         Assert.Equal(z + 5.7f * 177 / 60f, rig.Bot.Node.Position.Z, 2);
 
         Assert.True(
-            RunnerTestsExtensions.StepUntil(rig, () => RunnerRig.BodyX(rig.Bot) != x || RunnerRig.Blend(rig.Bot) != 0.5f, 10f),
+            rig.StepUntil(() => RunnerRig.BodyX(rig.Bot) != x || RunnerRig.Blend(rig.Bot) != 0.5f, 10f),
             "the bot never steered");
     }
 
@@ -296,21 +296,5 @@ public class RunnerTests
         Assert.Equal("0", rig.Player.AmountCollectedText.Text);
         Assert.Equal("0", rig.Player.MyValuationText.Text);
         Assert.Equal(rig.Player.WayPaths.Count - 1, rig.Player.WinWayPointIndex);
-    }
-}
-
-internal static class RunnerTestsExtensions
-{
-    public static bool StepUntil(RunnerRig rig, Func<bool> done, float maxSeconds)
-    {
-        for (int i = 0; i < (int)(maxSeconds * 60f); i++)
-        {
-            if (done())
-            {
-                return true;
-            }
-            rig.Step();
-        }
-        return done();
     }
 }
