@@ -55,9 +55,10 @@ public static class LevelFile
         void Problem(string path, string what) => problems.Add($"{fileName}: {path}: {what}");
 
         JsonNode? root;
+        // Repeated fields are refused here; left in, they would throw when the object is read.
         try
         {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
         }
         catch (JsonException e)
         {
@@ -158,10 +159,12 @@ public static class LevelFile
                 {
                     continue;
                 }
-                float winLine = total - LevelData.WinLineFromEnd - 5f;
-                if (segments.Count > 0 && (item.At < 0 || item.At > winLine))
+                // Items stay at least 5 short of the win line.
+                float winLine = total - LevelData.WinLineFromEnd;
+                float last = winLine - 5f;
+                if (segments.Count > 0 && (item.At < 0 || item.At > last))
                 {
-                    Problem(at + ".at", $"beyond the track: must lie between 0 and the win line at {winLine.ToString("0.#", CultureInfo.InvariantCulture)} (got {item.At.ToString(CultureInfo.InvariantCulture)})");
+                    Problem(at + ".at", $"beyond the track: must lie between 0 and {last.ToString("0.#", CultureInfo.InvariantCulture)}, 5 before the win line at {winLine.ToString("0.#", CultureInfo.InvariantCulture)} (got {item.At.ToString(CultureInfo.InvariantCulture)})");
                 }
                 else if (segments.Count > 0)
                 {
@@ -203,7 +206,8 @@ public static class LevelFile
         string? kindText = ReadString(seg, "kind", null, (p, w) => problem(at + "." + p, w));
         if (kindText is null)
         {
-            if (!seg.ContainsKey("kind"))
+            // A null kind is as missing as an absent one.
+            if (seg["kind"] is null)
             {
                 problem(at + ".kind", "missing field");
             }
@@ -247,9 +251,10 @@ public static class LevelFile
         float length = 0f;
         float angle = 0f;
         float radius = 0f;
+        // A value that is missing or not a number reads as NaN, so the range checks below stay quiet about it.
         if (kind == SegmentKind.Straight)
         {
-            length = ReadFloat(seg, "length", 0f, P, required: true);
+            length = ReadFloat(seg, "length", float.NaN, P, required: true);
             if (seg.ContainsKey("length") && length <= 0f)
             {
                 P("length", $"must be positive (got {length.ToString(CultureInfo.InvariantCulture)})");
@@ -257,8 +262,8 @@ public static class LevelFile
         }
         else
         {
-            angle = ReadFloat(seg, "angle", 0f, P, required: true);
-            radius = ReadFloat(seg, "radius", 0f, P, required: true);
+            angle = ReadFloat(seg, "angle", float.NaN, P, required: true);
+            radius = ReadFloat(seg, "radius", float.NaN, P, required: true);
             if (seg.ContainsKey("angle") && (angle <= 0f || angle > 180f))
             {
                 P("angle", $"must be more than 0 and at most 180 degrees (got {angle.ToString(CultureInfo.InvariantCulture)})");
@@ -282,7 +287,7 @@ public static class LevelFile
         string? kind = ReadString(it, "kind", null, P);
         if (kind is null)
         {
-            if (!it.ContainsKey("kind"))
+            if (it["kind"] is null)
             {
                 P("kind", "missing field");
             }

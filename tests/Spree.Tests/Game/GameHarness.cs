@@ -8,7 +8,8 @@ public sealed class GameHarness
 {
     public const float Dt = 1f / 60f;
 
-    public GameHarness(int seed = 1, MemoryPreferences? prefs = null, GameOptions? options = null)
+    /// <param name="resources">Text resources to put in place of the built-in ones (such as "NameData") before the scene loads.</param>
+    public GameHarness(int seed = 1, MemoryPreferences? prefs = null, GameOptions? options = null, IReadOnlyDictionary<string, string>? resources = null)
     {
         GameStatics.ResetAll();
         Log = new MemoryLog();
@@ -16,6 +17,11 @@ public sealed class GameHarness
         Analytics = new RecordingAnalytics();
         Audio = new RecordingAudio();
         Haptics = new CountingHaptics();
+        var store = new ResourceStore(typeof(SpreeGame).Assembly, "Spree");
+        foreach ((string name, string text) in resources ?? new Dictionary<string, string>())
+        {
+            store.SetOverride(name, text);
+        }
         Engine = new Engine(new EngineServices
         {
             Log = Log,
@@ -23,7 +29,7 @@ public sealed class GameHarness
             Analytics = Analytics,
             Audio = Audio,
             Haptics = Haptics,
-            Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree"),
+            Resources = store,
         }, seed);
         SpreeGame.Install(Engine, options ?? new GameOptions());
         Engine.LoadSceneNow();

@@ -1,0 +1,194 @@
+using Spree.Game;
+using Spree.Platform;
+
+namespace Spree.Tests.Game;
+
+public class LevelFileTests
+{
+    private const string Good = """
+        {
+          "name": "Two Turns",
+          "target": 5000,
+          "finale": "stake",
+          // comments and trailing commas are allowed
+          "segments": [
+            {"kind": "straight", "length": 30},
+            {"kind": "right", "angle": 90, "radius": 10, "halfWidth": 2.5},
+            {"kind": "left", "angle": 90, "radius": 10},
+            {"kind": "straight", "length": 40, "halfWidth": 3.5},
+          ],
+          "items": [
+            {"kind": "shop", "at": 12, "lane": -1.5, "price": 250, "style": "toys"},
+            {"kind": "cash", "at": 20, "amount": 3},
+            {"kind": "thief", "at": 70, "lane": 0.5, "span": 2.5},
+            {"kind": "slow", "at": 80, "length": 8},
+          ],
+        }
+        """;
+
+    private static ResourceStore BuiltIn() => new(typeof(SpreeGame).Assembly, "Spree");
+
+    [Fact]
+    public void AGoodFileParsesIntoItsSegmentsAndItems()
+    {
+        var problems = new List<string>();
+        LevelData? level = LevelFile.Parse("good.json", Good, problems);
+        Assert.Empty(problems);
+        Assert.NotNull(level);
+        Assert.Equal("Two Turns", level.Name);
+        Assert.Equal(5000, level.Target);
+        Assert.Equal("stake", level.Finale);
+        Assert.Equal([SegmentKind.Straight, SegmentKind.Right, SegmentKind.Left, SegmentKind.Straight], level.Segments.Select(s => s.Kind));
+        Assert.Equal(3f, level.Segments[0].HalfWidth);
+        Assert.Equal(2.5f, level.Segments[1].HalfWidth);
+        Assert.Equal(70f + 10f * MathF.PI, level.TotalLength, 3);
+        ItemData shop = level.Items[0];
+        Assert.Equal(("shop", 12f, -1.5f, 250, "toys"), (shop.Kind, shop.At, shop.Lane, shop.Price, shop.Style));
+        Assert.Equal(3, level.Items[1].Amount);
+        Assert.Equal(0f, level.Items[1].Lane);
+        Assert.Equal(2.5f, level.Items[2].Span);
+        Assert.Equal(8f, level.Items[3].Length);
+    }
+
+    [Theory]
+    [InlineData("""{"segments": [{"kind": "zigzag", "length": 30}]}""", "segments[0].kind", "unknown kind 'zigzag'")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "items": [{"kind": "rocket", "at": 5}]}""", "items[0].kind", "unknown kind 'rocket'")]
+    [InlineData("""{"name": "x"}""", "segments", "missing field")]
+    [InlineData("""{"segments": [{"length": 30}]}""", "segments[0].kind", "missing field")]
+    [InlineData("""{"segments": [{"kind": null, "length": 30}]}""", "segments[0].kind", "missing field")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "items": [{"kind": null, "at": 5}]}""", "items[0].kind", "missing field")]
+    [InlineData("""{"segments": [{"kind": "straight"}]}""", "segments[0].length", "missing field")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}, {"kind": "left", "angle": 90}, {"kind": "right", "angle": 90, "radius": 8}, {"kind": "straight", "length": 20}]}""", "segments[1].radius", "missing field")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "items": [{"kind": "shop", "lane": 1}]}""", "items[0].at", "missing field")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": -5}]}""", "segments[0].length", "must be positive (got -5)")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "items": [{"kind": "shop", "at": 29}]}""", "items[0].at", "beyond the track")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "items": [{"kind": "shop", "at": -1}]}""", "items[0].at", "beyond the track")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30, "halfWidth": 2}], "items": [{"kind": "cash", "at": 10, "lane": 2.5}]}""", "items[0].lane", "outside the segment's width")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30, "halfWidth": 3}], "items": [{"kind": "thief", "at": 10, "lane": 1.5, "span": 2}]}""", "items[0].lane", "outside the segment's width")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}, {"kind": "right", "angle": 90, "radius": 10}, {"kind": "straight", "length": 30}]}""", "segments[2]", "the last segment must run along +z")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}, {"kind": "right", "angle": 90, "radius": 10}, {"kind": "left", "angle": 90, "radius": 10}]}""", "segments[2]", "must be a straight of at least 15")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "colour": "red"}""", "colour", "unknown field")]
+    [InlineData("""{"segments": [{"kind": "straight", "lenght": 30, "length": 30}]}""", "segments[0].lenght", "unknown field")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "items": [{"kind": "cash", "at": 5, "price": 9}]}""", "items[0].price", "unknown field")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": "long"}]}""", "segments[0].length", "must be a number")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "target": 2.5}""", "target", "must be a whole number")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}""", "(file)", "not valid JSON")]
+    [InlineData("""[1, 2]""", "(file)", "must hold one JSON object")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "segments": []}""", "(file)", "'segments'")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30, "length": 40}]}""", "(file)", "'length'")]
+    public void ABadFileIsRefusedWithTheFileTheFieldAndWhatIsWrong(string json, string field, string what)
+    {
+        var problems = new List<string>();
+        Assert.Null(LevelFile.Parse("bad.json", json, problems));
+        Assert.NotEmpty(problems);
+        Assert.All(problems, p => Assert.StartsWith("bad.json: ", p));
+        Assert.Contains(problems, p => p.StartsWith($"bad.json: {field}: ", StringComparison.Ordinal) && p.Contains(what, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnItemPastTheWinLineIsPlacedByTheLinesRealPlace()
+    {
+        // A 30-long track has its win line at 24; items must keep 5 clear of it.
+        var problems = new List<string>();
+        Assert.NotNull(LevelFile.Parse("ok.json", """{"segments": [{"kind": "straight", "length": 30}], "items": [{"kind": "shop", "at": 19}]}""", problems));
+        Assert.Null(LevelFile.Parse("late.json", """{"segments": [{"kind": "straight", "length": 30}], "items": [{"kind": "shop", "at": 19.5}]}""", problems));
+        string p = Assert.Single(problems);
+        Assert.Contains("win line at 24", p, StringComparison.Ordinal);
+        Assert.Contains("19.5", p, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{"segments": [{"kind": "straight", "length": "long"}]}""", "segments[0].length: must be a number")]
+    [InlineData("""{"segments": [{"kind": "straight"}]}""", "segments[0].length: missing field")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}, {"kind": "left", "angle": "wide", "radius": 8}, {"kind": "straight", "length": 20}]}""", "segments[1].angle: must be a number")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}, {"kind": "left", "angle": 90}, {"kind": "straight", "length": 20}]}""", "segments[1].radius: missing field")]
+    public void AnUnreadableNumberIsReportedOnce(string json, string problem)
+    {
+        var problems = new List<string>();
+        LevelFile.Parse("one.json", json, problems);
+        Assert.Equal(["one.json: " + problem], problems);
+    }
+
+    [Fact]
+    public void EveryProblemOfAFileIsReported()
+    {
+        var problems = new List<string>();
+        LevelFile.Parse("many.json", """{"segments": [{"kind": "straight", "length": -1, "halfWidth": 9}], "items": [{"kind": "shop", "at": 1, "price": 0}], "extra": 1}""", problems);
+        Assert.Contains(problems, p => p.StartsWith("many.json: extra: ", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("many.json: segments[0].length: ", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("many.json: segments[0].halfWidth: ", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("many.json: items[0].price: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EveryBuiltInLevelPasses()
+    {
+        ResourceStore store = BuiltIn();
+        IReadOnlyList<string> names = store.List("levels/");
+        Assert.Equal(8, names.Count);
+        foreach (string name in names)
+        {
+            var problems = new List<string>();
+            LevelData? level = LevelFile.Parse(name, store.LoadText(name), problems);
+            Assert.True(level is not null, string.Join("\n", problems));
+            Assert.NotEmpty(level.Items);
+        }
+    }
+
+    [Fact]
+    public void TheCheckerPassesTheBuiltInFolderAndFailsOneWithABrokenFile()
+    {
+        ResourceStore store = BuiltIn();
+        var files = new List<(string, string)>();
+        foreach (string name in store.List("levels/"))
+        {
+            files.Add((Path.GetFileName(name), store.LoadText(name)));
+        }
+        using var good = new LevelFolder(files.ToArray());
+        var output = new StringWriter();
+        Assert.Equal(0, LevelValidation.ValidateLevels(good.Path, output));
+        Assert.Contains("8 level file(s) checked, no problems", output.ToString());
+
+        files.Add(("zz-broken.json", """{"segments": [{"kind": "straight", "length": 0}]}"""));
+        using var bad = new LevelFolder(files.ToArray());
+        output = new StringWriter();
+        Assert.Equal(1, LevelValidation.ValidateLevels(bad.Path, output));
+        string text = output.ToString();
+        Assert.Contains("zz-broken.json: segments[0].length: must be positive", text);
+        Assert.DoesNotContain("level01.json", text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCheckerFailsAMissingOrEmptyFolder(bool exists)
+    {
+        using var folder = new LevelFolder();
+        string dir = exists ? folder.Path : Path.Combine(folder.Path, "missing");
+        var output = new StringWriter();
+        Assert.Equal(1, LevelValidation.ValidateLevels(dir, output));
+        Assert.Contains(exists ? "holds no .json level file" : "no such folder", output.ToString());
+    }
+
+    [Fact]
+    public void ACatalogueLeavesOutARefusedFileAndSaysWhy()
+    {
+        GameStatics.ResetAll();
+        using var folder = new LevelFolder(("a.json", LevelFolder.Plain), ("b.json", "{"), ("c.json", LevelFolder.Plain));
+        var log = new MemoryLog();
+        var e = new Engine(new EngineServices { Log = log, Prefs = new MemoryPreferences(), Resources = BuiltIn() }, seed: 1);
+        Assert.Equal(2, LevelCatalog.Get(e, folder.Path).Count);
+        Assert.Contains(log.Lines, l => l.StartsWith("level refused: b.json: (file): not valid JSON", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFolderWithoutAPlayableLevelFallsBackToTheBuiltInLevels()
+    {
+        GameStatics.ResetAll();
+        using var folder = new LevelFolder(("bad.json", "[]"));
+        var log = new MemoryLog();
+        var e = new Engine(new EngineServices { Log = log, Prefs = new MemoryPreferences(), Resources = BuiltIn() }, seed: 1);
+        Assert.Equal(8, LevelCatalog.Get(e, folder.Path).Count);
+        Assert.Contains(log.Lines, l => l.StartsWith("no playable level in", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,152 @@
+using Spree.Game;
+using Spree.Platform;
+
+namespace Spree.Tests.Game;
+
+public class NameTests
+{
+    private static Engine EngineWithNames(string? nameData)
+    {
+        GameStatics.ResetAll();
+        var store = new ResourceStore(typeof(SpreeGame).Assembly, "Spree");
+        if (nameData is not null)
+        {
+            store.SetOverride("NameData", nameData);
+        }
+        return new Engine(new EngineServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Resources = store }, seed: 1);
+    }
+
+    private static CSVReader Reader(Engine e) => e.CreateObject("NameList").AddComponent(new CSVReader());
+
+    [Theory]
+    [InlineData("name,country\nAva,US\nMia,GB\nLeo,FR\n", new[] { "Ava", "Mia", "Leo" })]
+    [InlineData("name,country\nAva,US\nMia,GB\nLeo,FR", new[] { "Ava", "Mia" })]
+    [InlineData("name,country\nAva,US,extra\nMia\n", new[] { "Ava", "Mia" })]
+    [InlineData("name,country\r\nAva,US\r\nMia\r\n", new[] { "Ava", "Mia\r" })]
+    [InlineData("name\n\n Bo ,x\n", new[] { "", " Bo " })]
+    [InlineData("name,country\n", new string[0])]
+    [InlineData("Ava,US", new string[0])]
+    [InlineData("", new string[0])]
+    public void TheNameListSkipsTheHeaderAndTheUnendedLastLineAndKeepsTheFirstField(string text, string[] names)
+    {
+        CSVReader reader = Reader(EngineWithNames(text));
+        Assert.Equal(names, reader.NameList);
+        Assert.Equal(names.Length, reader.TotalCount);
+        for (int i = 0; i < names.Length; i++)
+        {
+            Assert.Equal(names[i], reader.GetNameAtIndex(i));
+        }
+    }
+
+    [Fact]
+    public void TheShippedNameListHoldsNamesTheBotCanTake()
+    {
+        CSVReader reader = Reader(EngineWithNames(null));
+        Assert.True(reader.TotalCount > 10);
+        Assert.True(reader.HasNameOfAtMost(6));
+        Assert.DoesNotContain(reader.NameList, n => n.Contains('\r') || n.Length == 0);
+    }
+
+    [Fact]
+    public void TheFirstLivingListStaysInUseUntilItIsDestroyed()
+    {
+        Engine e = EngineWithNames("h\nA\n");
+        CSVReader first = Reader(e);
+        CSVReader second = Reader(e);
+        Assert.Same(first, CSVReader.mInstance);
+        e.DestroyImmediate(first.GameObject);
+        CSVReader third = Reader(e);
+        Assert.Same(third, CSVReader.mInstance);
+        Assert.NotSame(second, third);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData(" ", false)]
+    [InlineData("  ", true)]
+    [InlineData("Sam", true)]
+    [InlineData(" Sam", true)]
+    public void ConfirmingANameClosesThePanelAndStoresOnlyARealName(string typed, bool stored)
+    {
+        var h = new GameHarness();
+        h.Step();
+        Assert.True(h.Gm.PlayerNamePanel.ActiveSelf);
+        h.Audio.Played.Clear();
+        int saves = h.Prefs.Saves;
+        h.Gm.PlayerNameField.Text = typed;
+
+        h.Click("OkayNameButton");
+
+        Assert.False(h.Gm.PlayerNamePanel.ActiveSelf);
+        Assert.Equal(typed, GamesManager.PlayerName);
+        Assert.Equal("Button", Assert.Single(h.Audio.Played).Clip);
+        Assert.Equal(stored, h.Prefs.HasKey("PlayerName"));
+        Assert.Equal(stored ? saves + 1 : saves, h.Prefs.Saves);
+        if (stored)
+        {
+            Assert.Equal(typed, h.Prefs.GetString("PlayerName"));
+        }
+    }
+
+    [Fact]
+    public void ARandomNameFillsTheFieldAndIsStoredOnlyOnceConfirmed()
+    {
+        // The player's random name has no length limit.
+        var h = new GameHarness(resources: new Dictionary<string, string> { ["NameData"] = "name\nBartholomew,GB\nMaximiliana,DE\n" });
+        h.Step();
+        h.Audio.Played.Clear();
+
+        h.Click("RandomNameButton");
+        string name = h.Gm.PlayerNameField.Text;
+        Assert.Contains(name, new[] { "Bartholomew", "Maximiliana" });
+        Assert.Equal(name, GamesManager.PlayerName);
+        Assert.False(h.Prefs.HasKey("PlayerName"));
+        Assert.True(h.Gm.PlayerNamePanel.ActiveSelf);
+        Assert.Equal("Button", Assert.Single(h.Audio.Played).Clip);
+
+        h.Click("OkayNameButton");
+        Assert.Equal(name, h.Prefs.GetString("PlayerName"));
+    }
+
+    [Fact]
+    public void TheNameSurvivesAReloadInMemoryButIsNotReadBackFromTheStore()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString("PlayerName", "Stored");
+        var h = new GameHarness(prefs: prefs);
+        h.Step();
+        Assert.Null(GamesManager.PlayerName);
+        h.Gm.PlayerNameField.Text = "Kim";
+        h.Gm.OkayButton_PlayerName();
+        h.Gm.ReplayButton();
+        h.Step(2);
+        Assert.Equal("Kim", GamesManager.PlayerName);
+    }
+
+    [Fact]
+    public void ABannerShowsItsRunnersNameAndFlagWhenEnabled()
+    {
+        var h = new GameHarness();
+        h.Step();
+        GamesManager.BotName = "Zed";
+        GamesManager.BotCountry = 2;
+        GamesManager.PlayerName = "Kim";
+
+        h.Bot.HeadCanvas.SetActive(true);
+        h.Player.HeadCanvas.SetActive(true);
+        HeadBanner bot = h.Bot.HeadCanvas.GetComponent<HeadBanner>()!;
+        HeadBanner you = h.Player.HeadCanvas.GetComponent<HeadBanner>()!;
+        Assert.Equal("Zed", bot.Name.Text);
+        Assert.Same(h.Gm.FlagImages[2], bot.FlagImg.Sprite);
+        Assert.Equal("Kim", you.Name.Text);
+        Assert.Same(h.Gm.FlagImages[0], you.FlagImg.Sprite);
+
+        // Every enabling reads the names afresh.
+        h.Bot.HeadCanvas.SetActive(false);
+        GamesManager.BotName = "Ivy";
+        GamesManager.BotCountry = 1;
+        h.Bot.HeadCanvas.SetActive(true);
+        Assert.Equal("Ivy", bot.Name.Text);
+        Assert.Same(h.Gm.FlagImages[1], bot.FlagImg.Sprite);
+    }
+}

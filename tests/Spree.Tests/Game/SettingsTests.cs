@@ -1,0 +1,137 @@
+using Spree.Game;
+using Spree.Platform;
+
+namespace Spree.Tests.Game;
+
+public class SettingsTests
+{
+    private static GameHarness OnMainScreen(MemoryPreferences? prefs = null)
+    {
+        var h = new GameHarness(prefs: prefs);
+        h.Step();
+        h.Gm.PlayerNamePanel.SetActive(false);
+        h.Audio.Played.Clear();
+        return h;
+    }
+
+    [Theory]
+    [InlineData("Button", "Button", 0.6f)]
+    [InlineData("Fail", "Fail", 0.5f)]
+    [InlineData("Complete", "Complete", 0.5f)]
+    [InlineData("CoinCollect", "CoinCollect", 1.0f)]
+    [InlineData("Obstacle", "Obstacle", 1.0f)]
+    [InlineData("Cheer", "Cheer", 1.0f)]
+    [InlineData("button", null, 0f)]
+    [InlineData("COINCOLLECT", null, 0f)]
+    [InlineData("Cheer ", null, 0f)]
+    [InlineData("Music", null, 0f)]
+    [InlineData("", null, 0f)]
+    public void SoundsArePlayedByTheirExactName(string name, string? clip, float volume)
+    {
+        var h = OnMainScreen();
+        h.Gm.PlaySounds(name);
+        if (clip is null)
+        {
+            Assert.Empty(h.Audio.Played);
+        }
+        else
+        {
+            (string played, float v) = Assert.Single(h.Audio.Played);
+            Assert.Equal(clip, played);
+            Assert.Equal(volume, v, 5);
+        }
+    }
+
+    [Fact]
+    public void WithSoundOffNothingPlaysWhoeverAsks()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("sound", 0);
+        var h = OnMainScreen(prefs);
+        foreach (string name in new[] { "Button", "Fail", "Complete", "CoinCollect", "Obstacle", "Cheer" })
+        {
+            h.Gm.PlaySounds(name);
+        }
+        h.Click("SettingsButton");
+        h.Click("SettingCloseButton");
+        h.Gm.PlayGame();
+        Assert.Empty(h.Audio.Played);
+        Assert.False(h.Gm.BgAudioSource!.IsPlaying);
+    }
+
+    [Fact]
+    public void OpeningAndClosingTheSettingsPanelEachPlayTheButtonSound()
+    {
+        var h = OnMainScreen();
+        h.Click("SettingsButton");
+        Assert.True(h.Gm.SettingPanel.ActiveSelf);
+        Assert.Equal([("Button", 0.6f)], h.Audio.Played);
+        h.Click("SettingCloseButton");
+        Assert.False(h.Gm.SettingPanel.ActiveSelf);
+        Assert.Equal(2, h.Audio.Played.Count);
+        Assert.Equal("Button", h.Audio.Played[1].Clip);
+    }
+
+    [Fact]
+    public void SwitchingHapticsStoresTheSwitchPlaysTheButtonAndGatesThePulse()
+    {
+        var h = OnMainScreen();
+        h.Gm.Vibrate();
+        Assert.Equal(1, h.Haptics.Pulses);
+
+        h.Click("SettingsButton");
+        h.Audio.Played.Clear();
+        int saves = h.Prefs.Saves;
+        h.Click("HapticToggle");
+        Assert.False(GamesManager.isHaptic);
+        Assert.Equal(0, h.Prefs.GetInt("haptic", -1));
+        Assert.Equal(saves + 1, h.Prefs.Saves);
+        Assert.Equal([("Button", 0.6f)], h.Audio.Played);
+        h.Gm.Vibrate();
+        Assert.Equal(1, h.Haptics.Pulses);
+
+        h.Click("HapticToggle");
+        Assert.True(GamesManager.isHaptic);
+        Assert.Equal(1, h.Prefs.GetInt("haptic", -1));
+        h.Gm.Vibrate();
+        Assert.Equal(2, h.Haptics.Pulses);
+    }
+
+    [Fact]
+    public void SwitchingSoundStartsAndStopsTheMusicAndPlaysNoButtonSound()
+    {
+        var h = OnMainScreen();
+        h.Click("SettingsButton");
+        h.Audio.Played.Clear();
+        h.Audio.Loops.Clear();
+
+        h.Click("SoundToggle");
+        Assert.False(GamesManager.isSound);
+        Assert.False(h.Gm.BgAudioSource!.IsPlaying);
+        Assert.Equal(0, h.Prefs.GetInt("sound", -1));
+        Assert.Equal(["stop Music"], h.Audio.Loops);
+
+        h.Click("SoundToggle");
+        Assert.True(GamesManager.isSound);
+        Assert.True(h.Gm.BgAudioSource.IsPlaying);
+        Assert.Equal(1, h.Prefs.GetInt("sound", -1));
+        Assert.Equal(["stop Music", "start Music"], h.Audio.Loops);
+        Assert.Empty(h.Audio.Played);
+    }
+
+    [Fact]
+    public void SwitchesSurviveAReloadThroughTheStore()
+    {
+        var h = OnMainScreen();
+        h.Click("SettingsButton");
+        h.Click("SoundToggle");
+        h.Click("HapticToggle");
+        h.Gm.HomeButton(false);
+        h.Step(2);
+        Assert.False(GamesManager.isSound);
+        Assert.False(GamesManager.isHaptic);
+        Assert.False(h.Gm.SoundToggle.IsOn);
+        Assert.False(h.Gm.HapticToggle.IsOn);
+        Assert.False(h.Gm.BgAudioSource!.IsPlaying);
+    }
+}
