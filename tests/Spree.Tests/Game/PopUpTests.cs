@@ -120,8 +120,10 @@ public class PopUpTests
             }
         }
         Assert.NotEmpty(shown);
-        Assert.StartsWith(firstShown, shown[0]);
+        // The first figure is the old total's share, give or take the fraction of a frame past the delay.
         Assert.EndsWith("%", shown[0]);
+        float first = float.Parse(shown[0].TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(first, float.Parse(firstShown, System.Globalization.CultureInfo.InvariantCulture), float.Parse(firstShown, System.Globalization.CultureInfo.InvariantCulture) + 0.01f);
         Assert.Equal(lastShown, shown[^1]);
         Assert.Equal(slider, meter.slider.Value, 5);
     }
