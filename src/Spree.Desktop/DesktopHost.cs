@@ -212,7 +212,7 @@ public sealed class DesktopHost
             Raylib.SetWindowMinSize(RaylibRenderer.TargetWidth / 4, RaylibRenderer.TargetHeight / 4);
             Raylib.SetExitKey(KeyboardKey.Null);
             int fps = app.TargetFrameRate;
-            Raylib.SetTargetFPS(fps);
+            Raylib.SetTargetFPS(FrameRateCap(fps));
             audio.Open();
             renderer.Load(services.Resources!, services.Log);
             var walker = new SceneWalker();
@@ -226,7 +226,7 @@ public sealed class DesktopHost
                 if (app.TargetFrameRate != fps)
                 {
                     fps = app.TargetFrameRate;
-                    Raylib.SetTargetFPS(fps);
+                    Raylib.SetTargetFPS(FrameRateCap(fps));
                 }
                 bool minimized = Raylib.IsWindowMinimized();
                 if (minimized != paused)
@@ -281,6 +281,9 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
     }
+
+    // "As fast as the platform likes" (zero or less) would spin the CPU on a desktop: 60 it is.
+    private static int FrameRateCap(int requested) => requested > 0 ? requested : 60;
 
     // The step, and the garbage it made (frames that start or end a race are left out by the caller).
     private static long Step(Engine engine, float dt)

@@ -136,10 +136,11 @@ public sealed class DisplayFixture : IDisposable
     private static extern int SetEnv(string name, string value, int overwrite);
 }
 
+/// <summary>Tests that open raylib in this process (its window and sound state are global) or need the display: one at a time.</summary>
 [CollectionDefinition(Name)]
-public sealed class DisplayCollection : ICollectionFixture<DisplayFixture>
+public sealed class RaylibCollection : ICollectionFixture<DisplayFixture>
 {
-    public const string Name = "display";
+    public const string Name = "raylib";
 }
 
 /// <summary>A test that needs a display: skipped without one, unless running in CI, where it must run.</summary>

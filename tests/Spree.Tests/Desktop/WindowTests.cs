@@ -4,7 +4,7 @@ using Spree.Desktop;
 namespace Spree.Tests.Desktop;
 
 /// <summary>The real raylib host on a display (Xvfb in CI): windows open, pictures come out.</summary>
-[Collection(DisplayCollection.Name)]
+[Collection(RaylibCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly DisplayFixture display;
@@ -68,6 +68,11 @@ public sealed class WindowTests : IDisposable
         Assert.True(code == 0, $"exit {code}: {stderr}");
         PngPixels png = PngPixels.Load(shot);
         Assert.True(png.DistinctColours() > 200, $"only {png.DistinctColours()} colours");
+        // See-through particles, shadows and panels must not leave holes in the picture.
+        for (int i = 3; i < png.Rgba.Length; i += 4)
+        {
+            Assert.Equal(255, png.Rgba[i]);
+        }
         // The sky is blue at the top, the ground green lower down, the play button green with white text.
         (byte r, byte g, byte b, _) = png.At(270, 140);
         Assert.True(b > r && b > 180, $"sky at the top is ({r},{g},{b})");
