@@ -61,7 +61,7 @@ public sealed class WindowTests : IDisposable
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         var host = new DesktopHost(options, stdout, stderr, name => name == "DISPLAY" ? display.Display : Environment.GetEnvironmentVariable(name),
-            (engine, _) => engine.SceneBuilder = DemoScene.Build);
+            new HostedGame { Install = (engine, _) => engine.SceneBuilder = DemoScene.Build });
 
         int code = host.Run();
 
