@@ -110,7 +110,20 @@ public sealed class DisplayFixture : IDisposable
         xvfb.Dispose();
     }
 
-    private static string? FindXvfb()
+    /// <summary>A program the test needs (the attribute has already skipped the test outside CI when it is missing).</summary>
+    public static string Require(string program)
+    {
+        string? path = Find(program);
+        if (path is null)
+        {
+            Assert.Fail($"the window tests need {program} on the PATH");
+        }
+        return path!;
+    }
+
+    private static string? FindXvfb() => Find("Xvfb");
+
+    public static string? Find(string program)
     {
         string? path = Environment.GetEnvironmentVariable("PATH");
         if (path is null)
@@ -123,7 +136,7 @@ public sealed class DisplayFixture : IDisposable
             {
                 continue;
             }
-            string candidate = Path.Combine(dir, "Xvfb");
+            string candidate = Path.Combine(dir, program);
             if (File.Exists(candidate))
             {
                 return candidate;
@@ -143,14 +156,34 @@ public sealed class RaylibCollection : ICollectionFixture<DisplayFixture>
     public const string Name = "raylib";
 }
 
-/// <summary>A test that needs a display: skipped without one, unless running in CI, where it must run.</summary>
+/// <summary>
+/// A test that needs a display (and maybe a program such as xdotool): skipped without them,
+/// unless running in CI, where it must run.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public string? Needs { get; set; }
+
+    public override string? Skip
     {
-        if (!DisplayFixture.InCi && !DisplayFixture.CouldHaveDisplay)
+        get => base.Skip ?? Reason();
+        set => base.Skip = value;
+    }
+
+    private string? Reason()
+    {
+        if (DisplayFixture.InCi)
         {
-            Skip = "no display: set DISPLAY or install Xvfb (in CI, CI=true makes this a failure)";
+            return null;
         }
+        if (!DisplayFixture.CouldHaveDisplay)
+        {
+            return "no display: set DISPLAY or install Xvfb (in CI, CI=true makes this a failure)";
+        }
+        if (Needs is not null && DisplayFixture.Find(Needs) is null)
+        {
+            return $"{Needs} is not installed (in CI, CI=true makes this a failure)";
+        }
+        return null;
     }
 }
