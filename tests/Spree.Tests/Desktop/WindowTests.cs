@@ -126,25 +126,52 @@ public sealed class WindowTests : IDisposable
         // drag across the top half, then a click on the button's centre, window pixel (540, 781).
         // The button is held for a moment: a press and release between two frames is one no
         // frame sees, as with any polled input.
-        var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.Environment["DISPLAY"] = display.Display;
-        foreach (string a in ("search --sync --name ^Spree$ windowsize --sync %1 1080 1000 sleep 0.5 "
+        string[] script = ("search --sync --name ^Spree$ windowsize --sync %1 1080 1000 sleep 0.5 "
             + "mousemove --window %1 400 300 mousedown 1 sleep 0.3 mousemove --window %1 500 320 sleep 0.3 mouseup 1 sleep 0.3 "
-            + "mousemove --window %1 540 781 mousedown 1 sleep 0.1 mouseup 1").Split(' '))
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using Process player = Process.Start(psi)!;
+            + "mousemove --window %1 540 781 mousedown 1 sleep 0.1 mouseup 1").Split(' ');
+        Task<string> player = Task.Run(() => Play(xdotool, script, host));
         int code = host.Run();
-        player.WaitForExit(10_000);
-        string said = player.StandardOutput.ReadToEnd() + player.StandardError.ReadToEnd();
+        string said = player.Wait(TimeSpan.FromSeconds(20)) ? player.Result : "xdotool did not finish";
 
         Assert.Equal(0, code);
-        Assert.True(clicks == 1, $"xdotool exit {(player.HasExited ? player.ExitCode : -1)}: {said}; touches seen: {seen.Count}");
+        Assert.True(clicks == 1, $"xdotool: {said}; touches seen: {seen.Count}");
         // The drag: window (400, 300) → (500, 320) is reference ((x − 258.75) × 1.92, y × 1.92).
         Assert.Contains(seen, t => t.Phase == TouchPhase.Began && Math.Abs(t.Position.X - 271.2f) < 2 && Math.Abs(t.Position.Y - 576f) < 2);
         Assert.Contains(seen, t => t.Phase == TouchPhase.Moved);
         Assert.Contains(seen, t => t.Phase == TouchPhase.Ended && Math.Abs(t.Position.X - 463.2f) < 2 && Math.Abs(t.Position.Y - 614.4f) < 2);
+    }
+
+    // Runs the xdotool script; a busy machine sometimes refuses its first connection, so it tries
+    // again. If it never gets through, the run is stopped rather than left to time out.
+    private string Play(string xdotool, string[] script, DesktopHost host)
+    {
+        string said = "";
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.Environment["DISPLAY"] = display.Display;
+            foreach (string a in script)
+            {
+                psi.ArgumentList.Add(a);
+            }
+            using Process p = Process.Start(psi)!;
+            Task<string> err = p.StandardError.ReadToEndAsync();
+            Task<string> output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(20_000))
+            {
+                p.Kill();
+                said = "timed out";
+                break;
+            }
+            said = $"exit {p.ExitCode} {output.Result}{err.Result}".Trim();
+            if (p.ExitCode == 0)
+            {
+                return said;
+            }
+            Thread.Sleep(500);
+        }
+        host.RequestStop();
+        return said;
     }
 
     private sealed class TouchProbe : Component
