@@ -11,6 +11,7 @@ namespace Spree.Tests.Desktop;
 public sealed class DisplayFixture : IDisposable
 {
     private readonly Process? xvfb;
+    private IntPtr keepAlive;
 
     public DisplayFixture()
     {
@@ -35,7 +36,9 @@ public sealed class DisplayFixture : IDisposable
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            // With -terminate the server ends when its last client leaves; the fixture stays a
+            // client, so a test run that dies without cleaning up takes the server with it.
+            foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-terminate" })
             {
                 psi.ArgumentList.Add(a);
             }
@@ -50,6 +53,14 @@ public sealed class DisplayFixture : IDisposable
                 return;
             }
             Display = ":" + line.Result.Trim();
+            try
+            {
+                keepAlive = XOpenDisplay(Display);
+            }
+            catch (DllNotFoundException)
+            {
+                // Without the X client library the server only stops when the fixture stops it.
+            }
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
@@ -91,6 +102,11 @@ public sealed class DisplayFixture : IDisposable
 
     private void Stop()
     {
+        if (keepAlive != IntPtr.Zero)
+        {
+            XCloseDisplay(keepAlive);
+            keepAlive = IntPtr.Zero;
+        }
         if (xvfb is null)
         {
             return;
@@ -144,6 +160,12 @@ public sealed class DisplayFixture : IDisposable
         }
         return null;
     }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
