@@ -26,16 +26,16 @@ public sealed class DesktopHost
     private readonly TextWriter stdout;
     private readonly TextWriter stderr;
     private readonly Func<string, string?> env;
-    private readonly Action<Engine, GameOptions> install;
+    private readonly HostedGame game;
     private volatile bool stopRequested;
 
-    public DesktopHost(DesktopOptions options, TextWriter stdout, TextWriter stderr, Func<string, string?>? env = null, Action<Engine, GameOptions>? install = null)
+    public DesktopHost(DesktopOptions options, TextWriter stdout, TextWriter stderr, Func<string, string?>? env = null, HostedGame? game = null)
     {
         this.options = options;
         this.stdout = stdout;
         this.stderr = stderr;
         this.env = env ?? DataPaths.Environment;
-        this.install = install ?? SpreeGame.Install;
+        this.game = game ?? HostedGame.Spree();
     }
 
     /// <summary>The whole program: parse, then run. Returns the exit code.</summary>
@@ -136,7 +136,7 @@ public sealed class DesktopHost
     private (Engine Engine, RunReport Report, int FirstRace) Start(EngineServices services, int seed)
     {
         var engine = new Engine(services, seed);
-        install(engine, new GameOptions { LevelsDirectory = options.LevelsDirectory, Autoplay = options.Autoplay });
+        game.Install(engine, new GameOptions { LevelsDirectory = options.LevelsDirectory, Autoplay = options.Autoplay });
         var report = new RunReport();
         Action<Engine>? build = engine.SceneBuilder;
         if (build is not null)
@@ -148,7 +148,7 @@ public sealed class DesktopHost
                 report.AddReload(Stopwatch.GetTimestamp() - t0);
             };
         }
-        return (engine, report, SpreeGame.Races.Count);
+        return (engine, report, game.Races.Count);
     }
 
     private bool ShouldStop(RunReport report, int firstRace)
@@ -161,38 +161,38 @@ public sealed class DesktopHost
         {
             return true;
         }
-        return options.Races is { } races && SpreeGame.Races.Count - Math.Min(firstRace, SpreeGame.Races.Count) >= races;
+        return options.Races is { } races && game.Races.Count - Math.Min(firstRace, game.Races.Count) >= races;
     }
 
     private int RunHeadless(EngineServices services, int seed)
     {
         long wall0 = Stopwatch.GetTimestamp();
-        (Engine engine, RunReport report, int firstRace) = Start(services, seed);
         // Walking the scene costs little and gives the report its draw-call figure.
         SceneWalker? walker = options.Report ? new SceneWalker() : null;
         try
         {
+            (Engine engine, RunReport report, int firstRace) = Start(services, seed);
             engine.LoadSceneNow();
             while (!ShouldStop(report, firstRace))
             {
                 long t0 = Stopwatch.GetTimestamp();
-                bool racingBefore = SpreeGame.IsRacing;
-                SpreeGame.BeforeFrame(engine);
+                bool racingBefore = game.IsRacing();
+                game.BeforeFrame(engine);
                 long allocated = Step(engine, FixedStep);
                 if (walker is not null)
                 {
                     report.AddDrawn(walker.Build(engine, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight).Count);
                 }
-                report.AddFrame(FixedStep, racingBefore && SpreeGame.IsRacing, Stopwatch.GetTimestamp() - t0, allocated);
+                report.AddFrame(FixedStep, racingBefore && game.IsRacing(), Stopwatch.GetTimestamp() - t0, allocated);
             }
+            Finish(engine, report, firstRace, wall0);
+            return 0;
         }
         catch (Exception e)
         {
             services.Log.Log($"spree: the game failed: {e}");
             return CrashExitCode;
         }
-        Finish(engine, report, firstRace, wall0);
-        return 0;
     }
 
     private int RunWindowed(EngineServices services, int seed, RaylibAudio audio, DesktopApplicationInfo app)
@@ -212,7 +212,7 @@ public sealed class DesktopHost
             Raylib.SetWindowMinSize(RaylibRenderer.TargetWidth / 4, RaylibRenderer.TargetHeight / 4);
             Raylib.SetExitKey(KeyboardKey.Null);
             int fps = app.TargetFrameRate;
-            Raylib.SetTargetFPS(fps);
+            Raylib.SetTargetFPS(FrameRateCap(fps));
             audio.Open();
             renderer.Load(services.Resources!, services.Log);
             var walker = new SceneWalker();
@@ -226,7 +226,7 @@ public sealed class DesktopHost
                 if (app.TargetFrameRate != fps)
                 {
                     fps = app.TargetFrameRate;
-                    Raylib.SetTargetFPS(fps);
+                    Raylib.SetTargetFPS(FrameRateCap(fps));
                 }
                 bool minimized = Raylib.IsWindowMinimized();
                 if (minimized != paused)
@@ -250,8 +250,8 @@ public sealed class DesktopHost
                 first = false;
 
                 long t0 = Stopwatch.GetTimestamp();
-                bool racingBefore = SpreeGame.IsRacing;
-                SpreeGame.BeforeFrame(engine);
+                bool racingBefore = game.IsRacing();
+                game.BeforeFrame(engine);
                 input.Feed(engine, renderer.CurrentLetterbox, dt, feedTouches: !options.Autoplay);
                 long allocated = Step(engine, dt);
                 audio.Update();
@@ -259,7 +259,7 @@ public sealed class DesktopHost
                 renderer.Render(engine, list, walker.View);
                 report.AddDrawn(list.Count);
                 // Measured before the picture is shown: showing it waits for the frame rate.
-                report.AddFrame(dt, racingBefore && SpreeGame.IsRacing, Stopwatch.GetTimestamp() - t0, allocated);
+                report.AddFrame(dt, racingBefore && game.IsRacing(), Stopwatch.GetTimestamp() - t0, allocated);
                 renderer.Present();
             }
             if (options.ScreenshotFile is { } shot && renderer.SaveScreenshot(shot, services.Log))
@@ -282,6 +282,9 @@ public sealed class DesktopHost
         }
     }
 
+    // "As fast as the platform likes" (zero or less) would spin the CPU on a desktop: 60 it is.
+    private static int FrameRateCap(int requested) => requested > 0 ? requested : 60;
+
     // The step, and the garbage it made (frames that start or end a race are left out by the caller).
     private static long Step(Engine engine, float dt)
     {
@@ -297,7 +300,7 @@ public sealed class DesktopHost
         report.WallMs = RunReport.TicksToMs(Stopwatch.GetTimestamp() - wall0);
         if (options.Report)
         {
-            stdout.WriteLine(report.ToJson(SpreeGame.Races, Math.Min(firstRace, SpreeGame.Races.Count)));
+            stdout.WriteLine(report.ToJson(game.Races, Math.Min(firstRace, game.Races.Count)));
             stdout.Flush();
         }
     }

@@ -15,6 +15,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public const int TargetWidth = 540;
     public const int TargetHeight = 960;
 
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
     private static readonly Rgba DefaultSkyTop = new(0.36f, 0.66f, 1f);
     private static readonly Rgba DefaultSkyHorizon = new(0.86f, 0.94f, 1f);
 
@@ -108,6 +113,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         RenderSettings settings = engine.Render;
         Raylib.BeginTextureMode(target);
+        // Plain alpha blending would also blend the picture's own alpha below one wherever
+        // something see-through is drawn, leaving holes in a screenshot: alpha adds up instead.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         DrawSky(settings, in view);
 
         CameraPose pose = engine.Cameras.Pose;
@@ -178,13 +187,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
         }
 
-        // Blending leaves the picture's alpha below one where see-through things were drawn; a
-        // screenshot would show holes, so alpha is set back to opaque.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(false, false, false, true);
-        Raylib.DrawRectangle(0, 0, TargetWidth, TargetHeight, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(true, true, true, true);
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
 

@@ -11,6 +11,7 @@ namespace Spree.Tests.Desktop;
 public sealed class DisplayFixture : IDisposable
 {
     private readonly Process? xvfb;
+    private IntPtr keepAlive;
 
     public DisplayFixture()
     {
@@ -35,7 +36,9 @@ public sealed class DisplayFixture : IDisposable
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            // With -terminate the server ends when its last client leaves; the fixture stays a
+            // client, so a test run that dies without cleaning up takes the server with it.
+            foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-terminate" })
             {
                 psi.ArgumentList.Add(a);
             }
@@ -50,6 +53,14 @@ public sealed class DisplayFixture : IDisposable
                 return;
             }
             Display = ":" + line.Result.Trim();
+            try
+            {
+                keepAlive = XOpenDisplay(Display);
+            }
+            catch (DllNotFoundException)
+            {
+                // Without the X client library the server only stops when the fixture stops it.
+            }
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
@@ -91,6 +102,11 @@ public sealed class DisplayFixture : IDisposable
 
     private void Stop()
     {
+        if (keepAlive != IntPtr.Zero)
+        {
+            XCloseDisplay(keepAlive);
+            keepAlive = IntPtr.Zero;
+        }
         if (xvfb is null)
         {
             return;
@@ -110,7 +126,20 @@ public sealed class DisplayFixture : IDisposable
         xvfb.Dispose();
     }
 
-    private static string? FindXvfb()
+    /// <summary>A program the test needs (the attribute has already skipped the test outside CI when it is missing).</summary>
+    public static string Require(string program)
+    {
+        string? path = Find(program);
+        if (path is null)
+        {
+            Assert.Fail($"the window tests need {program} on the PATH");
+        }
+        return path!;
+    }
+
+    private static string? FindXvfb() => Find("Xvfb");
+
+    public static string? Find(string program)
     {
         string? path = Environment.GetEnvironmentVariable("PATH");
         if (path is null)
@@ -123,7 +152,7 @@ public sealed class DisplayFixture : IDisposable
             {
                 continue;
             }
-            string candidate = Path.Combine(dir, "Xvfb");
+            string candidate = Path.Combine(dir, program);
             if (File.Exists(candidate))
             {
                 return candidate;
@@ -132,24 +161,51 @@ public sealed class DisplayFixture : IDisposable
         return null;
     }
 
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
 }
 
+/// <summary>Tests that open raylib in this process (its window and sound state are global) or need the display: one at a time.</summary>
 [CollectionDefinition(Name)]
-public sealed class DisplayCollection : ICollectionFixture<DisplayFixture>
+public sealed class RaylibCollection : ICollectionFixture<DisplayFixture>
 {
-    public const string Name = "display";
+    public const string Name = "raylib";
 }
 
-/// <summary>A test that needs a display: skipped without one, unless running in CI, where it must run.</summary>
+/// <summary>
+/// A test that needs a display (and maybe a program such as xdotool): skipped without them,
+/// unless running in CI, where it must run.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public string? Needs { get; set; }
+
+    public override string? Skip
     {
-        if (!DisplayFixture.InCi && !DisplayFixture.CouldHaveDisplay)
+        get => base.Skip ?? Reason();
+        set => base.Skip = value;
+    }
+
+    private string? Reason()
+    {
+        if (DisplayFixture.InCi)
         {
-            Skip = "no display: set DISPLAY or install Xvfb (in CI, CI=true makes this a failure)";
+            return null;
         }
+        if (!DisplayFixture.CouldHaveDisplay)
+        {
+            return "no display: set DISPLAY or install Xvfb (in CI, CI=true makes this a failure)";
+        }
+        if (Needs is not null && DisplayFixture.Find(Needs) is null)
+        {
+            return $"{Needs} is not installed (in CI, CI=true makes this a failure)";
+        }
+        return null;
     }
 }

@@ -1,10 +1,13 @@
+using System.Diagnostics;
+using System.Numerics;
 using System.Text.Json;
 using Spree.Desktop;
+using Spree.Platform;
 
 namespace Spree.Tests.Desktop;
 
 /// <summary>The real raylib host on a display (Xvfb in CI): windows open, pictures come out.</summary>
-[Collection(DisplayCollection.Name)]
+[Collection(RaylibCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly DisplayFixture display;
@@ -61,13 +64,18 @@ public sealed class WindowTests : IDisposable
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         var host = new DesktopHost(options, stdout, stderr, name => name == "DISPLAY" ? display.Display : Environment.GetEnvironmentVariable(name),
-            (engine, _) => engine.SceneBuilder = DemoScene.Build);
+            new HostedGame { Install = (engine, _) => engine.SceneBuilder = DemoScene.Build });
 
         int code = host.Run();
 
         Assert.True(code == 0, $"exit {code}: {stderr}");
         PngPixels png = PngPixels.Load(shot);
         Assert.True(png.DistinctColours() > 200, $"only {png.DistinctColours()} colours");
+        // See-through particles, shadows and panels must not leave holes in the picture.
+        for (int i = 3; i < png.Rgba.Length; i += 4)
+        {
+            Assert.Equal(255, png.Rgba[i]);
+        }
         // The sky is blue at the top, the ground green lower down, the play button green with white text.
         (byte r, byte g, byte b, _) = png.At(270, 140);
         Assert.True(b > r && b > 180, $"sky at the top is ({r},{g},{b})");
@@ -76,6 +84,108 @@ public sealed class WindowTests : IDisposable
         double drawCalls = report.RootElement.GetProperty("drawCallsPerFrame").GetDouble();
         Assert.InRange(drawCalls, 100, 2000);
         Assert.DoesNotContain("did not", stderr.ToString());
+    }
+
+    [WindowFact(Needs = "xdotool")]
+    public void MouseDragAndClickReachTheGameThroughTheLetterbox()
+    {
+        display.UseInThisProcess();
+        string xdotool = DisplayFixture.Require("xdotool");
+        var seen = new List<(TouchPhase Phase, Vector2 Position)>();
+        int clicks = 0;
+        DesktopHost? host = null;
+        void Build(Engine e)
+        {
+            SceneObject canvas = e.CreateObject("Canvas");
+            canvas.AddComponent(new Canvas());
+            SceneObject button = e.CreateObject("Go", canvas.Node);
+            // Centred at (540, 1500) in reference pixels, top-left origin.
+            button.AddComponent(new RectNode { AnchoredPosition = new Vector2(0, -540), SizeDelta = new Vector2(400, 200) });
+            button.AddComponent(new Image { Color = new Rgba(0.2f, 0.7f, 0.3f) });
+            button.AddComponent(new Button
+            {
+                OnClick = () =>
+                {
+                    clicks++;
+                    host!.RequestStop();
+                },
+            });
+            e.CreateObject("Probe").AddComponent(new TouchProbe { Seen = seen });
+        }
+        var options = new DesktopOptions
+        {
+            Frames = 1800,
+            PrefsFile = Path.Combine(dir, "prefs.json"),
+            DataDirectory = Path.Combine(dir, "data"),
+            AnalyticsFile = Path.Combine(dir, "a.jsonl"),
+        };
+        host = new DesktopHost(options, new StringWriter(), new StringWriter(), name => name == "DISPLAY" ? display.Display : Environment.GetEnvironmentVariable(name),
+            new HostedGame { Install = (engine, _) => engine.SceneBuilder = Build });
+
+        // A wider window than the picture: bars 258.75 px wide at the sides, scale 1000/960. A
+        // drag across the top half, then a click on the button's centre, window pixel (540, 781).
+        // The button is held for a moment: a press and release between two frames is one no
+        // frame sees, as with any polled input.
+        string[] script = ("search --sync --name ^Spree$ windowsize --sync %1 1080 1000 sleep 0.5 "
+            + "mousemove --window %1 400 300 mousedown 1 sleep 0.3 mousemove --window %1 500 320 sleep 0.3 mouseup 1 sleep 0.3 "
+            + "mousemove --window %1 540 781 mousedown 1 sleep 0.1 mouseup 1").Split(' ');
+        Task<string> player = Task.Run(() => Play(xdotool, script, host));
+        int code = host.Run();
+        string said = player.Wait(TimeSpan.FromSeconds(20)) ? player.Result : "xdotool did not finish";
+
+        Assert.Equal(0, code);
+        Assert.True(clicks == 1, $"xdotool: {said}; touches seen: {seen.Count}");
+        // The drag: window (400, 300) → (500, 320) is reference ((x − 258.75) × 1.92, y × 1.92).
+        Assert.Contains(seen, t => t.Phase == TouchPhase.Began && Math.Abs(t.Position.X - 271.2f) < 2 && Math.Abs(t.Position.Y - 576f) < 2);
+        Assert.Contains(seen, t => t.Phase == TouchPhase.Moved);
+        Assert.Contains(seen, t => t.Phase == TouchPhase.Ended && Math.Abs(t.Position.X - 463.2f) < 2 && Math.Abs(t.Position.Y - 614.4f) < 2);
+    }
+
+    // Runs the xdotool script; a busy machine sometimes refuses its first connection, so it tries
+    // again. If it never gets through, the run is stopped rather than left to time out.
+    private string Play(string xdotool, string[] script, DesktopHost host)
+    {
+        string said = "";
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.Environment["DISPLAY"] = display.Display;
+            foreach (string a in script)
+            {
+                psi.ArgumentList.Add(a);
+            }
+            using Process p = Process.Start(psi)!;
+            Task<string> err = p.StandardError.ReadToEndAsync();
+            Task<string> output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(20_000))
+            {
+                p.Kill();
+                said = "timed out";
+                break;
+            }
+            said = $"exit {p.ExitCode} {output.Result}{err.Result}".Trim();
+            if (p.ExitCode == 0)
+            {
+                return said;
+            }
+            Thread.Sleep(500);
+        }
+        host.RequestStop();
+        return said;
+    }
+
+    private sealed class TouchProbe : Component
+    {
+        public List<(TouchPhase, Vector2)> Seen = new();
+
+        protected override void Update()
+        {
+            if (Engine.Input.TouchCount > 0)
+            {
+                Touch t = Engine.Input.GetTouch(0);
+                Seen.Add((t.Phase, t.Position));
+            }
+        }
     }
 
     // CI can keep the pictures as artefacts for a person to look at.

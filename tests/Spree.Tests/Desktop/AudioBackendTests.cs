@@ -1,0 +1,44 @@
+using Spree.Desktop.Audio;
+using Spree.Platform;
+
+namespace Spree.Tests.Desktop;
+
+[Collection(RaylibCollection.Name)]
+public sealed class AudioBackendTests
+{
+    // Runs on any machine: with a sound card the clips play (at zero volume), without one
+    // nothing that could crash in the native layer is called.
+    [Fact]
+    public void EveryClipPlaysOrStaysSilentWithoutCrashing()
+    {
+        var log = new MemoryLog();
+        var audio = new RaylibAudio(log);
+        audio.Open();
+        var engine = new Engine(new EngineServices { Log = log, Prefs = new MemoryPreferences(), Audio = audio }, seed: 1);
+        engine.SceneBuilder = e => e.CreateObject("Music").AddComponent(new AudioSource { Clip = new AudioClip("Music"), Volume = 0f });
+        engine.LoadSceneNow();
+        AudioSource music = engine.FindAll<AudioSource>().Single();
+
+        music.Play();
+        foreach (string name in SoundSynth.KnownClips.Append("NotMadeYet"))
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                audio.PlayOneShot(new AudioClip(name), 0f);
+            }
+        }
+        audio.Update();
+        music.Stop();
+        audio.Dispose();
+
+        if (audio.OneShotsPlayed == 0)
+        {
+            Assert.Contains("audio: no sound device; playing silently", log.Lines);
+        }
+        else
+        {
+            Assert.Equal((SoundSynth.KnownClips.Length + 1) * 6, audio.OneShotsPlayed);
+            Assert.Contains("audio: no sound is made for 'NotMadeYet'; it plays a blip", log.Lines);
+        }
+    }
+}

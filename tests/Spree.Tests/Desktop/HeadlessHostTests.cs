@@ -1,0 +1,142 @@
+using System.Text.Json;
+using Spree.Desktop;
+using Spree.Game;
+using Spree.Platform;
+
+namespace Spree.Tests.Desktop;
+
+/// <summary>The host run in this process, headless, with a stand-in scene.</summary>
+public sealed class HeadlessHostTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("spree-headless-").FullName;
+    private readonly StringWriter stdout = new();
+    private readonly StringWriter stderr = new();
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string PrefsFile => Path.Combine(dir, "prefs.json");
+
+    private int Run(Action<Engine> build, int? frames, int? races = null, List<RaceRecord>? records = null)
+    {
+        var options = new DesktopOptions
+        {
+            Headless = true,
+            Frames = frames,
+            Races = races,
+            Seed = 5,
+            Report = true,
+            PrefsFile = PrefsFile,
+            DataDirectory = Path.Combine(dir, "data"),
+            AnalyticsFile = Path.Combine(dir, "a.jsonl"),
+        };
+        var game = new HostedGame
+        {
+            Install = (engine, _) => engine.SceneBuilder = build,
+            IsRacing = () => true,
+            Races = records ?? new List<RaceRecord>(),
+        };
+        return new DesktopHost(options, stdout, stderr, game: game).Run();
+    }
+
+    [Fact]
+    public void CleanExitShutsTheSceneDownBeforeSavingPreferences()
+    {
+        int code = Run(
+            e =>
+            {
+                SceneObject o = e.CreateObject("Saver");
+                o.AddComponent(new Saver());
+                o.AddComponent(new MeshShape());
+            },
+            frames: 30);
+
+        Assert.Equal(0, code);
+        using JsonDocument prefs = JsonDocument.Parse(File.ReadAllText(PrefsFile));
+        Assert.Equal(30, prefs.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(1, prefs.RootElement.GetProperty("destroyed").GetInt32());
+        using JsonDocument report = JsonDocument.Parse(stdout.ToString());
+        Assert.Equal(30, report.RootElement.GetProperty("frames").GetInt32());
+        Assert.True(report.RootElement.GetProperty("drawCallsPerFrame").GetDouble() >= 1, "headless reports still walk the scene");
+    }
+
+    [Fact]
+    public void RunStopsAfterTheAskedNumberOfRacesAndReportsThemAndTheRacingFramesGarbage()
+    {
+        var records = new List<RaceRecord>();
+        int code = Run(e => e.CreateObject("Racer").AddComponent(new Racer { Records = records }), frames: null, races: 2, records: records);
+
+        Assert.Equal(0, code);
+        using JsonDocument report = JsonDocument.Parse(stdout.ToString());
+        JsonElement root = report.RootElement;
+        Assert.Equal(100, root.GetProperty("frames").GetInt32());
+        Assert.Equal(new[] { 50, 100 }, root.GetProperty("races").EnumerateArray().Select(r => r.GetProperty("frames").GetInt32()));
+        // The racer throws away a kilobyte a frame; the frame that records a race makes more.
+        Assert.InRange(root.GetProperty("allocBytesPerFrame").GetDouble(), 1000, 1400);
+        Assert.True(root.GetProperty("msPerFrame").GetDouble() > 0);
+    }
+
+    [Fact]
+    public void SceneReloadsAreTimed()
+    {
+        int code = Run(e => e.CreateObject("Reloader").AddComponent(new Reloader()), frames: 20);
+
+        Assert.Equal(0, code);
+        using JsonDocument report = JsonDocument.Parse(stdout.ToString());
+        Assert.True(report.RootElement.GetProperty("reloadMs").GetDouble() > 0);
+    }
+
+    [Fact]
+    public void AFailingGameIsLoggedAndExitsSeventyWithoutSaving()
+    {
+        int code = Run(e => e.CreateObject("Bomb").AddComponent(new Bomb()), frames: 30);
+
+        Assert.Equal(70, code);
+        Assert.Contains("spree: the game failed: System.InvalidOperationException: boom", stderr.ToString());
+        Assert.Equal("", stdout.ToString());
+        Assert.False(File.Exists(PrefsFile));
+    }
+
+    private sealed class Saver : Component
+    {
+        protected override void Update() => Engine.Prefs.SetInt("frames", Engine.FrameCount);
+
+        protected override void OnDestroy() => Engine.Prefs.SetInt("destroyed", 1);
+    }
+
+    private sealed class Racer : Component
+    {
+        public List<RaceRecord> Records = new();
+        public byte[]? Garbage;
+
+        protected override void Update()
+        {
+            Garbage = new byte[1000];
+            if (Engine.FrameCount % 50 == 0)
+            {
+                Records.Add(new RaceRecord(0, 1, "won", 1, 2, 3, 4, 0, 0, Engine.FrameCount));
+            }
+        }
+    }
+
+    private sealed class Reloader : Component
+    {
+        protected override void Update()
+        {
+            if (Engine.FrameCount == 10)
+            {
+                Engine.LoadScene();
+            }
+        }
+    }
+
+    private sealed class Bomb : Component
+    {
+        protected override void Update()
+        {
+            if (Engine.FrameCount == 3)
+            {
+                throw new InvalidOperationException("boom");
+            }
+        }
+    }
+}
