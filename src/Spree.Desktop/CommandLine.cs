@@ -9,6 +9,9 @@ public sealed class DesktopOptions
 
     public bool Autoplay { get; set; }
 
+    /// <summary>How well the built-in player plays, 0 to 1.</summary>
+    public float AutoplaySkill { get; set; } = 0.85f;
+
     public int? Seed { get; set; }
 
     public int? Frames { get; set; }
@@ -44,6 +47,7 @@ public static class CommandLine
 
           --headless               no window and no sound card; fixed 1/60 s frames, as fast as possible
           --autoplay               a built-in player presses the buttons and steers
+          --autoplay-skill X       how well it plays, 0 (carelessly) to 1 (default 0.85)
           --seed N                 seed the random generator (default: from the clock)
           --frames N               stop after N frames
           --races N                stop after N finished races
@@ -104,6 +108,17 @@ public static class CommandLine
                         o.Help = true;
                     }
                     break;
+                case "--autoplay-skill":
+                    {
+                        string? text = inline ?? Next(args, ref i);
+                        if (text is null || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float skill) || skill < 0f || skill > 1f)
+                        {
+                            error = $"{name} needs a number from 0 to 1";
+                            return null;
+                        }
+                        o.AutoplaySkill = skill;
+                        break;
+                    }
                 case "--seed":
                 case "--frames":
                 case "--races":

@@ -136,7 +136,7 @@ public sealed class DesktopHost
     private (Engine Engine, RunReport Report, int FirstRace) Start(EngineServices services, int seed)
     {
         var engine = new Engine(services, seed);
-        game.Install(engine, new GameOptions { LevelsDirectory = options.LevelsDirectory, Autoplay = options.Autoplay });
+        game.Install(engine, new GameOptions { LevelsDirectory = options.LevelsDirectory, Autoplay = options.Autoplay, AutoplaySkill = options.AutoplaySkill, AutoplaySeed = seed });
         var report = new RunReport();
         Action<Engine>? build = engine.SceneBuilder;
         if (build is not null)

@@ -12,7 +12,7 @@ public sealed class CommandLineTests
             new[]
             {
                 "--headless", "--autoplay", "--seed", "-7", "--frames", "600", "--races=3", "--prefs", "p.json",
-                "--levels", "lv", "--screenshot", "s.png", "--analytics", "a.jsonl", "--data", "d", "--report",
+                "--levels", "lv", "--screenshot", "s.png", "--analytics", "a.jsonl", "--data", "d", "--report", "--autoplay-skill", "0.3",
             },
             out string? error);
 
@@ -22,6 +22,7 @@ public sealed class CommandLineTests
         Assert.Equal((-7, 600, 3), (o.Seed, o.Frames, o.Races));
         Assert.Equal(("p.json", "lv", "s.png", "a.jsonl", "d"), (o.PrefsFile, o.LevelsDirectory, o.ScreenshotFile, o.AnalyticsFile, o.DataDirectory));
         Assert.Null(o.ValidateLevelsDirectory);
+        Assert.Equal(0.3f, o.AutoplaySkill);
     }
 
     [Fact]
@@ -46,6 +47,7 @@ public sealed class CommandLineTests
     [InlineData("--prefs", "--prefs needs a file name")]
     [InlineData("--levels=", "--levels needs a folder")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--autoplay-skill 1.5", "--autoplay-skill needs a number from 0 to 1")]
     public void MistakesAreExplainedInOneLine(string args, string message)
     {
         DesktopOptions? o = CommandLine.Parse(args.Split(' '), out string? error);
