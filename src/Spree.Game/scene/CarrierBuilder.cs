@@ -16,11 +16,15 @@ public static class CarrierBuilder
         Rgba.FromBytes(255, 140, 60),
     ];
 
-    /// <summary>Place of carrier k relative to the runner's body: two columns, rows going back.</summary>
+    /// <summary>
+    /// Place of carrier k relative to the runner's body: two columns a little wider than the
+    /// runner, so it stays in view between the first piles, rows going back and opening up.
+    /// </summary>
     public static Vector3 FormationOffset(int k)
     {
-        float side = k % 2 == 0 ? -0.75f : 0.75f;
-        float back = -1.3f - 0.95f * (k / 2);
+        int row = k / 2;
+        float side = (k % 2 == 0 ? -1f : 1f) * (0.8f + 0.15f * row);
+        float back = -1.5f - 1.0f * row;
         return new Vector3(side, 0f, back);
     }
 

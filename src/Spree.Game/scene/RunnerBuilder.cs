@@ -53,11 +53,15 @@ public static class RunnerBuilder
         girl.AddComponent(new SphereCollider { Radius = 0.6f, Center = new Vector3(0, 0.9f, 0) });
 
         SceneObject crown = e.CreateObject("Crown", body.Node);
-        crown.Node.LocalPosition = new Vector3(0, 2.15f, 0);
+        // Floats just over the head, under the name banner.
+        crown.Node.LocalPosition = new Vector3(0, 1.95f, 0);
         crown.AddComponent(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(0.45f, 0.25f, 0.45f), Color = Palette.Gold });
         SceneObject jewel = e.CreateObject("Jewel", crown.Node);
         jewel.Node.LocalPosition = new Vector3(0, 0.2f, 0);
         jewel.AddComponent(new MeshShape { Kind = ShapeKind.Cone, Size = new Vector3(0.5f, 0.25f, 0.5f), Color = Palette.Gold });
+        SceneObject gem = e.CreateObject("Gem", crown.Node);
+        gem.Node.LocalPosition = new Vector3(0, 0.02f, -0.23f);
+        gem.AddComponent(new MeshShape { Kind = ShapeKind.Sphere, Size = new Vector3(0.09f), Color = Palette.Danger });
         crown.SetActive(false);
 
         SceneObject head = e.CreateObject("HeadCanvas", body.Node);

@@ -89,6 +89,7 @@ public static class ScreensBuilder
         gm.SoundToggle = UiFactory.Switch(e, settings, "SoundToggle", "Sound", new Vector2(0, 150), _ => gm.ToggleSound());
         gm.HapticToggle = UiFactory.Switch(e, settings, "HapticToggle", "Haptics", new Vector2(0, 0), _ => gm.ToggleVibrate());
         parts.SettingsPanel = settings;
+        MoneyFxBuilder.Build(e, settings);
         UiFactory.Button(e, settings, "SettingCloseButton", "CLOSE", UiFactory.Center, new Vector2(0, -330), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60);
         settings.SetActive(false);
 

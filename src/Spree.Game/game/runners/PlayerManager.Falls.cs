@@ -1,3 +1,4 @@
+using System.Numerics;
 using Spree.Platform;
 
 namespace Spree.Game;
@@ -53,16 +54,27 @@ public sealed partial class PlayerManager
             : "You " + Formats.Plain(MyValuation);
         if (stakerIndex >= 0 && stakerIndex < StakerPlayer.Length)
         {
-            SceneObject c = StakerPlayer[stakerIndex];
-            SceneObject copy = Engine.Instantiate(c, c.Node.Position, c.Node.Rotation);
-            copy.Node.LocalScale = new System.Numerics.Vector3(1.4f);
-            c.SetActive(false);
-            Stacker? behaviour = copy.GetComponent<Stacker>();
-            if (behaviour is not null)
-            {
-                copy.RemoveComponent(behaviour);
-            }
-            copy.GetComponent<Animator>()?.SetTrigger("fall");
+            DropCarrier(StakerPlayer[stakerIndex]);
         }
+    }
+
+    /// <summary>
+    /// Leaves a falling copy of the carrier on the track. The carrier is put away first, so the
+    /// copy is made inactive and loses its carrier behaviour before it ever wakes: a copy that
+    /// woke as a carrier would pull the race camera back.
+    /// </summary>
+    private void DropCarrier(SceneObject carrier)
+    {
+        bool shown = carrier.ActiveSelf;
+        carrier.SetActive(false);
+        SceneObject copy = Engine.Instantiate(carrier, carrier.Node.Position, carrier.Node.Rotation);
+        copy.Node.LocalScale = new Vector3(1.4f);
+        Stacker? behaviour = copy.GetComponent<Stacker>();
+        if (behaviour is not null)
+        {
+            copy.RemoveComponent(behaviour);
+        }
+        copy.SetActive(shown);
+        copy.GetComponent<Animator>()?.SetTrigger("fall");
     }
 }

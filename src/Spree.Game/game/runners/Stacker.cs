@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Spree.Platform;
 
@@ -13,18 +14,41 @@ public sealed class Stacker : Component
     public SceneNode RightHandParent = null!;
     public SceneObject[] GiftBox = [];
 
+    private static readonly Vector3 CameraBackOnShow = new(0f, 0.5f, -0.5f);
+    private static readonly Vector3 CameraInOnHide = new(0f, -1f, 1f);
+
     private float speed = 2.15f;
     private int boxNumber;
     private Animator? animator;
+    private float BoxForce = 2.0f;
     private Vector3 startPosition;
     private PlayerManager? playerManager;
 
+    /// <summary>Boxes shown; also the slot the next box goes into.</summary>
     public int BoxNumber => boxNumber;
 
     protected override void Awake()
     {
         animator = GetComponent<Animator>();
         playerManager = GetComponentInParent<PlayerManager>();
+    }
+
+    protected override void OnEnable()
+    {
+        animator?.SetBool("run", true);
+        // Each new carrier of the player pulls the race camera back a little, so the stack stays in view.
+        if (playerManager is { isBot: false })
+        {
+            CameraManager.Instance?.BackRigcam(CameraBackOnShow);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (playerManager is { isBot: false })
+        {
+            CameraManager.Instance?.BackRigcam(CameraInOnHide);
+        }
     }
 
     protected override void Start()
@@ -49,5 +73,116 @@ public sealed class Stacker : Component
             GiftBox[boxNumber].SetActive(true);
             boxNumber++;
         }
+    }
+
+    /// <summary>Starts throwing the top box; the throw animation then calls <see cref="BoxInHand"/> and <see cref="BoxThrow"/>.</summary>
+    public void BoxDisable()
+    {
+        if (boxNumber <= 0)
+        {
+            // Nothing to throw.
+            return;
+        }
+        if (boxNumber < GiftBox.Length)
+        {
+            GiftBox[boxNumber].SetActive(false);
+        }
+        animator?.SetTrigger(isLeft ? "Left" : "Right");
+        boxNumber--;
+    }
+
+    public void BoxInHand()
+    {
+        SceneObject? b = TopBox();
+        if (b is null)
+        {
+            return;
+        }
+        b.Node.SetParent(isLeft ? LeftHandParent : RightHandParent, keepWorld: true);
+        b.Node.LocalPosition = Vector3.Zero;
+        b.Node.LocalEulerAngles = Vector3.Zero;
+    }
+
+    public void BoxThrow()
+    {
+        SceneObject? b = TopBox();
+        if (b is null)
+        {
+            return;
+        }
+        b.Node.DetachFromParent();
+        Rigidbody? body = b.GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.IsKinematic = false;
+            body.AddForce(new Vector3(isLeft ? -1f : 1f, 2f, 3f) * BoxForce, ForceMode.Impulse);
+        }
+        b.GetComponent<GiftBox>()?.DisableThisBox();
+        isLeft = !isLeft;
+
+        GamesManager? gm = GamesManager.Instance;
+        if (gm is null || gm._Player.Length < 2)
+        {
+            return;
+        }
+        PlayerManager owner = Node.Parent?.Name == "Player" ? gm._Player[0] : gm._Player[1];
+        if (owner.CollectedItemCounter > 0)
+        {
+            owner.DecreaseGiftOnStacker();
+        }
+    }
+
+    /// <summary>A thief takes this carrier: every box it holds takes the runner's most recent purchase with it.</summary>
+    public void DisableBoxAndInactive()
+    {
+        PlayerManager? r = playerManager;
+        for (int i = 0; i < boxNumber && i < GiftBox.Length; i++)
+        {
+            GiftBox[i].SetActive(false);
+            if (r is not null && r.AmountCollected >= 1)
+            {
+                // Cash pickups raise the count without recording a price, so the count can outrun the
+                // list: take the newest price while there is one, and lower the count regardless.
+                List<int> prices = r.CollectedValues;
+                if (prices.Count > 0)
+                {
+                    r.MyValuation -= prices[^1];
+                    prices.RemoveAt(prices.Count - 1);
+                }
+                string number = Formats.Plain(1000000 - r.MyValuation);
+                r.MyValuationText.Text = r.isBot ? GamesManager.BotName + " " + number : "YOU " + number;
+                r.AmountCollected--;
+            }
+        }
+        boxNumber = 0;
+        if (!IsActiveAndEnabled)
+        {
+            // Already put away: no tumble to play, and it is still at home under its runner.
+            return;
+        }
+        Node.DetachFromParent();
+        StartCoroutine(PlayerAnimationAndDisable());
+    }
+
+    private IEnumerator PlayerAnimationAndDisable()
+    {
+        animator?.SetTrigger("fall");
+        yield return Wait.Seconds(1.5f);
+        GameObject.SetActive(false);
+        if (playerManager is not null)
+        {
+            Node.SetParent(playerManager.Node, keepWorld: false);
+        }
+        Node.LocalPosition = startPosition;
+    }
+
+    /// <summary>The box the throw works on, if the carrier shows one there.</summary>
+    private SceneObject? TopBox()
+    {
+        if (boxNumber < 0 || boxNumber >= GiftBox.Length || !GiftBox[boxNumber].ActiveSelf)
+        {
+            return null;
+        }
+        return GiftBox[boxNumber];
     }
 }

@@ -1,0 +1,107 @@
+using Spree.Platform;
+
+namespace Spree.Game;
+
+/// <summary>
+/// A gift shop on the track. The first runner through it buys the gift; when the player buys,
+/// a bot that is behind sometimes buys the same gift, which keeps the race close.
+/// </summary>
+public sealed class Props : Component
+{
+    /// <summary>The shop's price; the scene gives it in fortieths, so the default shop costs 4000.</summary>
+    public int MyValue = 100;
+
+    private const int Budget = 1000000;
+
+    protected override void Start()
+    {
+        MyValue *= 40;
+        LevelManager? level = GamesManager.LevelManagerInstance;
+        if (level is not null)
+        {
+            level.TotalValuOfLevel += MyValue;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        GamesManager? gm = GamesManager.Instance;
+        if (other.GameObject.Name == "PlayerBody" && gm is not null && gm._Player.Length >= 2)
+        {
+            PlayerManager? runner = other.Node.Parent?.Object.GetComponentInParent<PlayerManager>();
+            if (runner is not null)
+            {
+                PlayerManager player = gm._Player[0];
+                PlayerManager bot = gm._Player[1];
+                if (!runner.isBot)
+                {
+                    PlayerScore(gm, player);
+                    if (Engine.Random.Range(0, 3) == 1 && bot.MyValuation < player.MyValuation)
+                    {
+                        BotScore(bot);
+                    }
+                }
+                else
+                {
+                    BotScore(bot);
+                }
+                ShowLeader(player, bot);
+            }
+        }
+        GameObject.SetActive(false);
+    }
+
+    private void PlayerScore(GamesManager gm, PlayerManager player)
+    {
+        Buy(player);
+        int remaining = Remaining(player);
+        player.MyValuationText.Text = "YOU " + Formats.Budget(remaining);
+        player.WolrdScore.Text = Formats.Thousands(remaining);
+        gm.Vibrate();
+        gm.PlaySounds("CoinCollect");
+        AddBox(player);
+    }
+
+    private void BotScore(PlayerManager bot)
+    {
+        Buy(bot);
+        int remaining = Remaining(bot);
+        bot.MyValuationText.Text = GamesManager.BotName + " " + Formats.Budget(remaining);
+        bot.WolrdScore.Text = Formats.Thousands(remaining);
+        AddBox(bot);
+    }
+
+    private void Buy(PlayerManager runner)
+    {
+        SceneObject? effect = PlayerManager.Instance?.VFXObject;
+        if (effect is not null)
+        {
+            SceneObject burst = Engine.Instantiate(effect, Node.Position, System.Numerics.Quaternion.Identity);
+            burst.SetActive(true);
+            Engine.Destroy(burst, 2.0f);
+        }
+        runner.AddValuetoList(MyValue);
+        runner.MyValuation += MyValue;
+    }
+
+    private static void AddBox(PlayerManager runner)
+    {
+        if (runner.AmountCollected < 50)
+        {
+            runner.AmountCollected++;
+        }
+        runner.IncreaseGiftOnStacker();
+    }
+
+    private static int Remaining(PlayerManager runner) => Math.Max(0, Budget - runner.MyValuation);
+
+    /// <summary>The leader wears the crown and its valuation box sits higher; a tie goes to the player.</summary>
+    private void ShowLeader(PlayerManager player, PlayerManager bot)
+    {
+        bool botLeads = player.MyValuation < bot.MyValuation;
+        bot.Crwon.SetActive(botLeads);
+        player.Crwon.SetActive(!botLeads);
+        Engine.Tweens.AnchoredY(bot.ValuationBox, botLeads ? ScreensBuilder.LeaderY : ScreensBuilder.FollowerY, 0.25f);
+        Engine.Tweens.AnchoredY(player.ValuationBox, botLeads ? ScreensBuilder.FollowerY : ScreensBuilder.LeaderY, 0.25f);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Spree.Platform;
+
+namespace Spree.Game;
+
+/// <summary>
+/// The money-effect panel reached from the settings: four buttons that each show one effect in
+/// front of the camera, and a switch for a wind zone that sways them.
+/// </summary>
+public static class MoneyFxBuilder
+{
+    public static readonly string[] Captions = ["CASH", "COINS", "BURST", "CONFETTI"];
+
+    public static ShowMoney Build(Engine e, SceneObject settings)
+    {
+        SceneObject stage = e.CreateObject("MoneyFx");
+        stage.AddComponent(new InFrontOfCamera());
+        SceneObject sway = e.CreateObject("MoneyFxSway", stage.Node);
+        var effects = new SceneObject[]
+        {
+            Effect(e, sway, "CashRain", new ParticleBurst { Count = 40, Speed = 2f, Gravity = 2.5f, Lifetime = 2.2f, Size = 0.28f, Loop = true, Color = Palette.Money, Color2 = Rgba.FromBytes(120, 230, 120) }, new Vector3(0f, 2.5f, 0f)),
+            Effect(e, sway, "CoinFountain", new ParticleBurst { Count = 30, Speed = 5f, Gravity = 8f, Lifetime = 1.4f, Size = 0.2f, Loop = true, Kind = ShapeKind.Cylinder, Color = Palette.Gold, Color2 = Rgba.FromBytes(255, 230, 140) }, new Vector3(0f, -1f, 0f)),
+            Effect(e, sway, "DollarBurst", new ParticleBurst { Count = 50, Speed = 6f, Gravity = 3f, Lifetime = 1.2f, Size = 0.22f, Loop = true, Color = Palette.Money, Color2 = Palette.Gold }, Vector3.Zero),
+            Effect(e, sway, "Confetti", new ParticleBurst { Count = 70, Speed = 4f, Gravity = 1.5f, Lifetime = 2.5f, Size = 0.14f, Loop = true, Color = Rgba.FromBytes(255, 90, 160), Color2 = Rgba.FromBytes(80, 200, 255) }, new Vector3(0f, 1.5f, 0f)),
+        };
+        SceneObject wind = e.CreateObject("WindZone", stage.Node);
+        wind.AddComponent(new WindZone { Targets = [sway.Node] });
+        wind.SetActive(false);
+
+        SceneObject ui = settings.Node.Parent!.Object;
+        SceneObject panel = UiFactory.Fill(e, ui, "MoneyFxPanel");
+        Image card = UiFactory.Panel(e, panel, "MoneyFxCard", UiFactory.Bottom, new Vector2(0, 340), new Vector2(1000, 620), Palette.Cream, 0.12f);
+        SceneObject c = card.GameObject;
+        UiFactory.Text(e, c, "MoneyFxTitle", "MONEY FX", UiFactory.Center, new Vector2(0, 240), new Vector2(900, 100), 72, Palette.Ink);
+        ShowMoney show = panel.AddComponent(new ShowMoney { prefabs = effects, objWindzone = wind });
+        Action[] presses = [show.ShowEffect1, show.ShowEffect2, show.ShowEffect3, show.ShowEffect4];
+        var captions = new Label[presses.Length];
+        for (int i = 0; i < presses.Length; i++)
+        {
+            var at = new Vector2(i % 2 == 0 ? -230 : 230, i < 2 ? 120 : 0);
+            Button b = UiFactory.Button(e, c, "MoneyFx" + (i + 1), Captions[i], UiFactory.Center, at, new Vector2(420, 105), Rgba.White, presses[i], 52);
+            captions[i] = b.GameObject.Node.GetChild(0).Object.GetComponent<Label>()!;
+            captions[i].Color = new Rgba(0.19607843f, 0.19607843f, 0.19607843f);
+            captions[i].Outline = false;
+        }
+        show.buttonText = captions;
+        UiFactory.Switch(e, c, "WindZoneToggle", "Wind", new Vector2(0, -125), show.SwitchWindzone);
+        UiFactory.Button(e, c, "MoneyFxBack", "BACK", UiFactory.Center, new Vector2(0, -240), new Vector2(360, 100), Palette.Danger, () =>
+        {
+            panel.SetActive(false);
+            settings.SetActive(true);
+        }, 52);
+        panel.SetActive(false);
+
+        UiFactory.Button(e, settings, "MoneyFxButton", "MONEY FX", UiFactory.Center, new Vector2(0, -165), new Vector2(420, 110), Palette.Gold, () =>
+        {
+            settings.SetActive(false);
+            panel.SetActive(true);
+        }, 52);
+        return show;
+    }
+
+    private static SceneObject Effect(Engine e, SceneObject parent, string name, ParticleBurst burst, Vector3 at)
+    {
+        SceneObject o = e.CreateObject(name, parent.Node);
+        o.Node.LocalPosition = at;
+        o.AddComponent(burst);
+        o.SetActive(false);
+        return o;
+    }
+}
