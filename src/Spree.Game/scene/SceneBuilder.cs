@@ -14,6 +14,7 @@ public static class SceneBuilder
     {
         Layers.Configure(e.Physics);
         ShopBuilder.Register();
+        HazardBuilder.Register();
         FinaleSceneBuilder.Register();
         var parts = new SceneParts();
 

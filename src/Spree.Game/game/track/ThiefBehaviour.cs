@@ -1,0 +1,150 @@
+using System.Numerics;
+using Spree.Platform;
+
+namespace Spree.Game;
+
+/// <summary>A thief patrolling across the track; touching a runner, it takes the topmost loaded carrier away.</summary>
+public sealed class ThiefBehaviour : Component
+{
+    public SceneNode? CrossSprite;
+    public SceneNode startPoint = null!;
+    public SceneNode endPoint = null!;
+    public SceneObject? ObstacleHitParticle;
+
+    private Animator? animator;
+    private bool isRightMove = true;
+    private bool isLeftMove;
+    private bool isAnimationPlay = true;
+    private bool isShowTarget;
+    private float runSpeed = 3.0f;
+    private SceneNode? targetPosition;
+
+    /// <summary>True while the thief stands waiting for the player.</summary>
+    public bool IsWaiting => isShowTarget;
+
+    protected override void Awake()
+    {
+        animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>(includeInactive: true);
+        int r = Engine.Random.Range(0, 2);
+        isRightMove = r == 0;
+        isLeftMove = r != 0;
+        targetPosition = GamesManager.Instance?._Player[0].PlayerBody.Node;
+    }
+
+    protected override void Start()
+    {
+        if (CrossSprite is not null && PlayerManager.Instance is not null)
+        {
+            CrossSprite.LookAt(PlayerManager.Instance.Node);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (isRightMove)
+        {
+            Leg(endPoint, towardEnd: true, "Right");
+        }
+        else if (isLeftMove)
+        {
+            Leg(startPoint, towardEnd: false, "Left");
+        }
+        Node.Rotation = MathX.Euler(0f, 180f, 0f);
+    }
+
+    private void Leg(SceneNode goal, bool towardEnd, string direction)
+    {
+        if (isAnimationPlay)
+        {
+            // Said once per leg rather than every frame, which would flood the log.
+            Engine.Log.Log(direction);
+            animator?.SetTrigger("wait");
+            isAnimationPlay = false;
+        }
+        Node.Position = MathX.MoveTowards(Node.Position, goal.Position, runSpeed * Engine.DeltaTime);
+        if (Vector3.Distance(Node.Position, goal.Position) < 0.1f)
+        {
+            isRightMove = !towardEnd;
+            isLeftMove = towardEnd;
+            isAnimationPlay = true;
+        }
+    }
+
+    /// <summary>Stops and waits for the player, then runs on 3 to 6 s later.</summary>
+    public void WaitForPlayer()
+    {
+        isShowTarget = true;
+        isRightMove = false;
+        isLeftMove = false;
+        animator?.SetBool("run", false);
+        animator?.SetTrigger("wait");
+        Invoke(nameof(RunPlayer), Engine.Random.Range(3.0f, 6.0f));
+    }
+
+    public void RunPlayer()
+    {
+        float d1 = Vector3.Distance(Node.Position, startPoint.Position);
+        float d2 = Vector3.Distance(Node.Position, endPoint.Position);
+        isAnimationPlay = true;
+        isShowTarget = false;
+        if (d1 == MathF.Min(d1, d2))
+        {
+            isRightMove = true;
+        }
+        else
+        {
+            isLeftMove = true;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.GameObject.CompareTag("Player"))
+        {
+            return;
+        }
+        PlayerManager? runner = other.GetComponentInParent<PlayerManager>();
+        if (runner is null)
+        {
+            return;
+        }
+        for (int i = Math.Min(4, runner.StakerPlayer.Length - 1); i >= 0; i--)
+        {
+            SceneObject carrier = runner.StakerPlayer[i];
+            if (carrier.ActiveInHierarchy)
+            {
+                carrier.GetComponent<Stacker>()?.DisableBoxAndInactive();
+                break;
+            }
+        }
+        if (other.Node.SiblingIndex == runner.ReturnLastStakerNum() + 1)
+        {
+            animator?.SetTrigger("catch");
+            GamesManager.Instance!.PlaySounds("Obstacle");
+            ObstacleHitParticle?.SetActive(true);
+        }
+        _ = targetPosition;
+    }
+}
+
+/// <summary>Makes a thief stop and wait in the lane when the player comes near (the scene's binding of WaitForPlayer).</summary>
+public sealed class ThiefAmbush : Component
+{
+    public ThiefBehaviour Thief = null!;
+    public float Distance = 14f;
+    private bool done;
+
+    protected override void Update()
+    {
+        if (done || !GamesManager.isGameStart || GamesManager.Instance is null)
+        {
+            return;
+        }
+        Vector3 player = GamesManager.Instance._Player[0].Node.Position;
+        if (Vector3.Distance(player, Thief.Node.Position) < Distance)
+        {
+            done = true;
+            Thief.WaitForPlayer();
+        }
+    }
+}

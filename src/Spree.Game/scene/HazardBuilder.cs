@@ -1,0 +1,87 @@
+using System.Numerics;
+using Spree.Platform;
+
+namespace Spree.Game;
+
+/// <summary>Builds the obstacles and thieves along a track.</summary>
+public static class HazardBuilder
+{
+    public static AnimatorGraph ThiefGraph { get; } = new AnimatorGraph("thief", "run")
+        .OnTrigger("wait", "wait")
+        .OnTrigger("catch", "catch")
+        .ExitAfter("wait", 0.6f, "run")
+        .ExitAfter("catch", 0.8f, "run");
+
+    public static void Register()
+    {
+        TrackBuilder.ItemBuilders["obstacle"] = BuildObstacle;
+        TrackBuilder.ItemBuilders["thief"] = BuildThief;
+    }
+
+    private static void BuildObstacle(ItemContext ctx)
+    {
+        Engine e = ctx.Engine;
+        SceneObject o = e.CreateObject("Obstacle " + ctx.Index, ctx.Parent.Node);
+        o.Node.Position = ctx.Position;
+        o.Node.Rotation = ctx.Rotation;
+        o.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.6f, 1.4f, 0.8f), Center = new Vector3(0, 0.7f, 0) });
+        string style = ctx.Item.Style.Length > 0 ? ctx.Item.Style : (ctx.Index % 3) switch { 0 => "crates", 1 => "cones", _ => "barrels" };
+        switch (style)
+        {
+            case "cones":
+                for (int i = 0; i < 3; i++)
+                {
+                    Piece(e, o, new Vector3(-0.55f + 0.55f * i, 0.35f, 0), ShapeKind.Cone, new Vector3(0.45f, 0.7f, 0.45f), i % 2 == 0 ? Rgba.FromBytes(255, 120, 30) : Rgba.White);
+                }
+                break;
+            case "barrels":
+                Piece(e, o, new Vector3(-0.4f, 0.4f, 0), ShapeKind.Cylinder, new Vector3(0.6f, 0.8f, 0.6f), Rgba.FromBytes(60, 150, 220));
+                Piece(e, o, new Vector3(0.4f, 0.4f, 0), ShapeKind.Cylinder, new Vector3(0.6f, 0.8f, 0.6f), Rgba.FromBytes(230, 70, 70));
+                Piece(e, o, new Vector3(0f, 1.1f, 0), ShapeKind.Cylinder, new Vector3(0.6f, 0.6f, 0.6f), Rgba.FromBytes(250, 200, 60));
+                break;
+            default:
+                Piece(e, o, new Vector3(-0.4f, 0.3f, 0), ShapeKind.Box, new Vector3(0.6f, 0.6f, 0.6f), Rgba.FromBytes(190, 140, 80));
+                Piece(e, o, new Vector3(0.4f, 0.3f, 0), ShapeKind.Box, new Vector3(0.6f, 0.6f, 0.6f), Rgba.FromBytes(170, 120, 65));
+                Piece(e, o, new Vector3(0f, 0.9f, 0), ShapeKind.Box, new Vector3(0.6f, 0.6f, 0.6f), Rgba.FromBytes(205, 155, 95));
+                break;
+        }
+        o.AddComponent(new Obstacle());
+    }
+
+    private static void Piece(Engine e, SceneObject parent, Vector3 at, ShapeKind kind, Vector3 size, Rgba color)
+    {
+        SceneObject p = e.CreateObject("Piece", parent.Node);
+        p.Node.LocalPosition = at;
+        p.AddComponent(new MeshShape { Kind = kind, Size = size, Color = color });
+    }
+
+    private static void BuildThief(ItemContext ctx)
+    {
+        Engine e = ctx.Engine;
+        SceneObject group = e.CreateObject("ThiefPatrol " + ctx.Index, ctx.Parent.Node);
+        group.Node.Position = ctx.Path.At(ctx.Item.At, 0f);
+        group.Node.Rotation = ctx.Rotation;
+        SceneObject a = e.CreateObject("PatrolStart", group.Node);
+        a.Node.Position = ctx.Path.At(ctx.Item.At, ctx.Item.Lane - ctx.Item.Span);
+        SceneObject b = e.CreateObject("PatrolEnd", group.Node);
+        b.Node.Position = ctx.Path.At(ctx.Item.At, ctx.Item.Lane + ctx.Item.Span);
+
+        SceneObject thief = e.CreateObject("Thief " + ctx.Index, group.Node);
+        thief.Node.Position = ctx.Position;
+        Animator animator = thief.AddComponent(new Animator { Graph = ThiefGraph });
+        animator.SetBool("run", true);
+        thief.AddComponent(new CharacterModel { Kind = CharacterKind.Thief, Animator = animator, Body = Rgba.FromBytes(50, 50, 65), Hair = Rgba.FromBytes(20, 20, 25), Height = 1.6f });
+        thief.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.9f, 1.7f, 0.9f), Center = new Vector3(0, 0.85f, 0) });
+
+        SceneObject cross = e.CreateObject("Target", thief.Node);
+        cross.Node.LocalPosition = new Vector3(0, 2.3f, 0);
+        cross.AddComponent(new WorldLabel { Text = "!", Color = Rgba.White, Background = new Rgba(0.9f, 0.2f, 0.25f, 0.95f), Size = 0.5f });
+        SceneObject hit = e.CreateObject("CatchBurst", thief.Node);
+        hit.Node.LocalPosition = new Vector3(0, 1.2f, 0);
+        hit.AddComponent(new ParticleBurst { Count = 22, Speed = 4.5f, Lifetime = 0.9f, Color = Rgba.FromBytes(255, 80, 80), Color2 = Rgba.White });
+        hit.SetActive(false);
+
+        ThiefBehaviour behaviour = thief.AddComponent(new ThiefBehaviour { CrossSprite = cross.Node, startPoint = a.Node, endPoint = b.Node, ObstacleHitParticle = hit });
+        group.AddComponent(new ThiefAmbush { Thief = behaviour });
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Spree.Game;
+using Spree.Platform;
+
+namespace Spree.Tests.Game;
+
+public class HazardTests
+{
+    private const string Level = """
+        {"name": "Hazards", "target": 100, "segments": [{"kind": "straight", "length": 80, "halfWidth": 3}],
+         "items": [{"kind": "obstacle", "at": 20, "lane": 0, "style": "crates"},
+                   {"kind": "thief", "at": 45, "lane": 0, "span": 2}]}
+        """;
+
+    private static GameHarness Race(LevelFolder folder)
+    {
+        var h = new GameHarness(seed: 4, options: new GameOptions { LevelsDirectory = folder.Path });
+        h.Step(2);
+        h.Click("OkayNameButton");
+        h.Click("PlayButton");
+        Assert.True(h.StepUntil(() => GamesManager.isGameStart, 5f));
+        return h;
+    }
+
+    [Fact]
+    public void TheFirstRunnerToTouchAnObstacleFallsAndThePiecesComeLoose()
+    {
+        using var folder = new LevelFolder(("a.json", Level));
+        GameHarness h = Race(folder);
+        Obstacle obstacle = h.Engine.FindAll<Obstacle>().Single();
+        Assert.All(obstacle.ChildRigidbody, b => Assert.True(b.IsKinematic));
+        Assert.Equal(3, obstacle.ChildMeshColliders.Length);
+
+        Assert.True(h.StepUntil(() => h.Player.animator.CountFired("fallleft") > 0 || h.Bot.animator.CountFired("fallleft") > 0, 10f));
+        PlayerManager faller = h.Player.animator.CountFired("fallleft") > 0 ? h.Player : h.Bot;
+        Assert.False(faller.canMove);
+        Assert.All(obstacle.ChildRigidbody, b => Assert.False(b.IsKinematic));
+        Assert.Contains(h.Audio.Played, p => p.Clip == "ObstacleHit" || p.Clip == "Obstacle");
+        float pieceY = obstacle.ChildRigidbody[2].Node.Position.Y;
+
+        // Spent: the other runner passes through with no fall and no sound.
+        int sounds = h.Audio.Played.Count(p => p.Clip == "Obstacle");
+        PlayerManager other = faller == h.Player ? h.Bot : h.Player;
+        other.Node.Position = obstacle.Node.Position - new Vector3(0, 0, 1.5f);
+        other.PlayerBody.Node.LocalPosition = Vector3.Zero;
+        h.Seconds(1f);
+        Assert.Equal(0, other.animator.CountFired("fallleft") + other.animator.CountFired("fallright"));
+        Assert.Equal(sounds, h.Audio.Played.Count(p => p.Clip == "Obstacle"));
+
+        h.Seconds(2.2f);
+        Assert.True(faller.canMove, "the runner gets up 3 s after the fall");
+        Assert.NotEqual(pieceY, obstacle.ChildRigidbody[2].Node.Position.Y);
+    }
+
+    [Fact]
+    public void AThiefTakesTheTopmostActiveCarrierAndHeadsForTheFartherEndWhenReleased()
+    {
+        using var folder = new LevelFolder(("a.json", Level));
+        GameHarness h = Race(folder);
+        ThiefBehaviour thief = h.Engine.FindAll<ThiefBehaviour>().Single();
+        PlayerManager p = h.Player;
+        for (int i = 0; i < 14; i++)
+        {
+            p.AddValuetoList(4000);
+            p.MyValuation += 4000;
+            p.AmountCollected++;
+            p.IncreaseGiftOnStacker();
+        }
+        Assert.True(p.StakerPlayer[2].ActiveSelf);
+
+        // Straight into the thief, wherever it is on its patrol.
+        p.Node.Position = thief.Node.Position - new Vector3(0, 0, 0.3f);
+        p.PlayerBody.Node.Position = thief.Node.Position;
+        h.Step(2);
+        Assert.Equal(12, p.AmountCollected);
+        Assert.Equal(12 * 4000, p.MyValuation);
+        Assert.Equal(1, p.StakerPlayer[2].GetComponent<Animator>()!.CountFired("fall"));
+        Assert.Equal(1, thief.GetComponent<Animator>()!.CountFired("catch"));
+        Assert.Equal(MathX.Euler(0, 180, 0), thief.Node.Rotation);
+
+        // Released from halfway, it runs for the end point.
+        thief.WaitForPlayer();
+        Assert.True(thief.IsWaiting);
+        thief.Node.Position = (thief.startPoint.Position + thief.endPoint.Position) / 2f;
+        thief.RunPlayer();
+        Vector3 before = thief.Node.Position;
+        h.Step(5);
+        Assert.True(Vector3.Distance(thief.Node.Position, thief.endPoint.Position) < Vector3.Distance(before, thief.endPoint.Position));
+    }
+
+    [Fact]
+    public void ARunnerWithNoLoadedCarrierLosesNothingToAThief()
+    {
+        using var folder = new LevelFolder(("a.json", Level));
+        GameHarness h = Race(folder);
+        ThiefBehaviour thief = h.Engine.FindAll<ThiefBehaviour>().Single();
+        h.Player.Node.Position = thief.Node.Position - new Vector3(0, 0, 0.3f);
+        h.Player.PlayerBody.Node.Position = thief.Node.Position;
+        h.Step(2);
+        Assert.Equal(0, h.Player.AmountCollected);
+        Assert.All(h.Player.StakerPlayer, c => Assert.False(c.ActiveSelf));
+    }
+}
