@@ -56,6 +56,9 @@ public static class ScreensBuilder
         parts.PlayerBoxes = UiFactory.Text(e, view, "PlayerBoxes", "0", UiFactory.TopRight, new Vector2(-105, -380), new Vector2(120, 70), 54, Rgba.White, TextAlign.Left, outline: true);
         parts.BotBoxes = UiFactory.Text(e, view, "BotBoxes", "0", UiFactory.TopRight, new Vector2(-105, -450), new Vector2(120, 50), 36, Rgba.White, TextAlign.Left, outline: true);
         parts.BotBoxes.GameObject.SetActive(false);
+        // The count label follows cash pickups only, so a shown figure would lag the pile; keep it off screen.
+        giftIcon.GameObject.SetActive(false);
+        parts.PlayerBoxes.GameObject.SetActive(false);
 
         SceneObject hit = UiFactory.Rect(e, view, "HitText", UiFactory.Center, Vector2.Zero, new Vector2(500, 120));
         hit.Node.LocalPosition = new Vector3(-125, 100, 0);

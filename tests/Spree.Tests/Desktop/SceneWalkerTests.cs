@@ -162,7 +162,7 @@ public sealed class SceneWalkerTests
     {
         Engine e = NewEngine(e =>
         {
-            Add(e, "Ahead", new WorldLabel { Text = "$120", Size = 1f }, new Vector3(0, 0, 10));
+            Add(e, "Ahead", new WorldLabel { Text = "$120", Size = 1f }, new Vector3(0, 0, 25));
             Add(e, "Behind", new WorldLabel { Text = "hidden", Size = 1f }, new Vector3(0, 0, -10));
             SceneObject head = Add(e, "Head", new Canvas { WorldSpace = true, WorldSize = new Vector2(200, 100), PixelsPerUnit = 100f }, new Vector3(0, 0, 20));
             SceneObject fill = Add(e, "Fill", new RectNode { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero }, parent: head.Node);
@@ -173,7 +173,7 @@ public sealed class SceneWalkerTests
         DrawCommand label = Single(list, DrawKind.Text);
         Assert.Equal("$120", label.Text);
         float focal = H * 0.5f / MathF.Tan(30f * MathX.Deg2Rad);
-        Assert.Equal(focal / 10f, label.FontSize, 2);
+        Assert.Equal(focal / 25f, label.FontSize, 2);
         Assert.Equal(W / 2, label.Rect.Center.X, 2);
         Assert.Equal(H / 2, label.Rect.Center.Y, 2);
 
@@ -183,6 +183,14 @@ public sealed class SceneWalkerTests
         Assert.Equal(1f * focal / 20f, panel.H, 2);
         Assert.Equal(W / 2, panel.Center.X, 2);
         Assert.Equal(H / 2, panel.Center.Y, 2);
+    }
+
+    [Fact]
+    public void AWorldLabelRightInFrontOfTheCameraIsKeptToAHeadlineSize()
+    {
+        Engine e = NewEngine(e => Add(e, "Close", new WorldLabel { Text = "x5", Size = 1f }, new Vector3(0, 0, 1.5f)));
+        DrawCommand label = Single(new SceneWalker().Build(e, W, H), DrawKind.Text);
+        Assert.Equal(SceneWalker.MaxWorldLabelPixels, label.FontSize);
     }
 
     [Fact]
