@@ -44,7 +44,9 @@ public static class MoneyFxBuilder
             captions[i].Outline = false;
         }
         show.buttonText = captions;
-        UiFactory.Switch(e, c, "WindZoneToggle", "Wind", new Vector2(0, -125), show.SwitchWindzone);
+        Toggle windToggle = UiFactory.Switch(e, c, "WindZoneToggle", "Wind", new Vector2(0, -125), show.SwitchWindzone);
+        // The wind starts still, and the switch says so.
+        windToggle.SetIsOnWithoutNotify(false);
         UiFactory.Button(e, c, "MoneyFxBack", "BACK", UiFactory.Center, new Vector2(0, -240), new Vector2(360, 100), Palette.Danger, () =>
         {
             panel.SetActive(false);

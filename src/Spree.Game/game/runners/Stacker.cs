@@ -176,13 +176,20 @@ public sealed class Stacker : Component
         Node.LocalPosition = startPosition;
     }
 
-    /// <summary>The box the throw works on, if the carrier shows one there.</summary>
+    /// <summary>The box the throw works on, if the carrier still holds one there (a thrown box is gone for good).</summary>
     private SceneObject? TopBox()
     {
         if (boxNumber < 0 || boxNumber >= GiftBox.Length || !GiftBox[boxNumber].ActiveSelf)
         {
             return null;
         }
-        return GiftBox[boxNumber];
+        for (SceneNode? n = GiftBox[boxNumber].Node.Parent; n is not null; n = n.Parent)
+        {
+            if (n == Node)
+            {
+                return GiftBox[boxNumber];
+            }
+        }
+        return null;
     }
 }

@@ -8,7 +8,7 @@ namespace Spree.Game;
 /// </summary>
 public sealed class Props : Component
 {
-    /// <summary>The shop's price; the scene gives it in fortieths, so the default shop costs 4000.</summary>
+    /// <summary>The scene's price for the gift; the shop charges 40 times this, so the default shop costs 4000.</summary>
     public int MyValue = 100;
 
     private const int Budget = 1000000;

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Spree.Game;
+using Spree.Platform;
+
+namespace Spree.Tests.Game.Screens;
+
+public class HitTextAndMoneyFxTests
+{
+    [Fact]
+    public void HitTextRisesForASecondThenHidesAtItsRestingPlace()
+    {
+        var f = new ShopFixture();
+        f.H.Gm.GameViewPanel.SetActive(true); // the race screen that holds it
+        SceneObject hit = f.H.Gm.HitText;
+        hit.Node.LocalPosition = new Vector3(0, 100, 0);
+        hit.SetActive(true);
+        f.H.Seconds(0.5f);
+        Assert.InRange(hit.Node.LocalPosition.Y, 180f, 200f);
+        Assert.Equal(0f, hit.Node.LocalPosition.X);
+        f.H.Seconds(0.55f);
+        Assert.False(hit.ActiveSelf);
+        Assert.Equal(new Vector3(-125, 100, 0), hit.Node.LocalPosition);
+    }
+
+    [Fact]
+    public void HidingTheHitTextMidRiseStopsItAndPutsItBack()
+    {
+        var f = new ShopFixture();
+        f.H.Gm.GameViewPanel.SetActive(true); // the race screen that holds it
+        SceneObject hit = f.H.Gm.HitText;
+        hit.Node.LocalPosition = new Vector3(0, 100, 0);
+        hit.SetActive(true);
+        f.H.Seconds(0.5f);
+        hit.SetActive(false);
+        Assert.Equal(new Vector3(-125, 100, 0), hit.Node.LocalPosition);
+        f.H.Seconds(0.5f);
+        Assert.Equal(new Vector3(-125, 100, 0), hit.Node.LocalPosition);
+    }
+
+    [Fact]
+    public void EachEffectButtonLeavesOneEffectAndOneRedCaption()
+    {
+        var h = new GameHarness();
+        h.Step(2);
+        h.Click("OkayNameButton");
+        h.Click("SettingsButton");
+        h.Step();
+        h.Click("MoneyFxButton");
+        h.Step();
+        ShowMoney fx = h.Engine.FindAll<ShowMoney>().Single();
+
+        h.Click("MoneyFx2");
+        h.Click("MoneyFx2");
+        AssertOnly(fx, 1);
+        h.Click("MoneyFx4");
+        AssertOnly(fx, 3);
+
+        SceneNode swayed = fx.prefabs[3].Node.Parent!;
+        h.Click("WindZoneToggle");
+        Assert.True(fx.objWindzone.ActiveSelf);
+        h.Step(20);
+        Assert.NotEqual(0f, swayed.LocalPosition.X);
+        h.Click("WindZoneToggle");
+        Assert.False(fx.objWindzone.ActiveSelf);
+        Assert.Equal(0f, swayed.LocalPosition.X);
+
+        h.Click("MoneyFxBack");
+        Assert.True(h.Gm.SettingPanel.ActiveSelf);
+    }
+
+    private static void AssertOnly(ShowMoney fx, int index)
+    {
+        var grey = new Rgba(50 / 255f, 50 / 255f, 50 / 255f, 1f);
+        for (int i = 0; i < fx.prefabs.Length; i++)
+        {
+            Assert.Equal(i == index, fx.prefabs[i].ActiveSelf);
+            Rgba c = fx.buttonText[i].Color;
+            Assert.Equal(i == index ? Rgba.Red : grey, c);
+        }
+    }
+}
