@@ -100,9 +100,10 @@ public sealed class Autoplay
         reactionTimer -= dt;
         if (reactionTimer <= 0f)
         {
-            // A weaker player looks again less often and aims less well.
-            reactionTimer = 0.15f + (1f - Skill) * 0.6f;
-            aimLane = ChooseLane(player);
+            // A weaker player looks again less often, aims less well, and now and then does not bother.
+            reactionTimer = 0.15f + (1f - Skill) * 1.0f;
+            bool careless = rng.NextDouble() < (1f - Skill) * 0.7f;
+            aimLane = careless ? player.PlayerBody.Node.LocalPosition.X : ChooseLane(player);
         }
         float x = player.PlayerBody.Node.LocalPosition.X;
         float gap = aimLane - x;
@@ -166,7 +167,7 @@ public sealed class Autoplay
         }
         if (n.StartsWith("Obstacle", StringComparison.Ordinal) || n.StartsWith("Thief", StringComparison.Ordinal))
         {
-            return -2f;
+            return -3f;
         }
         return 0f;
     }
@@ -187,19 +188,22 @@ public sealed class Autoplay
                     continue;
                 }
                 Vector3 local = root.InverseTransformPoint(t.Node.Position);
-                if (local.Z < 0.5f || local.Z > 14f)
+                float value = Value(t);
+                // Hazards are watched from further off and given a wider berth.
+                float reach = value < 0f ? 18f : 14f;
+                if (local.Z < -0.5f || local.Z > reach)
                 {
                     continue;
                 }
-                float near = 1f - local.Z / 14f;
+                float near = 1f - MathF.Max(local.Z, 0f) / reach;
                 float side = MathF.Abs(local.X - lane);
-                if (side < 1.0f)
+                if (side < (value < 0f ? 1.4f : 1.0f))
                 {
-                    score += Value(t) * (0.5f + near);
+                    score += value * (0.5f + near);
                 }
             }
             // A less skilled player misjudges the lanes.
-            score += (float)(rng.NextDouble() - 0.5) * (1f - Skill) * 2.5f;
+            score += (float)(rng.NextDouble() - 0.5) * (1f - Skill) * 4f;
             if (score > bestScore)
             {
                 bestScore = score;
