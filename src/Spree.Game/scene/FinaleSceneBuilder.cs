@@ -76,7 +76,7 @@ public static class FinaleSceneBuilder
             // A kinematic body lets the handler's own volume report the markers it runs into.
             stair.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
             stair.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.6f, 2f, 1f), Center = new Vector3(0f, 1f, 0f) });
-            StairHandler handler = stair.AddComponent(new StairHandler { StairBox = templates.Stair });
+            StairHandler handler = stair.AddComponent(new StairHandler { StairBox = templates.Stair, giftYOffset = StairStep });
             float last = WinMarkers(e, area, spot, layout.HalfWidth);
             if (last + 2f > MoveLimitZ)
             {
@@ -176,6 +176,9 @@ public static class FinaleSceneBuilder
         }
     }
 
+    /// <summary>Height of one stair box: tall enough that a big stair towers over the finish.</summary>
+    public const float StairStep = 0.6f;
+
     /// <summary>The stair's flat gift slabs and the stake's gift cubes, in the carriers' colours.</summary>
     private sealed class BoxTemplates
     {
@@ -188,7 +191,7 @@ public static class FinaleSceneBuilder
             {
                 // One unit of box squashed to the stair's step height; its base sits on the node.
                 SceneObject slab = e.CreateTemplate("StairBox " + i);
-                slab.Node.LocalScale = new Vector3(1.3f, 0.25f, 1.3f);
+                slab.Node.LocalScale = new Vector3(1.3f, StairStep, 1.3f);
                 GiftBoxBuilder.Build(e, slab.Node, "Gift", colors[i], new Vector3(0f, 0.5f, 0f), 1f);
                 Stair[i] = slab;
 

@@ -201,11 +201,12 @@ public static class TrackBuilder
         for (int side = -1; side <= 1; side += 2)
         {
             SceneObject post = e.CreateObject("Post", line.Node);
-            post.Node.LocalPosition = new Vector3(side * (halfWidth + 0.8f), 2.2f, 0.25f);
-            post.AddComponent(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(0.3f, 4.4f, 0.3f), Color = Rgba.White });
+            post.Node.LocalPosition = new Vector3(side * (halfWidth + 0.8f), 3.25f, 0.25f);
+            post.AddComponent(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(0.3f, 6.5f, 0.3f), Color = Rgba.White });
         }
         SceneObject bar = e.CreateObject("Banner", line.Node);
-        bar.Node.LocalPosition = new Vector3(0, 4.4f, 0.25f);
+        // High enough that the finale's camera sees the stair rise under it.
+        bar.Node.LocalPosition = new Vector3(0, 6.5f, 0.25f);
         bar.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(halfWidth * 2f + 2f, 0.9f, 0.2f), Color = Palette.Danger });
         SceneObject text = e.CreateObject("BannerText", bar.Node);
         text.Node.LocalPosition = new Vector3(0, 0, -0.2f);

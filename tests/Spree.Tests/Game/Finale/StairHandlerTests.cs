@@ -127,15 +127,17 @@ public class StairHandlerTests
         }
         Assert.Equal(1 + Frames(0.5f) + count * Frames(0.084f) + Frames(0.8f), w.MoveFrame);
 
-        // Box k stood k × 0.25 up, straight above the handler; the runner rode the top one.
+        // Box k stood k steps up, straight above the handler; the runner rode the top one.
         Assert.Equal(count, w.BuiltBoxes.Length);
         for (int k = 0; k < count; k++)
         {
-            Assert.Equal(new Vector3(0f, k * 0.25f, 0f), w.BuiltBoxes[k]);
+            Assert.Equal(0f, w.BuiltBoxes[k].X, 4);
+            Assert.Equal(k * FinaleSceneBuilder.StairStep, w.BuiltBoxes[k].Y, 4);
+            Assert.Equal(0f, w.BuiltBoxes[k].Z, 4);
         }
         if (count > 0)
         {
-            Assert.Equal(w.TopWhenBuilt + 0.25f, w.RunnerWhenBuilt.Y, 4);
+            Assert.Equal(w.TopWhenBuilt + FinaleSceneBuilder.StairStep, w.RunnerWhenBuilt.Y, 4);
         }
         else
         {
