@@ -14,6 +14,7 @@ public static class GameStatics
         CameraManager.ResetStatics();
         GameAnalyticsManager.ResetStatics();
         LevelCatalog.ResetStatics();
-        SpreeGame.Races.Clear();
+        SpreeGame.ResetStatics();
+        InputWrapper.InputController.Unbind();
     }
 }

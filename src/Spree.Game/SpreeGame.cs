@@ -50,6 +50,12 @@ public static class SpreeGame
         autoplay?.BeforeFrame(engine);
     }
 
-    /// <summary>Called by the scene builder once the scene is in place.</summary>
-    internal static void OnSceneBuilt(Engine engine, GamesManager gm) { }
+    /// <summary>Forgets the host's options, the built-in player and the race records.</summary>
+    public static void ResetStatics()
+    {
+        Options = new GameOptions();
+        autoplay = null;
+        recorder = new RaceRecorder();
+        Races.Clear();
+    }
 }

@@ -18,6 +18,13 @@ public static class InputController
         SimulateTouchWithMouse.Reset();
     }
 
+    /// <summary>Lets go of the bound engine, so an old scene is not kept alive by the facade.</summary>
+    public static void Unbind()
+    {
+        engine = null;
+        SimulateTouchWithMouse.Reset();
+    }
+
     private static InputState Input => (engine ?? throw new InvalidOperationException("InputController is not bound to an engine")).Input;
 
     private static bool touchSupported => Input.TouchSupported;

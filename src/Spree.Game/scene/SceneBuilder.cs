@@ -19,10 +19,9 @@ public static class SceneBuilder
         var parts = new SceneParts();
 
         SceneObject controller = e.CreateObject("GamesManager");
-        var sfx = controller.AddComponent(new AudioSource { Loop = false });
+        controller.AddComponent(new AudioSource { Loop = false });
         SceneObject music = e.CreateObject("Music", controller.Node);
         AudioSource bg = music.AddComponent(new AudioSource { Clip = new AudioClip("Music"), Loop = true, Volume = 0.35f, PlayOnAwake = true });
-        _ = sfx;
 
         var gm = new GamesManager
         {
@@ -73,7 +72,6 @@ public static class SceneBuilder
 
         // Added last so that every reference above is in place when it wakes.
         controller.AddComponent(gm);
-        SpreeGame.OnSceneBuilt(e, gm);
     }
 }
 

@@ -1,0 +1,39 @@
+using InputWrapper;
+using Spree.Game;
+using Spree.Platform;
+
+namespace Spree.Tests.Game;
+
+public class GameStaticsTests
+{
+    [Fact]
+    public void AResetForgetsTheLastRunsHostOptionsAutoplayAndTouchEngine()
+    {
+        using var folder = LevelFolder.OfPlain(2);
+        var first = new GameHarness(options: new GameOptions { Autoplay = true, LevelsDirectory = folder.Path });
+        InputController.Bind(first.Engine);
+        first.Seconds(2f);
+        Assert.NotEmpty(first.Prefs.GetString("PlayerName"));
+
+        GameStatics.ResetAll();
+
+        // A scene built without a fresh install plays the built-in levels, and nobody presses its buttons.
+        var e = new Engine(new EngineServices
+        {
+            Log = new MemoryLog(),
+            Prefs = new MemoryPreferences(),
+            Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree"),
+        }, seed: 1);
+        e.SceneBuilder = SceneBuilder.Build;
+        e.LoadSceneNow();
+        for (int i = 0; i < 180; i++)
+        {
+            SpreeGame.BeforeFrame(e);
+            e.Step(GameHarness.Dt);
+        }
+        GamesManager gm = GamesManager.Instance!;
+        Assert.Equal(8, gm.Levels.Length);
+        Assert.True(gm.PlayerNamePanel.ActiveInHierarchy);
+        Assert.Throws<InvalidOperationException>(() => InputController.GetButton("Fire1"));
+    }
+}
