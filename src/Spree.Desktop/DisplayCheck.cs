@@ -17,7 +17,12 @@ public static partial class DisplayCheck
         {
             return "no display found (set DISPLAY, or use --headless)";
         }
-        if (probeX11 && !string.IsNullOrEmpty(x11) && !CanOpenX11(x11))
+        if (string.IsNullOrEmpty(x11))
+        {
+            // The bundled window library speaks X11 only; with just a Wayland socket it crashes.
+            return "no X display found; a Wayland session needs XWayland (set DISPLAY, or use --headless)";
+        }
+        if (probeX11 && !CanOpenX11(x11))
         {
             return $"cannot open display '{x11}' (check DISPLAY, or use --headless)";
         }

@@ -53,6 +53,7 @@ public class MemoryPreferences : IPreferences
 public sealed class FilePreferences : MemoryPreferences
 {
     private readonly ILog log;
+    private bool saveFailed;
 
     public FilePreferences(string path, ILog log)
     {
@@ -77,23 +78,49 @@ public sealed class FilePreferences : MemoryPreferences
             };
         }
         string text = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
         string tmp = Path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            byte[] bytes = Encoding.UTF8.GetBytes(text);
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(flushToDisk: true);
+            string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                byte[] bytes = Encoding.UTF8.GetBytes(text);
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+            }
+            if (File.Exists(Path))
+            {
+                File.Copy(Path, Path + ".bak", overwrite: true);
+            }
+            File.Move(tmp, Path, overwrite: true);
         }
-        if (File.Exists(Path))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            File.Copy(Path, Path + ".bak", overwrite: true);
+            // The game saves often, from inside a frame: a folder we cannot write must not stop
+            // play. The values stay in memory for this run; say so once.
+            TryDelete(tmp);
+            if (!saveFailed)
+            {
+                saveFailed = true;
+                log.Log($"preferences: cannot save {Path} ({e.Message}); settings last for this run only");
+            }
         }
-        File.Move(tmp, Path, overwrite: true);
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing was written, or it is left for the next save to overwrite.
+        }
     }
 
     private void Load()
@@ -133,15 +160,18 @@ public sealed class FilePreferences : MemoryPreferences
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
             string aside = Path + ".corrupt";
+            string where;
             try
             {
                 File.Move(Path, aside, overwrite: true);
+                where = $"moved it to {System.IO.Path.GetFileName(aside)}";
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                // Could not move it (an unreadable file often cannot be moved either); the next save overwrites it.
+                // An unreadable file often cannot be moved either; the next save overwrites it.
+                where = "could not move it aside";
             }
-            log.Log($"preferences: could not read {System.IO.Path.GetFileName(Path)} ({e.Message}); moved it to {System.IO.Path.GetFileName(aside)} and started from defaults");
+            log.Log($"preferences: could not read {System.IO.Path.GetFileName(Path)} ({e.Message}); {where} and started from defaults");
         }
     }
 }

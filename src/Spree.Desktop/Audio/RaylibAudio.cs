@@ -30,6 +30,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Open()
     {
+        AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         deviceOpen = true;
         Ready = Raylib.IsAudioDeviceReady();

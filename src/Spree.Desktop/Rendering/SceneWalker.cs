@@ -164,8 +164,19 @@ public sealed class SceneWalker
         {
             return;
         }
+        Matrix4x4 placed = Matrix4x4.CreateTranslation(m.Offset) * world;
+        // Most of a track lies behind the camera or off the picture's sides: those shapes cost
+        // vertices and are never seen. Every shape fits in its transformed half-size box.
+        Vector3 h = m.Size * 0.5f;
+        float radius = MathF.Abs(h.X) * new Vector3(placed.M11, placed.M12, placed.M13).Length()
+            + MathF.Abs(h.Y) * new Vector3(placed.M21, placed.M22, placed.M23).Length()
+            + MathF.Abs(h.Z) * new Vector3(placed.M31, placed.M32, placed.M33).Length();
+        if (!View.SphereVisible(placed.Translation, radius))
+        {
+            return;
+        }
         ref DrawCommand c = ref list.Add(ToDrawKind(m.Kind));
-        c.World = Matrix4x4.CreateTranslation(m.Offset) * world;
+        c.World = placed;
         c.Size = m.Size;
         c.Color = color;
         c.Texture = texture;

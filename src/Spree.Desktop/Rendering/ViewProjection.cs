@@ -56,6 +56,27 @@ public readonly struct ViewProjection
         return true;
     }
 
+    /// <summary>
+    /// False only when a sphere lies wholly outside the view: behind the camera, past the far
+    /// plane or beyond a side of the picture. Errs towards true.
+    /// </summary>
+    public bool SphereVisible(Vector3 center, float radius, float far = 1000f)
+    {
+        Vector3 d = center - Position;
+        float z = Vector3.Dot(d, Forward);
+        if (z < -radius || z > far + radius)
+        {
+            return false;
+        }
+        // Each side plane through the eye: its outward normal in (across, depth) is (f, -half) / |(f, half)|.
+        float x = MathF.Abs(Vector3.Dot(d, Right));
+        float y = MathF.Abs(Vector3.Dot(d, Up));
+        float halfW = Width * 0.5f;
+        float halfH = Height * 0.5f;
+        return (x * FocalPixels - z * halfW) <= radius * MathF.Sqrt(FocalPixels * FocalPixels + halfW * halfW)
+            && (y * FocalPixels - z * halfH) <= radius * MathF.Sqrt(FocalPixels * FocalPixels + halfH * halfH);
+    }
+
     /// <summary>Screen pixels per world unit at <paramref name="depth"/>.</summary>
     public float PixelsPerUnitAt(float depth) => depth > 1e-4f ? FocalPixels / depth : 0f;
 

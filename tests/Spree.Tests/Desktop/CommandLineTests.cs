@@ -74,7 +74,8 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData(null, null, "no display found (set DISPLAY, or use --headless)")]
     [InlineData("", "", "no display found (set DISPLAY, or use --headless)")]
-    [InlineData(null, "wayland-0", null)]
+    [InlineData(null, "wayland-0", "no X display found; a Wayland session needs XWayland (set DISPLAY, or use --headless)")]
+    [InlineData(":0", "wayland-0", null)]
     [InlineData(":0", null, null)]
     public void AWindowNeedsADisplay(string? x11, string? wayland, string? problem)
     {

@@ -62,6 +62,24 @@ public sealed class SceneWalkerTests
         Assert.Equal(1 + characterBoxes, list.CountOf(DrawKind.Box));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 10f, 1f, true)]
+    [InlineData(0f, 0f, -10f, 1f, false)] // behind the camera
+    [InlineData(0f, 0f, -10f, 30f, true)] // a long piece of road reaching past the camera
+    [InlineData(40f, 0f, 10f, 1f, false)] // off the right side of a portrait picture
+    [InlineData(-40f, 0f, 10f, 1f, false)]
+    [InlineData(8f, 0f, 10f, 10f, true)] // its edge pokes into the picture
+    [InlineData(0f, 30f, 10f, 1f, false)] // above the top
+    [InlineData(0f, 0f, 2000f, 1f, false)] // past the far plane
+    public void ShapesWhollyOutOfViewAreNotDrawn(float x, float y, float z, float size, bool drawn)
+    {
+        Engine e = NewEngine(e => Add(e, "Shape", new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(size) }, new Vector3(x, y, z)));
+
+        DrawList list = new SceneWalker().Build(e, W, H);
+
+        Assert.Equal(drawn ? 1 : 0, list.CountOf(DrawKind.Box));
+    }
+
     [Fact]
     public void LoopingBurstKeepsDrawingAndMaterialColourTintsTheShape()
     {
@@ -95,6 +113,8 @@ public sealed class SceneWalkerTests
             Add(e, "Child", new MeshShape { Offset = new Vector3(0, 0, 1), Size = new Vector3(1, 2, 3) }, parent: parent.Node)
                 .Node.LocalPosition = new Vector3(0, 1, 0);
         });
+        // Stand back so the shape is in view (it sits beside the origin).
+        e.Cameras.Pose = new CameraPose(new Vector3(0, 0, -50), Quaternion.Identity, 60f);
         DrawCommand box = Single(new SceneWalker().Build(e, W, H), DrawKind.Box);
 
         // Local (0, 1, 1) scaled by 2 and turned right by 90 degrees: forward becomes +x.

@@ -36,6 +36,8 @@ public sealed class WindowTests : IDisposable
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.Equal("", r.Stdout);
+        // Without a sound card the sound library's own complaints stay out of the log.
+        Assert.DoesNotContain("ALSA lib", r.Stderr);
         PngPixels png = PngPixels.Load(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
         // Not one flat colour: at least the sky's gradient, whatever the scene holds.

@@ -89,6 +89,38 @@ public sealed class PreferencesTests : IDisposable
         Assert.Single(log.Lines);
     }
 
+    [Theory]
+    [InlineData("a file stands where the folder should be")]
+    [InlineData("a folder stands where the file should be")]
+    public void A_save_that_cannot_be_written_keeps_the_values_and_says_so_once(string where)
+    {
+        Directory.CreateDirectory(dir);
+        string blocker = Path.Combine(dir, "blocker");
+        string path;
+        if (where.StartsWith("a file", StringComparison.Ordinal))
+        {
+            System.IO.File.WriteAllText(blocker, "");
+            path = Path.Combine(blocker, "prefs.json");
+        }
+        else
+        {
+            Directory.CreateDirectory(blocker);
+            path = blocker;
+        }
+        var log = new MemoryLog();
+        var prefs = new FilePreferences(path, log);
+
+        prefs.SetInt("Coins", 40);
+        prefs.Save();
+        prefs.SetInt("Coins", 50);
+        prefs.Save();
+
+        Assert.Equal(50, prefs.GetInt("Coins"));
+        Assert.Single(log.Lines);
+        Assert.Contains("cannot save", log.Lines[0]);
+        Assert.False(System.IO.File.Exists(path + ".tmp"));
+    }
+
     [Fact]
     public void Memory_preferences_count_saves()
     {
