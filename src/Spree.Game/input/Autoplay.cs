@@ -35,7 +35,8 @@ public sealed class Autoplay
         {
             return;
         }
-        float dt = 1f / 60f;
+        // The last frame's time stands in for this one's, which the host has not measured yet.
+        float dt = e.DeltaTime > 0f ? e.DeltaTime : 1f / 60f;
         if (PressScreens(e, gm, dt))
         {
             Release(e);

@@ -15,7 +15,6 @@ public sealed class SceneParts
     public Label BotBoxes = null!;
     public PlayerManager Player = null!;
     public PlayerManager Bot = null!;
-    public SceneObject Templates = null!;
     public VirtualCamera FinaleCamera = null!;
 }
 

@@ -70,7 +70,7 @@ public static class TrackBuilder
             SceneObject wp = e.CreateObject("WayPoint", after.Node);
             wp.Node.Position = path.At(d, 0f);
         }
-        SceneObject winLine = PathTrigger(e, triggers, "Straight WinLine", path, winAt + 5f, level.Segments[^1].HalfWidth, after.Node, isWinLine: true);
+        PathTrigger(e, triggers, "Straight WinLine", path, winAt + 5f, level.Segments[^1].HalfWidth, after.Node, isWinLine: true);
         Markings(e, track, path, winAt, level.Segments[^1].HalfWidth, "FINISH");
         Markings(e, track, path, 1.5f, level.Segments[0].HalfWidth, "");
 
@@ -101,7 +101,6 @@ public static class TrackBuilder
         }
 
         LevelManager manager = root.AddComponent(new LevelManager { StartPath = startPath!, Finale = level.Finale, Camera = level.Camera, SourceName = level.Name });
-        _ = winLine;
         return manager;
     }
 
@@ -116,14 +115,13 @@ public static class TrackBuilder
         }
     }
 
-    private static SceneObject PathTrigger(Engine e, SceneObject parent, string name, TrackPath path, float at, float halfWidth, SceneNode waypoints, bool isWinLine)
+    private static void PathTrigger(Engine e, SceneObject parent, string name, TrackPath path, float at, float halfWidth, SceneNode waypoints, bool isWinLine)
     {
         SceneObject t = e.CreateObject(name, parent.Node);
         t.Node.Position = path.At(at, 0f);
         t.Node.Rotation = MathX.Euler(0f, path.Sample(at).Yaw, 0f);
         t.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(halfWidth * 2f + 2f, 4f, 1.0f), Center = new Vector3(0, 1.5f, 0) });
         t.AddComponent(new TriggerHandler { isWinLine = isWinLine, WayPoints = waypoints, widthRange = halfWidth });
-        return t;
     }
 
     private static void SlowZone(ItemContext ctx)

@@ -123,7 +123,6 @@ public sealed class ThiefBehaviour : Component
             GamesManager.Instance!.PlaySounds("Obstacle");
             ObstacleHitParticle?.SetActive(true);
         }
-        _ = targetPosition;
     }
 }
 
