@@ -13,7 +13,7 @@ internal sealed class RaceRecorder
     private int frames;
     private int coinsAtStart;
 
-    public void Observe(Engine e)
+    public void Observe()
     {
         GamesManager? gm = GamesManager.Instance;
         if (gm is null || gm.IsDestroyed)

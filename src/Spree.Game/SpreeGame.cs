@@ -46,7 +46,7 @@ public static class SpreeGame
     /// <summary>Called by the host before each frame is stepped, so the autoplay can feed its input.</summary>
     public static void BeforeFrame(Engine engine)
     {
-        recorder.Observe(engine);
+        recorder.Observe();
         autoplay?.BeforeFrame(engine);
     }
 

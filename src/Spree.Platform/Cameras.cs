@@ -227,16 +227,14 @@ public sealed class CameraBrain
 {
     private static readonly float LogResidual = MathF.Log(0.01f);
 
-    private readonly Engine engine;
     private readonly List<VirtualCamera> cameras = new();
     private readonly List<PlainCamera> plains = new();
     private VirtualCamera? blendFromCamera;
     private CameraPose blendFrom;
     private float blendElapsed;
 
-    internal CameraBrain(Engine engine)
+    internal CameraBrain()
     {
-        this.engine = engine;
     }
 
     public CameraPose Pose { get; set; } = new(new Vector3(0, 8, -12), MathX.Euler(25, 0, 0), 50f);

@@ -193,7 +193,7 @@ public abstract class Component
         IsDestroyed = true;
         Engine.Sequences.StopAll(this);
         Engine.Delayed.CancelAll(this);
-        Engine.Unregister(this);
+        Engine.ForgetDestroyed();
     }
 
     /// <summary>A copy of this component for a cloned object; references are remapped by the caller.</summary>

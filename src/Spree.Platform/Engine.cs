@@ -30,8 +30,8 @@ public sealed class Engine
         Sequences = new SequenceRunner(this);
         Delayed = new DelayedCalls(this);
         Tweens = new TweenRunner(this);
-        Physics = new PhysicsWorld(this);
-        Cameras = new CameraBrain(this);
+        Physics = new PhysicsWorld();
+        Cameras = new CameraBrain();
         Ui = new UiSystem(this);
         Input = new InputState();
         templateRoot = new SceneObject(this, "[templates]");
@@ -270,7 +270,8 @@ public sealed class Engine
         components.Add(c);
     }
 
-    internal void Unregister(Component c) => componentsDirty = true;
+    /// <summary>A destroyed component leaves the update list at the next sweep.</summary>
+    internal void ForgetDestroyed() => componentsDirty = true;
 
     internal void QueueStart(Component c) => startQueue.Add(c);
 

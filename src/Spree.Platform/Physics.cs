@@ -182,8 +182,6 @@ public sealed class Rigidbody : Component
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly Engine engine;
-
     // Registered colliders and bodies in registration order; removed ones leave a null until the next step.
     private readonly List<Collider?> colliders = new(256);
     private readonly List<Rigidbody?> bodies = new(64);
@@ -209,9 +207,8 @@ public sealed class PhysicsWorld
 
     private readonly uint[] ignoredLayers = new uint[32];
 
-    internal PhysicsWorld(Engine engine)
+    internal PhysicsWorld()
     {
-        this.engine = engine;
     }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);

@@ -32,7 +32,7 @@ public static class RunnerBuilder
         .ExitAfter("throwleft", 0.5f, "run")
         .ExitAfter("throwright", 0.5f, "run");
 
-    public static PlayerManager Build(Engine e, string name, bool isBot, Vector3 start, Rgba shirt, RectNode box, Label score, Label boxes, SceneParts parts)
+    public static PlayerManager Build(Engine e, string name, bool isBot, Vector3 start, Rgba shirt, RectNode box, Label score, Label boxes)
     {
         SceneObject root = e.CreateObject(name);
         root.Node.Position = start;

@@ -37,8 +37,8 @@ public static class SceneBuilder
         ScreensBuilder.Build(e, gm, parts);
 
         // The bot first, so that the shared runner instance ends up naming the player.
-        parts.Bot = RunnerBuilder.Build(e, "Bot", true, Vector3.Zero, Palette.BotRed, parts.BotBox, parts.BotScore, parts.BotBoxes, parts);
-        parts.Player = RunnerBuilder.Build(e, "Player", false, Vector3.Zero, Palette.PlayerBlue, parts.PlayerBox, parts.PlayerScore, parts.PlayerBoxes, parts);
+        parts.Bot = RunnerBuilder.Build(e, "Bot", true, Vector3.Zero, Palette.BotRed, parts.BotBox, parts.BotScore, parts.BotBoxes);
+        parts.Player = RunnerBuilder.Build(e, "Player", false, Vector3.Zero, Palette.PlayerBlue, parts.PlayerBox, parts.PlayerScore, parts.PlayerBoxes);
         gm._Player = [parts.Player, parts.Bot];
 
         Material[] skies = Theme.Skies();
@@ -60,7 +60,7 @@ public static class SceneBuilder
         gm.Levels = levels;
         gm.LevelTargetValues = targets;
 
-        EffectsBuilder.Build(e, gm, parts);
+        EffectsBuilder.Build(e, gm);
         CameraBuilder.Build(e, parts);
         FinaleSceneBuilder.Connect(e, parts);
 
@@ -78,7 +78,7 @@ public static class SceneBuilder
 /// <summary>The scene's effect objects: confetti, hit particles, dollar burst, gift templates.</summary>
 public static class EffectsBuilder
 {
-    public static void Build(Engine e, GamesManager gm, SceneParts parts)
+    public static void Build(Engine e, GamesManager gm)
     {
         SceneObject confetti = e.CreateObject("WinAreaConfetti");
         confetti.AddComponent(new ParticleBurst { Count = 60, Speed = 7f, Lifetime = 2.5f, Loop = true, Color = Rgba.FromBytes(255, 90, 160), Color2 = Rgba.FromBytes(80, 200, 255), Gravity = 3f });

@@ -8,6 +8,9 @@ public sealed class GameHarness
 {
     public const float Dt = 1f / 60f;
 
+    /// <param name="seed">Seed of the engine's random generator.</param>
+    /// <param name="prefs">The store to start from; an empty one by default.</param>
+    /// <param name="options">What the host would tell the game.</param>
     /// <param name="resources">Text resources to put in place of the built-in ones (such as "NameData") before the scene loads.</param>
     public GameHarness(int seed = 1, MemoryPreferences? prefs = null, GameOptions? options = null, IReadOnlyDictionary<string, string>? resources = null)
     {

@@ -113,6 +113,7 @@ public class DelayedCallTests
     {
         public int HiddenFiredAt = -1;
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Called by name through a delayed call.")]
         private void Hidden() => HiddenFiredAt = Engine.FrameCount;
     }
 
@@ -120,6 +121,7 @@ public class DelayedCallTests
     {
         public List<int> Fired = new();
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Called by name through a delayed call.")]
         private void Ring() => Fired.Add(Engine.FrameCount);
     }
 }

@@ -7,6 +7,7 @@ namespace Spree.Game;
 // The two ends of a race: the lost flow and the won flow with the coin award.
 public sealed partial class GamesManager
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "Callers name a reason; the lost flow is the same for all of them.")]
     public void GameOverCall(string reason)
     {
         Engine.Render.Fog = false;

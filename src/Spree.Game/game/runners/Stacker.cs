@@ -17,10 +17,10 @@ public sealed class Stacker : Component
     private static readonly Vector3 CameraBackOnShow = new(0f, 0.5f, -0.5f);
     private static readonly Vector3 CameraInOnHide = new(0f, -1f, 1f);
 
-    private float speed = 2.15f;
+    private readonly float speed = 2.15f;
     private int boxNumber;
     private Animator? animator;
-    private float BoxForce = 2.0f;
+    private readonly float BoxForce = 2.0f;
     private Vector3 startPosition;
     private PlayerManager? playerManager;
 

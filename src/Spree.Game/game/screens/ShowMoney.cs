@@ -1,4 +1,3 @@
-using System.Numerics;
 using Spree.Platform;
 
 namespace Spree.Game;
@@ -10,7 +9,7 @@ public sealed class ShowMoney : Component
     public Label[] buttonText = [];
     public SceneObject objWindzone = null!;
 
-    private Rgba defaultColor = new(0.19607843f, 0.19607843f, 0.19607843f, 1.0f);
+    private readonly Rgba defaultColor = new(0.19607843f, 0.19607843f, 0.19607843f, 1.0f);
 
     public void ShowEffect1() => ShowEffect(0);
 

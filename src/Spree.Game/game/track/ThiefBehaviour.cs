@@ -16,7 +16,8 @@ public sealed class ThiefBehaviour : Component
     private bool isLeftMove;
     private bool isAnimationPlay = true;
     private bool isShowTarget;
-    private float runSpeed = 3.0f;
+    private readonly float runSpeed = 3.0f;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0052", Justification = "The thief keeps its target with its record; the patrol itself never aims at it.")]
     private SceneNode? targetPosition;
 
     /// <summary>True while the thief stands waiting for the player.</summary>

@@ -17,6 +17,7 @@ public sealed class TriggerHandler : Component
     /// <summary>Restart the width blend on every entry (the first entry always starts from 0).</summary>
     public bool RestartBlendOnEntry = true;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0052", Justification = "Kept with the trigger's record of who entered last; the width blend picks its runner by index.")]
     private PlayerManager? playerManager;
     private float t;
     private float startValue;

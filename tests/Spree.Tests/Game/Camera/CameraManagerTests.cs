@@ -1,6 +1,5 @@
 using System.Numerics;
 using Spree.Game;
-using Spree.Platform;
 using Spree.Tests.Game.Finale;
 
 namespace Spree.Tests.Game.Camera;

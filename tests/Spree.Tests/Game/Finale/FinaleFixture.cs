@@ -18,7 +18,7 @@ internal static class FinaleFixture
         prefs ??= new MemoryPreferences();
         prefs.SetInt("LevelNumber", level);
         var h = new GameHarness(prefs: prefs);
-        SceneNode line = WinLine(h);
+        SceneNode line = WinLine();
         // The win line stands 5 ahead of its place until its first frame; the body stops 0.85 short of it.
         Vector3 at = line.Position - new Vector3(0f, 0f, 5f + 0.85f);
         h.Player.Node.Position = at;
@@ -30,11 +30,11 @@ internal static class FinaleFixture
         return h;
     }
 
-    public static SceneNode WinLine(GameHarness h) =>
+    public static SceneNode WinLine() =>
         GamesManager.LevelManagerInstance!.Node.Find("Paths")!.Find("Straight WinLine")!;
 
     /// <summary>The active level's win markers, nearest first.</summary>
-    public static List<SceneObject> Markers(GameHarness h)
+    public static List<SceneObject> Markers()
     {
         var list = new List<SceneObject>();
         SceneNode area = GamesManager.LevelManagerInstance!.Node.Find("Finale")!;

@@ -28,7 +28,7 @@ public class StairHandlerTests
 
         public Watch(GameHarness h, StairHandler s)
         {
-            List<SceneObject> markers = Markers(h);
+            List<SceneObject> markers = Markers();
             SceneNode runner = h.Player.PlayerBody.Node;
             int boxes = 0;
             int disabled = 0;
@@ -161,7 +161,7 @@ public class StairHandlerTests
         Assert.Equal(total, s.currentScore);
 
         // Each marker counted once, the decoy not at all.
-        List<SceneObject> markers = Markers(h);
+        List<SceneObject> markers = Markers();
         for (int m = 0; m < markers.Count; m++)
         {
             Assert.Equal(m >= steps, markers[m].GetComponent<Collider>()!.Enabled);
@@ -218,7 +218,7 @@ public class StairHandlerTests
         }
         Assert.Equal(2, bursts.Count);
         Assert.All(bursts, b => Assert.True(Vector3.Distance(top, b.Node.Position) < 1e-4f && b.ActiveSelf));
-        SceneObject marker = Markers(h)[0];
+        SceneObject marker = Markers()[0];
         Vector3 landing = marker.Node.GetChild(0).Position + new Vector3(0f, 2f, 0f);
 
         // Box k of the step (k = 0 the lowest) flies after 1.0 − 0.2k s and takes 0.2 s.
