@@ -29,16 +29,13 @@ public static class SpreeGame
     /// <summary>Sets the engine up to build the game's scene; the host then calls <see cref="Engine.LoadSceneNow"/> and steps frames.</summary>
     public static void Install(Engine engine, GameOptions options)
     {
-        Options = options;
-        engine.SceneBuilder = SceneBuilder.Build;
+        engine.SceneBuilder = e => SceneBuilder.Build(e, options);
         autoplay = options.Autoplay ? new Autoplay(options.AutoplaySeed, options.AutoplaySkill) : null;
         recorder = new RaceRecorder();
     }
 
     private static Autoplay? autoplay;
     private static RaceRecorder recorder = new();
-
-    public static GameOptions Options { get; private set; } = new();
 
     /// <summary>True while a race is running (for per-frame measurements that count racing frames only).</summary>
     public static bool IsRacing => GamesManager.isGameStart && !GamesManager.isGameOver;
@@ -50,10 +47,9 @@ public static class SpreeGame
         autoplay?.BeforeFrame(engine);
     }
 
-    /// <summary>Forgets the host's options, the built-in player and the race records.</summary>
+    /// <summary>Forgets the built-in player and the race records.</summary>
     public static void ResetStatics()
     {
-        Options = new GameOptions();
         autoplay = null;
         recorder = new RaceRecorder();
         Races.Clear();

@@ -45,25 +45,20 @@ public static class FinaleSceneBuilder
         Rgba.FromBytes(240, 110, 220),
     ];
 
-    /// <summary>Registers the finale builder with the track builder; called at the start of every scene build.</summary>
-    public static void Register()
-    {
-        // Templates go with each scene load; one set per build serves all its levels.
-        BoxTemplates? templates = null;
-        TrackBuilder.FinaleBuilder = (e, root, layout) => Build(e, root, layout, templates ??= new BoxTemplates(e));
-    }
+    /// <summary>Makes the box templates, which go with each scene load: one set per build serves all its levels.</summary>
+    public static FinaleKit Kit(Engine e, VirtualCamera camera) => new(new BoxTemplates(e), camera);
 
-    /// <summary>Builds the finale area of one level under its root.</summary>
-    private static void Build(Engine e, SceneObject levelRoot, LevelLayout layout, BoxTemplates templates)
+    /// <summary>Builds the finale area of one level under its root and returns it.</summary>
+    public static SceneObject Build(Engine e, SceneObject levelRoot, LevelLayout layout, FinaleKit kit)
     {
         SceneObject area = e.CreateObject("Finale", levelRoot.Node);
         Vector3 line = layout.WinLine;
         Vector3 confetti;
-        if (layout.Finale == "stake")
+        if (layout.Finale == FinaleKind.Stake)
         {
             SceneObject stake = e.CreateObject("StakeHandler", area.Node);
             stake.Node.Position = line - new Vector3(0f, 0f, BodyStopBeforeLine);
-            stake.AddComponent(new StakeHandler { StakeBox = templates.Stake });
+            stake.AddComponent(new StakeHandler { StakeBox = kit.Boxes.Stake, virtualCamera = kit.Camera });
             // Up to ten walking steps of 5 for a stack of 50, with room to spare.
             Runway(e, area, line, layout.HalfWidth, 4f, 70f);
             confetti = line + new Vector3(0f, 9f, 12f);
@@ -76,7 +71,7 @@ public static class FinaleSceneBuilder
             // A kinematic body lets the handler's own volume report the markers it runs into.
             stair.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
             stair.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.6f, 2f, 1f), Center = new Vector3(0f, 1f, 0f) });
-            StairHandler handler = stair.AddComponent(new StairHandler { StairBox = templates.Stair, giftYOffset = StairStep });
+            StairHandler handler = stair.AddComponent(new StairHandler { StairBox = kit.Boxes.Stair, giftYOffset = StairStep, virtualCamera = kit.Camera });
             float last = WinMarkers(e, area, spot, layout.HalfWidth);
             if (last + 2f > MoveLimitZ)
             {
@@ -86,19 +81,7 @@ public static class FinaleSceneBuilder
             confetti = spot + new Vector3(0f, 7f, 6f);
         }
         area.AddComponent(new WinArea { ConfettiPosition = confetti });
-    }
-
-    /// <summary>Hands the finale handlers the finale camera, which is built after the levels.</summary>
-    public static void Connect(Engine e, SceneParts parts)
-    {
-        foreach (StairHandler stair in e.FindAll<StairHandler>(includeInactive: true))
-        {
-            stair.virtualCamera ??= parts.FinaleCamera;
-        }
-        foreach (StakeHandler stake in e.FindAll<StakeHandler>(includeInactive: true))
-        {
-            stake.virtualCamera ??= parts.FinaleCamera;
-        }
+        return area;
     }
 
     /// <summary>Markers from the stair's spot on, at least ten and as many as fit before the move limit; returns the last one's z.</summary>
@@ -180,7 +163,7 @@ public static class FinaleSceneBuilder
     public const float StairStep = 0.6f;
 
     /// <summary>The stair's flat gift slabs and the stake's gift cubes, in the carriers' colours.</summary>
-    private sealed class BoxTemplates
+    public sealed class BoxTemplates
     {
         public BoxTemplates(Engine e)
         {
@@ -209,3 +192,6 @@ public static class FinaleSceneBuilder
         public SceneObject[] Stake { get; }
     }
 }
+
+/// <summary>What every level's finale shares: the box templates and the camera that films the finale.</summary>
+public sealed record FinaleKit(FinaleSceneBuilder.BoxTemplates Boxes, VirtualCamera Camera);

@@ -12,29 +12,23 @@ public static class HazardBuilder
         .ExitAfter("wait", 0.6f, "run")
         .ExitAfter("catch", 0.8f, "run");
 
-    public static void Register()
-    {
-        TrackBuilder.ItemBuilders["obstacle"] = BuildObstacle;
-        TrackBuilder.ItemBuilders["thief"] = BuildThief;
-    }
-
-    private static void BuildObstacle(ItemContext ctx)
+    public static Obstacle BuildObstacle(ItemContext ctx)
     {
         Engine e = ctx.Engine;
         SceneObject o = e.CreateObject("Obstacle " + ctx.Index, ctx.Parent.Node);
         o.Node.Position = ctx.Position;
         o.Node.Rotation = ctx.Rotation;
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.6f, 1.4f, 0.8f), Center = new Vector3(0, 0.7f, 0) });
-        string style = ctx.Item.Style.Length > 0 ? ctx.Item.Style : (ctx.Index % 3) switch { 0 => "crates", 1 => "cones", _ => "barrels" };
+        ObstacleStyle style = ctx.Item.Style != ObstacleStyle.ByIndex ? ctx.Item.Style : (ctx.Index % 3) switch { 0 => ObstacleStyle.Crates, 1 => ObstacleStyle.Cones, _ => ObstacleStyle.Barrels };
         switch (style)
         {
-            case "cones":
+            case ObstacleStyle.Cones:
                 for (int i = 0; i < 3; i++)
                 {
                     Piece(e, o, new Vector3(-0.55f + 0.55f * i, 0.35f, 0), ShapeKind.Cone, new Vector3(0.45f, 0.7f, 0.45f), i % 2 == 0 ? Rgba.FromBytes(255, 120, 30) : Rgba.White);
                 }
                 break;
-            case "barrels":
+            case ObstacleStyle.Barrels:
                 Piece(e, o, new Vector3(-0.4f, 0.4f, 0), ShapeKind.Cylinder, new Vector3(0.6f, 0.8f, 0.6f), Rgba.FromBytes(60, 150, 220));
                 Piece(e, o, new Vector3(0.4f, 0.4f, 0), ShapeKind.Cylinder, new Vector3(0.6f, 0.8f, 0.6f), Rgba.FromBytes(230, 70, 70));
                 Piece(e, o, new Vector3(0f, 1.1f, 0), ShapeKind.Cylinder, new Vector3(0.6f, 0.6f, 0.6f), Rgba.FromBytes(250, 200, 60));
@@ -45,7 +39,7 @@ public static class HazardBuilder
                 Piece(e, o, new Vector3(0f, 0.9f, 0), ShapeKind.Box, new Vector3(0.6f, 0.6f, 0.6f), Rgba.FromBytes(205, 155, 95));
                 break;
         }
-        o.AddComponent(new Obstacle());
+        return o.AddComponent(new Obstacle());
     }
 
     private static void Piece(Engine e, SceneObject parent, Vector3 at, ShapeKind kind, Vector3 size, Rgba color)
@@ -55,7 +49,8 @@ public static class HazardBuilder
         p.AddComponent(new MeshShape { Kind = kind, Size = size, Color = color });
     }
 
-    private static void BuildThief(ItemContext ctx)
+    /// <summary>A thief patrolling across its lane; the returned ambush holds the thief's behaviour.</summary>
+    public static ThiefAmbush BuildThief(ItemContext ctx)
     {
         Engine e = ctx.Engine;
         SceneObject group = e.CreateObject("ThiefPatrol " + ctx.Index, ctx.Parent.Node);
@@ -82,6 +77,6 @@ public static class HazardBuilder
         hit.SetActive(false);
 
         ThiefBehaviour behaviour = thief.AddComponent(new ThiefBehaviour { CrossSprite = cross.Node, startPoint = a.Node, endPoint = b.Node, ObstacleHitParticle = hit });
-        group.AddComponent(new ThiefAmbush { Thief = behaviour });
+        return group.AddComponent(new ThiefAmbush { Thief = behaviour });
     }
 }

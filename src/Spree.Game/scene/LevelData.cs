@@ -18,11 +18,44 @@ public sealed record SegmentData(SegmentKind Kind, float Length, float Angle, fl
     public float PathLength => Kind == SegmentKind.Straight ? Length : Radius * Angle * MathF.PI / 180f;
 }
 
-/// <summary>Something on the track, placed by its distance from the start and its lane offset (+ is right).</summary>
-public sealed record ItemData(string Kind, float At, float Lane, int Price, int Amount, float Span, float Length, string Style);
+/// <summary>The kinds of track item; the file names them "shop", "cash", "obstacle", "thief" and "slow".</summary>
+public enum ItemKind
+{
+    Shop,
+    Cash,
+    Obstacle,
+    Thief,
+    Slow,
+}
 
-/// <summary>A level as its file describes it; <paramref name="Camera"/> is "director" (the virtual cameras) or "follow" (the plain follow camera).</summary>
-public sealed record LevelData(string Name, int Target, string Finale, IReadOnlyList<SegmentData> Segments, IReadOnlyList<ItemData> Items, string Camera = "director")
+/// <summary>An obstacle's look: the file's "crates", "cones" or "barrels", or none, which picks one by the item's place in the list.</summary>
+public enum ObstacleStyle
+{
+    ByIndex,
+    Crates,
+    Cones,
+    Barrels,
+}
+
+/// <summary>How a won race ends: the file's "stair" (the default) or "stake".</summary>
+public enum FinaleKind
+{
+    Stair,
+    Stake,
+}
+
+/// <summary>Which camera films the race: the file's "director" (the default, the virtual cameras) or "follow" (the plain follow camera).</summary>
+public enum CameraKind
+{
+    Director,
+    Follow,
+}
+
+/// <summary>Something on the track, placed by its distance from the start and its lane offset (+ is right).</summary>
+public sealed record ItemData(ItemKind Kind, float At, float Lane, int Price, int Amount, float Span, float Length, ObstacleStyle Style);
+
+/// <summary>A level as its file describes it.</summary>
+public sealed record LevelData(string Name, int Target, FinaleKind Finale, IReadOnlyList<SegmentData> Segments, IReadOnlyList<ItemData> Items, CameraKind Camera = CameraKind.Director)
 {
     /// <summary>The win line stands this far before the end of the track.</summary>
     public const float WinLineFromEnd = 6f;
@@ -84,15 +117,31 @@ public static class LevelFile
         {
             Problem("target", $"must not be negative (got {target})");
         }
-        string finale = ReadString(obj, "finale", "stair", Problem) ?? "stair";
-        if (finale is not ("stair" or "stake"))
+        string finaleText = ReadString(obj, "finale", "stair", Problem) ?? "stair";
+        FinaleKind finale = FinaleKind.Stair;
+        switch (finaleText)
         {
-            Problem("finale", $"unknown finale '{finale}' (use \"stair\" or \"stake\")");
+            case "stair":
+                break;
+            case "stake":
+                finale = FinaleKind.Stake;
+                break;
+            default:
+                Problem("finale", $"unknown finale '{finaleText}' (use \"stair\" or \"stake\")");
+                break;
         }
-        string camera = ReadString(obj, "camera", "director", Problem) ?? "director";
-        if (camera is not ("director" or "follow"))
+        string cameraText = ReadString(obj, "camera", "director", Problem) ?? "director";
+        CameraKind camera = CameraKind.Director;
+        switch (cameraText)
         {
-            Problem("camera", $"unknown camera '{camera}' (use \"director\" or \"follow\")");
+            case "director":
+                break;
+            case "follow":
+                camera = CameraKind.Follow;
+                break;
+            default:
+                Problem("camera", $"unknown camera '{cameraText}' (use \"director\" or \"follow\")");
+                break;
         }
 
         var segments = new List<SegmentData>();
@@ -169,10 +218,10 @@ public static class LevelFile
                 else if (segments.Count > 0)
                 {
                     SegmentData seg = SegmentAt(segments, item.At);
-                    float reach = MathF.Abs(item.Lane) + (item.Kind == "thief" ? item.Span : 0f);
+                    float reach = MathF.Abs(item.Lane) + (item.Kind == ItemKind.Thief ? item.Span : 0f);
                     if (reach > seg.HalfWidth + 1e-3f)
                     {
-                        Problem(at + ".lane", $"outside the segment's width: |lane|{(item.Kind == "thief" ? " + span" : "")} must be at most {seg.HalfWidth.ToString(CultureInfo.InvariantCulture)} (got {reach.ToString(CultureInfo.InvariantCulture)})");
+                        Problem(at + ".lane", $"outside the segment's width: |lane|{(item.Kind == ItemKind.Thief ? " + span" : "")} must be at most {seg.HalfWidth.ToString(CultureInfo.InvariantCulture)} (got {reach.ToString(CultureInfo.InvariantCulture)})");
                     }
                 }
                 items.Add(item);
@@ -293,17 +342,26 @@ public static class LevelFile
             }
             return null;
         }
-        if (Array.IndexOf(ItemKinds, kind) < 0)
+        ItemKind? known = kind switch
+        {
+            "shop" => ItemKind.Shop,
+            "cash" => ItemKind.Cash,
+            "obstacle" => ItemKind.Obstacle,
+            "thief" => ItemKind.Thief,
+            "slow" => ItemKind.Slow,
+            _ => null,
+        };
+        if (known is not ItemKind itemKind)
         {
             P("kind", $"unknown kind '{kind}' (use one of {string.Join(", ", ItemKinds)})");
             return null;
         }
-        string[] allowed = kind switch
+        string[] allowed = itemKind switch
         {
-            "shop" => ["kind", "at", "lane", "price", "style"],
-            "cash" => ["kind", "at", "lane", "amount"],
-            "obstacle" => ["kind", "at", "lane", "style"],
-            "thief" => ["kind", "at", "lane", "span"],
+            ItemKind.Shop => ["kind", "at", "lane", "price", "style"],
+            ItemKind.Cash => ["kind", "at", "lane", "amount"],
+            ItemKind.Obstacle => ["kind", "at", "lane", "style"],
+            ItemKind.Thief => ["kind", "at", "lane", "span"],
             _ => ["kind", "at", "lane", "length"],
         };
         foreach ((string key, _) in it)
@@ -319,7 +377,14 @@ public static class LevelFile
         int amount = ReadInt(it, "amount", 1, P, required: false);
         float span = ReadFloat(it, "span", 2f, P, required: false);
         float length = ReadFloat(it, "length", 6f, P, required: false);
-        string style = ReadString(it, "style", "", P) ?? "";
+        // Any other look builds crates; a shop's style is accepted and not used.
+        ObstacleStyle style = (ReadString(it, "style", "", P) ?? "") switch
+        {
+            "" => ObstacleStyle.ByIndex,
+            "cones" => ObstacleStyle.Cones,
+            "barrels" => ObstacleStyle.Barrels,
+            _ => ObstacleStyle.Crates,
+        };
         if (price <= 0)
         {
             P("price", $"must be positive (got {price})");
@@ -336,7 +401,7 @@ public static class LevelFile
         {
             P("length", $"must be positive (got {length.ToString(CultureInfo.InvariantCulture)})");
         }
-        return count > 0 ? null : new ItemData(kind, atDistance, lane, price, amount, span, length, style);
+        return count > 0 ? null : new ItemData(itemKind, atDistance, lane, price, amount, span, length, style);
     }
 
     private static string? ReadString(JsonObject o, string key, string? fallback, Action<string, string> problem)

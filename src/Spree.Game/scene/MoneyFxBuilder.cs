@@ -11,7 +11,7 @@ public static class MoneyFxBuilder
 {
     public static readonly string[] Captions = ["CASH", "COINS", "BURST", "CONFETTI"];
 
-    public static ShowMoney Build(Engine e, SceneObject settings)
+    public static MoneyFxPanel Build(Engine e, SceneObject ui, SceneObject settings)
     {
         SceneObject stage = e.CreateObject("MoneyFx");
         stage.AddComponent(new InFrontOfCamera());
@@ -27,7 +27,6 @@ public static class MoneyFxBuilder
         wind.AddComponent(new WindZone { Targets = [sway.Node] });
         wind.SetActive(false);
 
-        SceneObject ui = settings.Node.Parent!.Object;
         SceneObject panel = UiFactory.Fill(e, ui, "MoneyFxPanel");
         Image card = UiFactory.Panel(e, panel, "MoneyFxCard", UiFactory.Bottom, new Vector2(0, 340), new Vector2(1000, 620), Palette.Cream, 0.12f);
         SceneObject c = card.GameObject;
@@ -38,8 +37,7 @@ public static class MoneyFxBuilder
         for (int i = 0; i < presses.Length; i++)
         {
             var at = new Vector2(i % 2 == 0 ? -230 : 230, i < 2 ? 120 : 0);
-            Button b = UiFactory.Button(e, c, "MoneyFx" + (i + 1), Captions[i], UiFactory.Center, at, new Vector2(420, 105), Rgba.White, presses[i], 52);
-            captions[i] = b.GameObject.Node.GetChild(0).Object.GetComponent<Label>()!;
+            captions[i] = UiFactory.CaptionedButton(e, c, "MoneyFx" + (i + 1), Captions[i], UiFactory.Center, at, new Vector2(420, 105), Rgba.White, presses[i], 52).Caption;
             captions[i].Color = new Rgba(0.19607843f, 0.19607843f, 0.19607843f);
             captions[i].Outline = false;
         }
@@ -59,7 +57,7 @@ public static class MoneyFxBuilder
             settings.SetActive(false);
             panel.SetActive(true);
         }, 52);
-        return show;
+        return new MoneyFxPanel(panel, show);
     }
 
     private static SceneObject Effect(Engine e, SceneObject parent, string name, ParticleBurst burst, Vector3 at)
@@ -71,3 +69,6 @@ public static class MoneyFxBuilder
         return o;
     }
 }
+
+/// <summary>The money-effect panel and the component that shows its effects.</summary>
+public sealed record MoneyFxPanel(SceneObject Panel, ShowMoney Show);

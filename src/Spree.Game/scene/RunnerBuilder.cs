@@ -32,7 +32,7 @@ public static class RunnerBuilder
         .ExitAfter("throwleft", 0.5f, "run")
         .ExitAfter("throwright", 0.5f, "run");
 
-    public static PlayerManager Build(Engine e, string name, bool isBot, Vector3 start, Rgba shirt, RectNode box, Label score, Label boxes)
+    public static PlayerManager Build(Engine e, string name, bool isBot, Vector3 start, Rgba shirt, RunnerHud hud)
     {
         SceneObject root = e.CreateObject(name);
         root.Node.Position = start;
@@ -99,10 +99,10 @@ public static class RunnerBuilder
             VFXObject2 = vfx2,
             Crwon = crown,
             StakerPlayer = carriers,
-            ValuationBox = box,
-            MyValuationText = box.GameObject.Node.GetChild(0).Object.GetComponent<Label>()!,
-            WolrdScore = score,
-            AmountCollectedText = boxes,
+            ValuationBox = hud.ValuationBox,
+            MyValuationText = hud.ValuationText,
+            WolrdScore = hud.Score,
+            AmountCollectedText = hud.Boxes,
             StackLimit = BoxSlots,
         });
         return runner;

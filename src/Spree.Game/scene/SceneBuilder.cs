@@ -5,18 +5,14 @@ namespace Spree.Game;
 
 /// <summary>
 /// Builds the game's one scene: what a scene editor's file would hold. The game controller,
-/// the screens, both runners, every level of the catalogue (inactive), the cameras and the
+/// the screens, both runners, the cameras, every level of the catalogue (inactive) and the
 /// services. Run at start and at every scene load.
 /// </summary>
 public static class SceneBuilder
 {
-    public static void Build(Engine e)
+    public static void Build(Engine e, GameOptions options)
     {
         Layers.Configure(e.Physics);
-        ShopBuilder.Register();
-        HazardBuilder.Register();
-        FinaleSceneBuilder.Register();
-        var parts = new SceneParts();
 
         SceneObject controller = e.CreateObject("GamesManager");
         controller.AddComponent(new AudioSource { Loop = false });
@@ -34,12 +30,12 @@ public static class SceneBuilder
             Cheer = new AudioClip("Cheer"),
         };
 
-        ScreensBuilder.Build(e, gm, parts);
+        RaceHud hud = ScreensBuilder.Build(e, gm);
 
         // The bot first, so that the shared runner instance ends up naming the player.
-        parts.Bot = RunnerBuilder.Build(e, "Bot", true, Vector3.Zero, Palette.BotRed, parts.BotBox, parts.BotScore, parts.BotBoxes);
-        parts.Player = RunnerBuilder.Build(e, "Player", false, Vector3.Zero, Palette.PlayerBlue, parts.PlayerBox, parts.PlayerScore, parts.PlayerBoxes);
-        gm._Player = [parts.Player, parts.Bot];
+        PlayerManager bot = RunnerBuilder.Build(e, "Bot", true, Vector3.Zero, Palette.BotRed, hud.Bot);
+        PlayerManager player = RunnerBuilder.Build(e, "Player", false, Vector3.Zero, Palette.PlayerBlue, hud.Player);
+        gm._Player = [player, bot];
 
         Material[] skies = Theme.Skies();
         gm.SkyboxMat = skies;
@@ -49,20 +45,26 @@ public static class SceneBuilder
         gm.currentMaterial2 = new Material("Edge", Palette.Danger);
         gm.FlagImages = [new Sprite("flag0", Rgba.White), new Sprite("flag1", Rgba.White), new Sprite("flag2", Rgba.White)];
 
-        IReadOnlyList<LevelData> catalogue = LevelCatalog.Get(e, SpreeGame.Options.LevelsDirectory);
+        // The cameras follow the player; the levels' finales are handed the finale camera as they are built.
+        CameraRig cameras = CameraBuilder.Build(e, player);
+        FinaleKit finale = FinaleSceneBuilder.Kit(e, cameras.Finale);
+
+        IReadOnlyList<LevelData> catalogue = LevelCatalog.Get(e, options.LevelsDirectory);
         var levels = new LevelManager[catalogue.Count];
         var targets = new int[catalogue.Count];
         for (int i = 0; i < catalogue.Count; i++)
         {
-            levels[i] = TrackBuilder.Build(e, catalogue[i], i, gm.currentMaterial, gm.currentMaterial2);
+            levels[i] = TrackBuilder.Build(e, catalogue[i], i, gm.currentMaterial, gm.currentMaterial2, finale);
             targets[i] = catalogue[i].Target;
         }
         gm.Levels = levels;
         gm.LevelTargetValues = targets;
 
-        EffectsBuilder.Build(e, gm);
-        CameraBuilder.Build(e, parts);
-        FinaleSceneBuilder.Connect(e, parts);
+        SceneEffects effects = EffectsBuilder.Build(e);
+        gm.WinAreaConfetti = effects.WinAreaConfetti;
+        gm.ObstacleHitParticle = effects.ObstacleHitParticle;
+        gm.DollarPS = effects.DollarPS;
+        gm.PropObjects = effects.PropObjects;
 
         SceneObject names = e.CreateObject("NameList");
         names.AddComponent(new CSVReader());
@@ -75,40 +77,43 @@ public static class SceneBuilder
     }
 }
 
+/// <summary>The scene's effect objects, for the game controller.</summary>
+public sealed record SceneEffects(SceneObject WinAreaConfetti, SceneObject ObstacleHitParticle, SceneObject DollarPS, SceneObject[] PropObjects);
+
 /// <summary>The scene's effect objects: confetti, hit particles, dollar burst, gift templates.</summary>
 public static class EffectsBuilder
 {
-    public static void Build(Engine e, GamesManager gm)
+    public static SceneEffects Build(Engine e)
     {
         SceneObject confetti = e.CreateObject("WinAreaConfetti");
         confetti.AddComponent(new ParticleBurst { Count = 60, Speed = 7f, Lifetime = 2.5f, Loop = true, Color = Rgba.FromBytes(255, 90, 160), Color2 = Rgba.FromBytes(80, 200, 255), Gravity = 3f });
         confetti.SetActive(false);
-        gm.WinAreaConfetti = confetti;
 
         SceneObject hit = e.CreateTemplate("ObstacleHitParticle");
         hit.AddComponent(new ParticleBurst { Count = 20, Speed = 5f, Lifetime = 0.8f, Color = Rgba.White, Color2 = Rgba.FromBytes(255, 220, 120) });
-        gm.ObstacleHitParticle = hit;
 
         SceneObject dollars = e.CreateObject("DollarPS");
         dollars.AddComponent(new ParticleBurst { Count = 16, Speed = 4f, Lifetime = 1f, Color = Palette.Money, Color2 = Rgba.FromBytes(120, 230, 120), Size = 0.22f });
         dollars.SetActive(false);
-        gm.DollarPS = dollars;
 
         var props = new SceneObject[CarrierBuilder.BoxColors.Length];
         for (int i = 0; i < props.Length; i++)
         {
             props[i] = GiftBoxBuilder.Build(e, e.CreateTemplate("Gift template " + i).Node, "Gift", CarrierBuilder.BoxColors[i], Vector3.Zero, 0.6f);
         }
-        gm.PropObjects = props;
+        return new SceneEffects(confetti, hit, dollars, props);
     }
 }
+
+/// <summary>The cameras: the race and finale virtual cameras, and the plain follow camera.</summary>
+public sealed record CameraRig(VirtualCamera Race, VirtualCamera Finale, SceneObject Follow);
 
 /// <summary>The race camera behind the player, and the finale camera.</summary>
 public static class CameraBuilder
 {
-    public static void Build(Engine e, SceneParts parts)
+    public static CameraRig Build(Engine e, PlayerManager player)
     {
-        SceneNode playerRoot = parts.Player.Node;
+        SceneNode playerRoot = player.Node;
         SceneObject look = e.CreateObject("CameraLook", playerRoot);
         look.Node.LocalPosition = new Vector3(0, 1.2f, 7f);
 
@@ -129,27 +134,27 @@ public static class CameraBuilder
         SceneObject cam2 = e.CreateObject("FinaleCamera", rig.Node);
         VirtualCamera v2 = cam2.AddComponent(new VirtualCamera
         {
-            Follow = parts.Player.PlayerBody.Node,
-            LookAt = parts.Player.PlayerBody.Node,
+            Follow = player.PlayerBody.Node,
+            LookAt = player.PlayerBody.Node,
             FieldOfView = 55f,
             Transposer = new FollowStage { FollowOffset = new Vector3(0, 20, -16), Damping = new Vector3(1f, 1f, 1f) },
             CameraOffset = new CameraOffsetExtension(),
             Aim = new AimStage { DeadZoneWidth = 0f, DeadZoneHeight = 0f, Damping = 0.2f },
         });
         v2.Priority = 0;
-        parts.FinaleCamera = v2;
 
         // The plain follow camera, for levels that ask for it instead of the director.
         SceneObject follow = e.CreateObject("FollowCamera");
         follow.Node.Position = new Vector3(0f, 5f, -10f);
         follow.Node.LookAt(new Vector3(0f, 1f, 0f));
         follow.AddComponent(new PlainCamera { FieldOfView = 55f });
-        SceneNode body = parts.Player.PlayerBody.Node;
+        SceneNode body = player.PlayerBody.Node;
         follow.AddComponent(new CameraFollow { target = body, targetChield = body, speed = 25f, offset = 10f, targetOffset = 10f });
         follow.SetActive(false);
 
         rig.AddComponent(new CameraManager { virtualCamera1 = v1, CameraOffset = offset, virtualCamera2 = v2 });
         rig.AddComponent(new CameraChoice { VirtualCameras = [cam1, cam2], FollowCamera = follow });
         e.Cameras.DefaultBlendTime = 1.0f;
+        return new CameraRig(v1, v2, follow);
     }
 }

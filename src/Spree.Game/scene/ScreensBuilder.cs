@@ -10,7 +10,7 @@ public static class ScreensBuilder
     public const float LeaderY = -85f;
     public const float FollowerY = -138f;
 
-    public static void Build(Engine e, GamesManager gm, SceneParts parts)
+    public static RaceHud Build(Engine e, GamesManager gm)
     {
         SceneObject ui = UiFactory.Canvas(e, "UI");
         var levelLabels = new List<Label>();
@@ -47,18 +47,18 @@ public static class ScreensBuilder
         levelLabels.Add(UiFactory.Text(e, view, "RaceLevelText", "Level 1", UiFactory.TopLeft, new Vector2(190, -230), new Vector2(340, 80), 54, Rgba.White, outline: true));
         UiFactory.Text(e, view, "TargetCaption", "TARGET", UiFactory.TopLeft, new Vector2(120, -290), new Vector2(200, 50), 34, Rgba.White, outline: true);
         gm.LevelTargetVal = UiFactory.Text(e, view, "LevelTargetVal", "0", UiFactory.TopLeft, new Vector2(290, -290), new Vector2(200, 50), 40, Palette.Gold, TextAlign.Left, outline: true);
-        parts.PlayerBox = ValuationBox(e, view, "PlayerValuation", Palette.PlayerBlue, LeaderY);
-        parts.BotBox = ValuationBox(e, view, "BotValuation", Palette.BotRed, FollowerY);
-        parts.PlayerScore = UiFactory.Text(e, view, "PlayerScore", "1000K", UiFactory.TopRight, new Vector2(-150, -230), new Vector2(260, 90), 70, Palette.Gold, outline: true);
-        parts.BotScore = UiFactory.Text(e, view, "BotScore", "1000K", UiFactory.TopRight, new Vector2(-150, -300), new Vector2(260, 60), 40, Rgba.White, outline: true);
+        (RectNode playerBox, Label playerValuation) = ValuationBox(e, view, "PlayerValuation", Palette.PlayerBlue, LeaderY);
+        (RectNode botBox, Label botValuation) = ValuationBox(e, view, "BotValuation", Palette.BotRed, FollowerY);
+        Label playerScore = UiFactory.Text(e, view, "PlayerScore", "1000K", UiFactory.TopRight, new Vector2(-150, -230), new Vector2(260, 90), 70, Palette.Gold, outline: true);
+        Label botScore = UiFactory.Text(e, view, "BotScore", "1000K", UiFactory.TopRight, new Vector2(-150, -300), new Vector2(260, 60), 40, Rgba.White, outline: true);
         Image giftIcon = UiFactory.Panel(e, view, "BoxIcon", UiFactory.TopRight, new Vector2(-200, -380), new Vector2(70, 70), Rgba.White);
         giftIcon.Sprite = new Sprite("gift", Rgba.White);
-        parts.PlayerBoxes = UiFactory.Text(e, view, "PlayerBoxes", "0", UiFactory.TopRight, new Vector2(-105, -380), new Vector2(120, 70), 54, Rgba.White, TextAlign.Left, outline: true);
-        parts.BotBoxes = UiFactory.Text(e, view, "BotBoxes", "0", UiFactory.TopRight, new Vector2(-105, -450), new Vector2(120, 50), 36, Rgba.White, TextAlign.Left, outline: true);
-        parts.BotBoxes.GameObject.SetActive(false);
+        Label playerBoxes = UiFactory.Text(e, view, "PlayerBoxes", "0", UiFactory.TopRight, new Vector2(-105, -380), new Vector2(120, 70), 54, Rgba.White, TextAlign.Left, outline: true);
+        Label botBoxes = UiFactory.Text(e, view, "BotBoxes", "0", UiFactory.TopRight, new Vector2(-105, -450), new Vector2(120, 50), 36, Rgba.White, TextAlign.Left, outline: true);
+        botBoxes.GameObject.SetActive(false);
         // The count label follows cash pickups only, so a shown figure would lag the pile; keep it off screen.
         giftIcon.GameObject.SetActive(false);
-        parts.PlayerBoxes.GameObject.SetActive(false);
+        playerBoxes.GameObject.SetActive(false);
 
         SceneObject hit = UiFactory.Rect(e, view, "HitText", UiFactory.Center, Vector2.Zero, new Vector2(500, 120));
         hit.Node.LocalPosition = new Vector3(-125, 100, 0);
@@ -91,8 +91,7 @@ public static class ScreensBuilder
         UiFactory.Text(e, settings, "SettingsTitle", "SETTINGS", UiFactory.Center, new Vector2(0, 330), new Vector2(800, 120), 84, Palette.Ink);
         gm.SoundToggle = UiFactory.Switch(e, settings, "SoundToggle", "Sound", new Vector2(0, 150), _ => gm.ToggleSound());
         gm.HapticToggle = UiFactory.Switch(e, settings, "HapticToggle", "Haptics", new Vector2(0, 0), _ => gm.ToggleVibrate());
-        parts.SettingsPanel = settings;
-        MoneyFxBuilder.Build(e, settings);
+        MoneyFxBuilder.Build(e, ui, settings);
         UiFactory.Button(e, settings, "SettingCloseButton", "CLOSE", UiFactory.Center, new Vector2(0, -330), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60);
         settings.SetActive(false);
 
@@ -146,16 +145,17 @@ public static class ScreensBuilder
         gm.PlayerNameField = input;
         gm.LevelNumText = levelLabels.ToArray();
         gm.CoinText = coinLabels.ToArray();
-        parts.Ui = ui;
+        return new RaceHud(new RunnerHud(playerBox, playerValuation, playerScore, playerBoxes), new RunnerHud(botBox, botValuation, botScore, botBoxes));
     }
 
-    private static RectNode ValuationBox(Engine e, SceneObject parent, string name, Rgba color, float y)
+    /// <summary>A runner's valuation box across the top of the race screen, and the label of its figure.</summary>
+    private static (RectNode Box, Label Text) ValuationBox(Engine e, SceneObject parent, string name, Rgba color, float y)
     {
         SceneObject box = UiFactory.Rect(e, parent, name, UiFactory.Top, new Vector2(0, y), new Vector2(640, 56));
         box.AddComponent(new Image { Color = color, CornerRadius = 0.5f });
         SceneObject label = UiFactory.Fill(e, box, name + "Text");
-        label.AddComponent(new Label { Text = "0", FontSize = 44, Color = Rgba.White, Outline = true });
-        return box.GetComponent<RectNode>()!;
+        Label text = label.AddComponent(new Label { Text = "0", FontSize = 44, Color = Rgba.White, Outline = true });
+        return (box.GetComponent<RectNode>()!, text);
     }
 
     private static Label CoinBadge(Engine e, SceneObject parent, string name, Vector2 anchor, Vector2 position)
@@ -166,3 +166,9 @@ public static class ScreensBuilder
         return UiFactory.Text(e, back.GameObject, name + "Text", "0", new Vector2(0f, 0.5f), new Vector2(200, 0), new Vector2(200, 90), 60, Rgba.White, TextAlign.Left);
     }
 }
+
+/// <summary>A runner's figures on the race screen: its valuation box and that box's label, its score and its box count.</summary>
+public sealed record RunnerHud(RectNode ValuationBox, Label ValuationText, Label Score, Label Boxes);
+
+/// <summary>What the screens hand on to the runners: each one's figures on the race screen.</summary>
+public sealed record RaceHud(RunnerHud Player, RunnerHud Bot);

@@ -30,13 +30,6 @@ public static class ShopBuilder
         Awning("AwningOrange", Rgba.FromBytes(250, 150, 50)),
     ];
 
-    /// <summary>Registers the "shop" and "cash" item builders with the track builder.</summary>
-    public static void Register()
-    {
-        TrackBuilder.ItemBuilders["shop"] = ctx => BuildShop(ctx);
-        TrackBuilder.ItemBuilders["cash"] = ctx => BuildCash(ctx);
-    }
-
     /// <summary>The price tag of a shop whose file price is <paramref name="price"/> (the shop charges 40 times that).</summary>
     public static string PriceTag(int price) => "$" + (price * 40).ToString("#,0", CultureInfo.InvariantCulture);
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Spree.Platform;
 
@@ -25,16 +26,10 @@ public sealed class ItemContext
 /// </summary>
 public static class TrackBuilder
 {
-    /// <summary>Builders for each item kind; the shop, cash and hazard builders register here.</summary>
-    public static readonly Dictionary<string, Action<ItemContext>> ItemBuilders = new(StringComparer.Ordinal);
-
-    /// <summary>Builds the finale area of a level; set by the finale's scene code.</summary>
-    public static Action<Engine, SceneObject, LevelLayout>? FinaleBuilder { get; set; }
-
     private const float WaypointSpacing = 8f;
     private const float ArcStepDegrees = 8f;
 
-    public static LevelManager Build(Engine e, LevelData level, int index, Material ground, Material edge)
+    public static LevelManager Build(Engine e, LevelData level, int index, Material ground, Material edge, FinaleKit finale)
     {
         var path = new TrackPath(level.Segments);
         SceneObject root = e.CreateObject($"Level {index + 1}");
@@ -77,32 +72,26 @@ public static class TrackBuilder
         for (int i = 0; i < level.Items.Count; i++)
         {
             ItemData item = level.Items[i];
-            var ctx = new ItemContext { Engine = e, Level = level, Path = path, Parent = items, Item = item, Index = i };
-            if (ItemBuilders.TryGetValue(item.Kind, out Action<ItemContext>? build))
-            {
-                build(ctx);
-            }
-            else if (item.Kind == "slow")
-            {
-                SlowZone(ctx);
-            }
+            BuildItem(new ItemContext { Engine = e, Level = level, Path = path, Parent = items, Item = item, Index = i });
         }
 
         var layout = new LevelLayout(path.At(winAt, 0f), path.At(path.Length, 0f), level.Segments[^1].HalfWidth, level.Finale);
-        if (FinaleBuilder is not null)
-        {
-            FinaleBuilder(e, root, layout);
-        }
-        else
-        {
-            SceneObject finale = e.CreateObject("StairHandler", root.Node);
-            finale.Node.Position = layout.WinLine;
-            finale.AddComponent(new StairHandler());
-        }
+        FinaleSceneBuilder.Build(e, root, layout, finale);
 
         LevelManager manager = root.AddComponent(new LevelManager { StartPath = startPath!, Finale = level.Finale, Camera = level.Camera, SourceName = level.Name });
         return manager;
     }
+
+    /// <summary>Builds one item and returns its object. The level file's checker lets no other kind through.</summary>
+    public static SceneObject BuildItem(ItemContext ctx) => ctx.Item.Kind switch
+    {
+        ItemKind.Shop => ShopBuilder.BuildShop(ctx),
+        ItemKind.Cash => ShopBuilder.BuildCash(ctx),
+        ItemKind.Obstacle => HazardBuilder.BuildObstacle(ctx).GameObject,
+        ItemKind.Thief => HazardBuilder.BuildThief(ctx).GameObject,
+        ItemKind.Slow => SlowZone(ctx),
+        _ => throw new UnreachableException($"no builder for item kind {ctx.Item.Kind}"),
+    };
 
     /// <summary>Distances of a segment's waypoints: evenly spaced after its start, ending on its end.</summary>
     public static IEnumerable<float> WaypointDistances(SegmentData s, float start)
@@ -124,7 +113,7 @@ public static class TrackBuilder
         t.AddComponent(new TriggerHandler { isWinLine = isWinLine, WayPoints = waypoints, widthRange = halfWidth });
     }
 
-    private static void SlowZone(ItemContext ctx)
+    private static SceneObject SlowZone(ItemContext ctx)
     {
         Engine e = ctx.Engine;
         float half = LevelFile.SegmentAt(ctx.Level.Segments, ctx.Item.At).HalfWidth;
@@ -137,6 +126,7 @@ public static class TrackBuilder
         SceneObject sign = e.CreateObject("SlowSign", zone.Node);
         sign.Node.LocalPosition = new Vector3(0, 2.4f, -ctx.Item.Length / 2f);
         sign.AddComponent(new WorldLabel { Text = "SLOW", Color = Rgba.White, Background = new Rgba(0.2f, 0.5f, 0.95f, 0.9f), Size = 0.5f });
+        return zone;
     }
 
     private static void BuildGround(Engine e, SceneObject track, TrackPath path, Material ground, Material edge)
@@ -273,4 +263,4 @@ public static class TrackBuilder
 }
 
 /// <summary>Where a level's race ends and its finale stands: both along +z.</summary>
-public sealed record LevelLayout(Vector3 WinLine, Vector3 TrackEnd, float HalfWidth, string Finale);
+public sealed record LevelLayout(Vector3 WinLine, Vector3 TrackEnd, float HalfWidth, FinaleKind Finale);

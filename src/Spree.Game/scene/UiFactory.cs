@@ -47,17 +47,25 @@ public static class UiFactory
         return o.AddComponent(new Label { Text = text, FontSize = fontSize, Color = color, Align = align, Outline = outline });
     }
 
-    public static Button Button(Engine e, SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, Action onClick, float fontSize = 64f)
+    public static Button Button(Engine e, SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, Action onClick, float fontSize = 64f) =>
+        caption.Length > 0
+            ? CaptionedButton(e, parent, name, caption, anchor, position, size, color, onClick, fontSize).Button
+            : BareButton(e, parent, name, anchor, position, size, color, onClick);
+
+    /// <summary>A button with the label of its caption, for a screen that restyles or rewrites the caption.</summary>
+    public static (Button Button, Label Caption) CaptionedButton(Engine e, SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, Action onClick, float fontSize = 64f)
+    {
+        Button b = BareButton(e, parent, name, anchor, position, size, color, onClick);
+        SceneObject t = Fill(e, b.GameObject, name + " caption");
+        Label label = t.AddComponent(new Label { Text = caption, FontSize = fontSize, Color = Rgba.White, Outline = true });
+        return (b, label);
+    }
+
+    private static Button BareButton(Engine e, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, Action onClick)
     {
         SceneObject o = Rect(e, parent, name, anchor, position, size);
         o.AddComponent(new Image { Color = color, CornerRadius = 0.45f });
-        Button b = o.AddComponent(new Button { OnClick = onClick });
-        if (caption.Length > 0)
-        {
-            SceneObject t = Fill(e, o, name + " caption");
-            t.AddComponent(new Label { Text = caption, FontSize = fontSize, Color = Rgba.White, Outline = true });
-        }
-        return b;
+        return o.AddComponent(new Button { OnClick = onClick });
     }
 
     public static Toggle Switch(Engine e, SceneObject parent, string name, string caption, Vector2 position, Action<bool> onChanged)

@@ -17,14 +17,14 @@ public class GameStaticsTests
 
         GameStatics.ResetAll();
 
-        // A scene built without a fresh install plays the built-in levels, and nobody presses its buttons.
+        // A scene built without a fresh install plays the built-in levels, not the last run's folder, and nobody presses its buttons.
         var e = new Engine(new EngineServices
         {
             Log = new MemoryLog(),
             Prefs = new MemoryPreferences(),
             Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree"),
         }, seed: 1);
-        e.SceneBuilder = SceneBuilder.Build;
+        e.SceneBuilder = engine => SceneBuilder.Build(engine, new GameOptions());
         e.LoadSceneNow();
         for (int i = 0; i < 180; i++)
         {

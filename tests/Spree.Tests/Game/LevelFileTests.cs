@@ -37,13 +37,14 @@ public class LevelFileTests
         Assert.NotNull(level);
         Assert.Equal("Two Turns", level.Name);
         Assert.Equal(5000, level.Target);
-        Assert.Equal("stake", level.Finale);
+        Assert.Equal(FinaleKind.Stake, level.Finale);
         Assert.Equal([SegmentKind.Straight, SegmentKind.Right, SegmentKind.Left, SegmentKind.Straight], level.Segments.Select(s => s.Kind));
         Assert.Equal(3f, level.Segments[0].HalfWidth);
         Assert.Equal(2.5f, level.Segments[1].HalfWidth);
         Assert.Equal(70f + 10f * MathF.PI, level.TotalLength, 3);
         ItemData shop = level.Items[0];
-        Assert.Equal(("shop", 12f, -1.5f, 250, "toys"), (shop.Kind, shop.At, shop.Lane, shop.Price, shop.Style));
+        Assert.Equal((ItemKind.Shop, 12f, -1.5f, 250), (shop.Kind, shop.At, shop.Lane, shop.Price));
+        Assert.Equal([ItemKind.Shop, ItemKind.Cash, ItemKind.Thief, ItemKind.Slow], level.Items.Select(i => i.Kind));
         Assert.Equal(3, level.Items[1].Amount);
         Assert.Equal(0f, level.Items[1].Lane);
         Assert.Equal(2.5f, level.Items[2].Span);

@@ -11,7 +11,7 @@ public sealed class CameraChoice : Component
     // The level in play is known only once the game controller has woken, so this waits for the first frame.
     protected override void Start()
     {
-        bool follow = GamesManager.LevelManagerInstance?.Camera == "follow";
+        bool follow = GamesManager.LevelManagerInstance?.Camera == CameraKind.Follow;
         foreach (SceneObject camera in VirtualCameras)
         {
             camera.SetActive(!follow);

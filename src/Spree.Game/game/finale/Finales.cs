@@ -7,7 +7,7 @@ public static class Finales
 {
     public static void Start(int count, SceneNode playerBody)
     {
-        if (GamesManager.LevelManagerInstance?.Finale == "stake" && StakeHandler.Instance is { IsDestroyed: false } stake)
+        if (GamesManager.LevelManagerInstance?.Finale == FinaleKind.Stake && StakeHandler.Instance is { IsDestroyed: false } stake)
         {
             // The staircase climbs out of the race camera's view; the finale camera follows the runner up it.
             if (CameraManager.Instance is { IsDestroyed: false } director)

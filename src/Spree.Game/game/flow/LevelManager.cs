@@ -12,11 +12,11 @@ public sealed class LevelManager : Component
     public int TotalValuOfLevel;
     public int MinimumScore;
 
-    /// <summary>Which finale a won race ends on: "stair" (the default) or "stake".</summary>
-    public string Finale = "stair";
+    /// <summary>Which finale a won race ends on.</summary>
+    public FinaleKind Finale = FinaleKind.Stair;
 
-    /// <summary>Which camera films the race: "director" (the default, virtual cameras) or "follow" (the plain follow camera).</summary>
-    public string Camera = "director";
+    /// <summary>Which camera films the race.</summary>
+    public CameraKind Camera = CameraKind.Director;
 
     /// <summary>The level file's name, for the log and the report.</summary>
     public string SourceName = "";

@@ -16,7 +16,7 @@ public class FinaleSceneTests
             StairHandler? stair = area.Find("StairHandler")?.Object.GetComponent<StairHandler>();
             StakeHandler? stake = area.Find("StakeHandler")?.Object.GetComponent<StakeHandler>();
             string where = level.SourceName;
-            if (level.Finale == "stake")
+            if (level.Finale == FinaleKind.Stake)
             {
                 Assert.Null(stair);
                 Assert.NotNull(stake);

@@ -8,12 +8,12 @@ public class LevelCameraTests
     private const string Track = "\"segments\": [{\"kind\": \"straight\", \"length\": 80}]";
 
     [Theory]
-    [InlineData("", "director", null)]
-    [InlineData("\"camera\": \"follow\",", "follow", null)]
-    [InlineData("\"camera\": \"director\",", "director", null)]
+    [InlineData("", CameraKind.Director, null)]
+    [InlineData("\"camera\": \"follow\",", CameraKind.Follow, null)]
+    [InlineData("\"camera\": \"director\",", CameraKind.Director, null)]
     [InlineData("\"camera\": \"orbit\",", null, "short.json: camera: unknown camera 'orbit' (use \"director\" or \"follow\")")]
     [InlineData("\"camera\": 2,", null, "short.json: camera: must be a string")]
-    public void ALevelFileMayChooseItsCamera(string field, string? camera, string? problem)
+    public void ALevelFileMayChooseItsCamera(string field, CameraKind? camera, string? problem)
     {
         var problems = new List<string>();
         LevelData? level = LevelFile.Parse("short.json", "{" + field + Track + "}", problems);
