@@ -65,6 +65,82 @@ public class SequenceTests
         Assert.Equal(waits.Length, ends.Count);
     }
 
+    [Fact]
+    public void WaitsTakenBeforeTheyAreYieldedKeepTheirOwnDurations()
+    {
+        (Engine engine, Probe p) = Scene();
+        var ends = new List<int>();
+        IEnumerator Routine()
+        {
+            object half = Wait.Seconds(0.5f);
+            object two = Wait.Seconds(2f);
+            yield return half;
+            ends.Add(engine.FrameCount);
+            yield return two;
+            ends.Add(engine.FrameCount);
+        }
+
+        p.StartCoroutine(Routine());
+        engine.Run(200);
+
+        Assert.Equal(new[] { 30, 150 }, ends);
+    }
+
+    [Fact]
+    public void AWaitOfADurationUsedBeforeAllocatesNothing()
+    {
+        _ = Wait.Seconds(0.75f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            _ = Wait.Seconds(0.75f);
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
+    public void EnginesOnOtherThreadsDoNotDisturbEachOthersWaits()
+    {
+        const int Waits = 150;
+        int[] Run(int frames)
+        {
+            float wait = frames / 60f;
+            var ends = new int[20];
+            var probes = new List<Probe>();
+            Engine engine = TestEngine.Build(e =>
+            {
+                for (int i = 0; i < ends.Length; i++)
+                {
+                    probes.Add(e.CreateObject("p" + i).AddComponent(new Probe()));
+                }
+            });
+            for (int i = 0; i < probes.Count; i++)
+            {
+                int slot = i;
+                IEnumerator Routine()
+                {
+                    for (int k = 0; k < Waits; k++)
+                    {
+                        yield return Wait.Seconds(wait);
+                    }
+                    ends[slot] = engine.FrameCount;
+                }
+                probes[i].StartCoroutine(Routine());
+            }
+            engine.Run(frames * Waits);
+            return ends;
+        }
+
+        int[][] results = Enumerable.Range(1, 8).AsParallel().AsOrdered().WithDegreeOfParallelism(8).Select(Run).ToArray();
+
+        for (int frames = 1; frames <= 8; frames++)
+        {
+            Assert.All(results[frames - 1], end => Assert.Equal(frames * Waits, end));
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
