@@ -60,4 +60,16 @@ public sealed class StaticFieldsTests
 
         Assert.Empty(ProcessWide.Keys.Except(statics));
     }
+
+    [Fact]
+    public void EveryGameTestClassRunsInTheGameStateCollection()
+    {
+        IEnumerable<string> outside = typeof(StaticFieldsTests).Assembly.GetTypes()
+            .Where(t => t.Namespace?.StartsWith("Spree.Tests.Game", StringComparison.Ordinal) == true)
+            .Where(t => t.GetMethods().Any(m => m.IsDefined(typeof(FactAttribute), inherit: false)))
+            .Where(t => !t.GetCustomAttributesData().Any(a => a.AttributeType == typeof(CollectionAttribute) && Equals(a.ConstructorArguments[0].Value, GameStateCollection.Name)))
+            .Select(t => t.FullName!);
+
+        Assert.Empty(outside);
+    }
 }
