@@ -68,8 +68,6 @@ public sealed class AimStage
 /// </summary>
 public sealed class VirtualCamera : Component
 {
-    private static long stamps;
-
     public SceneNode? Follow;
     public SceneNode? LookAt;
     public float FieldOfView = 50f;
@@ -201,7 +199,8 @@ public sealed class VirtualCamera : Component
     private static float BeyondZone(float delta, float half) =>
         delta > half ? delta - half : delta < -half ? delta + half : 0f;
 
-    private static long Stamp() => Interlocked.Increment(ref stamps);
+    // Before the camera is attached there is no brain to ask; enabling it stamps it then.
+    private long Stamp() => IsAttached ? Engine.Cameras.NextStamp() : 0;
 }
 
 /// <summary>
@@ -232,6 +231,7 @@ public sealed class CameraBrain
     private VirtualCamera? blendFromCamera;
     private CameraPose blendFrom;
     private float blendElapsed;
+    private long stamps;
 
     internal CameraBrain()
     {
@@ -259,6 +259,9 @@ public sealed class CameraBrain
         t = MathX.Clamp01(t);
         return t * t * (3f - 2f * t);
     }
+
+    /// <summary>The next activation stamp; each engine counts its own, so runs are alike whatever else the process does.</summary>
+    internal long NextStamp() => ++stamps;
 
     internal void Add(VirtualCamera c) => cameras.Add(c);
 

@@ -36,6 +36,8 @@ public abstract class Component
 
     internal bool Awoken { get; private set; }
 
+    internal bool IsAttached => owner is not null;
+
     internal bool Started { get; set; }
 
     internal bool StartPending { get; set; }

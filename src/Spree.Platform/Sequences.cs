@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace Spree.Platform;
 
@@ -8,19 +9,24 @@ namespace Spree.Platform;
 /// </summary>
 public static class Wait
 {
-    // The runner copies the duration the moment the sequence yields it, so one shared
-    // instance serves every wait and a wait allocates nothing.
-    private static readonly WaitSeconds Shared = new();
+    // A wait is immutable and kept per duration: after its first use a duration allocates
+    // nothing, and engines on other threads share the objects safely.
+    private const int MaxCached = 4096;
+    private static readonly ConcurrentDictionary<float, WaitSeconds> Cache = new();
 
     public static object Seconds(float seconds)
     {
-        Shared.Duration = seconds;
-        return Shared;
+        if (Cache.TryGetValue(seconds, out WaitSeconds? w))
+        {
+            return w;
+        }
+        // Durations worked out at run time could grow the cache without end; past the cap they allocate.
+        return Cache.Count < MaxCached ? Cache.GetOrAdd(seconds, static s => new WaitSeconds(s)) : new WaitSeconds(seconds);
     }
 
-    internal sealed class WaitSeconds
+    internal sealed class WaitSeconds(float duration)
     {
-        public float Duration;
+        public readonly float Duration = duration;
     }
 }
 

@@ -3,6 +3,7 @@ using Spree.Platform;
 
 namespace Spree.Tests.Game;
 
+[Collection(GameStateCollection.Name)]
 public class LevelFileTests
 {
     private const string Good = """

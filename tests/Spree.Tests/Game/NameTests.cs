@@ -3,6 +3,7 @@ using Spree.Platform;
 
 namespace Spree.Tests.Game;
 
+[Collection(GameStateCollection.Name)]
 public class NameTests
 {
     private static Engine EngineWithNames(string? nameData)

@@ -4,6 +4,7 @@ using Spree.Platform;
 
 namespace Spree.Tests.Game;
 
+[Collection(GameStateCollection.Name)]
 public class PathTriggerTests
 {
     private static readonly Vector3 Away = new(0, 0, -30);

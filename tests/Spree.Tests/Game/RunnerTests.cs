@@ -5,6 +5,7 @@ using Spree.Platform;
 
 namespace Spree.Tests.Game;
 
+[Collection(GameStateCollection.Name)]
 public class RunnerTests
 {
     private static RunnerRig Racing(int seed = 1)

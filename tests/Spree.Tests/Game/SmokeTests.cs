@@ -2,6 +2,7 @@ using Spree.Game;
 
 namespace Spree.Tests.Game;
 
+[Collection(GameStateCollection.Name)]
 public class SmokeTests
 {
     [Fact]
@@ -21,6 +22,7 @@ public class SmokeTests
     }
 }
 
+[Collection(GameStateCollection.Name)]
 public class RaceToTheLineTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using Spree.Game;
 
 namespace Spree.Tests.Game;
 
+[Collection(GameStateCollection.Name)]
 public class SoakTests
 {
     /// <summary>

@@ -4,6 +4,7 @@ using Spree.Platform;
 
 namespace Spree.Tests.Game;
 
+[Collection(GameStateCollection.Name)]
 public class TrackTests
 {
     // Up +z for 20, a right quarter turn on radius 10, 14 along +x, a left quarter turn on radius 10, 30 up +z.

@@ -13,7 +13,7 @@ public class AnimatorTests
         .OnBool("Falling", false, "Fall", "Run");
 
     [Fact]
-    public void Fired_triggers_are_recorded_in_order_and_counted()
+    public void FiredTriggersAreRecordedInOrderAndCounted()
     {
         (_, Animator a) = Scene();
         a.SetTrigger("Run");
@@ -32,7 +32,7 @@ public class AnimatorTests
     [InlineData(1f, 60)]
     [InlineData(2f, 120)]
     [InlineData(0.75f, 45)]
-    public void Triggers_move_between_states_and_a_timed_state_exits_by_itself(float jumpSeconds, int frames)
+    public void TriggersMoveBetweenStatesAndATimedStateExitsByItself(float jumpSeconds, int frames)
     {
         Engine engine = TestEngine.Build(e => e.CreateObject("o").AddComponent(new Animator
         {
@@ -55,7 +55,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_bool_rule_applies_in_its_state_whenever_the_bool_holds()
+    public void ABoolRuleAppliesInItsStateWheneverTheBoolHolds()
     {
         (Engine engine, Animator a) = Scene();
         a.SetBool("Falling", true);
@@ -73,7 +73,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Triggers_fired_before_the_object_first_wakes_are_kept()
+    public void TriggersFiredBeforeTheObjectFirstWakesAreKept()
     {
         Engine engine = TestEngine.Create();
         SceneObject o = engine.CreateObject("o");
@@ -89,7 +89,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_graph_given_after_the_component_was_added_starts_in_its_entry_state()
+    public void AGraphGivenAfterTheComponentWasAddedStartsInItsEntryState()
     {
         Engine engine = TestEngine.Create();
         Animator a = engine.CreateObject("o").AddComponent<Animator>();
@@ -99,7 +99,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_copied_machine_has_its_own_parameters_and_record()
+    public void ACopiedMachineHasItsOwnParametersAndRecord()
     {
         Engine engine = TestEngine.Create();
         SceneObject template = engine.CreateTemplate("runner");

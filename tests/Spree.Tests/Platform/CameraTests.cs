@@ -91,6 +91,24 @@ public class CameraTests
         Assert.Equal(1f, engine.Cameras.Pose.Position.X);
     }
 
+    [Fact]
+    public void ActivationStampsCountPerEngineSoOtherEnginesCannotChangeATie()
+    {
+        VirtualCamera a = Camera("a");
+        VirtualCamera b = Camera("b", 1);
+        var other = new Engine(new EngineServices { Log = new MemoryLog(), Prefs = new MemoryPreferences() }, seed: 1);
+        for (int i = 0; i < 3; i++)
+        {
+            other.CreateObject("other").AddComponent<VirtualCamera>().Priority = 2;
+        }
+        var twin = new CameraTests();
+        VirtualCamera ta = twin.Camera("a");
+        VirtualCamera tb = twin.Camera("b", 1);
+
+        Assert.Equal((a.ActivationStamp, b.ActivationStamp), (ta.ActivationStamp, tb.ActivationStamp));
+        Assert.True(b.ActivationStamp > a.ActivationStamp);
+    }
+
     [Theory]
     [InlineData(1f, 0, 0f)]
     [InlineData(1f, 15, 0.15625f)]

@@ -17,7 +17,7 @@ public class DelayedCallTests
     [InlineData(0.5f, 30)]
     [InlineData(1f / 60f, 1)]
     [InlineData(0f, 1)]
-    public void A_delayed_call_fires_on_the_frame_its_delay_is_up(float delay, int frames)
+    public void ADelayedCallFiresOnTheFrameItsDelayIsUp(float delay, int frames)
     {
         (Engine engine, Caller c) = Scene();
         engine.Run(5);
@@ -35,7 +35,7 @@ public class DelayedCallTests
     }
 
     [Fact]
-    public void Calls_due_in_the_same_frame_run_earliest_first_and_a_private_base_method_is_found()
+    public void CallsDueInTheSameFrameRunEarliestFirstAndAPrivateBaseMethodIsFound()
     {
         (Engine engine, Caller c) = Scene();
         c.Invoke("Ring", 0.5f);
@@ -48,14 +48,14 @@ public class DelayedCallTests
     }
 
     [Fact]
-    public void An_unknown_method_name_fails_at_once()
+    public void AnUnknownMethodNameFailsAtOnce()
     {
         (_, Caller c) = Scene();
         Assert.Throws<MissingMethodException>(() => c.Invoke("NoSuchMethod", 1f));
     }
 
     [Fact]
-    public void CancelInvoke_drops_every_pending_call_of_the_component_only()
+    public void CancelInvokeDropsEveryPendingCallOfTheComponentOnly()
     {
         (Engine engine, Caller c) = Scene();
         Caller other = c.GameObject.AddComponent(new Caller());
@@ -77,7 +77,7 @@ public class DelayedCallTests
     [InlineData(Interruption.DisableComponent, true)]
     [InlineData(Interruption.DestroyObject, false)]
     [InlineData(Interruption.RemoveComponent, false)]
-    public void Delayed_calls_survive_deactivation_but_not_destruction(Interruption how, bool fires)
+    public void DelayedCallsSurviveDeactivationButNotDestruction(Interruption how, bool fires)
     {
         (Engine engine, Caller c) = Scene();
         c.Invoke("Ring", 1f);

@@ -8,7 +8,7 @@ public class GameRandomTests
     [InlineData(0, 3)]
     [InlineData(-2, 2)]
     [InlineData(5, 6)]
-    public void Whole_numbers_cover_min_up_to_but_not_including_max(int min, int max)
+    public void WholeNumbersCoverMinUpToButNotIncludingMax(int min, int max)
     {
         var rng = new GameRandom(7);
         var seen = new HashSet<int>();
@@ -25,7 +25,7 @@ public class GameRandomTests
     [InlineData(0f, 1f)]
     [InlineData(-3f, -1f)]
     [InlineData(1f, 1.0000001f)]
-    public void Floats_stay_within_both_ends_and_spread_over_the_range(float min, float max)
+    public void FloatsStayWithinBothEndsAndSpreadOverTheRange(float min, float max)
     {
         var rng = new GameRandom(7);
         float lo = float.MaxValue;
@@ -42,7 +42,7 @@ public class GameRandomTests
     }
 
     [Fact]
-    public void An_empty_range_gives_its_minimum()
+    public void AnEmptyRangeGivesItsMinimum()
     {
         var rng = new GameRandom(7);
         Assert.Equal(4, rng.Range(4, 4));
@@ -50,7 +50,7 @@ public class GameRandomTests
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_draws_and_reseeding_starts_over()
+    public void TheSameSeedGivesTheSameDrawsAndReseedingStartsOver()
     {
         var a = new GameRandom(42);
         var b = new GameRandom(42);

@@ -6,7 +6,7 @@ namespace Spree.Tests.Platform;
 public class InstantiateTests
 {
     [Fact]
-    public void A_copy_clones_the_whole_tree_with_its_components_and_places_its_root()
+    public void ACopyClonesTheWholeTreeWithItsComponentsAndPlacesItsRoot()
     {
         Engine engine = TestEngine.Create();
         (SceneObject template, _) = MakeCar(engine);
@@ -32,7 +32,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void References_inside_the_copy_point_into_the_copy_and_outside_ones_stay()
+    public void ReferencesInsideTheCopyPointIntoTheCopyAndOutsideOnesStay()
     {
         Engine engine = TestEngine.Create();
         (SceneObject template, SceneObject outside) = MakeCar(engine);
@@ -55,7 +55,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void Lists_and_arrays_of_values_are_copied_not_shared()
+    public void ListsAndArraysOfValuesAreCopiedNotShared()
     {
         Engine engine = TestEngine.Create();
         (SceneObject template, _) = MakeCar(engine);
@@ -74,7 +74,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void A_copy_of_an_inactive_template_stays_inactive_until_switched_on()
+    public void ACopyOfAnInactiveTemplateStaysInactiveUntilSwitchedOn()
     {
         Engine engine = TestEngine.Create();
         SceneObject template = engine.CreateTemplate("popup");
@@ -98,7 +98,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void Templates_never_run_and_are_not_found_as_scene_components()
+    public void TemplatesNeverRunAndAreNotFoundAsSceneComponents()
     {
         Engine engine = TestEngine.Create();
         var events = new List<string>();
@@ -114,7 +114,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void A_scene_object_can_be_copied_under_a_parent_at_a_world_place()
+    public void ASceneObjectCanBeCopiedUnderAParentAtAWorldPlace()
     {
         Engine engine = TestEngine.Create();
         var events = new List<string>();

@@ -8,7 +8,7 @@ public class LifecycleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Hooks_run_in_order_from_build_to_destroy(bool deactivateBeforeDestroy)
+    public void HooksRunInOrderFromBuildToDestroy(bool deactivateBeforeDestroy)
     {
         var events = new List<string>();
         Engine engine = TestEngine.Build(e => e.CreateObject("a").AddComponent(new Probe { Label = "a", Events = events }));
@@ -35,7 +35,7 @@ public class LifecycleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Activating_an_object_built_inactive_runs_Awake_and_OnEnable_at_once(bool parentWasInactive)
+    public void ActivatingAnObjectBuiltInactiveRunsAwakeAndOnEnableAtOnce(bool parentWasInactive)
     {
         var events = new List<string>();
         SceneObject switched = null!;
@@ -57,7 +57,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Start_runs_once_and_only_while_enabled()
+    public void StartRunsOnceAndOnlyWhileEnabled()
     {
         var events = new List<string>();
         Engine engine = TestEngine.Build(e => e.CreateObject("a").AddComponent(new Probe { Label = "a", Events = events }));
@@ -77,7 +77,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_disabled_component_gets_no_frame_steps_but_its_object_stays_active()
+    public void ADisabledComponentGetsNoFrameStepsButItsObjectStaysActive()
     {
         var events = new List<string>();
         Engine engine = TestEngine.Build(e => e.CreateObject("a").AddComponent(new Probe { Label = "a", Events = events }));
@@ -96,7 +96,7 @@ public class LifecycleTests
     [InlineData("Start")]
     [InlineData("Update")]
     [InlineData("LateUpdate")]
-    public void A_component_created_during_a_frame_starts_in_the_next_frame(string createIn)
+    public void AComponentCreatedDuringAFrameStartsInTheNextFrame(string createIn)
     {
         var events = new List<string>();
         int createdAt = -1;
@@ -135,7 +135,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void One_frame_runs_delayed_calls_update_sequences_tweens_then_late_update()
+    public void OneFrameRunsDelayedCallsUpdateSequencesTweensThenLateUpdate()
     {
         Engine engine = TestEngine.Build(e => e.CreateObject("a").AddComponent<FrameOrderProbe>());
         engine.Run(2);
@@ -147,7 +147,7 @@ public class LifecycleTests
     [InlineData(0f, 1)]
     [InlineData(1f / 60f, 1)]
     [InlineData(2f, 120)]
-    public void A_delayed_destroy_happens_at_the_end_of_the_frame_its_delay_is_up(float delay, int frames)
+    public void ADelayedDestroyHappensAtTheEndOfTheFrameItsDelayIsUp(float delay, int frames)
     {
         Engine engine = TestEngine.Create();
         SceneObject parent = engine.CreateObject("parent");
@@ -165,7 +165,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Removing_a_component_runs_its_disable_and_destroy_steps()
+    public void RemovingAComponentRunsItsDisableAndDestroySteps()
     {
         var events = new List<string>();
         Engine engine = TestEngine.Build(e => e.CreateObject("a").AddComponent(new Probe { Label = "a", Events = events }));

@@ -17,7 +17,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Values_round_trip_through_the_file_across_instances()
+    public void ValuesRoundTripThroughTheFileAcrossInstances()
     {
         var log = new MemoryLog();
         var first = new FilePreferences(File, log);
@@ -43,7 +43,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_save_keeps_the_previous_file_as_bak_and_leaves_no_temporary_file()
+    public void ASaveKeepsThePreviousFileAsBakAndLeavesNoTemporaryFile()
     {
         var prefs = new FilePreferences(File, new MemoryLog());
         prefs.SetInt("Level", 1);
@@ -67,7 +67,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{\"Coins\": 1.5}")]
     [InlineData("{\"Coins\": {\"deep\": 1}}")]
     [InlineData("{\"Coins\": 10, \"Name\": true}")]
-    public void A_corrupt_file_is_moved_aside_once_logged_and_defaults_are_used(string content)
+    public void ACorruptFileIsMovedAsideOnceLoggedAndDefaultsAreUsed(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(File)!);
         System.IO.File.WriteAllText(File, content);
@@ -92,7 +92,7 @@ public sealed class PreferencesTests : IDisposable
     [Theory]
     [InlineData("a file stands where the folder should be")]
     [InlineData("a folder stands where the file should be")]
-    public void A_save_that_cannot_be_written_keeps_the_values_and_says_so_once(string where)
+    public void ASaveThatCannotBeWrittenKeepsTheValuesAndSaysSoOnce(string where)
     {
         Directory.CreateDirectory(dir);
         string blocker = Path.Combine(dir, "blocker");
@@ -122,7 +122,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Memory_preferences_count_saves()
+    public void MemoryPreferencesCountSaves()
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt("a", 1);

@@ -6,7 +6,7 @@ namespace Spree.Tests.Platform;
 public class ReloadTests
 {
     [Fact]
-    public void LoadScene_during_a_frame_rebuilds_the_scene_at_the_end_of_that_frame()
+    public void LoadSceneDuringAFrameRebuildsTheSceneAtTheEndOfThatFrame()
     {
         var events = new List<string>();
         int build = 0;
@@ -45,7 +45,7 @@ public class ReloadTests
     }
 
     [Fact]
-    public void The_old_scenes_sequences_delayed_calls_and_tweens_are_gone_and_statics_keep_their_values()
+    public void TheOldScenesSequencesDelayedCallsAndTweensAreGoneAndStaticsKeepTheirValues()
     {
         Busy.Awakes = 0;
         Busy.Fired = 0;

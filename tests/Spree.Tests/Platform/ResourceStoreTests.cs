@@ -7,7 +7,7 @@ public class ResourceStoreTests
     private static readonly ResourceStore Store = new(typeof(ResourceStoreTests).Assembly, "SpreeTests");
 
     [Fact]
-    public void Resources_under_a_folder_are_listed_sorted_and_load_by_name()
+    public void ResourcesUnderAFolderAreListedSortedAndLoadByName()
     {
         Assert.Equal(new[] { "res/a.json", "res/b.txt", "res/deep/c.bin" }, Store.List("res/"));
         Assert.Equal(new[] { "res/deep/c.bin" }, Store.List("res/deep/"));
@@ -17,7 +17,7 @@ public class ResourceStoreTests
     }
 
     [Fact]
-    public void A_missing_resource_is_reported_by_name()
+    public void AMissingResourceIsReportedByName()
     {
         Assert.False(Store.Exists("res/nope.txt"));
         var e = Assert.Throws<FileNotFoundException>(() => Store.LoadText("res/nope.txt"));

@@ -6,7 +6,7 @@ namespace Spree.Tests.Platform;
 public class SceneGraphTests
 {
     [Fact]
-    public void World_values_follow_rotated_and_scaled_parents()
+    public void WorldValuesFollowRotatedAndScaledParents()
     {
         Engine engine = TestEngine.Create();
         SceneObject parent = engine.CreateObject("parent");
@@ -35,7 +35,7 @@ public class SceneGraphTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void SetParent_keeps_the_world_place_or_the_local_values(bool keepWorld)
+    public void SetParentKeepsTheWorldPlaceOrTheLocalValues(bool keepWorld)
     {
         Engine engine = TestEngine.Create();
         SceneObject parent = engine.CreateObject("parent");
@@ -69,7 +69,7 @@ public class SceneGraphTests
     }
 
     [Fact]
-    public void SetParent_refuses_a_descendant_and_passes_on_the_new_parents_activity()
+    public void SetParentRefusesADescendantAndPassesOnTheNewParentsActivity()
     {
         Engine engine = TestEngine.Create();
         SceneObject a = engine.CreateObject("a");
@@ -88,7 +88,7 @@ public class SceneGraphTests
     }
 
     [Fact]
-    public void Children_keep_their_order_and_sibling_index()
+    public void ChildrenKeepTheirOrderAndSiblingIndex()
     {
         Engine engine = TestEngine.Create();
         SceneObject root = engine.CreateObject("root");
@@ -122,7 +122,7 @@ public class SceneGraphTests
     [InlineData(1, 2, -5)]
     [InlineData(4, 6, 0)]
     [InlineData(1, 10, 3)]
-    public void LookAt_points_forward_at_the_target_from_under_a_turned_parent(float x, float y, float z)
+    public void LookAtPointsForwardAtTheTargetFromUnderATurnedParent(float x, float y, float z)
     {
         Engine engine = TestEngine.Create();
         SceneObject parent = engine.CreateObject("parent");
@@ -151,7 +151,7 @@ public class SceneGraphTests
     [InlineData(300, 359, 1)]
     [InlineData(90, 30, 0)]
     [InlineData(-90, 0, 0)]
-    public void Euler_angles_round_trip_through_a_rotation(float x, float y, float z)
+    public void EulerAnglesRoundTripThroughARotation(float x, float y, float z)
     {
         Quaternion q = MathX.Euler(x, y, z);
         Vector3 back = MathX.ToEuler(q);
@@ -171,13 +171,13 @@ public class SceneGraphTests
     [InlineData(90, 0, 0, 0, 0, 1, 0, -1, 0)]
     [InlineData(0, 0, 90, 1, 0, 0, 0, 1, 0)]
     [InlineData(90, 90, 0, 0, 1, 0, 1, 0, 0)]
-    public void Euler_angles_turn_axes_as_the_engine_convention_says(float ex, float ey, float ez, float vx, float vy, float vz, float rx, float ry, float rz)
+    public void EulerAnglesTurnAxesAsTheEngineConventionSays(float ex, float ey, float ez, float vx, float vy, float vz, float rx, float ry, float rz)
     {
         Near.Assert(new Vector3(rx, ry, rz), Vector3.Transform(new Vector3(vx, vy, vz), MathX.Euler(ex, ey, ez)));
     }
 
     [Fact]
-    public void Yaw_reads_the_heading_of_a_rotation()
+    public void YawReadsTheHeadingOfARotation()
     {
         Assert.Equal(90f, MathX.Yaw(MathX.Euler(0, 90, 0)), 3);
         Assert.Equal(270f, MathX.Yaw(MathX.Euler(20, -90, 0)), 3);
@@ -192,7 +192,7 @@ public class SceneGraphTests
     [InlineData(0f, 1e-6f, false)]
     [InlineData(1000000f, 1000000.06f, true)]
     [InlineData(-2f, 2f, false)]
-    public void Approximately_allows_a_relative_millionth(float a, float b, bool expected)
+    public void ApproximatelyAllowsARelativeMillionth(float a, float b, bool expected)
     {
         Assert.Equal(expected, MathX.Approximately(a, b));
         Assert.Equal(expected, MathX.Approximately(b, a));

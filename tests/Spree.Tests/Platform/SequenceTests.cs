@@ -15,7 +15,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void A_sequence_runs_to_its_first_wait_at_once()
+    public void ASequenceRunsToItsFirstWaitAtOnce()
     {
         (Engine engine, Probe p) = Scene();
         var steps = new List<string>();
@@ -40,7 +40,7 @@ public class SequenceTests
     [InlineData(new[] { 1f / 60f }, 0, 1)]
     [InlineData(new[] { 0.1f, 0.1f, 0.1f, 0.1f, 0.1f, 0.1f, 0.1f, 0.1f, 0.1f, 0.1f }, 0, 60)]
     [InlineData(new[] { 0.25f, 0.25f, 0.25f, 0.25f }, 100, 60)]
-    public void Second_waits_end_on_the_frame_their_time_is_up(float[] waits, int warmupFrames, int expectedFrames)
+    public void SecondWaitsEndOnTheFrameTheirTimeIsUp(float[] waits, int warmupFrames, int expectedFrames)
     {
         (Engine engine, Probe p) = Scene();
         engine.Run(warmupFrames);
@@ -65,10 +65,86 @@ public class SequenceTests
         Assert.Equal(waits.Length, ends.Count);
     }
 
+    [Fact]
+    public void WaitsTakenBeforeTheyAreYieldedKeepTheirOwnDurations()
+    {
+        (Engine engine, Probe p) = Scene();
+        var ends = new List<int>();
+        IEnumerator Routine()
+        {
+            object half = Wait.Seconds(0.5f);
+            object two = Wait.Seconds(2f);
+            yield return half;
+            ends.Add(engine.FrameCount);
+            yield return two;
+            ends.Add(engine.FrameCount);
+        }
+
+        p.StartCoroutine(Routine());
+        engine.Run(200);
+
+        Assert.Equal(new[] { 30, 150 }, ends);
+    }
+
+    [Fact]
+    public void AWaitOfADurationUsedBeforeAllocatesNothing()
+    {
+        _ = Wait.Seconds(0.75f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            _ = Wait.Seconds(0.75f);
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
+    public void EnginesOnOtherThreadsDoNotDisturbEachOthersWaits()
+    {
+        const int Waits = 150;
+        int[] Run(int frames)
+        {
+            float wait = frames / 60f;
+            var ends = new int[20];
+            var probes = new List<Probe>();
+            Engine engine = TestEngine.Build(e =>
+            {
+                for (int i = 0; i < ends.Length; i++)
+                {
+                    probes.Add(e.CreateObject("p" + i).AddComponent(new Probe()));
+                }
+            });
+            for (int i = 0; i < probes.Count; i++)
+            {
+                int slot = i;
+                IEnumerator Routine()
+                {
+                    for (int k = 0; k < Waits; k++)
+                    {
+                        yield return Wait.Seconds(wait);
+                    }
+                    ends[slot] = engine.FrameCount;
+                }
+                probes[i].StartCoroutine(Routine());
+            }
+            engine.Run(frames * Waits);
+            return ends;
+        }
+
+        int[][] results = Enumerable.Range(1, 8).AsParallel().AsOrdered().WithDegreeOfParallelism(8).Select(Run).ToArray();
+
+        for (int frames = 1; frames <= 8; frames++)
+        {
+            Assert.All(results[frames - 1], end => Assert.Equal(frames * Waits, end));
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Yielding_null_waits_exactly_one_frame(bool startInUpdate)
+    public void YieldingNullWaitsExactlyOneFrame(bool startInUpdate)
     {
         var resumes = new List<int>();
         int started = -1;
@@ -103,7 +179,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Yielding_a_sequence_resumes_in_the_frame_that_sequence_ends()
+    public void YieldingASequenceResumesInTheFrameThatSequenceEnds()
     {
         (Engine engine, Probe p) = Scene();
         int innerEnd = -1;
@@ -138,7 +214,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void StopAllCoroutines_ends_only_that_components_sequences()
+    public void StopAllCoroutinesEndsOnlyThatComponentsSequences()
     {
         (Engine engine, Probe p) = Scene();
         Probe other = engine.Find("a")!.AddComponent(new Probe());
@@ -167,7 +243,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void StopCoroutine_ends_one_sequence_and_a_sequence_can_stop_itself()
+    public void StopCoroutineEndsOneSequenceAndASequenceCanStopItself()
     {
         (Engine engine, Probe p) = Scene();
         int ticks = 0;
@@ -204,7 +280,7 @@ public class SequenceTests
     [InlineData(Interruption.DestroyObject, false)]
     [InlineData(Interruption.RemoveComponent, false)]
     [InlineData(Interruption.DisableComponent, true)]
-    public void Sequences_end_with_their_objects_activity_not_with_the_component_switch(Interruption how, bool keepsRunning)
+    public void SequencesEndWithTheirObjectsActivityNotWithTheComponentSwitch(Interruption how, bool keepsRunning)
     {
         Engine engine = TestEngine.Create();
         SceneObject parent = engine.CreateObject("parent");
@@ -250,7 +326,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void A_sequence_cannot_start_on_an_inactive_object()
+    public void ASequenceCannotStartOnAnInactiveObject()
     {
         (Engine engine, Probe p) = Scene();
         p.GameObject.SetActive(false);
@@ -269,7 +345,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Yielding_anything_else_is_refused_with_a_message()
+    public void YieldingAnythingElseIsRefusedWithAMessage()
     {
         (Engine engine, Probe p) = Scene();
         IEnumerator Routine()

@@ -15,7 +15,7 @@ public class TweenTests
     [InlineData(Ease.OutQuint, 0f, 0f)]
     [InlineData(Ease.OutQuint, 0.5f, 0.96875f)]
     [InlineData(Ease.OutQuint, 1f, 1f)]
-    public void Easing_curves(Ease ease, float x, float expected)
+    public void EasingCurves(Ease ease, float x, float expected)
     {
         Assert.Equal(expected, Easing.Apply(ease, x), 5);
     }
@@ -25,7 +25,7 @@ public class TweenTests
     [InlineData(0.5f, 0.25f, 45)]
     [InlineData(2f, 1f, 180)]
     [InlineData(0.1f, 0f, 6)]
-    public void A_tween_completes_on_the_frame_its_delay_and_duration_are_up(float duration, float delay, int frames)
+    public void ATweenCompletesOnTheFrameItsDelayAndDurationAreUp(float duration, float delay, int frames)
     {
         Engine engine = TestEngine.Create();
         SceneObject owner = engine.CreateObject("o");
@@ -50,7 +50,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_linear_value_tween_passes_through_the_middle_at_half_time()
+    public void ALinearValueTweenPassesThroughTheMiddleAtHalfTime()
     {
         Engine engine = TestEngine.Create();
         float last = 0f;
@@ -62,7 +62,7 @@ public class TweenTests
     [Theory]
     [InlineData("Update")]
     [InlineData("OnComplete")]
-    public void A_tween_takes_its_first_step_in_the_frame_after_it_was_made(string madeIn)
+    public void ATweenTakesItsFirstStepInTheFrameAfterItWasMade(string madeIn)
     {
         var firstSteps = new List<int>();
         int madeAt = -1;
@@ -100,7 +100,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Cancelling_by_id_stops_those_tweens_without_completion()
+    public void CancellingByIdStopsThoseTweensWithoutCompletion()
     {
         Engine engine = TestEngine.Create();
         SceneObject o = engine.CreateObject("o");
@@ -120,7 +120,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Destroying_the_owner_kills_its_tweens_without_completion()
+    public void DestroyingTheOwnerKillsItsTweensWithoutCompletion()
     {
         Engine engine = TestEngine.Create();
         SceneObject owner = engine.CreateObject("owner");
@@ -144,7 +144,7 @@ public class TweenTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void A_one_coordinate_tween_leaves_the_other_coordinates_alone(int axis)
+    public void AOneCoordinateTweenLeavesTheOtherCoordinatesAlone(int axis)
     {
         Engine engine = TestEngine.Create();
         SceneObject o = engine.CreateObject("o");
@@ -164,7 +164,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_move_tween_reaches_its_world_target_under_a_transformed_parent()
+    public void AMoveTweenReachesItsWorldTargetUnderATransformedParent()
     {
         Engine engine = TestEngine.Create();
         SceneObject parent = engine.CreateObject("parent");
@@ -180,7 +180,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_scale_tween_ends_on_its_target_and_eases_on_the_way()
+    public void AScaleTweenEndsOnItsTargetAndEasesOnTheWay()
     {
         Engine engine = TestEngine.Create();
         SceneObject o = engine.CreateObject("o");
@@ -193,7 +193,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Anchored_position_tweens_move_the_rectangle_and_AnchoredY_keeps_x()
+    public void AnchoredPositionTweensMoveTheRectangleAndAnchoredYKeepsX()
     {
         Engine engine = TestEngine.Create();
         RectNode a = engine.CreateObject("a").AddComponent(new RectNode { AnchoredPosition = new Vector2(0, 0) });

@@ -6,7 +6,7 @@ namespace Spree.Tests.Platform;
 public class UiTests
 {
     [Fact]
-    public void A_toggle_notifies_only_on_a_real_change()
+    public void AToggleNotifiesOnlyOnARealChange()
     {
         Engine engine = TestEngine.Create();
         Toggle t = engine.CreateObject("t").AddComponent<Toggle>();
@@ -33,7 +33,7 @@ public class UiTests
     [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, -40f, -40f, 20f, 20f, 1040f, 1880f)]
     [InlineData(0f, 1f, 1f, 1f, 0.5f, 1f, 0f, -50f, 0f, 200f, 0f, 1670f, 1080f, 200f)]
     [InlineData(0f, 0f, 1f, 0f, 0f, 0f, 30f, 10f, -60f, 100f, 30f, 10f, 1020f, 100f)]
-    public void A_rectangle_is_placed_by_its_anchors_pivot_and_anchored_position(
+    public void ARectangleIsPlacedByItsAnchorsPivotAndAnchoredPosition(
         float minX, float minY, float maxX, float maxY, float pivotX, float pivotY, float posX, float posY, float sizeX, float sizeY,
         float x, float y, float w, float h)
     {
@@ -53,7 +53,7 @@ public class UiTests
     }
 
     [Fact]
-    public void A_nested_rectangle_is_placed_in_its_parent_and_scaled_about_the_pivots()
+    public void ANestedRectangleIsPlacedInItsParentAndScaledAboutThePivots()
     {
         Engine engine = TestEngine.Create();
         SceneObject canvas = engine.CreateObject("canvas");
@@ -68,7 +68,7 @@ public class UiTests
     }
 
     [Fact]
-    public void A_click_goes_to_the_topmost_active_control_under_it()
+    public void AClickGoesToTheTopmostActiveControlUnderIt()
     {
         (Engine engine, SceneObject canvas) = Screen();
         var pressed = new List<string>();
@@ -98,7 +98,7 @@ public class UiTests
     }
 
     [Fact]
-    public void A_higher_sort_order_canvas_wins_and_inactive_or_world_canvases_take_no_clicks()
+    public void AHigherSortOrderCanvasWinsAndInactiveOrWorldCanvasesTakeNoClicks()
     {
         (Engine engine, SceneObject high) = Screen();
         high.GetComponent<Canvas>()!.SortOrder = 5;
@@ -120,7 +120,7 @@ public class UiTests
     }
 
     [Fact]
-    public void ClickNamed_presses_an_active_control_by_name()
+    public void ClickNamedPressesAnActiveControlByName()
     {
         (Engine engine, SceneObject canvas) = Screen();
         var pressed = new List<string>();
@@ -145,7 +145,7 @@ public class UiTests
     }
 
     [Fact]
-    public void A_focused_text_field_takes_typing_up_to_its_limit_and_submits_on_enter()
+    public void AFocusedTextFieldTakesTypingUpToItsLimitAndSubmitsOnEnter()
     {
         (Engine engine, SceneObject canvas) = Screen();
         TextInput field = engine.CreateObject("Name", canvas.Node).AddComponent(new TextInput { CharacterLimit = 5 });
@@ -173,7 +173,7 @@ public class UiTests
     }
 
     [Fact]
-    public void A_text_field_with_no_character_limit_takes_any_length()
+    public void ATextFieldWithNoCharacterLimitTakesAnyLength()
     {
         Engine engine = TestEngine.Create();
         TextInput field = engine.CreateObject("f").AddComponent(new TextInput { CharacterLimit = 0 });
@@ -182,7 +182,7 @@ public class UiTests
     }
 
     [Fact]
-    public void A_slider_keeps_its_value_in_range()
+    public void ASliderKeepsItsValueInRange()
     {
         Engine engine = TestEngine.Create();
         Slider s = engine.CreateObject("s").AddComponent(new Slider { MinValue = 10, MaxValue = 20 });

@@ -4,6 +4,7 @@ using Spree.Platform;
 
 namespace Spree.Tests.Game.Camera;
 
+[Collection(GameStateCollection.Name)]
 public class CameraFollowTests
 {
     /// <summary>A lane at x = 10 heading +z, a body on it <paramref name="lx"/> off its centre, and a follow camera.</summary>

@@ -4,6 +4,7 @@ using Spree.Tests.Game.Finale;
 
 namespace Spree.Tests.Game.Camera;
 
+[Collection(GameStateCollection.Name)]
 public class CameraManagerTests
 {
     private static (GameHarness H, CameraManager Cm) Scene()

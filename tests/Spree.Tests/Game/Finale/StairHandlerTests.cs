@@ -6,6 +6,7 @@ using static Spree.Tests.Game.Finale.FinaleFixture;
 
 namespace Spree.Tests.Game.Finale;
 
+[Collection(GameStateCollection.Name)]
 public class StairHandlerTests
 {
     private sealed record ScoreStep(int Frame, int BoxesBefore, float Score, Vector3 Runner)

@@ -5,6 +5,7 @@ using static Spree.Tests.Game.Finale.FinaleFixture;
 
 namespace Spree.Tests.Game.Finale;
 
+[Collection(GameStateCollection.Name)]
 public class StakeHandlerTests
 {
     // Level 4 of the catalogue ends on the staircase.

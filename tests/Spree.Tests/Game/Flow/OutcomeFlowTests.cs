@@ -5,6 +5,7 @@ using Spree.Tests.Game.Finale;
 
 namespace Spree.Tests.Game.Flow;
 
+[Collection(GameStateCollection.Name)]
 public class OutcomeFlowTests
 {
     [Fact]

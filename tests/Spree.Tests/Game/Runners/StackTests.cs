@@ -4,6 +4,7 @@ using Spree.Platform;
 
 namespace Spree.Tests.Game.Runners;
 
+[Collection(GameStateCollection.Name)]
 public class StackTests
 {
     private static void Stack(PlayerManager runner, int count)

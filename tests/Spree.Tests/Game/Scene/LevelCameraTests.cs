@@ -3,6 +3,7 @@ using Spree.Platform;
 
 namespace Spree.Tests.Game.Scene;
 
+[Collection(GameStateCollection.Name)]
 public class LevelCameraTests
 {
     private const string Track = "\"segments\": [{\"kind\": \"straight\", \"length\": 80}]";

@@ -5,6 +5,7 @@ using Spree.Tests.Game.Finale;
 
 namespace Spree.Tests.Game.Screens;
 
+[Collection(GameStateCollection.Name)]
 public class CompletionMeterTests
 {
     [Theory]

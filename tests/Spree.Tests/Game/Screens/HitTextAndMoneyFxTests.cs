@@ -4,6 +4,7 @@ using Spree.Platform;
 
 namespace Spree.Tests.Game.Screens;
 
+[Collection(GameStateCollection.Name)]
 public class HitTextAndMoneyFxTests
 {
     [Fact]

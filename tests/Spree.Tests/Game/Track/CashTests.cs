@@ -4,6 +4,7 @@ using Spree.Platform;
 
 namespace Spree.Tests.Game.Track;
 
+[Collection(GameStateCollection.Name)]
 public class CashTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Spree.Platform;
 
 namespace Spree.Tests.Game.Track;
 
+[Collection(GameStateCollection.Name)]
 public class ShopTests
 {
     [Fact]
