@@ -16,8 +16,5 @@ public static class GameStatics
         LevelCatalog.ResetStatics();
         SpreeGame.ResetStatics();
         InputWrapper.InputController.Unbind();
-        // Every scene build registers these again before it lays out a level.
-        TrackBuilder.ItemBuilders.Clear();
-        TrackBuilder.FinaleBuilder = null;
     }
 }
