@@ -20,18 +20,18 @@ public static class SceneBuilder
 
         SceneObject controller = e.CreateObject("GamesManager");
         controller.AddComponent(new AudioSource { Loop = false });
-        SceneObject music = e.CreateObject("Music", controller.Node);
-        AudioSource bg = music.AddComponent(new AudioSource { Clip = new AudioClip("Music"), Loop = true, Volume = 0.35f, PlayOnAwake = true });
+        SceneObject music = e.CreateObject(Sounds.Music, controller.Node);
+        AudioSource bg = music.AddComponent(new AudioSource { Clip = new AudioClip(Sounds.Music), Loop = true, Volume = 0.35f, PlayOnAwake = true });
 
         var gm = new GamesManager
         {
             BgAudioSource = bg,
-            ButtonSound = new AudioClip("Button"),
-            LevelFailSound = new AudioClip("Fail"),
-            LevelCompleteSound = new AudioClip("Complete"),
-            CoinCollect = new AudioClip("CoinCollect"),
-            ObstacleHit = new AudioClip("Obstacle"),
-            Cheer = new AudioClip("Cheer"),
+            ButtonSound = new AudioClip(Sounds.Button),
+            LevelFailSound = new AudioClip(Sounds.Fail),
+            LevelCompleteSound = new AudioClip(Sounds.Complete),
+            CoinCollect = new AudioClip(Sounds.CoinCollect),
+            ObstacleHit = new AudioClip(Sounds.Obstacle),
+            Cheer = new AudioClip(Sounds.Cheer),
         };
 
         ScreensBuilder.Build(e, gm, parts);

@@ -35,17 +35,17 @@ public class HazardTests
         PlayerManager faller = h.Player.animator.CountFired("fallleft") > 0 ? h.Player : h.Bot;
         Assert.False(faller.canMove);
         Assert.All(obstacle.ChildRigidbody, b => Assert.False(b.IsKinematic));
-        Assert.Contains(h.Audio.Played, p => p.Clip == "ObstacleHit" || p.Clip == "Obstacle");
+        Assert.Contains(h.Audio.Played, p => p.Clip == Sounds.Obstacle);
         float pieceY = obstacle.ChildRigidbody[2].Node.Position.Y;
 
         // Spent: the other runner passes through with no fall and no sound.
-        int sounds = h.Audio.Played.Count(p => p.Clip == "Obstacle");
+        int sounds = h.Audio.Played.Count(p => p.Clip == Sounds.Obstacle);
         PlayerManager other = faller == h.Player ? h.Bot : h.Player;
         other.Node.Position = obstacle.Node.Position - new Vector3(0, 0, 1.5f);
         other.PlayerBody.Node.LocalPosition = Vector3.Zero;
         h.Seconds(1f);
         Assert.Equal(0, other.animator.CountFired("fallleft") + other.animator.CountFired("fallright"));
-        Assert.Equal(sounds, h.Audio.Played.Count(p => p.Clip == "Obstacle"));
+        Assert.Equal(sounds, h.Audio.Played.Count(p => p.Clip == Sounds.Obstacle));
 
         h.Seconds(2.2f);
         Assert.True(faller.canMove, "the runner gets up 3 s after the fall");

@@ -79,7 +79,7 @@ public class NameTests
 
         Assert.False(h.Gm.PlayerNamePanel.ActiveSelf);
         Assert.Equal(typed, GamesManager.PlayerName);
-        Assert.Equal("Button", Assert.Single(h.Audio.Played).Clip);
+        Assert.Equal(Sounds.Button, Assert.Single(h.Audio.Played).Clip);
         Assert.Equal(stored, h.Prefs.HasKey("PlayerName"));
         Assert.Equal(stored ? saves + 1 : saves, h.Prefs.Saves);
         if (stored)
@@ -102,7 +102,7 @@ public class NameTests
         Assert.Equal(name, GamesManager.PlayerName);
         Assert.False(h.Prefs.HasKey("PlayerName"));
         Assert.True(h.Gm.PlayerNamePanel.ActiveSelf);
-        Assert.Equal("Button", Assert.Single(h.Audio.Played).Clip);
+        Assert.Equal(Sounds.Button, Assert.Single(h.Audio.Played).Clip);
 
         h.Click("OkayNameButton");
         Assert.Equal(name, h.Prefs.GetString("PlayerName"));

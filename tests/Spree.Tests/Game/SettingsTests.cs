@@ -15,16 +15,16 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData("Button", "Button", 0.6f)]
-    [InlineData("Fail", "Fail", 0.5f)]
-    [InlineData("Complete", "Complete", 0.5f)]
-    [InlineData("CoinCollect", "CoinCollect", 1.0f)]
-    [InlineData("Obstacle", "Obstacle", 1.0f)]
-    [InlineData("Cheer", "Cheer", 1.0f)]
+    [InlineData(Sounds.Button, Sounds.Button, 0.6f)]
+    [InlineData(Sounds.Fail, Sounds.Fail, 0.5f)]
+    [InlineData(Sounds.Complete, Sounds.Complete, 0.5f)]
+    [InlineData(Sounds.CoinCollect, Sounds.CoinCollect, 1.0f)]
+    [InlineData(Sounds.Obstacle, Sounds.Obstacle, 1.0f)]
+    [InlineData(Sounds.Cheer, Sounds.Cheer, 1.0f)]
     [InlineData("button", null, 0f)]
     [InlineData("COINCOLLECT", null, 0f)]
     [InlineData("Cheer ", null, 0f)]
-    [InlineData("Music", null, 0f)]
+    [InlineData(Sounds.Music, null, 0f)]
     [InlineData("", null, 0f)]
     public void SoundsArePlayedByTheirExactName(string name, string? clip, float volume)
     {
@@ -48,7 +48,7 @@ public class SettingsTests
         var prefs = new MemoryPreferences();
         prefs.SetInt("sound", 0);
         var h = OnMainScreen(prefs);
-        foreach (string name in new[] { "Button", "Fail", "Complete", "CoinCollect", "Obstacle", "Cheer" })
+        foreach (string name in Sounds.All)
         {
             h.Gm.PlaySounds(name);
         }
@@ -65,11 +65,11 @@ public class SettingsTests
         var h = OnMainScreen();
         h.Click("SettingsButton");
         Assert.True(h.Gm.SettingPanel.ActiveSelf);
-        Assert.Equal([("Button", 0.6f)], h.Audio.Played);
+        Assert.Equal([(Sounds.Button, 0.6f)], h.Audio.Played);
         h.Click("SettingCloseButton");
         Assert.False(h.Gm.SettingPanel.ActiveSelf);
         Assert.Equal(2, h.Audio.Played.Count);
-        Assert.Equal("Button", h.Audio.Played[1].Clip);
+        Assert.Equal(Sounds.Button, h.Audio.Played[1].Clip);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class SettingsTests
         Assert.False(GamesManager.isHaptic);
         Assert.Equal(0, h.Prefs.GetInt("haptic", -1));
         Assert.Equal(saves + 1, h.Prefs.Saves);
-        Assert.Equal([("Button", 0.6f)], h.Audio.Played);
+        Assert.Equal([(Sounds.Button, 0.6f)], h.Audio.Played);
         h.Gm.Vibrate();
         Assert.Equal(1, h.Haptics.Pulses);
 

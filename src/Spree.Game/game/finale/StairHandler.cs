@@ -243,7 +243,7 @@ public sealed class StairHandler : Component
                 isHorizontalMove = false;
                 StopAllCoroutines();
                 PlayerManager.Instance!.animator.SetTrigger("win");
-                GamesManager.Instance!.PlaySounds("Cheer");
+                GamesManager.Instance!.PlaySounds(Sounds.Cheer);
                 GamesManager.Instance.GameCompleteCall();
                 Engine.Services.Haptics.LightImpact();
                 return;

@@ -15,7 +15,7 @@ public sealed partial class GamesManager
         _Player[1].HeadCanvas.SetActive(false);
         _Player[0].animator.SetTrigger("idle");
         Engine.Log.Log("GameOver");
-        PlaySounds("Fail");
+        PlaySounds(Sounds.Fail);
         Vibrate();
         isGameStart = false;
         isGameOver = true;
@@ -43,7 +43,7 @@ public sealed partial class GamesManager
         GameAnalyticsManager.Instance?.SendLevelCompleteEvent(TotalLevelNumber + 1, LevelNumber + 1);
         ThemeNumber = -1;
         Engine.Log.Log("GameComplete");
-        PlaySounds("Complete");
+        PlaySounds(Sounds.Complete);
         Vibrate();
         isGameOver = true;
         isGameStart = false;

@@ -155,7 +155,7 @@ public sealed partial class GamesManager : Component
     /// <summary>The main screen's play control.</summary>
     public void PlayGame()
     {
-        PlaySounds("Button");
+        PlaySounds(Sounds.Button);
         GameStartNow();
     }
 

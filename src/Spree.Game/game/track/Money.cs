@@ -46,7 +46,7 @@ public sealed class Money : Component
         player.AmountCollected += MyValue;
         player.AmountCollectedText.Text = Formats.Plain(player.AmountCollected);
         gm.Vibrate();
-        gm.PlaySounds("CoinCollect");
+        gm.PlaySounds(Sounds.CoinCollect);
         Restart(gm.DollarPS, here);
     }
 

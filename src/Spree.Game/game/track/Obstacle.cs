@@ -37,7 +37,7 @@ public sealed class Obstacle : Component
         {
             return;
         }
-        GamesManager.Instance!.PlaySounds("Obstacle");
+        GamesManager.Instance!.PlaySounds(Sounds.Obstacle);
         if (ObstacleHitParticle is not null)
         {
             SceneObject hit = Engine.Instantiate(ObstacleHitParticle, Node.Position, Quaternion.Identity);

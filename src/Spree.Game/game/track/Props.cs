@@ -58,7 +58,7 @@ public sealed class Props : Component
         player.MyValuationText.Text = "YOU " + Formats.Budget(remaining);
         player.WolrdScore.Text = Formats.Thousands(remaining);
         gm.Vibrate();
-        gm.PlaySounds("CoinCollect");
+        gm.PlaySounds(Sounds.CoinCollect);
         AddBox(player);
     }
 

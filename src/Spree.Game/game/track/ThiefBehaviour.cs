@@ -120,7 +120,7 @@ public sealed class ThiefBehaviour : Component
         if (other.Node.SiblingIndex == runner.ReturnLastStakerNum() + 1)
         {
             animator?.SetTrigger("catch");
-            GamesManager.Instance!.PlaySounds("Obstacle");
+            GamesManager.Instance!.PlaySounds(Sounds.Obstacle);
             ObstacleHitParticle?.SetActive(true);
         }
     }

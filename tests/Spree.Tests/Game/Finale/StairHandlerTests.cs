@@ -180,7 +180,7 @@ public class StairHandlerTests
         Assert.Equal(count + 1, h.Haptics.Pulses);
         bool emptyEnd = count == 0;
         Assert.Equal(emptyEnd ? 2 : 1, anim.CountFired("win"));
-        Assert.Equal(emptyEnd, h.Audio.Played.Exists(p => p.Clip == "Cheer"));
+        Assert.Equal(emptyEnd, h.Audio.Played.Exists(p => p.Clip == Sounds.Cheer));
 
         if (count > 0)
         {

@@ -15,7 +15,7 @@ public class OutcomeFlowTests
         Assert.False(GamesManager.isGameStart);
         Assert.False(h.Engine.Render.Fog);
         Assert.Contains("Fail Level_1 ActualLevel_1", h.Analytics.Events);
-        Assert.Contains(h.Audio.Played, p => p.Clip == "Fail");
+        Assert.Contains(h.Audio.Played, p => p.Clip == Sounds.Fail);
         Assert.False(h.Player.HeadCanvas.ActiveSelf);
         Assert.False(h.Bot.HeadCanvas.ActiveSelf);
         Assert.Null(StairHandler.Instance!.playerTransform);
