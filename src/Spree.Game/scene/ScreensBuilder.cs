@@ -23,9 +23,9 @@ public static class ScreensBuilder
         UiFactory.Text(e, main, "Tagline", "Outspend your rival. Stack the gifts.", UiFactory.Top, new Vector2(0, -500), new Vector2(1000, 90), 52, Palette.Ink);
         levelLabels.Add(UiFactory.Text(e, main, "MainLevelText", "Level 1", UiFactory.Center, new Vector2(0, 170), new Vector2(700, 110), 96, Rgba.White, outline: true));
         coinLabels.Add(CoinBadge(e, main, "MainCoins", UiFactory.TopRight, new Vector2(-190, -90)));
-        UiFactory.Button(e, main, "PlayButton", "PLAY", UiFactory.Bottom, new Vector2(0, 560), new Vector2(600, 200), Palette.Play, gm.PlayGame, 110);
-        UiFactory.Button(e, main, "SettingsButton", "SETTINGS", UiFactory.Bottom, new Vector2(-200, 330), new Vector2(360, 120), Palette.Sky, gm.SettingButton, 52);
-        UiFactory.Button(e, main, "NameButton", "NAME", UiFactory.Bottom, new Vector2(200, 330), new Vector2(360, 120), Palette.Purple, () => gm.PlayerNamePanel.SetActive(true), 52);
+        UiFactory.Button(e, main, ButtonNames.Play, "PLAY", UiFactory.Bottom, new Vector2(0, 560), new Vector2(600, 200), Palette.Play, gm.PlayGame, 110);
+        UiFactory.Button(e, main, ButtonNames.Settings, "SETTINGS", UiFactory.Bottom, new Vector2(-200, 330), new Vector2(360, 120), Palette.Sky, gm.SettingButton, 52);
+        UiFactory.Button(e, main, ButtonNames.Name, "NAME", UiFactory.Bottom, new Vector2(200, 330), new Vector2(360, 120), Palette.Purple, () => gm.PlayerNamePanel.SetActive(true), 52);
 
         // ----- name entry, over the main screen -----
         SceneObject namePanel = UiFactory.Fill(e, main, "PlayerNamePanel");
@@ -36,8 +36,8 @@ public static class ScreensBuilder
         field.AddComponent(new Image { Color = Rgba.White, CornerRadius = 0.3f });
         TextInput input = field.AddComponent(new TextInput { Placeholder = "Type a name", CharacterLimit = 14 });
         input.OnSubmit = _ => gm.OkayButton_PlayerName();
-        UiFactory.Button(e, namePanel, "RandomNameButton", "RANDOM", UiFactory.Center, new Vector2(-200, -60), new Vector2(340, 130), Palette.Purple, gm.RandomButton_PlayerName, 56);
-        UiFactory.Button(e, namePanel, "OkayNameButton", "OK", UiFactory.Center, new Vector2(200, -60), new Vector2(340, 130), Palette.Play, gm.OkayButton_PlayerName, 64);
+        UiFactory.Button(e, namePanel, ButtonNames.RandomName, "RANDOM", UiFactory.Center, new Vector2(-200, -60), new Vector2(340, 130), Palette.Purple, gm.RandomButton_PlayerName, 56);
+        UiFactory.Button(e, namePanel, ButtonNames.OkayName, "OK", UiFactory.Center, new Vector2(200, -60), new Vector2(340, 130), Palette.Play, gm.OkayButton_PlayerName, 64);
         // Asked for once per run, until the player has confirmed a name.
         namePanel.SetActive(GamesManager.PlayerName is null && !GamesManager.isGameContinue);
 
@@ -82,18 +82,18 @@ public static class ScreensBuilder
         play.PlayerTextPos = popTarget.GetComponent<RectNode>()!;
         play.MoneyParticle = moneyParticle;
         gm.playScreen = play;
-        UiFactory.Button(e, view, "RaceSettingsButton", "II", UiFactory.TopLeft, new Vector2(85, -105), new Vector2(110, 110), Palette.Sky, gm.SettingButton, 54);
+        UiFactory.Button(e, view, ButtonNames.RaceSettings, "II", UiFactory.TopLeft, new Vector2(85, -105), new Vector2(110, 110), Palette.Sky, gm.SettingButton, 54);
 
         // ----- settings -----
         SceneObject settings = UiFactory.Fill(e, ui, "SettingPanel");
         settings.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
         UiFactory.Panel(e, settings, "SettingsCard", UiFactory.Center, Vector2.Zero, new Vector2(900, 900), Palette.Cream, 0.12f);
         UiFactory.Text(e, settings, "SettingsTitle", "SETTINGS", UiFactory.Center, new Vector2(0, 330), new Vector2(800, 120), 84, Palette.Ink);
-        gm.SoundToggle = UiFactory.Switch(e, settings, "SoundToggle", "Sound", new Vector2(0, 150), _ => gm.ToggleSound());
-        gm.HapticToggle = UiFactory.Switch(e, settings, "HapticToggle", "Haptics", new Vector2(0, 0), _ => gm.ToggleVibrate());
+        gm.SoundToggle = UiFactory.Switch(e, settings, ButtonNames.SoundToggle, "Sound", new Vector2(0, 150), _ => gm.ToggleSound());
+        gm.HapticToggle = UiFactory.Switch(e, settings, ButtonNames.HapticToggle, "Haptics", new Vector2(0, 0), _ => gm.ToggleVibrate());
         parts.SettingsPanel = settings;
         MoneyFxBuilder.Build(e, settings);
-        UiFactory.Button(e, settings, "SettingCloseButton", "CLOSE", UiFactory.Center, new Vector2(0, -330), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60);
+        UiFactory.Button(e, settings, ButtonNames.SettingClose, "CLOSE", UiFactory.Center, new Vector2(0, -330), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60);
         settings.SetActive(false);
 
         // ----- game over -----
@@ -105,8 +105,8 @@ public static class ScreensBuilder
         Label playerSpent = UiFactory.Text(e, over, "GameOverPlayerSpent", "YOU SPENT 0 $", UiFactory.Center, new Vector2(0, 230), new Vector2(860, 80), 56, Palette.PlayerBlue);
         Label botSpent = UiFactory.Text(e, over, "GameOverBotSpent", "RIVAL SPENT 0 $", UiFactory.Center, new Vector2(0, 150), new Vector2(860, 80), 56, Palette.BotRed);
         UiFactory.Text(e, over, "GameOverHint", "Your rival spent more.\nBuy more gifts next time!", UiFactory.Center, new Vector2(0, 20), new Vector2(860, 150), 46, Palette.Ink);
-        UiFactory.Button(e, over, "ReplayButton", "REPLAY", UiFactory.Center, new Vector2(0, -140), new Vector2(560, 170), Palette.Play, gm.ReplayButton, 80);
-        UiFactory.Button(e, over, "GameOverHomeButton", "HOME", UiFactory.Center, new Vector2(0, -330), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(false), 58);
+        UiFactory.Button(e, over, ButtonNames.Replay, "REPLAY", UiFactory.Center, new Vector2(0, -140), new Vector2(560, 170), Palette.Play, gm.ReplayButton, 80);
+        UiFactory.Button(e, over, ButtonNames.GameOverHome, "HOME", UiFactory.Center, new Vector2(0, -330), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(false), 58);
         over.AddComponent(new GameOverScreen { PlayerSpentText = playerSpent, BotSpentText = botSpent });
         over.SetActive(false);
 
@@ -133,8 +133,8 @@ public static class ScreensBuilder
         meterScreen.slider = slider;
         meterScreen.Text_Percentage = percent;
         coinLabels.Add(CoinBadge(e, done, "CompleteCoins", UiFactory.TopRight, new Vector2(-190, -90)));
-        UiFactory.Button(e, done, "NextButton", "NEXT", UiFactory.Center, new Vector2(0, -280), new Vector2(560, 170), Palette.Play, gm.NextButton, 80);
-        UiFactory.Button(e, done, "CompleteHomeButton", "HOME", UiFactory.Center, new Vector2(0, -470), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(true), 58);
+        UiFactory.Button(e, done, ButtonNames.Next, "NEXT", UiFactory.Center, new Vector2(0, -280), new Vector2(560, 170), Palette.Play, gm.NextButton, 80);
+        UiFactory.Button(e, done, ButtonNames.CompleteHome, "HOME", UiFactory.Center, new Vector2(0, -470), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(true), 58);
         done.SetActive(false);
 
         gm.MainScreen = main;

@@ -23,8 +23,8 @@ public class ControllerTests
         Assert.Equal(0, GamesManager.TotalLevelNumber);
         Assert.All(h.Gm.LevelNumText, l => Assert.Equal("Level 1", l.Text));
         Assert.Equal(0, GamesManager.CoinValue);
-        Assert.True(h.Prefs.HasKey("Coin"));
-        Assert.Equal(0, h.Prefs.GetInt("Coin", -1));
+        Assert.True(h.Prefs.HasKey(PrefKeys.Coin));
+        Assert.Equal(0, h.Prefs.GetInt(PrefKeys.Coin, -1));
         Assert.True(h.Prefs.Saves >= 1, "the new wallet was not saved");
         Assert.True(GamesManager.isHaptic);
         Assert.True(GamesManager.isSound);
@@ -56,7 +56,7 @@ public class ControllerTests
     public void AStoredWalletIsShownAndNotWrittenAgain()
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt("Coin", 340);
+        prefs.SetInt(PrefKeys.Coin, 340);
         var h = new GameHarness(prefs: prefs);
         h.Step();
         Assert.Equal(340, GamesManager.CoinValue);
@@ -64,10 +64,10 @@ public class ControllerTests
     }
 
     [Theory]
-    [InlineData("haptic", 2)]
-    [InlineData("haptic", 0)]
-    [InlineData("sound", 2)]
-    [InlineData("sound", 0)]
+    [InlineData(PrefKeys.Haptic, 2)]
+    [InlineData(PrefKeys.Haptic, 0)]
+    [InlineData(PrefKeys.Sound, 2)]
+    [InlineData(PrefKeys.Sound, 0)]
     public void AStoredSwitchOtherThanOneReadsOffAndReachesItsToggleHandler(string key, int stored)
     {
         var prefs = new MemoryPreferences();
@@ -75,7 +75,7 @@ public class ControllerTests
         var h = new GameHarness(prefs: prefs);
         h.Step();
 
-        bool isHaptic = key == "haptic";
+        bool isHaptic = key == PrefKeys.Haptic;
         Assert.Equal(!isHaptic, GamesManager.isHaptic);
         Assert.Equal(isHaptic, GamesManager.isSound);
         Assert.Equal(!isHaptic, h.Gm.HapticToggle.IsOn);
@@ -85,7 +85,7 @@ public class ControllerTests
         if (!isHaptic)
         {
             Assert.False(h.Gm.BgAudioSource!.IsPlaying);
-            Assert.Equal("stop Music", h.Audio.Loops[^1]);
+            Assert.Equal("stop " + Sounds.Music, h.Audio.Loops[^1]);
         }
         else
         {
@@ -100,8 +100,8 @@ public class ControllerTests
     public void AStoredLevelOutsideTheCataloguePlaysLevelZeroAndSaysSo(int stored)
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt("LevelNumber", stored);
-        prefs.SetInt("TotalLevelNumber", 12);
+        prefs.SetInt(PrefKeys.LevelNumber, stored);
+        prefs.SetInt(PrefKeys.TotalLevelNumber, 12);
         var h = new GameHarness(prefs: prefs);
         h.Step();
         Assert.Equal(0, GamesManager.LevelNumber);

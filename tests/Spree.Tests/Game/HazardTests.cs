@@ -16,8 +16,8 @@ public class HazardTests
     {
         var h = new GameHarness(seed: 4, options: new GameOptions { LevelsDirectory = folder.Path });
         h.Step(2);
-        h.Click("OkayNameButton");
-        h.Click("PlayButton");
+        h.Click(ButtonNames.OkayName);
+        h.Click(ButtonNames.Play);
         Assert.True(h.StepUntil(() => GamesManager.isGameStart, 5f));
         return h;
     }

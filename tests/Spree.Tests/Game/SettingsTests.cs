@@ -46,14 +46,14 @@ public class SettingsTests
     public void WithSoundOffNothingPlaysWhoeverAsks()
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt("sound", 0);
+        prefs.SetInt(PrefKeys.Sound, 0);
         var h = OnMainScreen(prefs);
         foreach (string name in Sounds.All)
         {
             h.Gm.PlaySounds(name);
         }
-        h.Click("SettingsButton");
-        h.Click("SettingCloseButton");
+        h.Click(ButtonNames.Settings);
+        h.Click(ButtonNames.SettingClose);
         h.Gm.PlayGame();
         Assert.Empty(h.Audio.Played);
         Assert.False(h.Gm.BgAudioSource!.IsPlaying);
@@ -63,10 +63,10 @@ public class SettingsTests
     public void OpeningAndClosingTheSettingsPanelEachPlayTheButtonSound()
     {
         var h = OnMainScreen();
-        h.Click("SettingsButton");
+        h.Click(ButtonNames.Settings);
         Assert.True(h.Gm.SettingPanel.ActiveSelf);
         Assert.Equal([(Sounds.Button, 0.6f)], h.Audio.Played);
-        h.Click("SettingCloseButton");
+        h.Click(ButtonNames.SettingClose);
         Assert.False(h.Gm.SettingPanel.ActiveSelf);
         Assert.Equal(2, h.Audio.Played.Count);
         Assert.Equal(Sounds.Button, h.Audio.Played[1].Clip);
@@ -79,20 +79,20 @@ public class SettingsTests
         h.Gm.Vibrate();
         Assert.Equal(1, h.Haptics.Pulses);
 
-        h.Click("SettingsButton");
+        h.Click(ButtonNames.Settings);
         h.Audio.Played.Clear();
         int saves = h.Prefs.Saves;
-        h.Click("HapticToggle");
+        h.Click(ButtonNames.HapticToggle);
         Assert.False(GamesManager.isHaptic);
-        Assert.Equal(0, h.Prefs.GetInt("haptic", -1));
+        Assert.Equal(0, h.Prefs.GetInt(PrefKeys.Haptic, -1));
         Assert.Equal(saves + 1, h.Prefs.Saves);
         Assert.Equal([(Sounds.Button, 0.6f)], h.Audio.Played);
         h.Gm.Vibrate();
         Assert.Equal(1, h.Haptics.Pulses);
 
-        h.Click("HapticToggle");
+        h.Click(ButtonNames.HapticToggle);
         Assert.True(GamesManager.isHaptic);
-        Assert.Equal(1, h.Prefs.GetInt("haptic", -1));
+        Assert.Equal(1, h.Prefs.GetInt(PrefKeys.Haptic, -1));
         h.Gm.Vibrate();
         Assert.Equal(2, h.Haptics.Pulses);
     }
@@ -101,21 +101,21 @@ public class SettingsTests
     public void SwitchingSoundStartsAndStopsTheMusicAndPlaysNoButtonSound()
     {
         var h = OnMainScreen();
-        h.Click("SettingsButton");
+        h.Click(ButtonNames.Settings);
         h.Audio.Played.Clear();
         h.Audio.Loops.Clear();
 
-        h.Click("SoundToggle");
+        h.Click(ButtonNames.SoundToggle);
         Assert.False(GamesManager.isSound);
         Assert.False(h.Gm.BgAudioSource!.IsPlaying);
-        Assert.Equal(0, h.Prefs.GetInt("sound", -1));
-        Assert.Equal(["stop Music"], h.Audio.Loops);
+        Assert.Equal(0, h.Prefs.GetInt(PrefKeys.Sound, -1));
+        Assert.Equal(["stop " + Sounds.Music], h.Audio.Loops);
 
-        h.Click("SoundToggle");
+        h.Click(ButtonNames.SoundToggle);
         Assert.True(GamesManager.isSound);
         Assert.True(h.Gm.BgAudioSource.IsPlaying);
-        Assert.Equal(1, h.Prefs.GetInt("sound", -1));
-        Assert.Equal(["stop Music", "start Music"], h.Audio.Loops);
+        Assert.Equal(1, h.Prefs.GetInt(PrefKeys.Sound, -1));
+        Assert.Equal(["stop " + Sounds.Music, "start " + Sounds.Music], h.Audio.Loops);
         Assert.Empty(h.Audio.Played);
     }
 
@@ -123,9 +123,9 @@ public class SettingsTests
     public void SwitchesSurviveAReloadThroughTheStore()
     {
         var h = OnMainScreen();
-        h.Click("SettingsButton");
-        h.Click("SoundToggle");
-        h.Click("HapticToggle");
+        h.Click(ButtonNames.Settings);
+        h.Click(ButtonNames.SoundToggle);
+        h.Click(ButtonNames.HapticToggle);
         h.Gm.HomeButton(false);
         h.Step(2);
         Assert.False(GamesManager.isSound);

@@ -41,8 +41,8 @@ public sealed partial class GamesManager
         LevelNumber = l;
         TotalLevelNumber = t;
         UpdateLevelText();
-        Engine.Prefs.SetInt("LevelNumber", l);
-        Engine.Prefs.SetInt("TotalLevelNumber", t);
+        Engine.Prefs.SetInt(PrefKeys.LevelNumber, l);
+        Engine.Prefs.SetInt(PrefKeys.TotalLevelNumber, t);
         Engine.Prefs.Save();
     }
 

@@ -9,7 +9,7 @@ public sealed partial class GamesManager
         PlayerName = PlayerNameField.Text;
         if (PlayerName != "" && PlayerName != " ")
         {
-            Engine.Prefs.SetString("PlayerName", PlayerName);
+            Engine.Prefs.SetString(PrefKeys.PlayerName, PlayerName);
             Engine.Prefs.Save();
         }
         PlayerNamePanel.SetActive(false);

@@ -38,7 +38,7 @@ public sealed partial class GamesManager
         _Player[1].HeadCanvas.SetActive(false);
         _Player[0].animator.SetTrigger("win");
         CoinValue += 10 * _Player[0].AmountCollected;
-        Engine.Prefs.SetInt("Coin", CoinValue);
+        Engine.Prefs.SetInt(PrefKeys.Coin, CoinValue);
         Engine.Prefs.Save();
         GameAnalyticsManager.Instance?.SendLevelCompleteEvent(TotalLevelNumber + 1, LevelNumber + 1);
         ThemeNumber = -1;

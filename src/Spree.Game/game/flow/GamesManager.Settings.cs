@@ -38,7 +38,7 @@ public sealed partial class GamesManager
 
     public void SoundSetting()
     {
-        isSound = !Engine.Prefs.HasKey("sound") || Engine.Prefs.GetInt("sound") == 1;
+        isSound = !Engine.Prefs.HasKey(PrefKeys.Sound) || Engine.Prefs.GetInt(PrefKeys.Sound) == 1;
         SoundToggle.IsOn = isSound;
     }
 
@@ -53,7 +53,7 @@ public sealed partial class GamesManager
         {
             BgAudioSource?.Stop();
         }
-        Engine.Prefs.SetInt("sound", isSound ? 1 : 0);
+        Engine.Prefs.SetInt(PrefKeys.Sound, isSound ? 1 : 0);
         Engine.Prefs.Save();
     }
 
@@ -61,7 +61,7 @@ public sealed partial class GamesManager
     {
         PlaySounds(Sounds.Button);
         isHaptic = HapticToggle.IsOn;
-        Engine.Prefs.SetInt("haptic", isHaptic ? 1 : 0);
+        Engine.Prefs.SetInt(PrefKeys.Haptic, isHaptic ? 1 : 0);
         Engine.Prefs.Save();
     }
 

@@ -104,7 +104,7 @@ public class StairHandlerTests
     public void TheStairIsBuiltTimedScoredAndEmptied(int count, int steps, int spins, int bursts)
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt("haptic", 0);
+        prefs.SetInt(PrefKeys.Haptic, 0);
         const int spent = 250000;
         GameHarness h = AtWinLine(count, spent, prefs: prefs);
         StairHandler s = StairHandler.Instance!;

@@ -38,7 +38,7 @@ public class OutcomeFlowTests
     public void AWonRaceCreditsTenCoinsPerBoxAtOnceAndCountsTheAwardOnScreen(int boxes, int spent, string lastAward)
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt("Coin", 40);
+        prefs.SetInt(PrefKeys.Coin, 40);
         var h = new GameHarness(prefs: prefs);
         h.Step(2);
         h.Player.AmountCollected = boxes;
@@ -49,7 +49,7 @@ public class OutcomeFlowTests
         h.Gm.GameCompleteCall();
         int wallet = 40 + 10 * boxes;
         Assert.Equal(wallet, GamesManager.CoinValue);
-        Assert.Equal(wallet, prefs.GetInt("Coin"));
+        Assert.Equal(wallet, prefs.GetInt(PrefKeys.Coin));
         Assert.Equal(saves + 1, prefs.Saves);
         Assert.All(h.Gm.CoinText, l => Assert.Equal("40", l.Text));
         Assert.Equal(-1, GamesManager.ThemeNumber);
@@ -89,7 +89,7 @@ public class OutcomeFlowTests
         }
 
         // Leaving the screen shows the credited wallet.
-        h.Click("NextButton");
+        h.Click(ButtonNames.Next);
         h.Step();
         Assert.All(h.Gm.CoinText, l => Assert.Equal(wallet.ToString(CultureInfo.InvariantCulture), l.Text));
     }
