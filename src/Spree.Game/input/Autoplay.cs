@@ -157,16 +157,16 @@ public sealed class Autoplay
     /// <summary>What a thing on the track is worth to the player: shops and cash attract, hazards repel.</summary>
     private static float Value(SceneObject o)
     {
-        string n = o.Name;
-        if (n.StartsWith("Shop", StringComparison.Ordinal))
+        // Told by what the thing does, not by what it is called.
+        if (o.GetComponent<Props>() is not null)
         {
             return 1f;
         }
-        if (n.StartsWith("Cash", StringComparison.Ordinal))
+        if (o.GetComponent<Money>() is not null)
         {
             return 0.6f;
         }
-        if (n.StartsWith("Obstacle", StringComparison.Ordinal) || n.StartsWith("Thief", StringComparison.Ordinal))
+        if (o.GetComponent<Obstacle>() is not null || o.GetComponent<ThiefBehaviour>() is not null)
         {
             return -3f;
         }

@@ -37,8 +37,8 @@ public static class RunnerBuilder
         SceneObject root = e.CreateObject(name);
         root.Node.Position = start;
 
-        SceneObject body = e.CreateObject("PlayerBody", root.Node);
-        body.Tag = "Player";
+        SceneObject body = e.CreateObject(SceneNames.PlayerBody, root.Node);
+        body.Tag = SceneNames.PlayerTag;
         body.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 1.8f, 0.8f), Center = new Vector3(0, 0.9f, 0) });
         body.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
 
@@ -48,7 +48,7 @@ public static class RunnerBuilder
         model.AddComponent(new CharacterModel { Kind = CharacterKind.Runner, Animator = animator, Body = shirt, Hair = isBot ? Rgba.FromBytes(30, 25, 20) : Rgba.FromBytes(120, 70, 30) });
 
         // Cash pickups react to this sensor only (see Layers).
-        SceneObject girl = e.CreateObject("Girl", body.Node);
+        SceneObject girl = e.CreateObject(SceneNames.Girl, body.Node);
         girl.Layer = Layers.Pickup;
         girl.AddComponent(new SphereCollider { Radius = 0.6f, Center = new Vector3(0, 0.9f, 0) });
 

@@ -38,7 +38,7 @@ public static class SceneBuilder
 
         // The bot first, so that the shared runner instance ends up naming the player.
         parts.Bot = RunnerBuilder.Build(e, "Bot", true, Vector3.Zero, Palette.BotRed, parts.BotBox, parts.BotScore, parts.BotBoxes, parts);
-        parts.Player = RunnerBuilder.Build(e, "Player", false, Vector3.Zero, Palette.PlayerBlue, parts.PlayerBox, parts.PlayerScore, parts.PlayerBoxes, parts);
+        parts.Player = RunnerBuilder.Build(e, SceneNames.Player, false, Vector3.Zero, Palette.PlayerBlue, parts.PlayerBox, parts.PlayerScore, parts.PlayerBoxes, parts);
         gm._Player = [parts.Player, parts.Bot];
 
         Material[] skies = Theme.Skies();

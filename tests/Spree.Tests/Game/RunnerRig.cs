@@ -18,7 +18,7 @@ public sealed class RunnerRig
         GameStatics.ResetAll();
         Engine = new Engine(new EngineServices { Log = Log, Prefs = new MemoryPreferences() }, seed);
         Bot = MakeRunner("Bot", isBot: true);
-        Player = MakeRunner("Player", isBot: false);
+        Player = MakeRunner(SceneNames.Player, isBot: false);
         GamesManager.Instance = new GamesManager { _Player = [Player, Bot] };
     }
 
@@ -96,12 +96,12 @@ public sealed class RunnerRig
     private PlayerManager MakeRunner(string name, bool isBot)
     {
         SceneObject root = Engine.CreateObject(name);
-        SceneObject body = Engine.CreateObject("PlayerBody", root.Node);
-        body.Tag = "Player";
+        SceneObject body = Engine.CreateObject(SceneNames.PlayerBody, root.Node);
+        body.Tag = SceneNames.PlayerTag;
         body.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 1.8f, 0.8f), Center = new Vector3(0, 0.9f, 0) });
         body.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         // The cash sensor sits under the body, as in the game's runners.
-        SceneObject girl = Engine.CreateObject("Girl", body.Node);
+        SceneObject girl = Engine.CreateObject(SceneNames.Girl, body.Node);
         girl.AddComponent(new SphereCollider { Radius = 0.6f, Center = new Vector3(0, 0.9f, 0) });
         SceneObject model = Engine.CreateObject("Model", body.Node);
         Animator animator = model.AddComponent(new Animator());

@@ -178,7 +178,7 @@ public sealed class StairHandler : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag("Win"))
+        if (!other.GameObject.CompareTag(SceneNames.WinTag))
         {
             return;
         }

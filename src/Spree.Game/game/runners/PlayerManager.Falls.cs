@@ -9,7 +9,7 @@ public sealed partial class PlayerManager
     public void FallAndStartMove()
     {
         canMove = false;
-        animator.SetTrigger(CurrentPathType != "Left" ? "fallleft" : "fallright");
+        animator.SetTrigger(CurrentPathType != SceneNames.LeftPath ? "fallleft" : "fallright");
         foreach (SceneObject carrier in StakerPlayer)
         {
             carrier.GetComponent<Animator>()?.SetTrigger("idle");

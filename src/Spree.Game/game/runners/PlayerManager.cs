@@ -39,7 +39,7 @@ public sealed partial class PlayerManager : Component
     public bool canMove = true;
     public bool isLeftRight = true;
     public bool isParenRotate = true;
-    public string CurrentPathType = "Straight";
+    public string CurrentPathType = SceneNames.StraightPath;
     public int StackLimit = 6;
 
     private SceneObject animationObject = null!;

@@ -125,7 +125,7 @@ public sealed class Stacker : Component
         {
             return;
         }
-        PlayerManager owner = Node.Parent?.Name == "Player" ? gm._Player[0] : gm._Player[1];
+        PlayerManager owner = Node.Parent?.Name == SceneNames.Player ? gm._Player[0] : gm._Player[1];
         if (owner.CollectedItemCounter > 0)
         {
             owner.DecreaseGiftOnStacker();

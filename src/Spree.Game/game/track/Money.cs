@@ -13,7 +13,7 @@ public sealed class Money : Component
     protected override void OnTriggerEnter(Collider other)
     {
         GameObject.SetActive(false);
-        if (other.GameObject.Name != "Girl")
+        if (other.GameObject.Name != SceneNames.Girl)
         {
             return;
         }

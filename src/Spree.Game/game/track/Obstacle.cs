@@ -33,7 +33,7 @@ public sealed class Obstacle : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (isThief || !other.GameObject.CompareTag("Player") || ChildRigidbody.Length == 0 || !ChildRigidbody[0].IsKinematic)
+        if (isThief || !other.GameObject.CompareTag(SceneNames.PlayerTag) || ChildRigidbody.Length == 0 || !ChildRigidbody[0].IsKinematic)
         {
             return;
         }

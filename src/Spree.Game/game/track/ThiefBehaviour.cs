@@ -99,7 +99,7 @@ public sealed class ThiefBehaviour : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag("Player"))
+        if (!other.GameObject.CompareTag(SceneNames.PlayerTag))
         {
             return;
         }

@@ -40,7 +40,7 @@ internal static class FinaleFixture
         SceneNode area = GamesManager.LevelManagerInstance!.Node.Find("Finale")!;
         foreach (SceneNode n in area.Children)
         {
-            if (n.Object.CompareTag("Win"))
+            if (n.Object.CompareTag(SceneNames.WinTag))
             {
                 list.Add(n.Object);
             }

@@ -113,7 +113,7 @@ public class StairHandlerTests
 
         // Another body in the handler's way is not a win marker.
         SceneObject decoy = h.Engine.CreateObject("Decoy");
-        decoy.Tag = "Player";
+        decoy.Tag = SceneNames.PlayerTag;
         decoy.Node.Position = s.startPosition + new Vector3(0f, 0f, 4f);
         BoxCollider decoyVolume = decoy.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(4f, 4f, 1f) });
 
