@@ -47,7 +47,7 @@ public static class SceneBuilder
         gm.textures = Theme.RoadTextures();
         gm.currentMaterial = new Material("Road", Rgba.White);
         gm.currentMaterial2 = new Material("Edge", Palette.Danger);
-        gm.FlagImages = [new Sprite("flag0", Rgba.White), new Sprite("flag1", Rgba.White), new Sprite("flag2", Rgba.White)];
+        gm.FlagImages = [new Sprite("flag0", Rgba.White, SpriteKind.Flag, 0), new Sprite("flag1", Rgba.White, SpriteKind.Flag, 1), new Sprite("flag2", Rgba.White, SpriteKind.Flag, 2)];
 
         IReadOnlyList<LevelData> catalogue = LevelCatalog.Get(e, SpreeGame.Options.LevelsDirectory);
         var levels = new LevelManager[catalogue.Count];

@@ -227,7 +227,7 @@ public class ControllerTests
         {
             Assert.False(h.Player.HeadCanvas.ActiveSelf, $"player banner on at frame {frame}");
             Assert.False(h.Bot.HeadCanvas.ActiveSelf, $"bot banner on at frame {frame}");
-            Assert.Equal(0, h.Player.animator.CountFired("walk"));
+            Assert.Equal(0, h.Player.animator.CountFired(RunnerAnimator.Walk));
             h.Step();
             frame++;
             if (popUpDone < 0 && money.ActiveSelf)
@@ -246,8 +246,8 @@ public class ControllerTests
         Assert.Same(h.Gm.FlagImages[0], you.FlagImg.Sprite);
         Assert.Equal(GamesManager.BotName, bot.Name.Text);
         Assert.Same(h.Gm.FlagImages[GamesManager.BotCountry], bot.FlagImg.Sprite);
-        Assert.Equal(1, h.Player.animator.CountFired("walk"));
-        Assert.Equal(1, h.Bot.animator.CountFired("walk"));
+        Assert.Equal(1, h.Player.animator.CountFired(RunnerAnimator.Walk));
+        Assert.Equal(1, h.Bot.animator.CountFired(RunnerAnimator.Walk));
         Assert.False(GamesManager.isGameOver);
         Assert.False(GamesManager.isGameContinue);
     }

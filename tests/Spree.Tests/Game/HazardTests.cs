@@ -31,8 +31,8 @@ public class HazardTests
         Assert.All(obstacle.ChildRigidbody, b => Assert.True(b.IsKinematic));
         Assert.Equal(3, obstacle.ChildMeshColliders.Length);
 
-        Assert.True(h.StepUntil(() => h.Player.animator.CountFired("fallleft") > 0 || h.Bot.animator.CountFired("fallleft") > 0, 10f));
-        PlayerManager faller = h.Player.animator.CountFired("fallleft") > 0 ? h.Player : h.Bot;
+        Assert.True(h.StepUntil(() => h.Player.animator.CountFired(RunnerAnimator.FallLeft) > 0 || h.Bot.animator.CountFired(RunnerAnimator.FallLeft) > 0, 10f));
+        PlayerManager faller = h.Player.animator.CountFired(RunnerAnimator.FallLeft) > 0 ? h.Player : h.Bot;
         Assert.False(faller.canMove);
         Assert.All(obstacle.ChildRigidbody, b => Assert.False(b.IsKinematic));
         Assert.Contains(h.Audio.Played, p => p.Clip == Sounds.Obstacle);
@@ -44,7 +44,7 @@ public class HazardTests
         other.Node.Position = obstacle.Node.Position - new Vector3(0, 0, 1.5f);
         other.PlayerBody.Node.LocalPosition = Vector3.Zero;
         h.Seconds(1f);
-        Assert.Equal(0, other.animator.CountFired("fallleft") + other.animator.CountFired("fallright"));
+        Assert.Equal(0, other.animator.CountFired(RunnerAnimator.FallLeft) + other.animator.CountFired(RunnerAnimator.FallRight));
         Assert.Equal(sounds, h.Audio.Played.Count(p => p.Clip == Sounds.Obstacle));
 
         h.Seconds(2.2f);
@@ -74,8 +74,8 @@ public class HazardTests
         h.Step(2);
         Assert.Equal(12, p.AmountCollected);
         Assert.Equal(12 * 4000, p.MyValuation);
-        Assert.Equal(1, p.StakerPlayer[2].GetComponent<Animator>()!.CountFired("fall"));
-        Assert.Equal(1, thief.GetComponent<Animator>()!.CountFired("catch"));
+        Assert.Equal(1, p.StakerPlayer[2].GetComponent<Animator>()!.CountFired(CarrierAnimator.Fall));
+        Assert.Equal(1, thief.GetComponent<Animator>()!.CountFired(ThiefAnimator.Catch));
         Assert.Equal(MathX.Euler(0, 180, 0), thief.Node.Rotation);
 
         // Released from halfway, it runs for the end point.

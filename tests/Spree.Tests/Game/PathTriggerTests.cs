@@ -223,7 +223,7 @@ public class PathTriggerTests
         MoveTo(rig, rig.Bot, 30);
         Assert.False(rig.Bot.canMove);
         Assert.False(rig.Bot.isParenRotate);
-        Assert.Equal(1, rig.Bot.animator.CountFired("idle"));
+        Assert.Equal(1, rig.Bot.animator.CountFired(RunnerAnimator.Idle));
         Assert.Equal(RunnerRig.Children(after), rig.Bot.WayPaths);
         Assert.True(line.GameObject.ActiveSelf);
         Assert.False(GamesManager.isGameOver);
@@ -305,7 +305,7 @@ public class PathTriggerTests
 
         Assert.True(h.StepUntil(() => !h.Bot.isParenRotate, 10f), "the bot never reached the win line");
         Assert.False(h.Bot.canMove);
-        Assert.True(h.Bot.animator.CountFired("idle") >= 1);
+        Assert.True(h.Bot.animator.CountFired(RunnerAnimator.Idle) >= 1);
         Assert.True(line.GameObject.ActiveSelf);
         Assert.False(GamesManager.isGameOver);
         Assert.True(h.Player.isParenRotate);

@@ -52,7 +52,7 @@ public sealed class RunnerRig
         return done();
     }
 
-    public static float Blend(PlayerManager runner) => runner.animator.GetFloat("Blend");
+    public static float Blend(PlayerManager runner) => runner.animator.GetFloat(RunnerAnimator.Blend);
 
     public static float BodyX(PlayerManager runner) => runner.PlayerBody.Node.LocalPosition.X;
 
@@ -105,7 +105,7 @@ public sealed class RunnerRig
         girl.AddComponent(new SphereCollider { Radius = 0.6f, Center = new Vector3(0, 0.9f, 0) });
         SceneObject model = Engine.CreateObject("Model", body.Node);
         Animator animator = model.AddComponent(new Animator());
-        animator.SetFloat("Blend", 0.5f);
+        animator.SetFloat(RunnerAnimator.Blend, 0.5f);
         SceneObject head = Engine.CreateObject("HeadCanvas", body.Node);
         head.SetActive(false);
         SceneObject labels = Engine.CreateObject("Labels", root.Node);

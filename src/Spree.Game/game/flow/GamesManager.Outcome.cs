@@ -13,7 +13,7 @@ public sealed partial class GamesManager
         GameAnalyticsManager.Instance?.SendLevelFailEvent(TotalLevelNumber + 1, LevelNumber + 1);
         _Player[0].HeadCanvas.SetActive(false);
         _Player[1].HeadCanvas.SetActive(false);
-        _Player[0].animator.SetTrigger("idle");
+        _Player[0].animator.SetTrigger(RunnerAnimator.Idle);
         Engine.Log.Log("GameOver");
         PlaySounds(Sounds.Fail);
         Vibrate();
@@ -36,7 +36,7 @@ public sealed partial class GamesManager
         Engine.Render.Fog = false;
         _Player[0].HeadCanvas.SetActive(false);
         _Player[1].HeadCanvas.SetActive(false);
-        _Player[0].animator.SetTrigger("win");
+        _Player[0].animator.SetTrigger(RunnerAnimator.Win);
         CoinValue += 10 * _Player[0].AmountCollected;
         Engine.Prefs.SetInt(PrefKeys.Coin, CoinValue);
         Engine.Prefs.Save();

@@ -205,8 +205,8 @@ public sealed partial class GamesManager : Component
         isGameOver = false;
         isGameContinue = false;
         GameAnalyticsManager.Instance?.SendLevelStartEvent(TotalLevelNumber + 1, LevelNumber + 1);
-        _Player[0].animator.SetTrigger("walk");
-        _Player[1].animator.SetTrigger("walk");
+        _Player[0].animator.SetTrigger(RunnerAnimator.Walk);
+        _Player[1].animator.SetTrigger(RunnerAnimator.Walk);
 
         ShowBanner(_Player[0], "You", FlagImages[PlayerCountry]);
         ShowBanner(_Player[1], BotName ?? "", FlagImages[BotCountry]);

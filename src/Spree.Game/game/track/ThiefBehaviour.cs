@@ -58,7 +58,7 @@ public sealed class ThiefBehaviour : Component
         {
             // Said once per leg rather than every frame, which would flood the log.
             Engine.Log.Log(direction);
-            animator?.SetTrigger("wait");
+            animator?.SetTrigger(ThiefAnimator.Wait);
             isAnimationPlay = false;
         }
         Node.Position = MathX.MoveTowards(Node.Position, goal.Position, runSpeed * Engine.DeltaTime);
@@ -76,8 +76,8 @@ public sealed class ThiefBehaviour : Component
         isShowTarget = true;
         isRightMove = false;
         isLeftMove = false;
-        animator?.SetBool("run", false);
-        animator?.SetTrigger("wait");
+        animator?.SetBool(ThiefAnimator.IsRunning, false);
+        animator?.SetTrigger(ThiefAnimator.Wait);
         Invoke(nameof(RunPlayer), Engine.Random.Range(3.0f, 6.0f));
     }
 
@@ -119,7 +119,7 @@ public sealed class ThiefBehaviour : Component
         }
         if (other.Node.SiblingIndex == runner.ReturnLastStakerNum() + 1)
         {
-            animator?.SetTrigger("catch");
+            animator?.SetTrigger(ThiefAnimator.Catch);
             GamesManager.Instance!.PlaySounds(Sounds.Obstacle);
             ObstacleHitParticle?.SetActive(true);
         }

@@ -78,7 +78,7 @@ public sealed class TriggerHandler : Component
         runner.isParenRotate = false;
         if (runner.isBot)
         {
-            runner.animator.SetTrigger("idle");
+            runner.animator.SetTrigger(RunnerAnimator.Idle);
         }
         else
         {

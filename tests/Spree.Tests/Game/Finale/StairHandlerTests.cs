@@ -169,7 +169,7 @@ public class StairHandlerTests
         Assert.True(decoyVolume.Enabled);
 
         Animator anim = h.Player.animator;
-        Assert.Equal(spins, anim.CountFired("Spin"));
+        Assert.Equal(spins, anim.CountFired(RunnerAnimator.Spin));
         Assert.Equal(2 * spins, w.Gifts.Count);
         Assert.Equal(bursts, w.Bursts.Count);
         Assert.Equal(count == 50, s.isComplete);
@@ -179,7 +179,7 @@ public class StairHandlerTests
         Assert.Equal(1, CountLines(h, "GameComplete"));
         Assert.Equal(count + 1, h.Haptics.Pulses);
         bool emptyEnd = count == 0;
-        Assert.Equal(emptyEnd ? 2 : 1, anim.CountFired("win"));
+        Assert.Equal(emptyEnd ? 2 : 1, anim.CountFired(RunnerAnimator.Win));
         Assert.Equal(emptyEnd, h.Audio.Played.Exists(p => p.Clip == Sounds.Cheer));
 
         if (count > 0)
