@@ -16,7 +16,7 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
     public Rgba Scaled(float k) => new(MathX.Clamp01(R * k), MathX.Clamp01(G * k), MathX.Clamp01(B * k), A);
 }
 
-/// <summary>A texture by name; the renderer draws it procedurally from its name and colours.</summary>
+/// <summary>A texture the renderer draws procedurally from its pattern and colours; the name only labels it.</summary>
 public sealed class Texture
 {
     public Texture(string name, Rgba a, Rgba b, int pattern = 0)
