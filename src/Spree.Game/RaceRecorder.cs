@@ -45,11 +45,11 @@ internal sealed class RaceRecorder
         PlayerManager player = gm._Player[0];
         PlayerManager bot = gm._Player[1];
         bool won = gm.IsInvoking(nameof(GamesManager.GameCompleteFinal));
-        int falls = player.animator.CountFired("fallleft") + player.animator.CountFired("fallright");
+        int falls = player.animator.CountFired(RunnerAnimator.FallLeft) + player.animator.CountFired(RunnerAnimator.FallRight);
         int thefts = 0;
         foreach (SceneObject carrier in player.StakerPlayer)
         {
-            thefts += carrier.GetComponent<Animator>()?.CountFired("fall") ?? 0;
+            thefts += carrier.GetComponent<Animator>()?.CountFired(CarrierAnimator.Fall) ?? 0;
         }
         SpreeGame.Races.Add(new RaceRecord(
             GamesManager.LevelNumber,

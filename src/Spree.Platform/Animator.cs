@@ -1,11 +1,26 @@
 namespace Spree.Platform;
 
+/// <summary>The movement a character's body shows. The renderer draws each pose its own way.</summary>
+public enum BodyPose : byte
+{
+    Idle,
+    Walk,
+    Run,
+    FallLeft,
+    FallRight,
+    Spin,
+    Win,
+}
+
 /// <summary>
 /// The states of one kind of character and the triggers that move between them. A state may
 /// end by itself after a time and go on to another state; a bool may pick between two states.
+/// Each state declares the pose the body shows in it, so a state's name means nothing to the
+/// renderer.
 /// </summary>
 public sealed class AnimatorGraph
 {
+    private readonly Dictionary<string, BodyPose> poses = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> onTrigger = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (float After, string Next)> exits = new(StringComparer.Ordinal);
     private readonly List<(string Bool, bool Value, string From, string To)> boolRules = new();
@@ -19,6 +34,50 @@ public sealed class AnimatorGraph
     public string Name { get; }
 
     public string EntryState { get; }
+
+    /// <summary>The float parameter that leans the body sideways, if the graph has one.</summary>
+    public string? LeanFloat { get; private set; }
+
+    /// <summary>Declares <paramref name="state"/> and the pose the body shows in it.</summary>
+    public AnimatorGraph State(string state, BodyPose pose)
+    {
+        poses[state] = pose;
+        return this;
+    }
+
+    /// <summary>The float <paramref name="name"/> leans the body: 0.25 left, 0.5 straight, 0.75 right.</summary>
+    public AnimatorGraph LeansWith(string name)
+    {
+        LeanFloat = name;
+        return this;
+    }
+
+    /// <summary>The pose declared for <paramref name="state"/>, or Idle for a state declared without one.</summary>
+    public BodyPose PoseOf(string state) => poses.TryGetValue(state, out BodyPose p) ? p : BodyPose.Idle;
+
+    public bool HasPose(string state) => poses.ContainsKey(state);
+
+    /// <summary>Every state the graph names: the entry, the targets of triggers, bools and timed exits, and the declared ones.</summary>
+    public IReadOnlyCollection<string> States
+    {
+        get
+        {
+            var all = new HashSet<string>(StringComparer.Ordinal) { EntryState };
+            all.UnionWith(poses.Keys);
+            all.UnionWith(onTrigger.Values);
+            foreach ((string state, (float _, string next)) in exits)
+            {
+                all.Add(state);
+                all.Add(next);
+            }
+            foreach ((string _, bool _, string from, string to) in boolRules)
+            {
+                all.Add(from);
+                all.Add(to);
+            }
+            return all;
+        }
+    }
 
     /// <summary>Firing <paramref name="trigger"/> in any state goes to <paramref name="state"/>.</summary>
     public AnimatorGraph OnTrigger(string trigger, string state)
@@ -70,8 +129,8 @@ public sealed class AnimatorGraph
 
 /// <summary>
 /// An animation state machine: triggers, bools and floats, and the current state with the time
-/// spent in it, from which the renderer poses the character. Fired triggers are recorded so a
-/// test can read them.
+/// spent in it; the renderer poses the character from the state's pose and that time. Fired
+/// triggers are recorded so a test can read them.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -87,6 +146,12 @@ public sealed class Animator : Component
     public string State { get; private set; } = "";
 
     public float StateTime => (float)stateTime;
+
+    /// <summary>The pose the graph declares for the current state.</summary>
+    public BodyPose CurrentPose => Graph?.PoseOf(State) ?? BodyPose.Idle;
+
+    /// <summary>The graph's lean float (0 when it has none).</summary>
+    public float Lean => Graph?.LeanFloat is string f ? GetFloat(f) : 0f;
 
     /// <summary>Every trigger fired on this machine, oldest first.</summary>
     public IReadOnlyList<string> FiredTriggers => fired;

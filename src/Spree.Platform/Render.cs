@@ -16,7 +16,7 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
     public Rgba Scaled(float k) => new(MathX.Clamp01(R * k), MathX.Clamp01(G * k), MathX.Clamp01(B * k), A);
 }
 
-/// <summary>A texture by name; the renderer draws it procedurally from its name and colours.</summary>
+/// <summary>A texture the renderer draws procedurally from its pattern and colours; the name only labels it.</summary>
 public sealed class Texture
 {
     public Texture(string name, Rgba a, Rgba b, int pattern = 0)
@@ -101,22 +101,26 @@ public sealed class MeshShape : Component
     public bool CastsShadow = true;
 }
 
-public enum CharacterKind
-{
-    Runner,
-    Carrier,
-    Thief,
-}
-
-/// <summary>A character the renderer poses from its animation state (walk cycle, lean, fall, spin...).</summary>
+/// <summary>
+/// A character the renderer draws from primitives and poses from its animator's pose (walk
+/// cycle, lean, fall, spin...). The fields say how it looks, not what it is in the game.
+/// </summary>
 public sealed class CharacterModel : Component
 {
-    public CharacterKind Kind = CharacterKind.Runner;
     public Animator? Animator;
     public Rgba Body = new(0.2f, 0.5f, 0.95f);
     public Rgba Skin = new(1f, 0.8f, 0.65f);
     public Rgba Hair = new(0.25f, 0.15f, 0.1f);
+
+    /// <summary>The trousers; when unset, a darker shade of the body.</summary>
+    public Rgba? Legs;
     public float Height = 1.7f;
+
+    /// <summary>Holds something up over its head: the arms stay raised except in a fall.</summary>
+    public bool ArmsOverhead;
+
+    /// <summary>A dark mask across the eyes, with bright eyes showing through and no mouth.</summary>
+    public bool Masked;
 }
 
 /// <summary>

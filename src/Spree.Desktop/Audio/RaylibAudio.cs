@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Spree.Game;
 using Spree.Platform;
 
 namespace Spree.Desktop.Audio;
@@ -39,7 +40,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             log.Log("audio: no sound device; playing silently");
             return;
         }
-        foreach (string name in SoundSynth.KnownClips)
+        foreach (string name in Sounds.All)
         {
             if (SoundSynth.IsLoop(name))
             {
@@ -165,7 +166,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             return s;
         }
-        if (Array.IndexOf(SoundSynth.KnownClips, name) < 0)
+        if (!SoundSynth.Knows(name))
         {
             if (reportedUnknown.Add(name))
             {

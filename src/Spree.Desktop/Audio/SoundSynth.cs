@@ -1,29 +1,33 @@
+using Spree.Game;
+
 namespace Spree.Desktop.Audio;
 
 /// <summary>
-/// The game's sounds, made in code at start: 16-bit mono PCM at <see cref="SampleRate"/>.
-/// Known names: Button, CoinCollect, Obstacle, Fail, Complete, Cheer, Music (a loop); any other
-/// name gets a generic blip.
+/// The game's sounds, made in code at start: 16-bit mono PCM at <see cref="SampleRate"/>. It
+/// makes one clip for each of the game's <see cref="Sounds"/>; any other name gets a generic blip.
 /// </summary>
 public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
-    public static readonly string[] KnownClips = { "Button", "CoinCollect", "Obstacle", "Fail", "Complete", "Cheer", "Music" };
-
     /// <summary>True for clips that play as a loop on a source rather than as one-shots.</summary>
-    public static bool IsLoop(string name) => name == "Music";
+    public static bool IsLoop(string name) => name == Sounds.Music;
 
-    public static short[] Make(string name) => name switch
+    /// <summary>True when <paramref name="name"/> has a clip of its own rather than the blip.</summary>
+    public static bool Knows(string name) => Maker(name) is not null;
+
+    public static short[] Make(string name) => (Maker(name) ?? Blip)();
+
+    private static Func<short[]>? Maker(string name) => name switch
     {
-        "Button" => Button(),
-        "CoinCollect" => Coin(),
-        "Obstacle" => Obstacle(),
-        "Fail" => Fail(),
-        "Complete" => Complete(),
-        "Cheer" => Cheer(),
-        "Music" => Music(),
-        _ => Blip(),
+        Sounds.Button => Button,
+        Sounds.CoinCollect => Coin,
+        Sounds.Obstacle => Obstacle,
+        Sounds.Fail => Fail,
+        Sounds.Complete => Complete,
+        Sounds.Cheer => Cheer,
+        Sounds.Music => Music,
+        _ => null,
     };
 
     /// <summary>A RIFF/WAVE file in memory: the 44-byte header followed by the samples.</summary>

@@ -3,63 +3,16 @@ using Spree.Platform;
 
 namespace Spree.Desktop.Rendering;
 
-/// <summary>The movement a character shows, read from its animation state's name.</summary>
-public enum PoseKind : byte
-{
-    Idle,
-    Walk,
-    Run,
-    FallLeft,
-    FallRight,
-    Spin,
-    Win,
-}
-
 /// <summary>
 /// A stylised character made of primitives (legs, torso, arms, head, hair) posed from its
-/// animator: a walk or run cycle, idle breathing, a fall to one side, a spin, a win jump. The
-/// float "Blend" (0.25 left, 0.5 straight, 0.75 right) leans the body.
+/// animator's pose: a walk or run cycle, idle breathing, a fall to one side, a spin, a win jump.
+/// The animator's lean (0.25 left, 0.5 straight, 0.75 right) leans the body.
 /// </summary>
 public sealed class CharacterRig
 {
     private const float ModelHeight = 1.7f;
-    private readonly Dictionary<string, PoseKind> poseByState = new(StringComparer.Ordinal);
 
-    /// <summary>The pose a state name stands for; names are matched loosely so new states still move.</summary>
-    public static PoseKind PoseOf(string state)
-    {
-        if (state.Length == 0)
-        {
-            return PoseKind.Idle;
-        }
-        if (Has(state, "fallright") || Has(state, "fall_right") || Has(state, "fall right"))
-        {
-            return PoseKind.FallRight;
-        }
-        if (Has(state, "fall") || Has(state, "knock") || Has(state, "down"))
-        {
-            return PoseKind.FallLeft;
-        }
-        if (Has(state, "spin"))
-        {
-            return PoseKind.Spin;
-        }
-        if (Has(state, "win") || Has(state, "cheer") || Has(state, "dance") || Has(state, "victory"))
-        {
-            return PoseKind.Win;
-        }
-        if (Has(state, "run") || Has(state, "left") || Has(state, "right") || Has(state, "chase"))
-        {
-            return PoseKind.Run;
-        }
-        if (Has(state, "walk") || Has(state, "move") || Has(state, "jog"))
-        {
-            return PoseKind.Walk;
-        }
-        return PoseKind.Idle;
-    }
-
-    /// <summary>How far the "Blend" float leans the body, in degrees; positive leans left (top towards −x).</summary>
+    /// <summary>How far the animator's lean leans the body, in degrees; positive leans left (top towards −x).</summary>
     public static float LeanDegrees(float blend)
     {
         // An unset float reads 0, which is not a lean the game uses: treat it as straight.
@@ -75,35 +28,22 @@ public sealed class CharacterRig
     public void Emit(DrawList list, CharacterModel model, Matrix4x4 nodeWorld, bool castShadow)
     {
         Animator? animator = model.Animator;
-        PoseKind pose = PoseKind.Idle;
+        BodyPose pose = BodyPose.Idle;
         float t = 0f;
         float blend = 0f;
         if (animator is not null)
         {
-            string state = animator.State;
-            if (!poseByState.TryGetValue(state, out pose))
-            {
-                pose = PoseOf(state);
-                poseByState[state] = pose;
-            }
+            pose = animator.CurrentPose;
             t = animator.StateTime;
-            blend = animator.GetFloat("Blend");
+            blend = animator.Lean;
         }
 
-        CharacterKind kind = model.Kind;
-        float kindScale = kind == CharacterKind.Carrier ? 0.78f : 1f;
-        float scale = (model.Height > 0f ? model.Height : ModelHeight) / ModelHeight * kindScale;
+        float scale = (model.Height > 0f ? model.Height : ModelHeight) / ModelHeight;
 
         Rgba body = model.Body;
         Rgba skin = model.Skin;
         Rgba hair = model.Hair;
-        Rgba legs = body.Scaled(0.55f);
-        if (kind == CharacterKind.Thief)
-        {
-            body = new Rgba(0.16f, 0.16f, 0.22f);
-            legs = new Rgba(0.1f, 0.1f, 0.13f);
-            hair = new Rgba(0.08f, 0.08f, 0.1f);
-        }
+        Rgba legs = model.Legs ?? body.Scaled(0.55f);
         Rgba shoe = new(0.95f, 0.95f, 0.97f);
 
         // Pose parameters, all in degrees or model units.
@@ -119,10 +59,10 @@ public sealed class CharacterRig
 
         switch (pose)
         {
-            case PoseKind.Walk:
-            case PoseKind.Run:
+            case BodyPose.Walk:
+            case BodyPose.Run:
                 {
-                    float hz = pose == PoseKind.Run ? 2.6f : 2.2f;
+                    float hz = pose == BodyPose.Run ? 2.6f : 2.2f;
                     float phase = t * hz * MathF.Tau;
                     float s = MathF.Sin(phase);
                     legSwing = s * 38f;
@@ -131,24 +71,24 @@ public sealed class CharacterRig
                     forwardLean = 9f;
                     break;
                 }
-            case PoseKind.FallLeft:
-            case PoseKind.FallRight:
+            case BodyPose.FallLeft:
+            case BodyPose.FallRight:
                 {
                     float k = MathX.Clamp01(t / 0.35f);
                     float ease = 1f - (1f - k) * (1f - k);
-                    roll = (pose == PoseKind.FallLeft ? 1f : -1f) * 84f * ease;
+                    roll = (pose == BodyPose.FallLeft ? 1f : -1f) * 84f * ease;
                     armRaise = 120f * ease;
                     armSwing = MathF.Sin(t * 14f) * 20f * (1f - ease);
                     legSwing = 12f * ease;
                     break;
                 }
-            case PoseKind.Spin:
+            case BodyPose.Spin:
                 roll = 0f;
                 spin = t * 720f;
                 armOut = 80f;
                 bob = 0.05f + MathF.Abs(MathF.Sin(t * 6f)) * 0.05f;
                 break;
-            case PoseKind.Win:
+            case BodyPose.Win:
                 {
                     roll = 0f;
                     float phase = t * 2.2f * MathF.Tau;
@@ -164,9 +104,8 @@ public sealed class CharacterRig
                 break;
         }
 
-        if (kind == CharacterKind.Carrier && pose is not (PoseKind.FallLeft or PoseKind.FallRight))
+        if (model.ArmsOverhead && pose is not (BodyPose.FallLeft or BodyPose.FallRight))
         {
-            // Carriers hold their pile over their heads.
             armRaise = 170f;
             armSwing *= 0.15f;
             armOut = 12f;
@@ -228,21 +167,21 @@ public sealed class CharacterRig
         Matrix4x4 nape = Matrix4x4.CreateTranslation(0f, -0.03f, -0.07f) * head;
         Part(list, DrawKind.Sphere, new Vector3(0.42f, 0.36f, 0.34f), nape, hair);
         Rgba eye = new(0.12f, 0.1f, 0.12f);
-        if (kind == CharacterKind.Thief)
+        if (model.Masked)
         {
             // A dark mask across the eyes, with bright eyes showing through.
             Matrix4x4 mask = Matrix4x4.CreateTranslation(0f, 0.0f, 0.05f) * head;
             Part(list, DrawKind.Box, new Vector3(0.44f, 0.1f, 0.36f), mask, new Rgba(0.05f, 0.05f, 0.07f));
             eye = new Rgba(0.95f, 0.95f, 0.85f);
         }
-        if (kind != CharacterKind.Thief)
+        if (!model.Masked)
         {
             Matrix4x4 mouth = Matrix4x4.CreateTranslation(0f, -0.085f, 0.19f) * head;
             Part(list, DrawKind.Box, new Vector3(0.08f, 0.022f, 0.03f), mouth, new Rgba(0.6f, 0.15f, 0.2f));
         }
         for (int side = -1; side <= 1; side += 2)
         {
-            Matrix4x4 e = Matrix4x4.CreateTranslation(side * 0.075f, 0.0f, kind == CharacterKind.Thief ? 0.22f : 0.2f) * head;
+            Matrix4x4 e = Matrix4x4.CreateTranslation(side * 0.075f, 0.0f, model.Masked ? 0.22f : 0.2f) * head;
             Part(list, DrawKind.Sphere, new Vector3(0.06f), e, eye);
         }
     }
@@ -261,6 +200,4 @@ public sealed class CharacterRig
         c.Size = size;
         c.Color = color;
     }
-
-    private static bool Has(string s, string word) => s.Contains(word, StringComparison.OrdinalIgnoreCase);
 }

@@ -40,17 +40,6 @@ public enum DrawKind : byte
     Caret,
 }
 
-/// <summary>The pictures the renderer can draw by name.</summary>
-public enum SpriteKind : byte
-{
-    /// <summary>A name the renderer does not know: drawn as a tinted panel.</summary>
-    Unknown,
-    Flag,
-    Coin,
-    Crown,
-    Gift,
-}
-
 /// <summary>One thing to draw this frame. A plain struct, kept in a reused array.</summary>
 public struct DrawCommand
 {

@@ -63,40 +63,6 @@ public sealed class SceneWalker
     public static Matrix4x4 LocalMatrix(SceneNode n) =>
         Matrix4x4.CreateScale(n.LocalScale) * Matrix4x4.CreateFromQuaternion(n.LocalRotation) * Matrix4x4.CreateTranslation(n.LocalPosition);
 
-    /// <summary>The sprite a name stands for, and its variant ("flag2" is flag variant 2).</summary>
-    public static SpriteKind SpriteOf(string name, out int variant)
-    {
-        variant = 0;
-        if (name.StartsWith("flag", StringComparison.OrdinalIgnoreCase))
-        {
-            int v = 0;
-            for (int i = 4; i < name.Length; i++)
-            {
-                char ch = name[i];
-                if (ch is < '0' or > '9')
-                {
-                    break;
-                }
-                v = Math.Min(v * 10 + (ch - '0'), 1_000_000);
-            }
-            variant = v;
-            return SpriteKind.Flag;
-        }
-        if (name.Equals("coin", StringComparison.OrdinalIgnoreCase) || name.Equals("cash", StringComparison.OrdinalIgnoreCase))
-        {
-            return SpriteKind.Coin;
-        }
-        if (name.Equals("crown", StringComparison.OrdinalIgnoreCase))
-        {
-            return SpriteKind.Crown;
-        }
-        if (name.Equals("gift", StringComparison.OrdinalIgnoreCase) || name.Equals("box", StringComparison.OrdinalIgnoreCase))
-        {
-            return SpriteKind.Gift;
-        }
-        return SpriteKind.Unknown;
-    }
-
     private void Visit(SceneObject o, in Matrix4x4 parentWorld)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
@@ -443,7 +409,8 @@ public sealed class SceneWalker
         ref DrawCommand s = ref list.Add(DrawKind.Sprite);
         s.Rect = r;
         s.Color = color;
-        s.Sprite = SpriteOf(img.Sprite.Name, out s.Variant);
+        s.Sprite = img.Sprite.Kind;
+        s.Variant = img.Sprite.Index;
         s.Value = MathX.Clamp01(img.CornerRadius);
         s.Fill = MathX.Clamp01(img.Fill);
     }

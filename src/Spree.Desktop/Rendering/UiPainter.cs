@@ -126,7 +126,7 @@ public sealed class UiPainter
     private static Color T(Rgba tint, int r, int g, int b) =>
         ShapeMesher.ToColor(new Rgba(r / 255f * tint.R, g / 255f * tint.G, b / 255f * tint.B, tint.A));
 
-    // Plain tricolours and stripes, told apart by colour and direction; "flagN" picks design N mod 6.
+    // Plain tricolours and stripes, told apart by colour and direction; the flag's index (mod 6) picks the design.
     private static void Flag(RectF r, int variant, Rgba tint)
     {
         // Flags keep a 3:2 shape inside their box.

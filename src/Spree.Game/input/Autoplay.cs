@@ -57,23 +57,23 @@ public sealed class Autoplay
         UiSystem ui = e.Ui;
         if (gm.PlayerNamePanel.ActiveInHierarchy)
         {
-            return Press(ui, gm.PlayerNameField.Text.Length == 0 ? "RandomNameButton" : "OkayNameButton", dt, 0.4f);
+            return Press(ui, gm.PlayerNameField.Text.Length == 0 ? ButtonNames.RandomName : ButtonNames.OkayName, dt, 0.4f);
         }
         if (gm.SettingPanel.ActiveInHierarchy)
         {
-            return Press(ui, "SettingCloseButton", dt, 0.3f);
+            return Press(ui, ButtonNames.SettingClose, dt, 0.3f);
         }
         if (gm.MainScreen.ActiveInHierarchy)
         {
-            return Press(ui, "PlayButton", dt, 0.5f);
+            return Press(ui, ButtonNames.Play, dt, 0.5f);
         }
         if (gm.GameOver.ActiveInHierarchy)
         {
-            return Press(ui, "ReplayButton", dt, 1.0f);
+            return Press(ui, ButtonNames.Replay, dt, 1.0f);
         }
         if (gm.GameComplete.ActiveInHierarchy)
         {
-            return Press(ui, "NextButton", dt, 1.5f);
+            return Press(ui, ButtonNames.Next, dt, 1.5f);
         }
         screenWait = 0f;
         return false;
@@ -157,16 +157,16 @@ public sealed class Autoplay
     /// <summary>What a thing on the track is worth to the player: shops and cash attract, hazards repel.</summary>
     private static float Value(SceneObject o)
     {
-        string n = o.Name;
-        if (n.StartsWith("Shop", StringComparison.Ordinal))
+        // Told by what the thing does, not by what it is called.
+        if (o.GetComponent<Props>() is not null)
         {
             return 1f;
         }
-        if (n.StartsWith("Cash", StringComparison.Ordinal))
+        if (o.GetComponent<Money>() is not null)
         {
             return 0.6f;
         }
-        if (n.StartsWith("Obstacle", StringComparison.Ordinal) || n.StartsWith("Thief", StringComparison.Ordinal))
+        if (o.GetComponent<Obstacle>() is not null || o.GetComponent<ThiefBehaviour>() is not null)
         {
             return -3f;
         }

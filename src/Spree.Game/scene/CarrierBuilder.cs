@@ -34,7 +34,8 @@ public static class CarrierBuilder
         Vector3 offset = FormationOffset(k);
         carrier.Node.LocalPosition = offset;
         Animator animator = carrier.AddComponent(new Animator { Graph = RunnerBuilder.CarrierGraph });
-        carrier.AddComponent(new CharacterModel { Kind = CharacterKind.Carrier, Animator = animator, Body = shirt.Scaled(0.85f), Height = 0.95f });
+        // Drawn small, holding its pile up over its head.
+        carrier.AddComponent(new CharacterModel { Animator = animator, Body = shirt.Scaled(0.85f), Height = 0.95f * 0.78f, ArmsOverhead = true });
 
         SceneObject left = e.CreateObject("LeftHand", carrier.Node);
         left.Node.LocalPosition = new Vector3(-0.3f, 0.7f, 0.2f);

@@ -93,7 +93,7 @@ public static class FinaleSceneBuilder
         for (; k < MaxMarkers && (k < MinMarkers || z + MarkerSpacing + 1f < MoveLimitZ); k++, z += MarkerSpacing)
         {
             SceneObject marker = e.CreateObject("Win " + (k + 1), area.Node);
-            marker.Tag = "Win";
+            marker.Tag = SceneNames.WinTag;
             marker.Node.Position = new Vector3(spot.X, spot.Y, z);
             // The first child is where the boxes fly to.
             SceneObject landing = e.CreateObject("Landing", marker.Node);

@@ -6,11 +6,14 @@ namespace Spree.Game;
 /// <summary>Builds the obstacles and thieves along a track.</summary>
 public static class HazardBuilder
 {
-    public static AnimatorGraph ThiefGraph { get; } = new AnimatorGraph("thief", "run")
-        .OnTrigger("wait", "wait")
-        .OnTrigger("catch", "catch")
-        .ExitAfter("wait", 0.6f, "run")
-        .ExitAfter("catch", 0.8f, "run");
+    public static AnimatorGraph ThiefGraph { get; } = new AnimatorGraph("thief", ThiefAnimator.States.Run)
+        .State(ThiefAnimator.States.Run, BodyPose.Run)
+        .State(ThiefAnimator.States.Wait, BodyPose.Idle)
+        .State(ThiefAnimator.States.Catch, BodyPose.Idle)
+        .OnTrigger(ThiefAnimator.Wait, ThiefAnimator.States.Wait)
+        .OnTrigger(ThiefAnimator.Catch, ThiefAnimator.States.Catch)
+        .ExitAfter(ThiefAnimator.States.Wait, 0.6f, ThiefAnimator.States.Run)
+        .ExitAfter(ThiefAnimator.States.Catch, 0.8f, ThiefAnimator.States.Run);
 
     public static Obstacle BuildObstacle(ItemContext ctx)
     {
@@ -64,8 +67,8 @@ public static class HazardBuilder
         SceneObject thief = e.CreateObject("Thief " + ctx.Index, group.Node);
         thief.Node.Position = ctx.Position;
         Animator animator = thief.AddComponent(new Animator { Graph = ThiefGraph });
-        animator.SetBool("run", true);
-        thief.AddComponent(new CharacterModel { Kind = CharacterKind.Thief, Animator = animator, Body = Rgba.FromBytes(50, 50, 65), Hair = Rgba.FromBytes(20, 20, 25), Height = 1.6f });
+        animator.SetBool(ThiefAnimator.IsRunning, true);
+        thief.AddComponent(new CharacterModel { Animator = animator, Body = new Rgba(0.16f, 0.16f, 0.22f), Legs = new Rgba(0.1f, 0.1f, 0.13f), Hair = new Rgba(0.08f, 0.08f, 0.1f), Height = 1.6f, Masked = true });
         thief.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.9f, 1.7f, 0.9f), Center = new Vector3(0, 0.85f, 0) });
 
         SceneObject cross = e.CreateObject("Target", thief.Node);

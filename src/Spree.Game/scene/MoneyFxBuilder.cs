@@ -37,22 +37,22 @@ public static class MoneyFxBuilder
         for (int i = 0; i < presses.Length; i++)
         {
             var at = new Vector2(i % 2 == 0 ? -230 : 230, i < 2 ? 120 : 0);
-            captions[i] = UiFactory.CaptionedButton(e, c, "MoneyFx" + (i + 1), Captions[i], UiFactory.Center, at, new Vector2(420, 105), Rgba.White, presses[i], 52).Caption;
+            captions[i] = UiFactory.CaptionedButton(e, c, ButtonNames.MoneyFxEffects[i], Captions[i], UiFactory.Center, at, new Vector2(420, 105), Rgba.White, presses[i], 52).Caption;
             captions[i].Color = new Rgba(0.19607843f, 0.19607843f, 0.19607843f);
             captions[i].Outline = false;
         }
         show.buttonText = captions;
-        Toggle windToggle = UiFactory.Switch(e, c, "WindZoneToggle", "Wind", new Vector2(0, -125), show.SwitchWindzone);
+        Toggle windToggle = UiFactory.Switch(e, c, ButtonNames.WindZoneToggle, "Wind", new Vector2(0, -125), show.SwitchWindzone);
         // The wind starts still, and the switch says so.
         windToggle.SetIsOnWithoutNotify(false);
-        UiFactory.Button(e, c, "MoneyFxBack", "BACK", UiFactory.Center, new Vector2(0, -240), new Vector2(360, 100), Palette.Danger, () =>
+        UiFactory.Button(e, c, ButtonNames.MoneyFxBack, "BACK", UiFactory.Center, new Vector2(0, -240), new Vector2(360, 100), Palette.Danger, () =>
         {
             panel.SetActive(false);
             settings.SetActive(true);
         }, 52);
         panel.SetActive(false);
 
-        UiFactory.Button(e, settings, "MoneyFxButton", "MONEY FX", UiFactory.Center, new Vector2(0, -165), new Vector2(420, 110), Palette.Gold, () =>
+        UiFactory.Button(e, settings, ButtonNames.MoneyFx, "MONEY FX", UiFactory.Center, new Vector2(0, -165), new Vector2(420, 110), Palette.Gold, () =>
         {
             settings.SetActive(false);
             panel.SetActive(true);

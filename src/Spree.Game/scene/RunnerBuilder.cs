@@ -9,46 +9,59 @@ public static class RunnerBuilder
     public const int CarrierCount = 8;
     public const int BoxSlots = 6;
 
-    public static AnimatorGraph RunnerGraph { get; } = new AnimatorGraph("runner", "idle")
-        .OnTrigger("walk", "run")
-        .OnTrigger("idle", "idle")
-        .OnTrigger("fallleft", "fallleft")
-        .OnTrigger("fallright", "fallright")
-        .OnTrigger("win", "win")
-        .OnTrigger("Spin", "spin")
-        .ExitAfter("fallleft", 2.6f, "getup")
-        .ExitAfter("fallright", 2.6f, "getup")
-        .ExitAfter("getup", 0.4f, "idle")
-        .ExitAfter("spin", 0.8f, "idle");
+    public static AnimatorGraph RunnerGraph { get; } = new AnimatorGraph("runner", RunnerAnimator.States.Idle)
+        .State(RunnerAnimator.States.Idle, BodyPose.Idle)
+        .State(RunnerAnimator.States.Run, BodyPose.Run)
+        .State(RunnerAnimator.States.FallLeft, BodyPose.FallLeft)
+        .State(RunnerAnimator.States.FallRight, BodyPose.FallRight)
+        .State(RunnerAnimator.States.GetUp, BodyPose.Idle)
+        .State(RunnerAnimator.States.Win, BodyPose.Win)
+        .State(RunnerAnimator.States.Spin, BodyPose.Spin)
+        .LeansWith(RunnerAnimator.Blend)
+        .OnTrigger(RunnerAnimator.Walk, RunnerAnimator.States.Run)
+        .OnTrigger(RunnerAnimator.Idle, RunnerAnimator.States.Idle)
+        .OnTrigger(RunnerAnimator.FallLeft, RunnerAnimator.States.FallLeft)
+        .OnTrigger(RunnerAnimator.FallRight, RunnerAnimator.States.FallRight)
+        .OnTrigger(RunnerAnimator.Win, RunnerAnimator.States.Win)
+        .OnTrigger(RunnerAnimator.Spin, RunnerAnimator.States.Spin)
+        .ExitAfter(RunnerAnimator.States.FallLeft, 2.6f, RunnerAnimator.States.GetUp)
+        .ExitAfter(RunnerAnimator.States.FallRight, 2.6f, RunnerAnimator.States.GetUp)
+        .ExitAfter(RunnerAnimator.States.GetUp, 0.4f, RunnerAnimator.States.Idle)
+        .ExitAfter(RunnerAnimator.States.Spin, 0.8f, RunnerAnimator.States.Idle);
 
-    public static AnimatorGraph CarrierGraph { get; } = new AnimatorGraph("carrier", "idle")
-        .OnTrigger("idle", "idle")
-        .OnTrigger("run", "run")
-        .OnTrigger("fall", "fall")
-        .OnTrigger("Left", "throwleft")
-        .OnTrigger("Right", "throwright")
-        .OnBool("run", true, "idle", "run")
-        .OnBool("run", false, "run", "idle")
-        .ExitAfter("throwleft", 0.5f, "run")
-        .ExitAfter("throwright", 0.5f, "run");
+    public static AnimatorGraph CarrierGraph { get; } = new AnimatorGraph("carrier", CarrierAnimator.States.Idle)
+        .State(CarrierAnimator.States.Idle, BodyPose.Idle)
+        .State(CarrierAnimator.States.Run, BodyPose.Run)
+        .State(CarrierAnimator.States.Fall, BodyPose.FallLeft)
+        .State(CarrierAnimator.States.ThrowLeft, BodyPose.Run)
+        .State(CarrierAnimator.States.ThrowRight, BodyPose.Run)
+        .OnTrigger(CarrierAnimator.Idle, CarrierAnimator.States.Idle)
+        .OnTrigger(CarrierAnimator.Run, CarrierAnimator.States.Run)
+        .OnTrigger(CarrierAnimator.Fall, CarrierAnimator.States.Fall)
+        .OnTrigger(CarrierAnimator.Left, CarrierAnimator.States.ThrowLeft)
+        .OnTrigger(CarrierAnimator.Right, CarrierAnimator.States.ThrowRight)
+        .OnBool(CarrierAnimator.IsRunning, true, CarrierAnimator.States.Idle, CarrierAnimator.States.Run)
+        .OnBool(CarrierAnimator.IsRunning, false, CarrierAnimator.States.Run, CarrierAnimator.States.Idle)
+        .ExitAfter(CarrierAnimator.States.ThrowLeft, 0.5f, CarrierAnimator.States.Run)
+        .ExitAfter(CarrierAnimator.States.ThrowRight, 0.5f, CarrierAnimator.States.Run);
 
     public static PlayerManager Build(Engine e, string name, bool isBot, Vector3 start, Rgba shirt, RunnerHud hud)
     {
         SceneObject root = e.CreateObject(name);
         root.Node.Position = start;
 
-        SceneObject body = e.CreateObject("PlayerBody", root.Node);
-        body.Tag = "Player";
+        SceneObject body = e.CreateObject(SceneNames.PlayerBody, root.Node);
+        body.Tag = SceneNames.PlayerTag;
         body.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 1.8f, 0.8f), Center = new Vector3(0, 0.9f, 0) });
         body.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
 
         SceneObject model = e.CreateObject("Model", body.Node);
         Animator animator = model.AddComponent(new Animator { Graph = RunnerGraph });
-        animator.SetFloat("Blend", 0.5f);
-        model.AddComponent(new CharacterModel { Kind = CharacterKind.Runner, Animator = animator, Body = shirt, Hair = isBot ? Rgba.FromBytes(30, 25, 20) : Rgba.FromBytes(120, 70, 30) });
+        animator.SetFloat(RunnerAnimator.Blend, 0.5f);
+        model.AddComponent(new CharacterModel { Animator = animator, Body = shirt, Hair = isBot ? Rgba.FromBytes(30, 25, 20) : Rgba.FromBytes(120, 70, 30) });
 
         // Cash pickups react to this sensor only (see Layers).
-        SceneObject girl = e.CreateObject("Girl", body.Node);
+        SceneObject girl = e.CreateObject(SceneNames.Girl, body.Node);
         girl.Layer = Layers.Pickup;
         girl.AddComponent(new SphereCollider { Radius = 0.6f, Center = new Vector3(0, 0.9f, 0) });
 

@@ -16,25 +16,25 @@ public static class SceneBuilder
 
         SceneObject controller = e.CreateObject("GamesManager");
         controller.AddComponent(new AudioSource { Loop = false });
-        SceneObject music = e.CreateObject("Music", controller.Node);
-        AudioSource bg = music.AddComponent(new AudioSource { Clip = new AudioClip("Music"), Loop = true, Volume = 0.35f, PlayOnAwake = true });
+        SceneObject music = e.CreateObject(Sounds.Music, controller.Node);
+        AudioSource bg = music.AddComponent(new AudioSource { Clip = new AudioClip(Sounds.Music), Loop = true, Volume = 0.35f, PlayOnAwake = true });
 
         var gm = new GamesManager
         {
             BgAudioSource = bg,
-            ButtonSound = new AudioClip("Button"),
-            LevelFailSound = new AudioClip("Fail"),
-            LevelCompleteSound = new AudioClip("Complete"),
-            CoinCollect = new AudioClip("CoinCollect"),
-            ObstacleHit = new AudioClip("Obstacle"),
-            Cheer = new AudioClip("Cheer"),
+            ButtonSound = new AudioClip(Sounds.Button),
+            LevelFailSound = new AudioClip(Sounds.Fail),
+            LevelCompleteSound = new AudioClip(Sounds.Complete),
+            CoinCollect = new AudioClip(Sounds.CoinCollect),
+            ObstacleHit = new AudioClip(Sounds.Obstacle),
+            Cheer = new AudioClip(Sounds.Cheer),
         };
 
         RaceHud hud = ScreensBuilder.Build(e, gm);
 
         // The bot first, so that the shared runner instance ends up naming the player.
         PlayerManager bot = RunnerBuilder.Build(e, "Bot", true, Vector3.Zero, Palette.BotRed, hud.Bot);
-        PlayerManager player = RunnerBuilder.Build(e, "Player", false, Vector3.Zero, Palette.PlayerBlue, hud.Player);
+        PlayerManager player = RunnerBuilder.Build(e, SceneNames.Player, false, Vector3.Zero, Palette.PlayerBlue, hud.Player);
         gm._Player = [player, bot];
 
         Material[] skies = Theme.Skies();
@@ -43,7 +43,7 @@ public static class SceneBuilder
         gm.textures = Theme.RoadTextures();
         gm.currentMaterial = new Material("Road", Rgba.White);
         gm.currentMaterial2 = new Material("Edge", Palette.Danger);
-        gm.FlagImages = [new Sprite("flag0", Rgba.White), new Sprite("flag1", Rgba.White), new Sprite("flag2", Rgba.White)];
+        gm.FlagImages = [new Sprite("flag0", Rgba.White, SpriteKind.Flag, 0), new Sprite("flag1", Rgba.White, SpriteKind.Flag, 1), new Sprite("flag2", Rgba.White, SpriteKind.Flag, 2)];
 
         // The cameras follow the player; the levels' finales are handed the finale camera as they are built.
         CameraRig cameras = CameraBuilder.Build(e, player);

@@ -23,9 +23,9 @@ public static class ScreensBuilder
         UiFactory.Text(e, main, "Tagline", "Outspend your rival. Stack the gifts.", UiFactory.Top, new Vector2(0, -500), new Vector2(1000, 90), 52, Palette.Ink);
         levelLabels.Add(UiFactory.Text(e, main, "MainLevelText", "Level 1", UiFactory.Center, new Vector2(0, 170), new Vector2(700, 110), 96, Rgba.White, outline: true));
         coinLabels.Add(CoinBadge(e, main, "MainCoins", UiFactory.TopRight, new Vector2(-190, -90)));
-        UiFactory.Button(e, main, "PlayButton", "PLAY", UiFactory.Bottom, new Vector2(0, 560), new Vector2(600, 200), Palette.Play, gm.PlayGame, 110);
-        UiFactory.Button(e, main, "SettingsButton", "SETTINGS", UiFactory.Bottom, new Vector2(-200, 330), new Vector2(360, 120), Palette.Sky, gm.SettingButton, 52);
-        UiFactory.Button(e, main, "NameButton", "NAME", UiFactory.Bottom, new Vector2(200, 330), new Vector2(360, 120), Palette.Purple, () => gm.PlayerNamePanel.SetActive(true), 52);
+        UiFactory.Button(e, main, ButtonNames.Play, "PLAY", UiFactory.Bottom, new Vector2(0, 560), new Vector2(600, 200), Palette.Play, gm.PlayGame, 110);
+        UiFactory.Button(e, main, ButtonNames.Settings, "SETTINGS", UiFactory.Bottom, new Vector2(-200, 330), new Vector2(360, 120), Palette.Sky, gm.SettingButton, 52);
+        UiFactory.Button(e, main, ButtonNames.Name, "NAME", UiFactory.Bottom, new Vector2(200, 330), new Vector2(360, 120), Palette.Purple, () => gm.PlayerNamePanel.SetActive(true), 52);
 
         // ----- name entry, over the main screen -----
         SceneObject namePanel = UiFactory.Fill(e, main, "PlayerNamePanel");
@@ -36,8 +36,8 @@ public static class ScreensBuilder
         field.AddComponent(new Image { Color = Rgba.White, CornerRadius = 0.3f });
         TextInput input = field.AddComponent(new TextInput { Placeholder = "Type a name", CharacterLimit = 14 });
         input.OnSubmit = _ => gm.OkayButton_PlayerName();
-        UiFactory.Button(e, namePanel, "RandomNameButton", "RANDOM", UiFactory.Center, new Vector2(-200, -60), new Vector2(340, 130), Palette.Purple, gm.RandomButton_PlayerName, 56);
-        UiFactory.Button(e, namePanel, "OkayNameButton", "OK", UiFactory.Center, new Vector2(200, -60), new Vector2(340, 130), Palette.Play, gm.OkayButton_PlayerName, 64);
+        UiFactory.Button(e, namePanel, ButtonNames.RandomName, "RANDOM", UiFactory.Center, new Vector2(-200, -60), new Vector2(340, 130), Palette.Purple, gm.RandomButton_PlayerName, 56);
+        UiFactory.Button(e, namePanel, ButtonNames.OkayName, "OK", UiFactory.Center, new Vector2(200, -60), new Vector2(340, 130), Palette.Play, gm.OkayButton_PlayerName, 64);
         // Asked for once per run, until the player has confirmed a name.
         namePanel.SetActive(GamesManager.PlayerName is null && !GamesManager.isGameContinue);
 
@@ -52,7 +52,7 @@ public static class ScreensBuilder
         Label playerScore = UiFactory.Text(e, view, "PlayerScore", "1000K", UiFactory.TopRight, new Vector2(-150, -230), new Vector2(260, 90), 70, Palette.Gold, outline: true);
         Label botScore = UiFactory.Text(e, view, "BotScore", "1000K", UiFactory.TopRight, new Vector2(-150, -300), new Vector2(260, 60), 40, Rgba.White, outline: true);
         Image giftIcon = UiFactory.Panel(e, view, "BoxIcon", UiFactory.TopRight, new Vector2(-200, -380), new Vector2(70, 70), Rgba.White);
-        giftIcon.Sprite = new Sprite("gift", Rgba.White);
+        giftIcon.Sprite = new Sprite("gift", Rgba.White, SpriteKind.Gift);
         Label playerBoxes = UiFactory.Text(e, view, "PlayerBoxes", "0", UiFactory.TopRight, new Vector2(-105, -380), new Vector2(120, 70), 54, Rgba.White, TextAlign.Left, outline: true);
         Label botBoxes = UiFactory.Text(e, view, "BotBoxes", "0", UiFactory.TopRight, new Vector2(-105, -450), new Vector2(120, 50), 36, Rgba.White, TextAlign.Left, outline: true);
         botBoxes.GameObject.SetActive(false);
@@ -75,24 +75,24 @@ public static class ScreensBuilder
         popUp.SetActive(false);
         SceneObject popTarget = UiFactory.Rect(e, view, "PlayerTextPos", UiFactory.Center, new Vector2(0, 960 + LeaderY), new Vector2(10, 10));
         SceneObject moneyParticle = UiFactory.Rect(e, view, "MoneyParticle", UiFactory.Top, new Vector2(-330, LeaderY), new Vector2(64, 64));
-        moneyParticle.AddComponent(new Image { Color = Rgba.White, Sprite = new Sprite("coin", Palette.Gold) });
+        moneyParticle.AddComponent(new Image { Color = Rgba.White, Sprite = new Sprite("coin", Palette.Gold, SpriteKind.Coin) });
         moneyParticle.SetActive(false);
         GamePlayScreen play = view.AddComponent(new GamePlayScreen());
         play.PopUp = popUp.GetComponent<RectNode>()!;
         play.PlayerTextPos = popTarget.GetComponent<RectNode>()!;
         play.MoneyParticle = moneyParticle;
         gm.playScreen = play;
-        UiFactory.Button(e, view, "RaceSettingsButton", "II", UiFactory.TopLeft, new Vector2(85, -105), new Vector2(110, 110), Palette.Sky, gm.SettingButton, 54);
+        UiFactory.Button(e, view, ButtonNames.RaceSettings, "II", UiFactory.TopLeft, new Vector2(85, -105), new Vector2(110, 110), Palette.Sky, gm.SettingButton, 54);
 
         // ----- settings -----
         SceneObject settings = UiFactory.Fill(e, ui, "SettingPanel");
         settings.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
         UiFactory.Panel(e, settings, "SettingsCard", UiFactory.Center, Vector2.Zero, new Vector2(900, 900), Palette.Cream, 0.12f);
         UiFactory.Text(e, settings, "SettingsTitle", "SETTINGS", UiFactory.Center, new Vector2(0, 330), new Vector2(800, 120), 84, Palette.Ink);
-        gm.SoundToggle = UiFactory.Switch(e, settings, "SoundToggle", "Sound", new Vector2(0, 150), _ => gm.ToggleSound());
-        gm.HapticToggle = UiFactory.Switch(e, settings, "HapticToggle", "Haptics", new Vector2(0, 0), _ => gm.ToggleVibrate());
+        gm.SoundToggle = UiFactory.Switch(e, settings, ButtonNames.SoundToggle, "Sound", new Vector2(0, 150), _ => gm.ToggleSound());
+        gm.HapticToggle = UiFactory.Switch(e, settings, ButtonNames.HapticToggle, "Haptics", new Vector2(0, 0), _ => gm.ToggleVibrate());
         MoneyFxBuilder.Build(e, ui, settings);
-        UiFactory.Button(e, settings, "SettingCloseButton", "CLOSE", UiFactory.Center, new Vector2(0, -330), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60);
+        UiFactory.Button(e, settings, ButtonNames.SettingClose, "CLOSE", UiFactory.Center, new Vector2(0, -330), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60);
         settings.SetActive(false);
 
         // ----- game over -----
@@ -104,8 +104,8 @@ public static class ScreensBuilder
         Label playerSpent = UiFactory.Text(e, over, "GameOverPlayerSpent", "YOU SPENT 0 $", UiFactory.Center, new Vector2(0, 230), new Vector2(860, 80), 56, Palette.PlayerBlue);
         Label botSpent = UiFactory.Text(e, over, "GameOverBotSpent", "RIVAL SPENT 0 $", UiFactory.Center, new Vector2(0, 150), new Vector2(860, 80), 56, Palette.BotRed);
         UiFactory.Text(e, over, "GameOverHint", "Your rival spent more.\nBuy more gifts next time!", UiFactory.Center, new Vector2(0, 20), new Vector2(860, 150), 46, Palette.Ink);
-        UiFactory.Button(e, over, "ReplayButton", "REPLAY", UiFactory.Center, new Vector2(0, -140), new Vector2(560, 170), Palette.Play, gm.ReplayButton, 80);
-        UiFactory.Button(e, over, "GameOverHomeButton", "HOME", UiFactory.Center, new Vector2(0, -330), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(false), 58);
+        UiFactory.Button(e, over, ButtonNames.Replay, "REPLAY", UiFactory.Center, new Vector2(0, -140), new Vector2(560, 170), Palette.Play, gm.ReplayButton, 80);
+        UiFactory.Button(e, over, ButtonNames.GameOverHome, "HOME", UiFactory.Center, new Vector2(0, -330), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(false), 58);
         over.AddComponent(new GameOverScreen { PlayerSpentText = playerSpent, BotSpentText = botSpent });
         over.SetActive(false);
 
@@ -117,7 +117,7 @@ public static class ScreensBuilder
         UiFactory.Text(e, done, "CompleteTitle", "LEVEL COMPLETE!", UiFactory.Center, new Vector2(0, 520), new Vector2(900, 140), 92, Palette.Play, outline: true);
         gm.MoneySpentText = UiFactory.Text(e, done, "MoneySpentText", "YOU SPENT 0 $", UiFactory.Center, new Vector2(0, 380), new Vector2(900, 100), 64, Palette.Ink);
         Image coin = UiFactory.Panel(e, done, "AwardCoin", UiFactory.Center, new Vector2(-170, 240), new Vector2(100, 100), Rgba.White);
-        coin.Sprite = new Sprite("coin", Palette.Gold);
+        coin.Sprite = new Sprite("coin", Palette.Gold, SpriteKind.Coin);
         gm.CoinGetinWin = UiFactory.Text(e, done, "CoinGetinWin", "+0", UiFactory.Center, new Vector2(60, 240), new Vector2(360, 110), 88, Palette.Gold, TextAlign.Left, outline: true);
         UiFactory.Text(e, done, "MeterCaption", "LIFETIME SHOPPING", UiFactory.Center, new Vector2(0, 110), new Vector2(800, 70), 46, Palette.Ink);
         SceneObject meter = UiFactory.Rect(e, done, "SpentMeter", UiFactory.Center, new Vector2(0, 20), new Vector2(760, 70));
@@ -132,8 +132,8 @@ public static class ScreensBuilder
         meterScreen.slider = slider;
         meterScreen.Text_Percentage = percent;
         coinLabels.Add(CoinBadge(e, done, "CompleteCoins", UiFactory.TopRight, new Vector2(-190, -90)));
-        UiFactory.Button(e, done, "NextButton", "NEXT", UiFactory.Center, new Vector2(0, -280), new Vector2(560, 170), Palette.Play, gm.NextButton, 80);
-        UiFactory.Button(e, done, "CompleteHomeButton", "HOME", UiFactory.Center, new Vector2(0, -470), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(true), 58);
+        UiFactory.Button(e, done, ButtonNames.Next, "NEXT", UiFactory.Center, new Vector2(0, -280), new Vector2(560, 170), Palette.Play, gm.NextButton, 80);
+        UiFactory.Button(e, done, ButtonNames.CompleteHome, "HOME", UiFactory.Center, new Vector2(0, -470), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(true), 58);
         done.SetActive(false);
 
         gm.MainScreen = main;
@@ -162,7 +162,7 @@ public static class ScreensBuilder
     {
         Image back = UiFactory.Panel(e, parent, name, anchor, position, new Vector2(320, 100), new Rgba(0, 0, 0, 0.35f), 0.5f);
         Image coin = UiFactory.Panel(e, back.GameObject, name + "Icon", new Vector2(0f, 0.5f), new Vector2(55, 0), new Vector2(80, 80), Rgba.White);
-        coin.Sprite = new Sprite("coin", Palette.Gold);
+        coin.Sprite = new Sprite("coin", Palette.Gold, SpriteKind.Coin);
         return UiFactory.Text(e, back.GameObject, name + "Text", "0", new Vector2(0f, 0.5f), new Vector2(200, 0), new Vector2(200, 90), 60, Rgba.White, TextAlign.Left);
     }
 }

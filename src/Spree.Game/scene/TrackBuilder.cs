@@ -53,7 +53,7 @@ public static class TrackBuilder
                 wp.Node.Position = path.At(d, 0f);
             }
             startPath ??= holder.Node;
-            string kind = s.Kind switch { SegmentKind.Left => "Left", SegmentKind.Right => "Right", _ => "Straight" };
+            string kind = s.Kind switch { SegmentKind.Left => SceneNames.LeftPath, SegmentKind.Right => SceneNames.RightPath, _ => SceneNames.StraightPath };
             PathTrigger(e, triggers, $"{kind} {i}", path, start + (i == 0 ? 0.5f : 0f), s.HalfWidth, holder.Node, isWinLine: false);
         }
 
@@ -65,7 +65,7 @@ public static class TrackBuilder
             SceneObject wp = e.CreateObject("WayPoint", after.Node);
             wp.Node.Position = path.At(d, 0f);
         }
-        PathTrigger(e, triggers, "Straight WinLine", path, winAt + 5f, level.Segments[^1].HalfWidth, after.Node, isWinLine: true);
+        PathTrigger(e, triggers, SceneNames.StraightPath + " WinLine", path, winAt + 5f, level.Segments[^1].HalfWidth, after.Node, isWinLine: true);
         Markings(e, track, path, winAt, level.Segments[^1].HalfWidth, "FINISH");
         Markings(e, track, path, 1.5f, level.Segments[0].HalfWidth, "");
 

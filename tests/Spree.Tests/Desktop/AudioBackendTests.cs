@@ -1,4 +1,5 @@
 using Spree.Desktop.Audio;
+using Spree.Game;
 using Spree.Platform;
 
 namespace Spree.Tests.Desktop;
@@ -15,12 +16,12 @@ public sealed class AudioBackendTests
         var audio = new RaylibAudio(log);
         audio.Open();
         var engine = new Engine(new EngineServices { Log = log, Prefs = new MemoryPreferences(), Audio = audio }, seed: 1);
-        engine.SceneBuilder = e => e.CreateObject("Music").AddComponent(new AudioSource { Clip = new AudioClip("Music"), Volume = 0f });
+        engine.SceneBuilder = e => e.CreateObject(Sounds.Music).AddComponent(new AudioSource { Clip = new AudioClip(Sounds.Music), Volume = 0f });
         engine.LoadSceneNow();
         AudioSource music = engine.FindAll<AudioSource>().Single();
 
         music.Play();
-        foreach (string name in SoundSynth.KnownClips.Append("NotMadeYet"))
+        foreach (string name in Sounds.All.Append("NotMadeYet"))
         {
             for (int i = 0; i < 6; i++)
             {
@@ -37,7 +38,7 @@ public sealed class AudioBackendTests
         }
         else
         {
-            Assert.Equal((SoundSynth.KnownClips.Length + 1) * 6, audio.OneShotsPlayed);
+            Assert.Equal((Sounds.All.Count + 1) * 6, audio.OneShotsPlayed);
             Assert.Contains("audio: no sound is made for 'NotMadeYet'; it plays a blip", log.Lines);
         }
     }

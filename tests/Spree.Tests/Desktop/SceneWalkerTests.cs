@@ -227,16 +227,18 @@ public sealed class SceneWalkerTests
         Assert.Equal("near", list[1].Text);
     }
 
+    // The state is called "win" on purpose: only its declared pose counts.
     [Theory]
-    [InlineData("fallleft", -1)]
-    [InlineData("fallright", 1)]
-    public void FallingCharacterEndsUpLyingOnTheSideItFellTo(string state, int side)
+    [InlineData(BodyPose.FallLeft, -1)]
+    [InlineData(BodyPose.FallRight, 1)]
+    public void FallingCharacterEndsUpLyingOnTheSideItFellTo(BodyPose pose, int side)
     {
+        const string state = "win";
         Animator? animator = null;
         Engine e = NewEngine(e =>
         {
             SceneObject runner = e.CreateObject("Runner");
-            animator = runner.AddComponent(new Animator { Graph = new AnimatorGraph("runner", "idle").OnTrigger(state, state) });
+            animator = runner.AddComponent(new Animator { Graph = new AnimatorGraph("runner", "idle").State(state, pose).OnTrigger(state, state) });
             runner.AddComponent(new CharacterModel { Animator = animator });
         });
         e.Step(1f / 60f);
@@ -263,20 +265,6 @@ public sealed class SceneWalkerTests
     }
 
     [Theory]
-    [InlineData("walk", PoseKind.Walk)]
-    [InlineData("run", PoseKind.Run)]
-    [InlineData("idle", PoseKind.Idle)]
-    [InlineData("wait", PoseKind.Idle)]
-    [InlineData("fallleft", PoseKind.FallLeft)]
-    [InlineData("fallright", PoseKind.FallRight)]
-    [InlineData("fall", PoseKind.FallLeft)]
-    [InlineData("Spin", PoseKind.Spin)]
-    [InlineData("win", PoseKind.Win)]
-    [InlineData("Left", PoseKind.Run)]
-    [InlineData("", PoseKind.Idle)]
-    public void StateNamesPickAPose(string state, PoseKind pose) => Assert.Equal(pose, CharacterRig.PoseOf(state));
-
-    [Theory]
     [InlineData(0.25f, 14f)]
     [InlineData(0.5f, 0f)]
     [InlineData(0.75f, -14f)]
@@ -285,18 +273,26 @@ public sealed class SceneWalkerTests
     public void BlendLeansLeftBelowAHalfAndRightAbove(float blend, float degrees) =>
         Assert.Equal(degrees, CharacterRig.LeanDegrees(blend), 3);
 
+    // The names are misleading on purpose: a sprite's picture is its kind and index alone.
     [Theory]
-    [InlineData("flag0", SpriteKind.Flag, 0)]
-    [InlineData("flag2", SpriteKind.Flag, 2)]
+    [InlineData("coin", SpriteKind.Flag, 2)]
     [InlineData("flag11", SpriteKind.Flag, 11)]
-    [InlineData("coin", SpriteKind.Coin, 0)]
-    [InlineData("crown", SpriteKind.Crown, 0)]
-    [InlineData("gift", SpriteKind.Gift, 0)]
-    [InlineData("banana", SpriteKind.Unknown, 0)]
-    public void SpriteNamesPickAPicture(string name, SpriteKind kind, int variant)
+    [InlineData("gift", SpriteKind.Coin, 0)]
+    [InlineData("banana", SpriteKind.Crown, 0)]
+    [InlineData("crown", SpriteKind.Gift, 0)]
+    [InlineData("flag1", SpriteKind.Plain, 0)]
+    public void ASpriteIsDrawnAsItsKindWhateverItsName(string name, SpriteKind kind, int index)
     {
-        Assert.Equal(kind, SceneWalker.SpriteOf(name, out int v));
-        Assert.Equal(variant, v);
+        Engine e = NewEngine(e =>
+        {
+            SceneObject canvas = Add(e, "Canvas", new Canvas());
+            SceneObject icon = Add(e, "Icon", new RectNode { SizeDelta = new Vector2(100, 100) }, parent: canvas.Node);
+            icon.AddComponent(new Image { Sprite = new Sprite(name, Rgba.White, kind, index) });
+        });
+        DrawCommand sprite = Single(new SceneWalker().Build(e, W, H), DrawKind.Sprite);
+
+        Assert.Equal(kind, sprite.Sprite);
+        Assert.Equal(index, sprite.Variant);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Spree.Desktop.Audio;
+using Spree.Game;
 
 namespace Spree.Tests.Desktop;
 
@@ -8,7 +9,7 @@ public sealed class SoundSynthTests
     public static TheoryData<string> Clips()
     {
         var data = new TheoryData<string>();
-        foreach (string name in SoundSynth.KnownClips)
+        foreach (string name in Sounds.All)
         {
             data.Add(name);
         }
@@ -31,22 +32,37 @@ public sealed class SoundSynthTests
     }
 
     [Fact]
+    public void EachOfTheGamesSoundsHasAClipOfItsOwn()
+    {
+        Assert.All(Sounds.All, name => Assert.True(SoundSynth.Knows(name), $"{name} would play the blip"));
+        Assert.False(SoundSynth.Knows("SomethingNew"));
+        short[][] clips = Sounds.All.Select(SoundSynth.Make).ToArray();
+        for (int i = 0; i < clips.Length; i++)
+        {
+            for (int j = i + 1; j < clips.Length; j++)
+            {
+                Assert.False(clips[i].AsSpan().SequenceEqual(clips[j]), $"{Sounds.All[i]} and {Sounds.All[j]} sound the same");
+            }
+        }
+    }
+
+    [Fact]
     public void OneShotsAreShortAndTheMusicLoopLastsSeconds()
     {
         double Seconds(string n) => SoundSynth.Make(n).Length / (double)SoundSynth.SampleRate;
 
-        Assert.InRange(Seconds("Button"), 0.03, 0.2);
-        Assert.InRange(Seconds("CoinCollect"), 0.2, 0.8);
-        Assert.InRange(Seconds("Music"), 3, 12);
-        Assert.True(SoundSynth.IsLoop("Music"));
-        Assert.False(SoundSynth.IsLoop("CoinCollect"));
+        Assert.InRange(Seconds(Sounds.Button), 0.03, 0.2);
+        Assert.InRange(Seconds(Sounds.CoinCollect), 0.2, 0.8);
+        Assert.InRange(Seconds(Sounds.Music), 3, 12);
+        Assert.True(SoundSynth.IsLoop(Sounds.Music));
+        Assert.False(SoundSynth.IsLoop(Sounds.CoinCollect));
     }
 
     [Fact]
     public void FailFallsAndCompleteRises()
     {
-        Assert.True(MeanPitch(SoundSynth.Make("Fail"), 0.0, 0.2) > MeanPitch(SoundSynth.Make("Fail"), 0.6, 0.9));
-        Assert.True(MeanPitch(SoundSynth.Make("Complete"), 0.0, 0.1) < MeanPitch(SoundSynth.Make("Complete"), 0.37, 0.6));
+        Assert.True(MeanPitch(SoundSynth.Make(Sounds.Fail), 0.0, 0.2) > MeanPitch(SoundSynth.Make(Sounds.Fail), 0.6, 0.9));
+        Assert.True(MeanPitch(SoundSynth.Make(Sounds.Complete), 0.0, 0.1) < MeanPitch(SoundSynth.Make(Sounds.Complete), 0.37, 0.6));
     }
 
     [Fact]

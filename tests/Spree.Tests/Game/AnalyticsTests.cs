@@ -108,8 +108,8 @@ public class AnalyticsTests
     public void TheRaceReportsItsLevelWhenItStarts()
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt("LevelNumber", 2);
-        prefs.SetInt("TotalLevelNumber", 9);
+        prefs.SetInt(PrefKeys.LevelNumber, 2);
+        prefs.SetInt(PrefKeys.TotalLevelNumber, 9);
         var h = new GameHarness(prefs: prefs);
         h.Step();
         h.Gm.PlayGame();

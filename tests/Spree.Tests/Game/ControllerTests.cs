@@ -24,8 +24,8 @@ public class ControllerTests
         Assert.Equal(0, GamesManager.TotalLevelNumber);
         Assert.All(h.Gm.LevelNumText, l => Assert.Equal("Level 1", l.Text));
         Assert.Equal(0, GamesManager.CoinValue);
-        Assert.True(h.Prefs.HasKey("Coin"));
-        Assert.Equal(0, h.Prefs.GetInt("Coin", -1));
+        Assert.True(h.Prefs.HasKey(PrefKeys.Coin));
+        Assert.Equal(0, h.Prefs.GetInt(PrefKeys.Coin, -1));
         Assert.True(h.Prefs.Saves >= 1, "the new wallet was not saved");
         Assert.True(GamesManager.isHaptic);
         Assert.True(GamesManager.isSound);
@@ -57,7 +57,7 @@ public class ControllerTests
     public void AStoredWalletIsShownAndNotWrittenAgain()
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt("Coin", 340);
+        prefs.SetInt(PrefKeys.Coin, 340);
         var h = new GameHarness(prefs: prefs);
         h.Step();
         Assert.Equal(340, GamesManager.CoinValue);
@@ -65,10 +65,10 @@ public class ControllerTests
     }
 
     [Theory]
-    [InlineData("haptic", 2)]
-    [InlineData("haptic", 0)]
-    [InlineData("sound", 2)]
-    [InlineData("sound", 0)]
+    [InlineData(PrefKeys.Haptic, 2)]
+    [InlineData(PrefKeys.Haptic, 0)]
+    [InlineData(PrefKeys.Sound, 2)]
+    [InlineData(PrefKeys.Sound, 0)]
     public void AStoredSwitchOtherThanOneReadsOffAndReachesItsToggleHandler(string key, int stored)
     {
         var prefs = new MemoryPreferences();
@@ -76,7 +76,7 @@ public class ControllerTests
         var h = new GameHarness(prefs: prefs);
         h.Step();
 
-        bool isHaptic = key == "haptic";
+        bool isHaptic = key == PrefKeys.Haptic;
         Assert.Equal(!isHaptic, GamesManager.isHaptic);
         Assert.Equal(isHaptic, GamesManager.isSound);
         Assert.Equal(!isHaptic, h.Gm.HapticToggle.IsOn);
@@ -86,7 +86,7 @@ public class ControllerTests
         if (!isHaptic)
         {
             Assert.False(h.Gm.BgAudioSource!.IsPlaying);
-            Assert.Equal("stop Music", h.Audio.Loops[^1]);
+            Assert.Equal("stop " + Sounds.Music, h.Audio.Loops[^1]);
         }
         else
         {
@@ -101,8 +101,8 @@ public class ControllerTests
     public void AStoredLevelOutsideTheCataloguePlaysLevelZeroAndSaysSo(int stored)
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt("LevelNumber", stored);
-        prefs.SetInt("TotalLevelNumber", 12);
+        prefs.SetInt(PrefKeys.LevelNumber, stored);
+        prefs.SetInt(PrefKeys.TotalLevelNumber, 12);
         var h = new GameHarness(prefs: prefs);
         h.Step();
         Assert.Equal(0, GamesManager.LevelNumber);
@@ -228,7 +228,7 @@ public class ControllerTests
         {
             Assert.False(h.Player.HeadCanvas.ActiveSelf, $"player banner on at frame {frame}");
             Assert.False(h.Bot.HeadCanvas.ActiveSelf, $"bot banner on at frame {frame}");
-            Assert.Equal(0, h.Player.animator.CountFired("walk"));
+            Assert.Equal(0, h.Player.animator.CountFired(RunnerAnimator.Walk));
             h.Step();
             frame++;
             if (popUpDone < 0 && money.ActiveSelf)
@@ -247,8 +247,8 @@ public class ControllerTests
         Assert.Same(h.Gm.FlagImages[0], you.FlagImg.Sprite);
         Assert.Equal(GamesManager.BotName, bot.Name.Text);
         Assert.Same(h.Gm.FlagImages[GamesManager.BotCountry], bot.FlagImg.Sprite);
-        Assert.Equal(1, h.Player.animator.CountFired("walk"));
-        Assert.Equal(1, h.Bot.animator.CountFired("walk"));
+        Assert.Equal(1, h.Player.animator.CountFired(RunnerAnimator.Walk));
+        Assert.Equal(1, h.Bot.animator.CountFired(RunnerAnimator.Walk));
         Assert.False(GamesManager.isGameOver);
         Assert.False(GamesManager.isGameContinue);
     }

@@ -14,7 +14,7 @@ public class GameStaticsTests
         var first = new GameHarness(options: new GameOptions { Autoplay = true, LevelsDirectory = folder.Path });
         InputController.Bind(first.Engine);
         first.Seconds(2f);
-        Assert.NotEmpty(first.Prefs.GetString("PlayerName"));
+        Assert.NotEmpty(first.Prefs.GetString(PrefKeys.PlayerName));
 
         GameStatics.ResetAll();
 

@@ -17,8 +17,8 @@ public class HazardTests
     {
         var h = new GameHarness(seed: 4, options: new GameOptions { LevelsDirectory = folder.Path });
         h.Step(2);
-        h.Click("OkayNameButton");
-        h.Click("PlayButton");
+        h.Click(ButtonNames.OkayName);
+        h.Click(ButtonNames.Play);
         Assert.True(h.StepUntil(() => GamesManager.isGameStart, 5f));
         return h;
     }
@@ -32,21 +32,21 @@ public class HazardTests
         Assert.All(obstacle.ChildRigidbody, b => Assert.True(b.IsKinematic));
         Assert.Equal(3, obstacle.ChildMeshColliders.Length);
 
-        Assert.True(h.StepUntil(() => h.Player.animator.CountFired("fallleft") > 0 || h.Bot.animator.CountFired("fallleft") > 0, 10f));
-        PlayerManager faller = h.Player.animator.CountFired("fallleft") > 0 ? h.Player : h.Bot;
+        Assert.True(h.StepUntil(() => h.Player.animator.CountFired(RunnerAnimator.FallLeft) > 0 || h.Bot.animator.CountFired(RunnerAnimator.FallLeft) > 0, 10f));
+        PlayerManager faller = h.Player.animator.CountFired(RunnerAnimator.FallLeft) > 0 ? h.Player : h.Bot;
         Assert.False(faller.canMove);
         Assert.All(obstacle.ChildRigidbody, b => Assert.False(b.IsKinematic));
-        Assert.Contains(h.Audio.Played, p => p.Clip == "ObstacleHit" || p.Clip == "Obstacle");
+        Assert.Contains(h.Audio.Played, p => p.Clip == Sounds.Obstacle);
         float pieceY = obstacle.ChildRigidbody[2].Node.Position.Y;
 
         // Spent: the other runner passes through with no fall and no sound.
-        int sounds = h.Audio.Played.Count(p => p.Clip == "Obstacle");
+        int sounds = h.Audio.Played.Count(p => p.Clip == Sounds.Obstacle);
         PlayerManager other = faller == h.Player ? h.Bot : h.Player;
         other.Node.Position = obstacle.Node.Position - new Vector3(0, 0, 1.5f);
         other.PlayerBody.Node.LocalPosition = Vector3.Zero;
         h.Seconds(1f);
-        Assert.Equal(0, other.animator.CountFired("fallleft") + other.animator.CountFired("fallright"));
-        Assert.Equal(sounds, h.Audio.Played.Count(p => p.Clip == "Obstacle"));
+        Assert.Equal(0, other.animator.CountFired(RunnerAnimator.FallLeft) + other.animator.CountFired(RunnerAnimator.FallRight));
+        Assert.Equal(sounds, h.Audio.Played.Count(p => p.Clip == Sounds.Obstacle));
 
         h.Seconds(2.2f);
         Assert.True(faller.canMove, "the runner gets up 3 s after the fall");
@@ -75,8 +75,8 @@ public class HazardTests
         h.Step(2);
         Assert.Equal(12, p.AmountCollected);
         Assert.Equal(12 * 4000, p.MyValuation);
-        Assert.Equal(1, p.StakerPlayer[2].GetComponent<Animator>()!.CountFired("fall"));
-        Assert.Equal(1, thief.GetComponent<Animator>()!.CountFired("catch"));
+        Assert.Equal(1, p.StakerPlayer[2].GetComponent<Animator>()!.CountFired(CarrierAnimator.Fall));
+        Assert.Equal(1, thief.GetComponent<Animator>()!.CountFired(ThiefAnimator.Catch));
         Assert.Equal(MathX.Euler(0, 180, 0), thief.Node.Rotation);
 
         // Released from halfway, it runs for the end point.

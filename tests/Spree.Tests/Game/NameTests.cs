@@ -76,16 +76,16 @@ public class NameTests
         int saves = h.Prefs.Saves;
         h.Gm.PlayerNameField.Text = typed;
 
-        h.Click("OkayNameButton");
+        h.Click(ButtonNames.OkayName);
 
         Assert.False(h.Gm.PlayerNamePanel.ActiveSelf);
         Assert.Equal(typed, GamesManager.PlayerName);
-        Assert.Equal("Button", Assert.Single(h.Audio.Played).Clip);
-        Assert.Equal(stored, h.Prefs.HasKey("PlayerName"));
+        Assert.Equal(Sounds.Button, Assert.Single(h.Audio.Played).Clip);
+        Assert.Equal(stored, h.Prefs.HasKey(PrefKeys.PlayerName));
         Assert.Equal(stored ? saves + 1 : saves, h.Prefs.Saves);
         if (stored)
         {
-            Assert.Equal(typed, h.Prefs.GetString("PlayerName"));
+            Assert.Equal(typed, h.Prefs.GetString(PrefKeys.PlayerName));
         }
     }
 
@@ -97,23 +97,23 @@ public class NameTests
         h.Step();
         h.Audio.Played.Clear();
 
-        h.Click("RandomNameButton");
+        h.Click(ButtonNames.RandomName);
         string name = h.Gm.PlayerNameField.Text;
         Assert.Contains(name, new[] { "Bartholomew", "Maximiliana" });
         Assert.Equal(name, GamesManager.PlayerName);
-        Assert.False(h.Prefs.HasKey("PlayerName"));
+        Assert.False(h.Prefs.HasKey(PrefKeys.PlayerName));
         Assert.True(h.Gm.PlayerNamePanel.ActiveSelf);
-        Assert.Equal("Button", Assert.Single(h.Audio.Played).Clip);
+        Assert.Equal(Sounds.Button, Assert.Single(h.Audio.Played).Clip);
 
-        h.Click("OkayNameButton");
-        Assert.Equal(name, h.Prefs.GetString("PlayerName"));
+        h.Click(ButtonNames.OkayName);
+        Assert.Equal(name, h.Prefs.GetString(PrefKeys.PlayerName));
     }
 
     [Fact]
     public void TheNameSurvivesAReloadInMemoryButIsNotReadBackFromTheStore()
     {
         var prefs = new MemoryPreferences();
-        prefs.SetString("PlayerName", "Stored");
+        prefs.SetString(PrefKeys.PlayerName, "Stored");
         var h = new GameHarness(prefs: prefs);
         h.Step();
         Assert.Null(GamesManager.PlayerName);

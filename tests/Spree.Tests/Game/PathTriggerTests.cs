@@ -49,10 +49,10 @@ public class PathTriggerTests
         Assert.Equal(RunnerRig.Children(a), rig.Player.WayPaths);
         Assert.Equal(0, rig.Player.CurrentWayPointNum);
         Assert.Equal(3, rig.Player.WinWayPointIndex);
-        Assert.Equal("Straight", rig.Player.CurrentPathType);
+        Assert.Equal(SceneNames.StraightPath, rig.Player.CurrentPathType);
 
         MoveTo(rig, rig.Player, 20, 2);
-        Assert.Equal("Left", rig.Player.CurrentPathType);
+        Assert.Equal(SceneNames.LeftPath, rig.Player.CurrentPathType);
         Assert.True(rig.Player.cooldown);
         Assert.True(rig.Player.canMove);
         Assert.Equal(2, rig.Player.WinWayPointIndex);
@@ -135,17 +135,17 @@ public class PathTriggerTests
         // The bot goes through the first section early, so that its own cool-down is over later.
         MoveTo(rig, rig.Bot, 10);
         MoveTo(rig, rig.Bot, 15, 2);
-        Assert.Equal("Left", rig.Bot.CurrentPathType);
+        Assert.Equal(SceneNames.LeftPath, rig.Bot.CurrentPathType);
         rig.Step(121);
 
         MoveTo(rig, rig.Player, 10);
         MoveTo(rig, rig.Player, 15, 2);
-        Assert.Equal("Left", rig.Player.CurrentPathType);
+        Assert.Equal(SceneNames.LeftPath, rig.Player.CurrentPathType);
 
         MoveTo(rig, rig.Player, 20);
         rig.Player.canMove = false;
         MoveTo(rig, rig.Player, 25, 2);
-        Assert.Equal("Left", rig.Player.CurrentPathType);
+        Assert.Equal(SceneNames.LeftPath, rig.Player.CurrentPathType);
         Assert.Equal(RunnerRig.Children(b), rig.Player.WayPaths);
         Assert.Equal(2, rig.Player.WinWayPointIndex);
         Assert.False(rig.Player.canMove);
@@ -153,24 +153,24 @@ public class PathTriggerTests
         // The bot has a cool-down of its own.
         MoveTo(rig, rig.Bot, 20);
         MoveTo(rig, rig.Bot, 25, 2);
-        Assert.Equal("Right", rig.Bot.CurrentPathType);
+        Assert.Equal(SceneNames.RightPath, rig.Bot.CurrentPathType);
 
         rig.Step(120);
         Assert.False(rig.Player.cooldown);
         MoveTo(rig, rig.Player, 30);
         MoveTo(rig, rig.Player, 35, 2);
-        Assert.Equal("Straight", rig.Player.CurrentPathType);
+        Assert.Equal(SceneNames.StraightPath, rig.Player.CurrentPathType);
         Assert.True(rig.Player.canMove);
         Assert.Equal(3, rig.Player.WinWayPointIndex);
     }
 
     [Theory]
-    [InlineData("Left 1", 2, "Left")]
-    [InlineData("Right 2", 2, "Right")]
-    [InlineData("Straight 3", 2, "Straight")]
-    [InlineData("Right then Left", 2, "Left")]
-    [InlineData("LeftRight", 2, "Left")]
-    [InlineData("StraightRight", 2, "Right")]
+    [InlineData("Left 1", 2, SceneNames.LeftPath)]
+    [InlineData("Right 2", 2, SceneNames.RightPath)]
+    [InlineData("Straight 3", 2, SceneNames.StraightPath)]
+    [InlineData("Right then Left", 2, SceneNames.LeftPath)]
+    [InlineData("LeftRight", 2, SceneNames.LeftPath)]
+    [InlineData("StraightRight", 2, SceneNames.RightPath)]
     [InlineData("left 1", 2, "Custom")]
     [InlineData("Curve", 2, "Custom")]
     [InlineData("Left 0", 0, "Custom")]
@@ -224,7 +224,7 @@ public class PathTriggerTests
         MoveTo(rig, rig.Bot, 30);
         Assert.False(rig.Bot.canMove);
         Assert.False(rig.Bot.isParenRotate);
-        Assert.Equal(1, rig.Bot.animator.CountFired("idle"));
+        Assert.Equal(1, rig.Bot.animator.CountFired(RunnerAnimator.Idle));
         Assert.Equal(RunnerRig.Children(after), rig.Bot.WayPaths);
         Assert.True(line.GameObject.ActiveSelf);
         Assert.False(GamesManager.isGameOver);
@@ -306,7 +306,7 @@ public class PathTriggerTests
 
         Assert.True(h.StepUntil(() => !h.Bot.isParenRotate, 10f), "the bot never reached the win line");
         Assert.False(h.Bot.canMove);
-        Assert.True(h.Bot.animator.CountFired("idle") >= 1);
+        Assert.True(h.Bot.animator.CountFired(RunnerAnimator.Idle) >= 1);
         Assert.True(line.GameObject.ActiveSelf);
         Assert.False(GamesManager.isGameOver);
         Assert.True(h.Player.isParenRotate);

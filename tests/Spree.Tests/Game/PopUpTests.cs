@@ -94,7 +94,7 @@ public class PopUpTests
         var prefs = new MemoryPreferences();
         if (stored >= 0)
         {
-            prefs.SetInt("SPENT_MONEY", stored);
+            prefs.SetInt(PrefKeys.SpentMoney, stored);
         }
         var h = new GameHarness(prefs: prefs);
         h.Step();
@@ -104,7 +104,7 @@ public class PopUpTests
         int saves = prefs.Saves;
 
         h.Gm.GameComplete.SetActive(true);
-        Assert.Equal(total, prefs.GetInt("SPENT_MONEY", -1));
+        Assert.Equal(total, prefs.GetInt(PrefKeys.SpentMoney, -1));
         Assert.Equal(saves, prefs.Saves);
 
         var shown = new List<string>();
@@ -138,13 +138,13 @@ public class PopUpTests
         h.Gm.GameComplete.SetActive(true);
         h.Gm.GameComplete.SetActive(false);
         h.Gm.GameComplete.SetActive(true);
-        Assert.Equal(600000, h.Prefs.GetInt("SPENT_MONEY"));
+        Assert.Equal(600000, h.Prefs.GetInt(PrefKeys.SpentMoney));
         h.Gm.GameComplete.SetActive(false);
         h.Gm.GameComplete.SetActive(true);
-        Assert.Equal(900000, h.Prefs.GetInt("SPENT_MONEY"));
+        Assert.Equal(900000, h.Prefs.GetInt(PrefKeys.SpentMoney));
         // Past 999999 the total starts over at 0, not at the remainder.
         h.Gm.GameComplete.SetActive(false);
         h.Gm.GameComplete.SetActive(true);
-        Assert.Equal(0, h.Prefs.GetInt("SPENT_MONEY"));
+        Assert.Equal(0, h.Prefs.GetInt(PrefKeys.SpentMoney));
     }
 }

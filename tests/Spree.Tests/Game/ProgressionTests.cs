@@ -23,8 +23,8 @@ public class ProgressionTests
             Assert.Equal(expected, GamesManager.TotalLevelNumber);
             Assert.Equal($"Level {expected + 1}", h.Gm.LevelNumText[0].Text);
             Assert.True(h.Gm.Levels[expected].GameObject.ActiveSelf);
-            Assert.Equal(expected, h.Prefs.GetInt("LevelNumber", -1));
-            Assert.Equal(expected, h.Prefs.GetInt("TotalLevelNumber", -1));
+            Assert.Equal(expected, h.Prefs.GetInt(PrefKeys.LevelNumber, -1));
+            Assert.Equal(expected, h.Prefs.GetInt(PrefKeys.TotalLevelNumber, -1));
         }
 
         int previous = 4;
@@ -38,8 +38,8 @@ public class ProgressionTests
             Assert.NotEqual(previous, level);
             Assert.Equal(total, GamesManager.TotalLevelNumber);
             Assert.Equal($"Level {total + 1}", h.Gm.LevelNumText[0].Text);
-            Assert.Equal(level, h.Prefs.GetInt("LevelNumber", -1));
-            Assert.Equal(total, h.Prefs.GetInt("TotalLevelNumber", -1));
+            Assert.Equal(level, h.Prefs.GetInt(PrefKeys.LevelNumber, -1));
+            Assert.Equal(total, h.Prefs.GetInt(PrefKeys.TotalLevelNumber, -1));
             Assert.Equal(saves + 1, h.Prefs.Saves);
             seen.Add(level);
             previous = level;
@@ -99,8 +99,8 @@ public class ProgressionTests
     public void StoredProgressIsReadAtLoad()
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt("LevelNumber", 2);
-        prefs.SetInt("TotalLevelNumber", 9);
+        prefs.SetInt(PrefKeys.LevelNumber, 2);
+        prefs.SetInt(PrefKeys.TotalLevelNumber, 9);
         var h = new GameHarness(prefs: prefs);
         h.Step();
         Assert.Equal(2, GamesManager.LevelNumber);
@@ -116,7 +116,7 @@ public class ProgressionTests
         h.Step(2);
         Assert.Equal(2, GamesManager.LevelNumber);
         Assert.Equal(9, GamesManager.TotalLevelNumber);
-        Assert.Equal(2, prefs.GetInt("LevelNumber", -1));
+        Assert.Equal(2, prefs.GetInt(PrefKeys.LevelNumber, -1));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class RunnerRig
         GameStatics.ResetAll();
         Engine = new Engine(new EngineServices { Log = Log, Prefs = new MemoryPreferences() }, seed);
         Bot = MakeRunner("Bot", isBot: true);
-        Player = MakeRunner("Player", isBot: false);
+        Player = MakeRunner(SceneNames.Player, isBot: false);
         GamesManager.Instance = new GamesManager { _Player = [Player, Bot] };
     }
 
@@ -52,7 +52,7 @@ public sealed class RunnerRig
         return done();
     }
 
-    public static float Blend(PlayerManager runner) => runner.animator.GetFloat("Blend");
+    public static float Blend(PlayerManager runner) => runner.animator.GetFloat(RunnerAnimator.Blend);
 
     public static float BodyX(PlayerManager runner) => runner.PlayerBody.Node.LocalPosition.X;
 
@@ -96,16 +96,16 @@ public sealed class RunnerRig
     private PlayerManager MakeRunner(string name, bool isBot)
     {
         SceneObject root = Engine.CreateObject(name);
-        SceneObject body = Engine.CreateObject("PlayerBody", root.Node);
-        body.Tag = "Player";
+        SceneObject body = Engine.CreateObject(SceneNames.PlayerBody, root.Node);
+        body.Tag = SceneNames.PlayerTag;
         body.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 1.8f, 0.8f), Center = new Vector3(0, 0.9f, 0) });
         body.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         // The cash sensor sits under the body, as in the game's runners.
-        SceneObject girl = Engine.CreateObject("Girl", body.Node);
+        SceneObject girl = Engine.CreateObject(SceneNames.Girl, body.Node);
         girl.AddComponent(new SphereCollider { Radius = 0.6f, Center = new Vector3(0, 0.9f, 0) });
         SceneObject model = Engine.CreateObject("Model", body.Node);
         Animator animator = model.AddComponent(new Animator());
-        animator.SetFloat("Blend", 0.5f);
+        animator.SetFloat(RunnerAnimator.Blend, 0.5f);
         SceneObject head = Engine.CreateObject("HeadCanvas", body.Node);
         head.SetActive(false);
         SceneObject labels = Engine.CreateObject("Labels", root.Node);

@@ -101,7 +101,7 @@ public class RunnerTests
     {
         RunnerRig rig = Racing();
         rig.Step();
-        rig.Player.animator.SetFloat("Blend", blend);
+        rig.Player.animator.SetFloat(RunnerAnimator.Blend, blend);
         Touch(rig, dx, phase);
         rig.Step();
         Assert.Equal(tweens, rig.Engine.Tweens.ActiveCount);

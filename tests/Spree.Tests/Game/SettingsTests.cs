@@ -16,16 +16,16 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData("Button", "Button", 0.6f)]
-    [InlineData("Fail", "Fail", 0.5f)]
-    [InlineData("Complete", "Complete", 0.5f)]
-    [InlineData("CoinCollect", "CoinCollect", 1.0f)]
-    [InlineData("Obstacle", "Obstacle", 1.0f)]
-    [InlineData("Cheer", "Cheer", 1.0f)]
+    [InlineData(Sounds.Button, Sounds.Button, 0.6f)]
+    [InlineData(Sounds.Fail, Sounds.Fail, 0.5f)]
+    [InlineData(Sounds.Complete, Sounds.Complete, 0.5f)]
+    [InlineData(Sounds.CoinCollect, Sounds.CoinCollect, 1.0f)]
+    [InlineData(Sounds.Obstacle, Sounds.Obstacle, 1.0f)]
+    [InlineData(Sounds.Cheer, Sounds.Cheer, 1.0f)]
     [InlineData("button", null, 0f)]
     [InlineData("COINCOLLECT", null, 0f)]
     [InlineData("Cheer ", null, 0f)]
-    [InlineData("Music", null, 0f)]
+    [InlineData(Sounds.Music, null, 0f)]
     [InlineData("", null, 0f)]
     public void SoundsArePlayedByTheirExactName(string name, string? clip, float volume)
     {
@@ -47,14 +47,14 @@ public class SettingsTests
     public void WithSoundOffNothingPlaysWhoeverAsks()
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt("sound", 0);
+        prefs.SetInt(PrefKeys.Sound, 0);
         var h = OnMainScreen(prefs);
-        foreach (string name in new[] { "Button", "Fail", "Complete", "CoinCollect", "Obstacle", "Cheer" })
+        foreach (string name in Sounds.All)
         {
             h.Gm.PlaySounds(name);
         }
-        h.Click("SettingsButton");
-        h.Click("SettingCloseButton");
+        h.Click(ButtonNames.Settings);
+        h.Click(ButtonNames.SettingClose);
         h.Gm.PlayGame();
         Assert.Empty(h.Audio.Played);
         Assert.False(h.Gm.BgAudioSource!.IsPlaying);
@@ -64,13 +64,13 @@ public class SettingsTests
     public void OpeningAndClosingTheSettingsPanelEachPlayTheButtonSound()
     {
         var h = OnMainScreen();
-        h.Click("SettingsButton");
+        h.Click(ButtonNames.Settings);
         Assert.True(h.Gm.SettingPanel.ActiveSelf);
-        Assert.Equal([("Button", 0.6f)], h.Audio.Played);
-        h.Click("SettingCloseButton");
+        Assert.Equal([(Sounds.Button, 0.6f)], h.Audio.Played);
+        h.Click(ButtonNames.SettingClose);
         Assert.False(h.Gm.SettingPanel.ActiveSelf);
         Assert.Equal(2, h.Audio.Played.Count);
-        Assert.Equal("Button", h.Audio.Played[1].Clip);
+        Assert.Equal(Sounds.Button, h.Audio.Played[1].Clip);
     }
 
     [Fact]
@@ -80,20 +80,20 @@ public class SettingsTests
         h.Gm.Vibrate();
         Assert.Equal(1, h.Haptics.Pulses);
 
-        h.Click("SettingsButton");
+        h.Click(ButtonNames.Settings);
         h.Audio.Played.Clear();
         int saves = h.Prefs.Saves;
-        h.Click("HapticToggle");
+        h.Click(ButtonNames.HapticToggle);
         Assert.False(GamesManager.isHaptic);
-        Assert.Equal(0, h.Prefs.GetInt("haptic", -1));
+        Assert.Equal(0, h.Prefs.GetInt(PrefKeys.Haptic, -1));
         Assert.Equal(saves + 1, h.Prefs.Saves);
-        Assert.Equal([("Button", 0.6f)], h.Audio.Played);
+        Assert.Equal([(Sounds.Button, 0.6f)], h.Audio.Played);
         h.Gm.Vibrate();
         Assert.Equal(1, h.Haptics.Pulses);
 
-        h.Click("HapticToggle");
+        h.Click(ButtonNames.HapticToggle);
         Assert.True(GamesManager.isHaptic);
-        Assert.Equal(1, h.Prefs.GetInt("haptic", -1));
+        Assert.Equal(1, h.Prefs.GetInt(PrefKeys.Haptic, -1));
         h.Gm.Vibrate();
         Assert.Equal(2, h.Haptics.Pulses);
     }
@@ -102,21 +102,21 @@ public class SettingsTests
     public void SwitchingSoundStartsAndStopsTheMusicAndPlaysNoButtonSound()
     {
         var h = OnMainScreen();
-        h.Click("SettingsButton");
+        h.Click(ButtonNames.Settings);
         h.Audio.Played.Clear();
         h.Audio.Loops.Clear();
 
-        h.Click("SoundToggle");
+        h.Click(ButtonNames.SoundToggle);
         Assert.False(GamesManager.isSound);
         Assert.False(h.Gm.BgAudioSource!.IsPlaying);
-        Assert.Equal(0, h.Prefs.GetInt("sound", -1));
-        Assert.Equal(["stop Music"], h.Audio.Loops);
+        Assert.Equal(0, h.Prefs.GetInt(PrefKeys.Sound, -1));
+        Assert.Equal(["stop " + Sounds.Music], h.Audio.Loops);
 
-        h.Click("SoundToggle");
+        h.Click(ButtonNames.SoundToggle);
         Assert.True(GamesManager.isSound);
         Assert.True(h.Gm.BgAudioSource.IsPlaying);
-        Assert.Equal(1, h.Prefs.GetInt("sound", -1));
-        Assert.Equal(["stop Music", "start Music"], h.Audio.Loops);
+        Assert.Equal(1, h.Prefs.GetInt(PrefKeys.Sound, -1));
+        Assert.Equal(["stop " + Sounds.Music, "start " + Sounds.Music], h.Audio.Loops);
         Assert.Empty(h.Audio.Played);
     }
 
@@ -124,9 +124,9 @@ public class SettingsTests
     public void SwitchesSurviveAReloadThroughTheStore()
     {
         var h = OnMainScreen();
-        h.Click("SettingsButton");
-        h.Click("SoundToggle");
-        h.Click("HapticToggle");
+        h.Click(ButtonNames.Settings);
+        h.Click(ButtonNames.SoundToggle);
+        h.Click(ButtonNames.HapticToggle);
         h.Gm.HomeButton(false);
         h.Step(2);
         Assert.False(GamesManager.isSound);

@@ -11,8 +11,8 @@ public class SmokeTests
         var h = new GameHarness();
         h.Step(2);
         Assert.True(h.Gm.MainScreen.ActiveInHierarchy);
-        h.Click("OkayNameButton");
-        h.Click("PlayButton");
+        h.Click(ButtonNames.OkayName);
+        h.Click(ButtonNames.Play);
         Assert.True(h.StepUntil(() => GamesManager.isGameStart, 4f));
         float z0 = h.Player.Node.Position.Z;
         h.Seconds(3f);
@@ -30,8 +30,8 @@ public class RaceToTheLineTests
     {
         var h = new GameHarness(seed: 3);
         h.Step(2);
-        h.Click("OkayNameButton");
-        h.Click("PlayButton");
+        h.Click(ButtonNames.OkayName);
+        h.Click(ButtonNames.Play);
         Assert.True(h.StepUntil(() => GamesManager.isGameOver, 120f), $"race did not end; player at {h.Player.Node.Position}, waypoint {h.Player.CurrentWayPointNum}/{h.Player.WayPaths.Count} canMove {h.Player.canMove} paren {h.Player.isParenRotate} start {GamesManager.isGameStart} log {string.Join(" / ", h.Log.Lines)}");
         Assert.True(h.StepUntil(() => h.Gm.GameComplete.ActiveInHierarchy || h.Gm.GameOver.ActiveInHierarchy, 10f));
     }

@@ -25,12 +25,12 @@ public class SoakTests
             Assert.True(racingFrames < 60 * 150, "a race ran for 150 s without ending");
             if (racingFrames == 120)
             {
-                h.Click("RaceSettingsButton");
+                h.Click(ButtonNames.RaceSettings);
             }
             bool onResult = h.Gm.GameOver.ActiveInHierarchy || h.Gm.GameComplete.ActiveInHierarchy;
             if (onResult && !wasOnResult && SpreeGame.Races.Count % 2 == 1)
             {
-                h.Click(h.Gm.GameOver.ActiveInHierarchy ? "GameOverHomeButton" : "CompleteHomeButton");
+                h.Click(h.Gm.GameOver.ActiveInHierarchy ? ButtonNames.GameOverHome : ButtonNames.CompleteHome);
                 homes++;
                 // The scene reloads at the end of the next frame and its screens come up on the one after.
                 h.Step(2);

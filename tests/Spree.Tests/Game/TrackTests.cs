@@ -140,7 +140,7 @@ public class TrackTests
         Assert.False(h.Player.isParenRotate, "the player never reached the win line");
         // Passing a waypoint half a unit early cuts each bend a little.
         Assert.True(worst < 0.2f, $"the runner strayed {worst} off the centre line");
-        Assert.Equal(["Straight", "Right", "Straight", "Left", "Straight"], types);
+        Assert.Equal([SceneNames.StraightPath, SceneNames.RightPath, SceneNames.StraightPath, SceneNames.LeftPath, SceneNames.StraightPath], types);
         // It stops as its body touches the line.
         Assert.InRange(h.Player.Node.Position.Z, 62.5f, 64f);
     }

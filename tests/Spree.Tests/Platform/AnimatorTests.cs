@@ -118,6 +118,48 @@ public class AnimatorTests
         Assert.Equal("Jump", first.State);
     }
 
+    [Fact]
+    public void The_pose_is_the_one_declared_for_the_state_whatever_the_state_is_called()
+    {
+        Engine engine = TestEngine.Build(e => e.CreateObject("o").AddComponent(new Animator
+        {
+            Graph = new AnimatorGraph("runner", "Idle")
+                .State("Idle", BodyPose.Run)
+                .State("win", BodyPose.FallRight)
+                .OnTrigger("Go", "win")
+                .OnTrigger("Odd", "unposed")
+                .ExitAfter("win", 0.5f, "Idle"),
+        }));
+        Animator a = engine.Find("o")!.GetComponent<Animator>()!;
+        engine.Run(1);
+        Assert.Equal(BodyPose.Run, a.CurrentPose);
+
+        a.SetTrigger("Go");
+        Assert.Equal(BodyPose.FallRight, a.CurrentPose);
+        engine.Run(30);
+        Assert.Equal(BodyPose.Run, a.CurrentPose);
+        // A state declared without a pose stands still.
+        a.SetTrigger("Odd");
+        Assert.Equal(BodyPose.Idle, a.CurrentPose);
+        Assert.False(a.Graph!.HasPose("unposed"));
+        Assert.Equal(new[] { "Idle", "unposed", "win" }, a.Graph.States.Order());
+    }
+
+    [Fact]
+    public void The_lean_reads_the_float_the_graph_leans_with_and_is_nothing_without_one()
+    {
+        (_, Animator plain) = Scene();
+        plain.SetFloat("Blend", 0.25f);
+        Assert.Equal(0f, plain.Lean);
+
+        Engine engine = TestEngine.Build(e => e.CreateObject("o").AddComponent(new Animator { Graph = Runner().LeansWith("Tilt") }));
+        Animator a = engine.Find("o")!.GetComponent<Animator>()!;
+        a.SetFloat("Blend", 0.25f);
+        Assert.Equal(0f, a.Lean);
+        a.SetFloat("Tilt", 0.75f);
+        Assert.Equal(0.75f, a.Lean);
+    }
+
     private static (Engine, Animator) Scene()
     {
         Engine engine = TestEngine.Build(e => e.CreateObject("o").AddComponent(new Animator { Graph = Runner() }));

@@ -69,7 +69,7 @@ public sealed class StairHandler : Component
         gm._Player[1].HeadCanvas.SetActive(false);
         PlayerManager.Instance!.DisableStakers();
         playerTransform = playerT;
-        Engine.Tweens.Move(playerT.Object, Node.Position, 0.2f).SetOnComplete(() => gm._Player[0].animator.SetTrigger("idle"));
+        Engine.Tweens.Move(playerT.Object, Node.Position, 0.2f).SetOnComplete(() => gm._Player[0].animator.SetTrigger(RunnerAnimator.Idle));
         CameraManager.Instance?.SwitchToCamV2();
         PlayerManager.Instance.isLeftRight = false;
         stairCount = count;
@@ -178,7 +178,7 @@ public sealed class StairHandler : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag("Win"))
+        if (!other.GameObject.CompareTag(SceneNames.WinTag))
         {
             return;
         }
@@ -225,7 +225,7 @@ public sealed class StairHandler : Component
         }
         if (GiftCollection.Count > 5)
         {
-            PlayerManager.Instance!.animator.SetTrigger("Spin");
+            PlayerManager.Instance!.animator.SetTrigger(RunnerAnimator.Spin);
             StartCoroutine(GiftFire());
         }
         SceneNode markerNode = other.Node;
@@ -242,8 +242,8 @@ public sealed class StairHandler : Component
             {
                 isHorizontalMove = false;
                 StopAllCoroutines();
-                PlayerManager.Instance!.animator.SetTrigger("win");
-                GamesManager.Instance!.PlaySounds("Cheer");
+                PlayerManager.Instance!.animator.SetTrigger(RunnerAnimator.Win);
+                GamesManager.Instance!.PlaySounds(Sounds.Cheer);
                 GamesManager.Instance.GameCompleteCall();
                 Engine.Services.Haptics.LightImpact();
                 return;

@@ -127,7 +127,7 @@ public sealed class StakeHandler : Component
     public IEnumerator MoveForwardStep()
     {
         SceneNode runner = playerTransform!;
-        PlayerManager.Instance!.animator.SetTrigger("walk");
+        PlayerManager.Instance!.animator.SetTrigger(RunnerAnimator.Walk);
         float offset = forwardZOffset;
         while (true)
         {
@@ -137,7 +137,7 @@ public sealed class StakeHandler : Component
             Node.Position = new Vector3(rp.X, Node.Position.Y, z);
             if (Node.Position.Z >= startPosition.Z + offset)
             {
-                PlayerManager.Instance.animator.SetTrigger("idle");
+                PlayerManager.Instance.animator.SetTrigger(RunnerAnimator.Idle);
                 forwardZOffset += 5.0f;
                 yield break;
             }

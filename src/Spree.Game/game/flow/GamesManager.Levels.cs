@@ -41,8 +41,8 @@ public sealed partial class GamesManager
         LevelNumber = l;
         TotalLevelNumber = t;
         UpdateLevelText();
-        Engine.Prefs.SetInt("LevelNumber", l);
-        Engine.Prefs.SetInt("TotalLevelNumber", t);
+        Engine.Prefs.SetInt(PrefKeys.LevelNumber, l);
+        Engine.Prefs.SetInt(PrefKeys.TotalLevelNumber, t);
         Engine.Prefs.Save();
     }
 
@@ -51,7 +51,7 @@ public sealed partial class GamesManager
     {
         StopAllCoroutines();
         CancelInvoke();
-        PlaySounds("Button");
+        PlaySounds(Sounds.Button);
         isGameContinue = true;
         Engine.LoadScene();
     }
@@ -65,7 +65,7 @@ public sealed partial class GamesManager
     /// <summary>Back to the main screen, advancing first when the level was won.</summary>
     public void HomeButton(bool iswon)
     {
-        PlaySounds("Button");
+        PlaySounds(Sounds.Button);
         isGameContinue = false;
         if (iswon)
         {

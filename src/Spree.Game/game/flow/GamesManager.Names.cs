@@ -5,11 +5,11 @@ public sealed partial class GamesManager
 {
     public void OkayButton_PlayerName()
     {
-        PlaySounds("Button");
+        PlaySounds(Sounds.Button);
         PlayerName = PlayerNameField.Text;
         if (PlayerName != "" && PlayerName != " ")
         {
-            Engine.Prefs.SetString("PlayerName", PlayerName);
+            Engine.Prefs.SetString(PrefKeys.PlayerName, PlayerName);
             Engine.Prefs.Save();
         }
         PlayerNamePanel.SetActive(false);
@@ -17,7 +17,7 @@ public sealed partial class GamesManager
 
     public void RandomButton_PlayerName()
     {
-        PlaySounds("Button");
+        PlaySounds(Sounds.Button);
         CSVReader? names = CSVReader.mInstance;
         if (names is null || names.TotalCount == 0)
         {

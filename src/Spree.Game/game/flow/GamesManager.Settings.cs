@@ -13,12 +13,12 @@ public sealed partial class GamesManager
         }
         (AudioClip? clip, float volume) = name switch
         {
-            "Button" => (ButtonSound, 0.6f),
-            "Fail" => (LevelFailSound, 0.5f),
-            "Complete" => (LevelCompleteSound, 0.5f),
-            "CoinCollect" => (CoinCollect, 1.0f),
-            "Obstacle" => (ObstacleHit, 1.0f),
-            "Cheer" => (Cheer, 1.0f),
+            Sounds.Button => (ButtonSound, 0.6f),
+            Sounds.Fail => (LevelFailSound, 0.5f),
+            Sounds.Complete => (LevelCompleteSound, 0.5f),
+            Sounds.CoinCollect => (CoinCollect, 1.0f),
+            Sounds.Obstacle => (ObstacleHit, 1.0f),
+            Sounds.Cheer => (Cheer, 1.0f),
             _ => (null, 0f),
         };
         if (clip is null)
@@ -38,7 +38,7 @@ public sealed partial class GamesManager
 
     public void SoundSetting()
     {
-        isSound = !Engine.Prefs.HasKey("sound") || Engine.Prefs.GetInt("sound") == 1;
+        isSound = !Engine.Prefs.HasKey(PrefKeys.Sound) || Engine.Prefs.GetInt(PrefKeys.Sound) == 1;
         SoundToggle.IsOn = isSound;
     }
 
@@ -53,27 +53,27 @@ public sealed partial class GamesManager
         {
             BgAudioSource?.Stop();
         }
-        Engine.Prefs.SetInt("sound", isSound ? 1 : 0);
+        Engine.Prefs.SetInt(PrefKeys.Sound, isSound ? 1 : 0);
         Engine.Prefs.Save();
     }
 
     public void ToggleVibrate()
     {
-        PlaySounds("Button");
+        PlaySounds(Sounds.Button);
         isHaptic = HapticToggle.IsOn;
-        Engine.Prefs.SetInt("haptic", isHaptic ? 1 : 0);
+        Engine.Prefs.SetInt(PrefKeys.Haptic, isHaptic ? 1 : 0);
         Engine.Prefs.Save();
     }
 
     public void SettingButton()
     {
-        PlaySounds("Button");
+        PlaySounds(Sounds.Button);
         SettingPanel.SetActive(true);
     }
 
     public void SettingClose()
     {
-        PlaySounds("Button");
+        PlaySounds(Sounds.Button);
         SettingPanel.SetActive(false);
     }
 }

@@ -96,26 +96,26 @@ public sealed partial class GamesManager : Component
     {
         Instance = this;
         IPreferences prefs = Engine.Prefs;
-        LevelNumber = prefs.GetInt("LevelNumber");
-        TotalLevelNumber = prefs.GetInt("TotalLevelNumber");
+        LevelNumber = prefs.GetInt(PrefKeys.LevelNumber);
+        TotalLevelNumber = prefs.GetInt(PrefKeys.TotalLevelNumber);
         if (LevelNumber < 0 || LevelNumber >= Levels.Length)
         {
             // A catalogue shorter than the stored progress (or a hand-edited file): start from the top.
             Engine.Log.Log($"LevelNumber {LevelNumber} is outside the {Levels.Length} levels; playing level 0");
             LevelNumber = 0;
         }
-        if (prefs.HasKey("Coin"))
+        if (prefs.HasKey(PrefKeys.Coin))
         {
-            CoinValue = prefs.GetInt("Coin");
+            CoinValue = prefs.GetInt(PrefKeys.Coin);
             UpdateCoinText();
         }
         else
         {
             CoinValue = 0;
-            prefs.SetInt("Coin", 0);
+            prefs.SetInt(PrefKeys.Coin, 0);
             prefs.Save();
         }
-        isHaptic = !prefs.HasKey("haptic") || prefs.GetInt("haptic") == 1;
+        isHaptic = !prefs.HasKey(PrefKeys.Haptic) || prefs.GetInt(PrefKeys.Haptic) == 1;
         HapticToggle.IsOn = isHaptic;
         SoundSetting();
         Levels[LevelNumber].GameObject.SetActive(true);
@@ -155,7 +155,7 @@ public sealed partial class GamesManager : Component
     /// <summary>The main screen's play control.</summary>
     public void PlayGame()
     {
-        PlaySounds("Button");
+        PlaySounds(Sounds.Button);
         GameStartNow();
     }
 
@@ -205,8 +205,8 @@ public sealed partial class GamesManager : Component
         isGameOver = false;
         isGameContinue = false;
         GameAnalyticsManager.Instance?.SendLevelStartEvent(TotalLevelNumber + 1, LevelNumber + 1);
-        _Player[0].animator.SetTrigger("walk");
-        _Player[1].animator.SetTrigger("walk");
+        _Player[0].animator.SetTrigger(RunnerAnimator.Walk);
+        _Player[1].animator.SetTrigger(RunnerAnimator.Walk);
 
         ShowBanner(_Player[0], "You", FlagImages[PlayerCountry]);
         ShowBanner(_Player[1], BotName ?? "", FlagImages[BotCountry]);

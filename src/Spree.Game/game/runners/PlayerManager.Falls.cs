@@ -9,30 +9,30 @@ public sealed partial class PlayerManager
     public void FallAndStartMove()
     {
         canMove = false;
-        animator.SetTrigger(CurrentPathType != "Left" ? "fallleft" : "fallright");
+        animator.SetTrigger(CurrentPathType != SceneNames.LeftPath ? RunnerAnimator.FallLeft : RunnerAnimator.FallRight);
         foreach (SceneObject carrier in StakerPlayer)
         {
-            carrier.GetComponent<Animator>()?.SetTrigger("idle");
+            carrier.GetComponent<Animator>()?.SetTrigger(CarrierAnimator.Idle);
         }
         Invoke(nameof(GetUpandStartWalk), 3f);
     }
 
     public void GetUpandStartWalk()
     {
-        animator.SetTrigger("walk");
+        animator.SetTrigger(RunnerAnimator.Walk);
         foreach (SceneObject carrier in StakerPlayer)
         {
-            carrier.GetComponent<Animator>()?.SetTrigger("run");
+            carrier.GetComponent<Animator>()?.SetTrigger(CarrierAnimator.Run);
         }
         canMove = true;
     }
 
     public void StopMoveGameover()
     {
-        animator.SetTrigger("idle");
+        animator.SetTrigger(RunnerAnimator.Idle);
         foreach (SceneObject carrier in StakerPlayer)
         {
-            carrier.GetComponent<Animator>()?.SetTrigger("idle");
+            carrier.GetComponent<Animator>()?.SetTrigger(CarrierAnimator.Idle);
         }
     }
 
@@ -75,6 +75,6 @@ public sealed partial class PlayerManager
             copy.RemoveComponent(behaviour);
         }
         copy.SetActive(shown);
-        copy.GetComponent<Animator>()?.SetTrigger("fall");
+        copy.GetComponent<Animator>()?.SetTrigger(CarrierAnimator.Fall);
     }
 }

@@ -56,7 +56,7 @@ public sealed partial class PlayerManager
     {
         foreach (SceneObject carrier in StakerPlayer)
         {
-            carrier.GetComponent<Animator>()?.SetBool("run", false);
+            carrier.GetComponent<Animator>()?.SetBool(CarrierAnimator.IsRunning, false);
         }
     }
 

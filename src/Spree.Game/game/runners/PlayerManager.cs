@@ -39,7 +39,7 @@ public sealed partial class PlayerManager : Component
     public bool canMove = true;
     public bool isLeftRight = true;
     public bool isParenRotate = true;
-    public string CurrentPathType = "Straight";
+    public string CurrentPathType = SceneNames.StraightPath;
     public int StackLimit = 6;
 
     private SceneObject animationObject = null!;
@@ -207,14 +207,14 @@ public sealed partial class PlayerManager : Component
 
     private void LookForward()
     {
-        if (animator.GetFloat("Blend") != 0.5f)
+        if (animator.GetFloat(RunnerAnimator.Blend) != 0.5f)
         {
             LeanTo(0.5f);
         }
     }
 
     private void LeanTo(float target) =>
-        Engine.Tweens.Value(animationObject, animator.GetFloat("Blend"), target, 0.125f, writeBlend);
+        Engine.Tweens.Value(animationObject, animator.GetFloat(RunnerAnimator.Blend), target, 0.125f, writeBlend);
 
-    private void WriteBlend(float v) => animator.SetFloat("Blend", v);
+    private void WriteBlend(float v) => animator.SetFloat(RunnerAnimator.Blend, v);
 }

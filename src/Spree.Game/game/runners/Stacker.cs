@@ -35,7 +35,7 @@ public sealed class Stacker : Component
 
     protected override void OnEnable()
     {
-        animator?.SetBool("run", true);
+        animator?.SetBool(CarrierAnimator.IsRunning, true);
         // Each new carrier of the player pulls the race camera back a little, so the stack stays in view.
         if (playerManager is { isBot: false })
         {
@@ -54,7 +54,7 @@ public sealed class Stacker : Component
     protected override void Start()
     {
         startPosition = Node.LocalPosition;
-        animator?.SetBool("run", true);
+        animator?.SetBool(CarrierAnimator.IsRunning, true);
     }
 
     protected override void Update()
@@ -87,7 +87,7 @@ public sealed class Stacker : Component
         {
             GiftBox[boxNumber].SetActive(false);
         }
-        animator?.SetTrigger(isLeft ? "Left" : "Right");
+        animator?.SetTrigger(isLeft ? CarrierAnimator.Left : CarrierAnimator.Right);
         boxNumber--;
     }
 
@@ -125,7 +125,7 @@ public sealed class Stacker : Component
         {
             return;
         }
-        PlayerManager owner = Node.Parent?.Name == "Player" ? gm._Player[0] : gm._Player[1];
+        PlayerManager owner = Node.Parent?.Name == SceneNames.Player ? gm._Player[0] : gm._Player[1];
         if (owner.CollectedItemCounter > 0)
         {
             owner.DecreaseGiftOnStacker();
@@ -166,7 +166,7 @@ public sealed class Stacker : Component
 
     private IEnumerator PlayerAnimationAndDisable()
     {
-        animator?.SetTrigger("fall");
+        animator?.SetTrigger(CarrierAnimator.Fall);
         yield return Wait.Seconds(1.5f);
         GameObject.SetActive(false);
         if (playerManager is not null)

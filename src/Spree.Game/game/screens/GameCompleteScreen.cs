@@ -12,17 +12,17 @@ public sealed class GameCompleteScreen : Component
     protected override void OnEnable()
     {
         IPreferences prefs = Engine.Prefs;
-        int old = prefs.GetInt("SPENT_MONEY");
+        int old = prefs.GetInt(PrefKeys.SpentMoney);
         int total = old + GamesManager.Instance!._Player[0].MyValuation;
         int goal;
         if (total > 999999)
         {
-            prefs.SetInt("SPENT_MONEY", 0);
+            prefs.SetInt(PrefKeys.SpentMoney, 0);
             goal = 1000000;
         }
         else
         {
-            prefs.SetInt("SPENT_MONEY", total);
+            prefs.SetInt(PrefKeys.SpentMoney, total);
             goal = total;
         }
         SceneObject owner = Engine.CreateObject("meter tween");

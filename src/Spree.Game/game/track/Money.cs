@@ -13,7 +13,7 @@ public sealed class Money : Component
     protected override void OnTriggerEnter(Collider other)
     {
         GameObject.SetActive(false);
-        if (other.GameObject.Name != "Girl")
+        if (other.GameObject.Name != SceneNames.Girl)
         {
             return;
         }
@@ -46,7 +46,7 @@ public sealed class Money : Component
         player.AmountCollected += MyValue;
         player.AmountCollectedText.Text = Formats.Plain(player.AmountCollected);
         gm.Vibrate();
-        gm.PlaySounds("CoinCollect");
+        gm.PlaySounds(Sounds.CoinCollect);
         Restart(gm.DollarPS, here);
     }
 

@@ -33,11 +33,11 @@ public sealed class Obstacle : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (isThief || !other.GameObject.CompareTag("Player") || ChildRigidbody.Length == 0 || !ChildRigidbody[0].IsKinematic)
+        if (isThief || !other.GameObject.CompareTag(SceneNames.PlayerTag) || ChildRigidbody.Length == 0 || !ChildRigidbody[0].IsKinematic)
         {
             return;
         }
-        GamesManager.Instance!.PlaySounds("Obstacle");
+        GamesManager.Instance!.PlaySounds(Sounds.Obstacle);
         if (ObstacleHitParticle is not null)
         {
             SceneObject hit = Engine.Instantiate(ObstacleHitParticle, Node.Position, Quaternion.Identity);

@@ -26,7 +26,7 @@ public sealed class Props : Component
     protected override void OnTriggerEnter(Collider other)
     {
         GamesManager? gm = GamesManager.Instance;
-        if (other.GameObject.Name == "PlayerBody" && gm is not null && gm._Player.Length >= 2)
+        if (other.GameObject.Name == SceneNames.PlayerBody && gm is not null && gm._Player.Length >= 2)
         {
             PlayerManager? runner = other.Node.Parent?.Object.GetComponentInParent<PlayerManager>();
             if (runner is not null)
@@ -58,7 +58,7 @@ public sealed class Props : Component
         player.MyValuationText.Text = "YOU " + Formats.Budget(remaining);
         player.WolrdScore.Text = Formats.Thousands(remaining);
         gm.Vibrate();
-        gm.PlaySounds("CoinCollect");
+        gm.PlaySounds(Sounds.CoinCollect);
         AddBox(player);
     }
 

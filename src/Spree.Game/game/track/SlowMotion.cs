@@ -35,7 +35,7 @@ public sealed class SlowMotion : Component
     private static PlayerManager[]? RunnerOf(Collider other, out bool isBot)
     {
         isBot = false;
-        if (!other.GameObject.CompareTag("Player"))
+        if (!other.GameObject.CompareTag(SceneNames.PlayerTag))
         {
             return null;
         }

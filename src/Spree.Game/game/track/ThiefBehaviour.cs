@@ -59,7 +59,7 @@ public sealed class ThiefBehaviour : Component
         {
             // Said once per leg rather than every frame, which would flood the log.
             Engine.Log.Log(direction);
-            animator?.SetTrigger("wait");
+            animator?.SetTrigger(ThiefAnimator.Wait);
             isAnimationPlay = false;
         }
         Node.Position = MathX.MoveTowards(Node.Position, goal.Position, runSpeed * Engine.DeltaTime);
@@ -77,8 +77,8 @@ public sealed class ThiefBehaviour : Component
         isShowTarget = true;
         isRightMove = false;
         isLeftMove = false;
-        animator?.SetBool("run", false);
-        animator?.SetTrigger("wait");
+        animator?.SetBool(ThiefAnimator.IsRunning, false);
+        animator?.SetTrigger(ThiefAnimator.Wait);
         Invoke(nameof(RunPlayer), Engine.Random.Range(3.0f, 6.0f));
     }
 
@@ -100,7 +100,7 @@ public sealed class ThiefBehaviour : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag("Player"))
+        if (!other.GameObject.CompareTag(SceneNames.PlayerTag))
         {
             return;
         }
@@ -120,8 +120,8 @@ public sealed class ThiefBehaviour : Component
         }
         if (other.Node.SiblingIndex == runner.ReturnLastStakerNum() + 1)
         {
-            animator?.SetTrigger("catch");
-            GamesManager.Instance!.PlaySounds("Obstacle");
+            animator?.SetTrigger(ThiefAnimator.Catch);
+            GamesManager.Instance!.PlaySounds(Sounds.Obstacle);
             ObstacleHitParticle?.SetActive(true);
         }
     }

@@ -43,7 +43,7 @@ public sealed class TriggerHandler : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag("Player"))
+        if (!other.GameObject.CompareTag(SceneNames.PlayerTag))
         {
             return;
         }
@@ -79,7 +79,7 @@ public sealed class TriggerHandler : Component
         runner.isParenRotate = false;
         if (runner.isBot)
         {
-            runner.animator.SetTrigger("idle");
+            runner.animator.SetTrigger(RunnerAnimator.Idle);
         }
         else
         {
@@ -104,7 +104,7 @@ public sealed class TriggerHandler : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.Name != "PlayerBody")
+        if (other.GameObject.Name != SceneNames.PlayerBody)
         {
             return;
         }
@@ -124,17 +124,17 @@ public sealed class TriggerHandler : Component
         string name = GameObject.Name;
         for (int j = 0; j < TotalWayPoints.Count; j++)
         {
-            if (name.Contains("Left", StringComparison.Ordinal))
+            if (name.Contains(SceneNames.LeftPath, StringComparison.Ordinal))
             {
-                r.CurrentPathType = "Left";
+                r.CurrentPathType = SceneNames.LeftPath;
             }
-            else if (name.Contains("Right", StringComparison.Ordinal))
+            else if (name.Contains(SceneNames.RightPath, StringComparison.Ordinal))
             {
-                r.CurrentPathType = "Right";
+                r.CurrentPathType = SceneNames.RightPath;
             }
-            else if (name.Contains("Straight", StringComparison.Ordinal))
+            else if (name.Contains(SceneNames.StraightPath, StringComparison.Ordinal))
             {
-                r.CurrentPathType = "Straight";
+                r.CurrentPathType = SceneNames.StraightPath;
             }
             if (!r.WayPaths.Contains(TotalWayPoints[j]))
             {

@@ -16,7 +16,7 @@ internal static class FinaleFixture
     public static GameHarness AtWinLine(int boxes, int playerSpent, int botSpent = 0, int level = 0, MemoryPreferences? prefs = null, Action<GameHarness>? before = null)
     {
         prefs ??= new MemoryPreferences();
-        prefs.SetInt("LevelNumber", level);
+        prefs.SetInt(PrefKeys.LevelNumber, level);
         var h = new GameHarness(prefs: prefs);
         SceneNode line = WinLine();
         // The win line stands 5 ahead of its place until its first frame; the body stops 0.85 short of it.
@@ -40,7 +40,7 @@ internal static class FinaleFixture
         SceneNode area = GamesManager.LevelManagerInstance!.Node.Find("Finale")!;
         foreach (SceneNode n in area.Children)
         {
-            if (n.Object.CompareTag("Win"))
+            if (n.Object.CompareTag(SceneNames.WinTag))
             {
                 list.Add(n.Object);
             }

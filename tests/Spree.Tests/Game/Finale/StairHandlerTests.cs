@@ -105,7 +105,7 @@ public class StairHandlerTests
     public void TheStairIsBuiltTimedScoredAndEmptied(int count, int steps, int spins, int bursts)
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt("haptic", 0);
+        prefs.SetInt(PrefKeys.Haptic, 0);
         const int spent = 250000;
         GameHarness h = AtWinLine(count, spent, prefs: prefs);
         StairHandler s = StairHandler.Instance!;
@@ -114,7 +114,7 @@ public class StairHandlerTests
 
         // Another body in the handler's way is not a win marker.
         SceneObject decoy = h.Engine.CreateObject("Decoy");
-        decoy.Tag = "Player";
+        decoy.Tag = SceneNames.PlayerTag;
         decoy.Node.Position = s.startPosition + new Vector3(0f, 0f, 4f);
         BoxCollider decoyVolume = decoy.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(4f, 4f, 1f) });
 
@@ -170,7 +170,7 @@ public class StairHandlerTests
         Assert.True(decoyVolume.Enabled);
 
         Animator anim = h.Player.animator;
-        Assert.Equal(spins, anim.CountFired("Spin"));
+        Assert.Equal(spins, anim.CountFired(RunnerAnimator.Spin));
         Assert.Equal(2 * spins, w.Gifts.Count);
         Assert.Equal(bursts, w.Bursts.Count);
         Assert.Equal(count == 50, s.isComplete);
@@ -180,8 +180,8 @@ public class StairHandlerTests
         Assert.Equal(1, CountLines(h, "GameComplete"));
         Assert.Equal(count + 1, h.Haptics.Pulses);
         bool emptyEnd = count == 0;
-        Assert.Equal(emptyEnd ? 2 : 1, anim.CountFired("win"));
-        Assert.Equal(emptyEnd, h.Audio.Played.Exists(p => p.Clip == "Cheer"));
+        Assert.Equal(emptyEnd ? 2 : 1, anim.CountFired(RunnerAnimator.Win));
+        Assert.Equal(emptyEnd, h.Audio.Played.Exists(p => p.Clip == Sounds.Cheer));
 
         if (count > 0)
         {

@@ -64,8 +64,8 @@ public class StakeHandlerTests
             float z = k < 5 ? start.Z : s.Node.Position.Z;
             Assert.Equal(z, boxes[k].Position.Z, 3);
         }
-        Assert.Equal(walks, h.Player.animator.CountFired("walk"));
-        Assert.Equal(walks, h.Player.animator.CountFired("idle"));
+        Assert.Equal(walks, h.Player.animator.CountFired(RunnerAnimator.Walk));
+        Assert.Equal(walks, h.Player.animator.CountFired(RunnerAnimator.Idle));
         float walked = s.Node.Position.Z - start.Z;
         if (walks == 0)
         {
@@ -96,7 +96,7 @@ public class StakeHandlerTests
         StakeHandler s = StakeHandler.Instance!;
         Assert.True(h.StepUntil(() => CountLines(h, "GameComplete") > 0, 30f));
         Assert.Equal(5, Boxes(h, s).Count);
-        Assert.Equal(1, h.Player.animator.CountFired("walk"));
+        Assert.Equal(1, h.Player.animator.CountFired(RunnerAnimator.Walk));
         Assert.False(s.isTimeUpdate);
         Assert.Equal(new Vector3(0, 20, -16), h.Engine.Find("FinaleCamera")!.GetComponent<VirtualCamera>()!.Transposer!.FollowOffset);
     }

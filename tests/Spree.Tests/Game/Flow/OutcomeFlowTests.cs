@@ -16,7 +16,7 @@ public class OutcomeFlowTests
         Assert.False(GamesManager.isGameStart);
         Assert.False(h.Engine.Render.Fog);
         Assert.Contains("Fail Level_1 ActualLevel_1", h.Analytics.Events);
-        Assert.Contains(h.Audio.Played, p => p.Clip == "Fail");
+        Assert.Contains(h.Audio.Played, p => p.Clip == Sounds.Fail);
         Assert.False(h.Player.HeadCanvas.ActiveSelf);
         Assert.False(h.Bot.HeadCanvas.ActiveSelf);
         Assert.Null(StairHandler.Instance!.playerTransform);
@@ -39,7 +39,7 @@ public class OutcomeFlowTests
     public void AWonRaceCreditsTenCoinsPerBoxAtOnceAndCountsTheAwardOnScreen(int boxes, int spent, string lastAward)
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt("Coin", 40);
+        prefs.SetInt(PrefKeys.Coin, 40);
         var h = new GameHarness(prefs: prefs);
         h.Step(2);
         h.Player.AmountCollected = boxes;
@@ -50,7 +50,7 @@ public class OutcomeFlowTests
         h.Gm.GameCompleteCall();
         int wallet = 40 + 10 * boxes;
         Assert.Equal(wallet, GamesManager.CoinValue);
-        Assert.Equal(wallet, prefs.GetInt("Coin"));
+        Assert.Equal(wallet, prefs.GetInt(PrefKeys.Coin));
         Assert.Equal(saves + 1, prefs.Saves);
         Assert.All(h.Gm.CoinText, l => Assert.Equal("40", l.Text));
         Assert.Equal(-1, GamesManager.ThemeNumber);
@@ -90,7 +90,7 @@ public class OutcomeFlowTests
         }
 
         // Leaving the screen shows the credited wallet.
-        h.Click("NextButton");
+        h.Click(ButtonNames.Next);
         h.Step();
         Assert.All(h.Gm.CoinText, l => Assert.Equal(wallet.ToString(CultureInfo.InvariantCulture), l.Text));
     }

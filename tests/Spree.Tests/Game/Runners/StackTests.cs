@@ -103,7 +103,7 @@ public class StackTests
         Assert.Equal(0, c.BoxNumber);
         Assert.All(c.GiftBox, b => Assert.False(b.ActiveSelf));
         Assert.Null(c.Node.Parent);
-        Assert.Equal(1, c.GetComponent<Animator>()!.CountFired("fall"));
+        Assert.Equal(1, c.GetComponent<Animator>()!.CountFired(CarrierAnimator.Fall));
 
         f.H.Seconds(1.4f);
         Assert.True(c.GameObject.ActiveSelf);
@@ -169,7 +169,7 @@ public class StackTests
 
         c.BoxDisable();
         Assert.Equal(1, c.BoxNumber);
-        Assert.Equal(1, anim.CountFired(firstLeft ? "Left" : "Right"));
+        Assert.Equal(1, anim.CountFired(firstLeft ? CarrierAnimator.Left : CarrierAnimator.Right));
         c.BoxInHand();
         Assert.Same(firstLeft ? c.LeftHandParent : c.RightHandParent, top.Node.Parent);
         Assert.Equal(Vector3.Zero, top.Node.LocalPosition);
@@ -285,7 +285,7 @@ public class StackTests
         Assert.Null(copy.GetComponent<Stacker>());
         Assert.Equal(new Vector3(1.4f), copy.Node.LocalScale);
         Assert.Equal(at, copy.Node.Position);
-        Assert.Equal(1, copy.GetComponent<Animator>()!.CountFired("fall"));
+        Assert.Equal(1, copy.GetComponent<Animator>()!.CountFired(CarrierAnimator.Fall));
         Assert.Equal(3, copy.Node.Children.Count(n => n.Object.ActiveSelf && n.Object.GetComponent<GiftBox>() is not null));
 
         // Only the carrier that went away moves the camera; the copy never woke as a carrier.

@@ -39,7 +39,7 @@ public class FinaleSceneTests
             var markers = new List<SceneNode>();
             foreach (SceneNode n in area.Children)
             {
-                if (n.Object.CompareTag("Win"))
+                if (n.Object.CompareTag(SceneNames.WinTag))
                 {
                     markers.Add(n);
                 }

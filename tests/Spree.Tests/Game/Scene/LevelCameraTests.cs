@@ -38,8 +38,8 @@ public class LevelCameraTests
             Assert.Null(h.Engine.Cameras.Live);
             Assert.Equal(follow.Node.Position, h.Engine.Cameras.Pose.Position);
 
-            h.Click("OkayNameButton");
-            h.Click("PlayButton");
+            h.Click(ButtonNames.OkayName);
+            h.Click(ButtonNames.Play);
             Assert.True(h.StepUntil(() => GamesManager.isGameStart, 4f));
             h.Seconds(2f);
             SceneNode body = h.Player.PlayerBody.Node;

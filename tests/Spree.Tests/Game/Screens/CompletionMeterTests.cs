@@ -17,14 +17,14 @@ public class CompletionMeterTests
         var prefs = new MemoryPreferences();
         if (stored > 0)
         {
-            prefs.SetInt("SPENT_MONEY", stored);
+            prefs.SetInt(PrefKeys.SpentMoney, stored);
         }
         var h = new GameHarness(prefs: prefs);
         h.Step(2);
         h.Player.MyValuation = spent;
         h.Gm.GameCompleteCall();
         Assert.True(h.StepUntil(() => h.Gm.GameComplete.ActiveInHierarchy, 3f));
-        Assert.Equal(storedAfter, prefs.GetInt("SPENT_MONEY"));
+        Assert.Equal(storedAfter, prefs.GetInt(PrefKeys.SpentMoney));
 
         GameCompleteScreen screen = h.Gm.GameComplete.GetComponent<GameCompleteScreen>()!;
         float Shown()

@@ -43,29 +43,29 @@ public class HitTextAndMoneyFxTests
     {
         var h = new GameHarness();
         h.Step(2);
-        h.Click("OkayNameButton");
-        h.Click("SettingsButton");
+        h.Click(ButtonNames.OkayName);
+        h.Click(ButtonNames.Settings);
         h.Step();
-        h.Click("MoneyFxButton");
+        h.Click(ButtonNames.MoneyFx);
         h.Step();
         ShowMoney fx = h.Engine.FindAll<ShowMoney>().Single();
 
-        h.Click("MoneyFx2");
-        h.Click("MoneyFx2");
+        h.Click(ButtonNames.MoneyFx2);
+        h.Click(ButtonNames.MoneyFx2);
         AssertOnly(fx, 1);
-        h.Click("MoneyFx4");
+        h.Click(ButtonNames.MoneyFx4);
         AssertOnly(fx, 3);
 
         SceneNode swayed = fx.prefabs[3].Node.Parent!;
-        h.Click("WindZoneToggle");
+        h.Click(ButtonNames.WindZoneToggle);
         Assert.True(fx.objWindzone.ActiveSelf);
         h.Step(20);
         Assert.NotEqual(0f, swayed.LocalPosition.X);
-        h.Click("WindZoneToggle");
+        h.Click(ButtonNames.WindZoneToggle);
         Assert.False(fx.objWindzone.ActiveSelf);
         Assert.Equal(0f, swayed.LocalPosition.X);
 
-        h.Click("MoneyFxBack");
+        h.Click(ButtonNames.MoneyFxBack);
         Assert.True(h.Gm.SettingPanel.ActiveSelf);
     }
 

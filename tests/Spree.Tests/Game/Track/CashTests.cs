@@ -29,7 +29,7 @@ public class CashTests
         Assert.Equal(at, f.H.Gm.DollarPS.Node.Position);
         Assert.True(f.Player.VFXObject.ActiveSelf);
         Assert.Equal(1, f.H.Haptics.Pulses);
-        Assert.Contains(f.H.Audio.Played, p => p.Clip == "CoinCollect");
+        Assert.Contains(f.H.Audio.Played, p => p.Clip == Sounds.CoinCollect);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class ShopTests
         Assert.True(f.Player.StakerPlayer[0].ActiveSelf);
         Assert.Equal(1, ShopFixture.Carrier(f.Player, 0).BoxNumber);
         Assert.Equal(1, f.H.Haptics.Pulses);
-        Assert.Contains(f.H.Audio.Played, p => p.Clip == "CoinCollect");
+        Assert.Contains(f.H.Audio.Played, p => p.Clip == Sounds.CoinCollect);
 
         // The shop served one contact: walking through its place again buys nothing.
         ShopFixture.MoveBody(f.Player, f.Player.PlayerBody.Node.Position + new Vector3(0, 0, 5));
@@ -47,7 +47,7 @@ public class ShopTests
         Assert.Equal("Ann 990,000", f.Bot.MyValuationText.Text);
         Assert.Equal("990K", f.Bot.WolrdScore.Text);
         Assert.Equal(0, f.H.Haptics.Pulses);
-        Assert.DoesNotContain(f.H.Audio.Played, p => p.Clip == "CoinCollect");
+        Assert.DoesNotContain(f.H.Audio.Played, p => p.Clip == Sounds.CoinCollect);
         Assert.Equal(0, f.Player.MyValuation);
     }
 

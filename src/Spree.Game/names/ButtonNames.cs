@@ -1,0 +1,44 @@
+namespace Spree.Game;
+
+/// <summary>
+/// The object names of the screens' buttons and switches. The screens are built with them, and
+/// the autoplay and the tests press controls by them, as a click would.
+/// </summary>
+public static class ButtonNames
+{
+    // Main screen.
+    public const string Play = "PlayButton";
+    public const string Settings = "SettingsButton";
+    public const string Name = "NameButton";
+
+    // Name entry.
+    public const string RandomName = "RandomNameButton";
+    public const string OkayName = "OkayNameButton";
+
+    // In race.
+    public const string RaceSettings = "RaceSettingsButton";
+
+    // Settings.
+    public const string SettingClose = "SettingCloseButton";
+    public const string SoundToggle = "SoundToggle";
+    public const string HapticToggle = "HapticToggle";
+    public const string MoneyFx = "MoneyFxButton";
+
+    // Money effects panel: one button per effect, in the effects' order.
+    public const string MoneyFx1 = "MoneyFx1";
+    public const string MoneyFx2 = "MoneyFx2";
+    public const string MoneyFx3 = "MoneyFx3";
+    public const string MoneyFx4 = "MoneyFx4";
+    public const string WindZoneToggle = "WindZoneToggle";
+    public const string MoneyFxBack = "MoneyFxBack";
+
+    public static readonly IReadOnlyList<string> MoneyFxEffects = [MoneyFx1, MoneyFx2, MoneyFx3, MoneyFx4];
+
+    // Game over.
+    public const string Replay = "ReplayButton";
+    public const string GameOverHome = "GameOverHomeButton";
+
+    // Level complete.
+    public const string Next = "NextButton";
+    public const string CompleteHome = "CompleteHomeButton";
+}

@@ -1,0 +1,25 @@
+namespace Spree.Game;
+
+/// <summary>The keys the game saves its progress and settings under. A saved file keeps them, so they never change.</summary>
+public static class PrefKeys
+{
+    /// <summary>The level file in play (0-based, wraps round the catalogue).</summary>
+    public const string LevelNumber = "LevelNumber";
+
+    /// <summary>Every level played through, for the level caption.</summary>
+    public const string TotalLevelNumber = "TotalLevelNumber";
+
+    public const string PlayerName = "PlayerName";
+
+    /// <summary>The coin wallet.</summary>
+    public const string Coin = "Coin";
+
+    /// <summary>Spent money summed over races, for the completion meter.</summary>
+    public const string SpentMoney = "SPENT_MONEY";
+
+    /// <summary>1 when sound is on (also when unset), 0 when off.</summary>
+    public const string Sound = "sound";
+
+    /// <summary>1 when haptics are on (also when unset), 0 when off.</summary>
+    public const string Haptic = "haptic";
+}
