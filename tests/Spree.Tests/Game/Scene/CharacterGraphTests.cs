@@ -3,6 +3,7 @@ using Spree.Platform;
 
 namespace Spree.Tests.Game.Scene;
 
+[Collection(GameStateCollection.Name)]
 public class CharacterGraphTests
 {
     public static TheoryData<string> Graphs() => new() { "runner", "carrier", "thief" };

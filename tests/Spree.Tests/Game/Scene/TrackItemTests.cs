@@ -3,6 +3,7 @@ using Spree.Platform;
 
 namespace Spree.Tests.Game.Scene;
 
+[Collection(GameStateCollection.Name)]
 public class TrackItemTests
 {
     private static LevelData OneItem(string item)
