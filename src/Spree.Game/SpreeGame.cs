@@ -2,25 +2,6 @@ using Spree.Platform;
 
 namespace Spree.Game;
 
-/// <summary>What the host tells the game about this run.</summary>
-public sealed class GameOptions
-{
-    /// <summary>Play the level files in this folder instead of the built-in ones.</summary>
-    public string? LevelsDirectory { get; init; }
-
-    /// <summary>Let the built-in player press the buttons and steer.</summary>
-    public bool Autoplay { get; init; }
-
-    /// <summary>How well the built-in player plays, 0 (carelessly) to 1.</summary>
-    public float AutoplaySkill { get; init; } = 0.85f;
-
-    /// <summary>Seed of the built-in player's own choices.</summary>
-    public int AutoplaySeed { get; init; } = 1;
-}
-
-/// <summary>One finished race, as the run report lists it.</summary>
-public sealed record RaceRecord(int Level, int Caption, string Outcome, int Player, int Bot, int Boxes, int Coins, int Falls, int Thefts, int Frames);
-
 /// <summary>The game's entry point for hosts: installs the scene and keeps the run's race records.</summary>
 public static class SpreeGame
 {

@@ -192,6 +192,3 @@ public static class FinaleSceneBuilder
         public SceneObject[] Stake { get; }
     }
 }
-
-/// <summary>What every level's finale shares: the box templates and the camera that films the finale.</summary>
-public sealed record FinaleKit(FinaleSceneBuilder.BoxTemplates Boxes, VirtualCamera Camera);

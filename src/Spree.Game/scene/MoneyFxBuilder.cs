@@ -69,6 +69,3 @@ public static class MoneyFxBuilder
         return o;
     }
 }
-
-/// <summary>The money-effect panel and the component that shows its effects.</summary>
-public sealed record MoneyFxPanel(SceneObject Panel, ShowMoney Show);

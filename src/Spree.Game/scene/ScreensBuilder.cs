@@ -166,9 +166,3 @@ public static class ScreensBuilder
         return UiFactory.Text(e, back.GameObject, name + "Text", "0", new Vector2(0f, 0.5f), new Vector2(200, 0), new Vector2(200, 90), 60, Rgba.White, TextAlign.Left);
     }
 }
-
-/// <summary>A runner's figures on the race screen: its valuation box and that box's label, its score and its box count.</summary>
-public sealed record RunnerHud(RectNode ValuationBox, Label ValuationText, Label Score, Label Boxes);
-
-/// <summary>What the screens hand on to the runners: each one's figures on the race screen.</summary>
-public sealed record RaceHud(RunnerHud Player, RunnerHud Bot);

@@ -4,21 +4,6 @@ using Spree.Platform;
 
 namespace Spree.Game;
 
-/// <summary>Where a level's items are being put, for the builders of each kind of item.</summary>
-public sealed class ItemContext
-{
-    public required Engine Engine { get; init; }
-    public required LevelData Level { get; init; }
-    public required TrackPath Path { get; init; }
-    public required SceneObject Parent { get; init; }
-    public required ItemData Item { get; init; }
-    public required int Index { get; init; }
-
-    public Vector3 Position => Path.At(Item.At, Item.Lane);
-
-    public Quaternion Rotation => MathX.Euler(0f, Path.Sample(Item.At).Yaw, 0f);
-}
-
 /// <summary>
 /// Builds one level object from its file: the ground and edges, start and finish markings, one
 /// path trigger per segment with its waypoints, the win line on the last segment, the items
@@ -261,6 +246,3 @@ public static class TrackBuilder
         return false;
     }
 }
-
-/// <summary>Where a level's race ends and its finale stands: both along +z.</summary>
-public sealed record LevelLayout(Vector3 WinLine, Vector3 TrackEnd, float HalfWidth, FinaleKind Finale);

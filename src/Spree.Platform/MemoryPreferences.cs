@@ -1,0 +1,23 @@
+namespace Spree.Platform;
+
+/// <summary>Preferences kept in memory only; tests and throwaway runs use it.</summary>
+public class MemoryPreferences : IPreferences
+{
+    protected readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
+
+    public int Saves { get; private set; }
+
+    public bool HasKey(string key) => Values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
+
+    public void SetInt(string key, int value) => Values[key] = value;
+
+    public string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out object? v) && v is string s ? s : defaultValue;
+
+    public void SetString(string key, string value) => Values[key] = value;
+
+    public void DeleteKey(string key) => Values.Remove(key);
+
+    public virtual void Save() => Saves++;
+}

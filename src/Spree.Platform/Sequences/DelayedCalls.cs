@@ -1,0 +1,78 @@
+namespace Spree.Platform;
+
+/// <summary>Delayed calls of a component's method by name.</summary>
+public sealed class DelayedCalls
+{
+    private readonly Engine engine;
+    private readonly List<Entry> pending = new();
+    private long nextOrder;
+
+    internal DelayedCalls(Engine engine)
+    {
+        this.engine = engine;
+    }
+
+    public int Count => pending.Count;
+
+    internal void Schedule(Component owner, string name, System.Reflection.MethodInfo method, float delay)
+    {
+        pending.Add(new Entry { Owner = owner, Name = name, Method = method, Due = engine.Time + Math.Max(0f, delay) - 1e-7, Order = nextOrder++, Frame = engine.FrameCount });
+    }
+
+    internal void CancelAll(Component owner) => pending.RemoveAll(e => e.Owner == owner);
+
+    internal bool IsPending(Component owner, string name)
+    {
+        foreach (Entry e in pending)
+        {
+            if (e.Owner == owner && e.Name == name)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal void Clear() => pending.Clear();
+
+    /// <summary>Runs the calls that are due, earliest first; calls scheduled by them wait for a later frame.</summary>
+    internal void Step()
+    {
+        while (true)
+        {
+            int best = -1;
+            for (int i = 0; i < pending.Count; i++)
+            {
+                Entry e = pending[i];
+                if (e.Due > engine.Time || e.Frame >= engine.FrameCount)
+                {
+                    continue;
+                }
+                if (best < 0 || e.Due < pending[best].Due || (e.Due == pending[best].Due && e.Order < pending[best].Order))
+                {
+                    best = i;
+                }
+            }
+            if (best < 0)
+            {
+                return;
+            }
+            Entry due = pending[best];
+            pending.RemoveAt(best);
+            if (!due.Owner.IsDestroyed)
+            {
+                due.Method.Invoke(due.Owner, null);
+            }
+        }
+    }
+
+    private struct Entry
+    {
+        public Component Owner;
+        public string Name;
+        public System.Reflection.MethodInfo Method;
+        public double Due;
+        public long Order;
+        public int Frame;
+    }
+}

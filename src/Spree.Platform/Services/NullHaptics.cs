@@ -1,0 +1,6 @@
+namespace Spree.Platform;
+
+public sealed class NullHaptics : IHaptics
+{
+    public void LightImpact() { }
+}
