@@ -13,10 +13,17 @@ public static class SpreeGame
         engine.SceneBuilder = e => SceneBuilder.Build(e, options);
         autoplay = options.Autoplay ? new Autoplay(options.AutoplaySeed, options.AutoplaySkill) : null;
         recorder = new RaceRecorder();
+        QuitRequested = false;
     }
 
     private static Autoplay? autoplay;
     private static RaceRecorder recorder = new();
+
+    /// <summary>
+    /// Set by the game to ask the host to end the run (a Quit button): the host finishes the
+    /// frame, saves and exits as when its window is closed.
+    /// </summary>
+    public static bool QuitRequested { get; set; }
 
     /// <summary>True while a race is running (for per-frame measurements that count racing frames only).</summary>
     public static bool IsRacing => GamesManager.isGameStart && !GamesManager.isGameOver;
@@ -28,9 +35,10 @@ public static class SpreeGame
         autoplay?.BeforeFrame(engine);
     }
 
-    /// <summary>Forgets the built-in player and the race records.</summary>
+    /// <summary>Forgets the built-in player, the race records and a quit request.</summary>
     public static void ResetStatics()
     {
+        QuitRequested = false;
         autoplay = null;
         recorder = new RaceRecorder();
         Races.Clear();

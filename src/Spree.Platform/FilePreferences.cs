@@ -65,7 +65,7 @@ public sealed class FilePreferences : MemoryPreferences
             if (!saveFailed)
             {
                 saveFailed = true;
-                log.Log($"preferences: cannot save {Path} ({e.Message}); settings last for this run only");
+                log.Warn($"preferences: cannot save {Path} ({e.Message}); settings last for this run only");
             }
         }
     }
@@ -130,7 +130,7 @@ public sealed class FilePreferences : MemoryPreferences
                 // An unreadable file often cannot be moved either; the next save overwrites it.
                 where = "could not move it aside";
             }
-            log.Log($"preferences: could not read {System.IO.Path.GetFileName(Path)} ({e.Message}); {where} and started from defaults");
+            log.Warn($"preferences: could not read {System.IO.Path.GetFileName(Path)} ({e.Message}); {where} and started from defaults");
         }
     }
 }

@@ -28,11 +28,11 @@ public static class LevelCatalog
         List<LevelData> levels = directory is null ? LoadBuiltIn(e.Services.Resources, problems) : LoadFolder(directory, problems);
         foreach (string p in problems)
         {
-            e.Log.Log("level refused: " + p);
+            e.Log.Warn("level refused: " + p);
         }
         if (levels.Count == 0)
         {
-            e.Log.Log($"no playable level in {source}; playing the built-in levels");
+            e.Log.Warn($"no playable level in {source}; playing the built-in levels");
             levels = LoadBuiltIn(e.Services.Resources, new List<string>());
         }
         cached = levels;

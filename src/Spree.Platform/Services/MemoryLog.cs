@@ -10,11 +10,22 @@ public sealed class MemoryLog : ILog
         this.next = next;
     }
 
+    /// <summary>Every line in order, warnings included.</summary>
     public List<string> Lines { get; } = new();
+
+    /// <summary>The warnings alone.</summary>
+    public List<string> Warnings { get; } = new();
 
     public void Log(string line)
     {
         Lines.Add(line);
         next?.Log(line);
+    }
+
+    public void Warn(string line)
+    {
+        Lines.Add(line);
+        Warnings.Add(line);
+        next?.Warn(line);
     }
 }
