@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Spree.Game;
 
 namespace Spree.Desktop.Audio;
@@ -5,10 +6,15 @@ namespace Spree.Desktop.Audio;
 /// <summary>
 /// The game's sounds, made in code at start: 16-bit mono PCM at <see cref="SampleRate"/>. It
 /// makes one clip for each of the game's <see cref="Sounds"/>; any other name gets a generic blip.
+/// Every clip is scaled to the peak the mix wants of it (<see cref="PeakDb"/>): the effects land
+/// between −12 and −6 dBFS as the game plays them (it plays the button at 0.6 and the fail and
+/// win sounds at 0.5 of full volume), the music well under them.
 /// </summary>
 public static class SoundSynth
 {
     public const int SampleRate = 44100;
+
+    private static readonly ConcurrentDictionary<string, short[]> Made = new(StringComparer.Ordinal);
 
     /// <summary>True for clips that play as a loop on a source rather than as one-shots.</summary>
     public static bool IsLoop(string name) => name == Sounds.Music;
@@ -16,9 +22,33 @@ public static class SoundSynth
     /// <summary>True when <paramref name="name"/> has a clip of its own rather than the blip.</summary>
     public static bool Knows(string name) => Maker(name) is not null;
 
-    public static short[] Make(string name) => (Maker(name) ?? Blip)();
+    /// <summary>True for the sounds the music makes room for while they play.</summary>
+    public static bool DucksMusic(string name) => name is Sounds.Fail or Sounds.Complete or Sounds.Cheer;
 
-    private static Func<short[]>? Maker(string name) => name switch
+    /// <summary>How many copies of a clip may sound at once; a further play takes over the oldest.</summary>
+    public static int MaxVoices(string name) => name == Sounds.CoinCollect ? 5 : 3;
+
+    /// <summary>The peak of the clip's samples, in dB of full scale.</summary>
+    public static float PeakDb(string name) => name switch
+    {
+        Sounds.Button => -6.6f,
+        Sounds.CoinCollect => -10f,
+        Sounds.Obstacle => -8f,
+        Sounds.Fail => -2f,
+        Sounds.Complete => -1f,
+        Sounds.Cheer => -9f,
+        Sounds.Music => -4.9f,
+        _ => -10f,
+    };
+
+    /// <summary>The clip's samples (a fresh copy; the synthesis runs once per name).</summary>
+    public static short[] Make(string name)
+    {
+        string key = Knows(name) ? name : "";
+        return (short[])Made.GetOrAdd(key, k => Finish(k == "" ? Blip() : Maker(k)!(), PeakDb(k), loop: IsLoop(k))).Clone();
+    }
+
+    private static Func<float[]>? Maker(string name) => name switch
     {
         Sounds.Button => Button,
         Sounds.CoinCollect => Coin,
@@ -26,7 +56,7 @@ public static class SoundSynth
         Sounds.Fail => Fail,
         Sounds.Complete => Complete,
         Sounds.Cheer => Cheer,
-        Sounds.Music => Music,
+        Sounds.Music => MusicLoop.Make,
         _ => null,
     };
 
@@ -64,196 +94,184 @@ public static class SoundSynth
         return b;
     }
 
-    private static short[] Button()
+    // Soft and short: a small wooden tick, a high partial falling fast over a breath of noise.
+    private static float[] Button()
     {
-        float[] buf = new float[Samples(0.07f)];
-        Tone(buf, 0f, 0.07f, 880f, 1320f, 0.5f, Wave.Square, attack: 0.002f, decay: 0.06f);
-        return Finish(buf);
+        float[] buf = new float[Dsp.Samples(0.06f)];
+        Dsp.Note(buf, 0f, 0.004f, 1900f, 1f, [1f, 0f, 0.15f], new Dsp.Envelope(0.0015f, 0.01f, 0f, 0.007f), glide: 0.7f);
+        Dsp.Note(buf, 0f, 0.004f, 950f, 0.5f, [1f], new Dsp.Envelope(0.002f, 0.012f, 0f, 0.01f));
+        Dsp.Noise(buf, 0f, 0.002f, 0.35f, Dsp.Biquad.BandPass(3200f, 1.2f), new Dsp.Envelope(0.0008f, 0.003f, 0f, 0.003f), new Random(3));
+        return buf;
     }
 
-    private static short[] Coin()
+    // Two bell notes, B5 then E6, with soft odd harmonics and a ringing tail.
+    private static float[] Coin()
     {
-        float[] buf = new float[Samples(0.42f)];
-        Tone(buf, 0f, 0.09f, 988f, 988f, 0.38f, Wave.Pulse, attack: 0.002f, decay: 0.08f);
-        Tone(buf, 0.075f, 0.34f, 1319f, 1319f, 0.42f, Wave.Pulse, attack: 0.002f, decay: 0.3f);
-        Tone(buf, 0.075f, 0.34f, 2638f, 2638f, 0.08f, Wave.Sine, attack: 0.002f, decay: 0.2f);
-        return Finish(buf);
+        float[] buf = new float[Dsp.Samples(0.5f)];
+        float[] bell = [1f, 0.05f, 0.22f, 0.03f, 0.08f];
+        Dsp.Note(buf, 0f, 0.07f, 987.77f, 0.7f, bell, new Dsp.Envelope(0.002f, 0.05f, 0.3f, 0.03f));
+        Dsp.Note(buf, 0.07f, 0.12f, 1318.5f, 1f, bell, new Dsp.Envelope(0.002f, 0.08f, 0.35f, 0.045f));
+        return buf;
     }
 
-    private static short[] Obstacle()
+    // A knock on a crate: a short woody body around 180 and 470 Hz under a dry click.
+    private static float[] Obstacle()
     {
-        float[] buf = new float[Samples(0.38f)];
-        Tone(buf, 0f, 0.32f, 140f, 45f, 0.8f, Wave.Sine, attack: 0.002f, decay: 0.28f);
-        Noise(buf, 0f, 0.18f, 0.45f, lowPass: 0.18f, attack: 0.001f, decay: 0.15f, seed: 7);
-        return Finish(buf);
+        float[] buf = new float[Dsp.Samples(0.3f)];
+        Dsp.Note(buf, 0f, 0.01f, 185f, 1f, [1f, 0.5f, 0.2f], new Dsp.Envelope(0.002f, 0.04f, 0f, 0.035f), glide: 0.75f);
+        Dsp.Note(buf, 0f, 0.01f, 470f, 0.45f, [1f], new Dsp.Envelope(0.001f, 0.02f, 0f, 0.02f), glide: 0.9f);
+        Dsp.Noise(buf, 0f, 0.005f, 1.1f, Dsp.Biquad.BandPass(1400f, 0.9f), new Dsp.Envelope(0.0008f, 0.008f, 0f, 0.01f), new Random(7));
+        Dsp.Noise(buf, 0f, 0.02f, 0.5f, Dsp.Biquad.BandPass(320f, 1.5f), new Dsp.Envelope(0.002f, 0.03f, 0f, 0.03f), new Random(8));
+        return buf;
     }
 
-    private static short[] Fail()
+    // Three falling notes and a long sagging one: a mellow, hollow tone (odd harmonics).
+    private static float[] Fail()
     {
-        float[] buf = new float[Samples(1.05f)];
-        float[] notes = { 392f, 330f, 262f };
+        float[] buf = new float[Dsp.Samples(1.6f)];
+        float[] hollow = [1f, 0f, 0.2f, 0f, 0.08f, 0f, 0.04f];
+        float[] notes = [392f, 329.63f, 261.63f];
+        var env = new Dsp.Envelope(0.012f, 0.12f, 0.55f, 0.09f);
         for (int i = 0; i < notes.Length; i++)
         {
-            Tone(buf, i * 0.2f, 0.22f, notes[i], notes[i], 0.42f, Wave.Triangle, attack: 0.01f, decay: 0.18f);
+            Dsp.Note(buf, i * 0.2f, 0.16f, notes[i], 0.8f, hollow, env);
         }
-        Tone(buf, 0.6f, 0.45f, 247f, 185f, 0.45f, Wave.Triangle, attack: 0.01f, decay: 0.4f);
-        return Finish(buf);
+        Dsp.Note(buf, 0.6f, 0.55f, 246.94f, 1f, hollow, new Dsp.Envelope(0.015f, 0.3f, 0.5f, 0.16f), glide: 0.75f, vibrato: 0.012f);
+        return buf;
     }
 
-    private static short[] Complete()
+    // The win fanfare: a brassy rise C5 E5 G5 to a held C major chord, the main phrase over in 0.9 s.
+    private static float[] Complete()
     {
-        float[] buf = new float[Samples(1.1f)];
-        float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
-        for (int i = 0; i < notes.Length; i++)
+        float[] buf = new float[Dsp.Samples(1.7f)];
+        float[] brass = [1f, 0.7f, 0.5f, 0.35f, 0.24f, 0.16f, 0.1f, 0.06f, 0.04f];
+        var shortNote = new Dsp.Envelope(0.01f, 0.08f, 0.6f, 0.06f);
+        float[] rise = [523.25f, 659.25f, 783.99f];
+        for (int i = 0; i < rise.Length; i++)
         {
-            float len = i == notes.Length - 1 ? 0.6f : 0.16f;
-            Tone(buf, i * 0.12f, len, notes[i], notes[i], 0.34f, Wave.Pulse, attack: 0.004f, decay: len * 0.9f);
-            Tone(buf, i * 0.12f, len, notes[i] * 2f, notes[i] * 2f, 0.07f, Wave.Sine, attack: 0.004f, decay: len * 0.7f);
+            Dsp.Note(buf, i * 0.12f, 0.1f, rise[i], 0.75f, brass, shortNote);
         }
-        return Finish(buf);
+        var held = new Dsp.Envelope(0.015f, 0.25f, 0.55f, 0.14f);
+        Dsp.Note(buf, 0.36f, 0.55f, 1046.5f, 0.8f, brass, held, vibrato: 0.006f);
+        Dsp.Note(buf, 0.36f, 0.55f, 659.25f, 0.45f, brass, held);
+        Dsp.Note(buf, 0.36f, 0.55f, 523.25f, 0.45f, brass, held);
+        return buf;
     }
 
-    private static short[] Cheer()
+    /// <summary>Silence in the first 0.55 s, while the fanfare that starts with it plays its phrase.</summary>
+    public const float CheerLeadIn = 0.55f;
+
+    // A crowd: two dozen voices calling out through vowel formants, a murmur of band-passed
+    // noise and eight people clapping. The game starts it with the fanfare, so it waits
+    // for the fanfare's phrase and swells under its last chord.
+    private static float[] Cheer()
     {
-        float dur = 1.6f;
-        float[] buf = new float[Samples(dur)];
-        // A crowd: band-limited noise swelling up and away, with a few voices on top.
+        const float dur = 3.6f;
+        float[] buf = new float[Dsp.Samples(dur)];
         var rng = new Random(11);
-        float low = 0f;
-        float lower = 0f;
+        float[] f1 = [730f, 530f, 570f, 660f, 440f];
+        float[] f2 = [1090f, 1840f, 840f, 1720f, 1020f];
+        for (int v = 0; v < 26; v++)
+        {
+            float onset = CheerLeadIn + 0.1f + (float)rng.NextDouble() * 1.1f;
+            float len = 0.5f + (float)rng.NextDouble() * 0.9f;
+            float pitch = (v % 3 == 0 ? 150f : 260f) + (float)rng.NextDouble() * 140f;
+            int vowel = rng.Next(f1.Length);
+            Voice(buf, onset, len, pitch, 0.16f + (float)rng.NextDouble() * 0.1f, f1[vowel], f2[vowel], rng);
+        }
+        var murmur = new Dsp.Envelope(0.5f, 10f, 1f, 0.45f);
+        Dsp.Noise(buf, CheerLeadIn, 1.9f, 0.12f, Dsp.Biquad.BandPass(850f, 0.8f), murmur, new Random(12));
+        Dsp.Noise(buf, CheerLeadIn + 0.1f, 1.8f, 0.05f, Dsp.Biquad.BandPass(2400f, 1.2f), murmur, new Random(13));
+        var clap = new Dsp.Envelope(0.0006f, 0.004f, 0f, 0.009f);
+        for (int c = 0; c < 8; c++)
+        {
+            float period = 0.2f + (float)rng.NextDouble() * 0.09f;
+            float t = CheerLeadIn + 0.35f + (float)rng.NextDouble() * 0.4f;
+            float end = 2.6f + (float)rng.NextDouble() * 0.5f;
+            float tone = 1000f + (float)rng.NextDouble() * 900f;
+            for (; t < end; t += period + (float)(rng.NextDouble() - 0.5) * 0.03f)
+            {
+                float amp = 1.6f + (float)rng.NextDouble() * 1.2f;
+                // A clap is a few quick bursts as the palms meet.
+                for (int burst = 0; burst < 3; burst++)
+                {
+                    Dsp.Noise(buf, t + burst * 0.0045f, 0.001f, amp * (burst == 2 ? 1f : 0.5f), Dsp.Biquad.BandPass(tone, 1.4f), clap, rng);
+                }
+            }
+        }
+        // The crowd as a whole: nothing during the lead-in, a swell, then it dies away.
         for (int i = 0; i < buf.Length; i++)
         {
-            float t = i / (float)SampleRate;
-            float env = MathF.Sin(MathF.PI * MathF.Min(1f, t / dur)) * (t < 0.5f ? t / 0.5f : 1f);
-            float n = (float)(rng.NextDouble() * 2 - 1);
-            low += (n - low) * 0.35f;
-            lower += (low - lower) * 0.08f;
-            buf[i] += (low - lower) * 0.9f * env;
+            float t = i / Dsp.Rate;
+            float rise = Math.Clamp((t - CheerLeadIn) / 0.8f, 0f, 1f);
+            float fall = Math.Clamp((dur - 0.05f - t) / 1.1f, 0f, 1f);
+            buf[i] *= (0.5f - 0.5f * MathF.Cos(MathF.PI * rise)) * (0.5f - 0.5f * MathF.Cos(MathF.PI * fall));
         }
-        for (int v = 0; v < 6; v++)
-        {
-            float start = 0.1f + v * 0.16f;
-            float f = 380f + v * 57f;
-            Tone(buf, start, 0.5f, f, f * 1.35f, 0.06f, Wave.Triangle, attack: 0.08f, decay: 0.4f);
-        }
-        return Finish(buf);
+        return buf;
     }
 
-    /// <summary>A cheerful 4-bar loop in C major (C, G, Am, F) at 132 beats per minute.</summary>
-    private static short[] Music()
+    // One voice of the crowd: a "yeah" or "woo" that rises and falls, a sawtooth through two formants.
+    private static void Voice(float[] buf, float start, float len, float pitch, float amp, float f1, float f2, Random rng)
     {
-        const float bpm = 132f;
-        float beat = 60f / bpm;
-        float bar = beat * 4f;
-        float dur = bar * 4f;
-        float[] buf = new float[Samples(dur)];
-        float[][] chords =
-        {
-            new[] { 261.63f, 329.63f, 392.00f },
-            new[] { 196.00f, 246.94f, 293.66f },
-            new[] { 220.00f, 261.63f, 329.63f },
-            new[] { 174.61f, 220.00f, 261.63f },
-        };
-        float[] bass = { 130.81f, 98.00f, 110.00f, 87.31f };
-        // Melody steps through the chord and a passing note, eighth notes.
-        int[] pattern = { 0, 1, 2, 1, 0, 2, 1, 2 };
-        for (int b = 0; b < 4; b++)
-        {
-            float bs = b * bar;
-            for (int k = 0; k < 4; k++)
-            {
-                float f = k % 2 == 0 ? bass[b] : bass[b] * 1.5f;
-                Tone(buf, bs + k * beat, beat * 0.9f, f, f, 0.3f, Wave.Triangle, attack: 0.005f, decay: beat * 0.8f);
-            }
-            for (int k = 0; k < 8; k++)
-            {
-                float f = chords[b][pattern[k]] * 2f;
-                if (b == 3 && k == 7)
-                {
-                    f = 392f * 2f;
-                }
-                Tone(buf, bs + k * beat * 0.5f, beat * 0.45f, f, f, 0.13f, Wave.Pulse, attack: 0.004f, decay: beat * 0.4f);
-            }
-            for (int k = 0; k < 8; k++)
-            {
-                Noise(buf, bs + k * beat * 0.5f, 0.03f, k % 2 == 0 ? 0.07f : 0.04f, lowPass: 1f, attack: 0.0005f, decay: 0.025f, seed: 100 + b * 8 + k);
-            }
-            Tone(buf, bs, beat * 0.4f, 90f, 45f, 0.35f, Wave.Sine, attack: 0.001f, decay: beat * 0.35f);
-            Tone(buf, bs + beat * 2f, beat * 0.4f, 90f, 45f, 0.3f, Wave.Sine, attack: 0.001f, decay: beat * 0.35f);
-        }
-        return Finish(buf);
-    }
-
-    private static short[] Blip()
-    {
-        float[] buf = new float[Samples(0.12f)];
-        Tone(buf, 0f, 0.12f, 660f, 880f, 0.4f, Wave.Sine, attack: 0.003f, decay: 0.1f);
-        return Finish(buf);
-    }
-
-    private enum Wave
-    {
-        Sine,
-        Square,
-        Pulse,
-        Triangle,
-    }
-
-    private static int Samples(float seconds) => (int)(seconds * SampleRate);
-
-    // Adds a tone gliding from f0 to f1 with a fast attack and an exponential-ish decay.
-    private static void Tone(float[] buf, float start, float length, float f0, float f1, float amp, Wave wave, float attack, float decay)
-    {
-        int s0 = Samples(start);
-        int n = Samples(length);
-        double phase = 0;
+        int s0 = Dsp.Samples(start);
+        var env = new Dsp.Envelope(0.07f, 0.3f, 0.6f, 0.2f);
+        int n = Dsp.Samples(env.Length(len));
+        Dsp.Biquad a = Dsp.Biquad.BandPass(f1, 5f);
+        Dsp.Biquad b = Dsp.Biquad.BandPass(f2, 7f);
+        Dsp.Biquad breath = Dsp.Biquad.BandPass(f2, 2f);
+        double phase = rng.NextDouble();
+        float wobble = 5f + (float)rng.NextDouble() * 2f;
+        float lift = 1.15f + (float)rng.NextDouble() * 0.25f;
         for (int i = 0; i < n && s0 + i < buf.Length; i++)
         {
-            float t = i / (float)SampleRate;
-            float k = n > 1 ? i / (float)(n - 1) : 0f;
-            float f = f0 + (f1 - f0) * k;
-            phase += f / SampleRate;
-            float p = (float)(phase - Math.Floor(phase));
-            float v = wave switch
-            {
-                Wave.Square => p < 0.5f ? 0.6f : -0.6f,
-                Wave.Pulse => p < 0.25f ? 0.6f : -0.2f,
-                Wave.Triangle => 1f - 4f * MathF.Abs(p - 0.5f),
-                _ => MathF.Sin(p * MathF.Tau),
-            };
-            float env = t < attack ? t / attack : MathF.Exp(-(t - attack) / MathF.Max(0.001f, decay) * 2.2f);
-            // Ends at zero so a clip never clicks.
-            float tail = MathF.Min(1f, (n - i) / (SampleRate * 0.004f));
-            buf[s0 + i] += v * amp * env * tail;
+            float t = i / Dsp.Rate;
+            float k = t / len;
+            float contour = k < 0.3f ? 1f + (lift - 1f) * k / 0.3f : lift - (lift - 1f) * 0.6f * MathF.Min(1f, (k - 0.3f) / 0.7f);
+            float f = pitch * contour * (1f + 0.015f * MathF.Sin(MathF.Tau * wobble * t));
+            float src = Dsp.Saw(ref phase, f);
+            float air = (float)(rng.NextDouble() * 2 - 1) * 0.3f;
+            buf[s0 + i] += (a.Next(src) + 0.6f * b.Next(src) + breath.Next(air)) * amp * env.At(t, len);
         }
     }
 
-    private static void Noise(float[] buf, float start, float length, float amp, float lowPass, float attack, float decay, int seed)
+    private static float[] Blip()
     {
-        var rng = new Random(seed);
-        int s0 = Samples(start);
-        int n = Samples(length);
-        float y = 0f;
-        for (int i = 0; i < n && s0 + i < buf.Length; i++)
+        float[] buf = new float[Dsp.Samples(0.16f)];
+        Dsp.Note(buf, 0f, 0.08f, 660f, 1f, [1f, 0.1f], new Dsp.Envelope(0.004f, 0.05f, 0.4f, 0.01f), glide: 1.33f);
+        return buf;
+    }
+
+    // Takes out any offset, scales the clip to its peak, ends a one-shot at zero and converts
+    // to 16 bits. A loop keeps its ends as they are: they join each other.
+    private static short[] Finish(float[] buf, float peakDb, bool loop)
+    {
+        double mean = 0;
+        foreach (float v in buf)
         {
-            float t = i / (float)SampleRate;
-            float x = (float)(rng.NextDouble() * 2 - 1);
-            y += (x - y) * lowPass;
-            float env = t < attack ? t / attack : MathF.Exp(-(t - attack) / MathF.Max(0.001f, decay) * 2.2f);
-            float tail = MathF.Min(1f, (n - i) / (SampleRate * 0.003f));
-            buf[s0 + i] += y * amp * env * tail;
+            mean += v;
         }
-    }
-
-    // Normalises loud mixes down (never up) and converts to 16 bits.
-    private static short[] Finish(float[] buf)
-    {
+        float dc = (float)(mean / buf.Length);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            buf[i] -= dc;
+        }
+        if (!loop)
+        {
+            // Every note has faded 60 dB by the end; these few samples only take the last of it to zero.
+            int fade = Math.Min(buf.Length / 4, Dsp.Samples(0.002f));
+            for (int i = 0; i < fade; i++)
+            {
+                float g = i / (float)fade;
+                buf[i] *= g;
+                buf[^(i + 1)] *= g;
+            }
+        }
         float peak = 0f;
         foreach (float v in buf)
         {
             peak = MathF.Max(peak, MathF.Abs(v));
         }
-        float gain = peak > 0.89f ? 0.89f / peak : 1f;
+        float gain = peak > 0f ? MathF.Pow(10f, peakDb / 20f) / peak : 0f;
         var pcm = new short[buf.Length];
         for (int i = 0; i < buf.Length; i++)
         {

@@ -8,4 +8,7 @@ public interface IAudioBackend
     void StartLoop(AudioSource source);
 
     void StopLoop(AudioSource source);
+
+    /// <summary>Pauses or resumes every sound and the music (the game's pause).</summary>
+    void SetPaused(bool paused) { }
 }
