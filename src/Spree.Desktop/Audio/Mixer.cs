@@ -155,9 +155,11 @@ public sealed class Mixer
                     l = new LoopChannel { On = true, Held = paused, Hold = paused ? 0f : 1f };
                 }
                 l.Target = Math.Clamp(c.Gain, 0f, 1f);
+                l.Step = MathF.Abs(l.Target - l.Level) * loopStep;
                 break;
             case CommandKind.StopLoop when known:
                 loops[c.Clip].Target = 0f;
+                loops[c.Clip].Step = loops[c.Clip].Level * loopStep;
                 break;
             case CommandKind.Pause:
                 paused = c.Clip != 0;
@@ -275,7 +277,7 @@ public sealed class Mixer
                 {
                     break;
                 }
-                l.Level = l.Level < l.Target ? MathF.Min(l.Target, l.Level + loopStep) : MathF.Max(l.Target, l.Level - loopStep);
+                l.Level = l.Level < l.Target ? MathF.Min(l.Target, l.Level + l.Step) : MathF.Max(l.Target, l.Level - l.Step);
                 if (l.Level <= 0f && l.Target <= 0f)
                 {
                     l.On = false;
@@ -315,6 +317,7 @@ public sealed class Mixer
         public int Position;
         public float Level;
         public float Target;
+        public float Step;
         public bool Held;
         public float Hold;
     }
