@@ -38,7 +38,8 @@ public sealed partial class GamesManager
         _Player[0].HeadCanvas.SetActive(false);
         _Player[1].HeadCanvas.SetActive(false);
         _Player[0].animator.SetTrigger(RunnerAnimator.Win);
-        CoinValue += 10 * _Player[0].AmountCollected;
+        int credited = 10 * _Player[0].AmountCollected;
+        CoinValue += credited;
         Engine.Prefs.SetInt(PrefKeys.Coin, CoinValue);
         Engine.Prefs.Save();
         GameAnalyticsManager.Instance?.SendLevelCompleteEvent(TotalLevelNumber + 1, LevelNumber + 1);
@@ -49,22 +50,22 @@ public sealed partial class GamesManager
         isGameOver = true;
         isGameStart = false;
         StopAllCoroutines();
-        StartCoroutine(CoinLerp());
+        StartCoroutine(CoinLerp(credited));
         Invoke(nameof(GameCompleteFinal), 2.5f);
     }
 
-    /// <summary>Counts the on-screen coin award, 100 per box plus 10, over about three seconds.</summary>
-    public IEnumerator CoinLerp()
+    /// <summary>Counts the coins the race credited onto the screen over about three seconds, ending on that figure.</summary>
+    public IEnumerator CoinLerp(int credited)
     {
-        int given = 100 * _Player[0].AmountCollected + 10;
         float i = 0f;
         while (true)
         {
-            CoinGetinWin.Text = "+" + Formats.Plain((int)(given * MathF.Min(i / 1.75f, 1f)));
+            CoinGetinWin.Text = "+" + Formats.Plain((int)(credited * MathF.Min(i / 1.75f, 1f)));
             yield return null;
             i += Engine.DeltaTime / 1.75f;
             if (!(i < 1.75f))
             {
+                CoinGetinWin.Text = "+" + Formats.Plain(credited);
                 yield break;
             }
         }

@@ -34,9 +34,10 @@ public class OutcomeFlowTests
     }
 
     [Theory]
-    [InlineData(7, 250000, "+707")]
-    [InlineData(0, 0, "+9")]
-    public void AWonRaceCreditsTenCoinsPerBoxAtOnceAndCountsTheAwardOnScreen(int boxes, int spent, string lastAward)
+    [InlineData(7, 250000)]
+    [InlineData(19, 640000)]
+    [InlineData(0, 0)]
+    public void AWonRaceCreditsTenCoinsPerBoxAtOnceAndCountsUpToThemOnScreen(int boxes, int spent)
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt(PrefKeys.Coin, 40);
@@ -58,13 +59,15 @@ public class OutcomeFlowTests
         Assert.Equal("+0", h.Gm.CoinGetinWin.Text);
 
         var spentTexts = new List<string>();
-        int award = 100 * boxes + 10;
+        int credited = wallet - 40;
         int opened = -1;
+        int last = 0;
         for (int f = 0; f < FinaleFixture.Frames(4f); f++)
         {
             h.Step();
             int shown = int.Parse(h.Gm.CoinGetinWin.Text[1..], CultureInfo.InvariantCulture);
-            Assert.True(shown < award, $"award shows {shown}");
+            Assert.InRange(shown, last, credited);
+            last = shown;
             if (opened < 0 && h.Gm.GameComplete.ActiveInHierarchy)
             {
                 opened = h.Engine.FrameCount;
@@ -74,7 +77,8 @@ public class OutcomeFlowTests
                 spentTexts.Add(h.Gm.MoneySpentText.Text);
             }
         }
-        Assert.Equal(lastAward, h.Gm.CoinGetinWin.Text);
+        // The count ends on what the wallet gained.
+        Assert.Equal("+" + credited.ToString(CultureInfo.InvariantCulture), h.Gm.CoinGetinWin.Text);
         Assert.Equal(called + FinaleFixture.Frames(2.5f), opened);
         Assert.True(h.Player.GameObject.ActiveSelf);
         Assert.True(h.Bot.GameObject.ActiveSelf);
