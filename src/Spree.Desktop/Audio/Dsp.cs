@@ -3,8 +3,7 @@ namespace Spree.Desktop.Audio;
 /// <summary>
 /// The synthesiser's building blocks: band-limited notes (a sum of harmonics, none above
 /// <see cref="MaxPartialHz"/>), envelopes with release tails, filtered noise and a band-limited
-/// sawtooth. Everything adds into a float buffer; with <c>wrap</c> a note that runs past the
-/// end continues at the start, which is how the music loop joins without a seam.
+/// sawtooth. Everything adds into a float buffer and stops at its end.
 /// </summary>
 internal static class Dsp
 {
@@ -38,53 +37,58 @@ internal static class Dsp
     /// The pitch moves from <paramref name="freq"/> to <paramref name="freq"/> × <paramref name="glide"/>
     /// over the gate; <paramref name="vibrato"/> is a depth in parts of the pitch at 5.5 Hz.
     /// </summary>
-    public static void Note(float[] buf, float start, float gate, float freq, float amp, ReadOnlySpan<float> partials, Envelope env, float glide = 1f, float vibrato = 0f, bool wrap = false)
+    public static void Note(float[] buf, float start, float gate, float freq, float amp, ReadOnlySpan<float> partials, Envelope env, float glide = 1f, float vibrato = 0f)
     {
         int s0 = Samples(start);
         int n = Samples(env.Length(gate));
         float top = freq * MathF.Max(1f, glide) * (1f + vibrato);
-        Span<double> phase = stackalloc double[partials.Length];
+        int count = 0;
+        while (count < partials.Length && top * (count + 1) <= MaxPartialHz)
+        {
+            count++;
+        }
+        Span<float> phase = stackalloc float[count];
+        float logGlide = MathF.Log(glide);
         for (int i = 0; i < n; i++)
         {
             int at = s0 + i;
-            if (wrap)
-            {
-                at %= buf.Length;
-            }
-            else if (at >= buf.Length)
+            if (at >= buf.Length)
             {
                 break;
             }
             float t = i / Rate;
-            float k = MathF.Min(1f, t / MathF.Max(1e-3f, gate));
-            float f = freq * MathF.Pow(glide, k) * (1f + vibrato * MathF.Sin(MathF.Tau * 5.5f * t) * MathF.Min(1f, t / 0.25f));
-            float v = 0f;
-            for (int h = 0; h < partials.Length; h++)
+            float f = freq;
+            if (glide != 1f)
             {
-                if (top * (h + 1) > MaxPartialHz)
+                f *= MathF.Exp(logGlide * MathF.Min(1f, t / MathF.Max(1e-3f, gate)));
+            }
+            if (vibrato != 0f)
+            {
+                f *= 1f + vibrato * MathF.Sin(MathF.Tau * 5.5f * t) * MathF.Min(1f, t / 0.25f);
+            }
+            float v = 0f;
+            for (int h = 0; h < count; h++)
+            {
+                float p = phase[h] + f * (h + 1) / Rate;
+                phase[h] = p >= 1f ? p - MathF.Floor(p) : p;
+                if (partials[h] != 0f)
                 {
-                    break;
+                    v += partials[h] * MathF.Sin(MathF.Tau * phase[h]);
                 }
-                phase[h] += f * (h + 1) / Rate;
-                v += partials[h] * MathF.Sin((float)(MathF.Tau * (phase[h] - Math.Floor(phase[h]))));
             }
             buf[at] += v * amp * env.At(t, gate);
         }
     }
 
     /// <summary>Adds noise through <paramref name="filter"/>, shaped by <paramref name="env"/>.</summary>
-    public static void Noise(float[] buf, float start, float gate, float amp, Biquad filter, Envelope env, Random rng, bool wrap = false)
+    public static void Noise(float[] buf, float start, float gate, float amp, Biquad filter, Envelope env, Random rng)
     {
         int s0 = Samples(start);
         int n = Samples(env.Length(gate));
         for (int i = 0; i < n; i++)
         {
             int at = s0 + i;
-            if (wrap)
-            {
-                at %= buf.Length;
-            }
-            else if (at >= buf.Length)
+            if (at >= buf.Length)
             {
                 break;
             }

@@ -47,6 +47,7 @@ public sealed class Mixer
     private bool paused;
     private float duck = 1f;
     private int dropped;
+    private long rendered;
 
     public Mixer(int sampleRate, IReadOnlyList<MixClip> clips)
     {
@@ -68,6 +69,9 @@ public sealed class Mixer
 
     /// <summary>Commands lost because the queue was full (the renderer had stalled).</summary>
     public int Dropped => Volatile.Read(ref dropped);
+
+    /// <summary>Samples rendered so far.</summary>
+    public long SamplesRendered => Volatile.Read(ref rendered);
 
     /// <summary>Voices sounding after the last block rendered.</summary>
     public int ActiveVoices { get; private set; }
@@ -113,6 +117,7 @@ public sealed class Mixer
             active += v.Clip >= 0 ? 1 : 0;
         }
         ActiveVoices = active;
+        Volatile.Write(ref rendered, rendered + output.Length);
     }
 
     private void Post(Command c)

@@ -53,10 +53,31 @@ internal static class MusicLoop
         [(0, 1, 79), (1, 1, 74), (2, 1, 71), (3, 1, 74)],
     ];
 
+    // Rings on after the end of its bar: the longest release, the pad's, with room to spare.
+    private const float Tail = 3f;
+
     public static float[] Make()
     {
+        // The bars are made side by side, each into its own buffer, then laid end to end.
+        float[][] bars = new float[Bars][];
+        Parallel.For(0, Bars, b => bars[b] = MakeBar(b));
         float[] buf = new float[Dsp.Samples(Bar * Bars)];
-        var rng = new Random(100);
+        for (int b = 0; b < Bars; b++)
+        {
+            int at = Dsp.Samples(b * Bar);
+            float[] bar = bars[b];
+            for (int i = 0; i < bar.Length; i++)
+            {
+                buf[(at + i) % buf.Length] += bar[i];
+            }
+        }
+        return buf;
+    }
+
+    private static float[] MakeBar(int b)
+    {
+        float[] buf = new float[Dsp.Samples(Bar + Tail)];
+        var rng = new Random(100 + b);
         float[] lead = [1f, 0.35f, 0.2f, 0.1f, 0.06f, 0.03f];
         float[] pluckedBass = [0.45f, 1f, 0.7f, 0.4f, 0.2f, 0.1f];
         float[] stab = [1f, 0.5f, 0.25f, 0.12f];
@@ -65,66 +86,62 @@ internal static class MusicLoop
         var bassEnv = new Dsp.Envelope(0.006f, 0.18f, 0.3f, 0.08f);
         var stabEnv = new Dsp.Envelope(0.004f, 0.08f, 0f, 0.06f);
         var padEnv = new Dsp.Envelope(0.25f, 0.6f, 0.7f, 0.35f);
-        for (int b = 0; b < Bars; b++)
+        bool answer = b >= Bars / 2;
+        foreach ((float at, float len, int note) in Tune[b])
         {
-            float bs = b * Bar;
-            bool answer = b >= Bars / 2;
-            foreach ((float at, float len, int note) in Tune[b])
+            float f = 440f * MathF.Pow(2f, (note - 69) / 12f);
+            Dsp.Note(buf, at * Beat, len * Beat * 0.85f, f, answer ? 0.24f : 0.27f, lead, leadEnv, vibrato: len >= 2 ? 0.004f : 0f);
+        }
+        // Bass: root, root on the "and" of two, fifth, octave.
+        (float at, float mul)[] walk = [(0f, 1f), (1.5f, 1f), (2f, 1.5f), (3f, 2f)];
+        foreach ((float at, float mul) in walk)
+        {
+            Dsp.Note(buf, at * Beat, Beat * 0.45f, Bass[b] * mul, 0.3f, pluckedBass, bassEnv);
+        }
+        if (answer)
+        {
+            foreach (float f in Chords[b])
             {
-                float f = 440f * MathF.Pow(2f, (note - 69) / 12f);
-                Dsp.Note(buf, bs + at * Beat, len * Beat * 0.85f, f, answer ? 0.24f : 0.27f, lead, leadEnv, vibrato: len >= 2 ? 0.004f : 0f, wrap: true);
+                Dsp.Note(buf, 0f, Bar * 0.9f, f, 0.07f, pad, padEnv);
             }
-            // Bass: root, root on the "and" of two, fifth, octave.
-            (float at, float mul)[] walk = [(0f, 1f), (1.5f, 1f), (2f, 1.5f), (3f, 2f)];
-            foreach ((float at, float mul) in walk)
-            {
-                Dsp.Note(buf, bs + at * Beat, Beat * 0.45f, Bass[b] * mul, 0.3f, pluckedBass, bassEnv, wrap: true);
-            }
-            if (answer)
+        }
+        else
+        {
+            for (int k = 0; k < 4; k++)
             {
                 foreach (float f in Chords[b])
                 {
-                    Dsp.Note(buf, bs, Bar * 0.9f, f, 0.07f, pad, padEnv, wrap: true);
+                    Dsp.Note(buf, (k + 0.5f) * Beat, Beat * 0.2f, f, 0.08f, stab, stabEnv);
                 }
             }
-            else
-            {
-                for (int k = 0; k < 4; k++)
-                {
-                    foreach (float f in Chords[b])
-                    {
-                        Dsp.Note(buf, bs + (k + 0.5f) * Beat, Beat * 0.2f, f, 0.08f, stab, stabEnv, wrap: true);
-                    }
-                }
-            }
-            Drums(buf, bs, answer, rng);
         }
+        Drums(buf, answer, rng);
         return buf;
     }
 
     // A soft thump on one and three, a clap on two and four, ticks on the eighths (sixteenths in the answer).
-    private static void Drums(float[] buf, float bs, bool answer, Random rng)
+    private static void Drums(float[] buf, bool answer, Random rng)
     {
         var thump = new Dsp.Envelope(0.002f, 0.05f, 0f, 0.04f);
         var tick = new Dsp.Envelope(0.0005f, 0.012f, 0f, 0.01f);
         var clap = new Dsp.Envelope(0.001f, 0.02f, 0f, 0.03f);
         for (int k = 0; k < 4; k++)
         {
-            float t = bs + k * Beat;
+            float t = k * Beat;
             if (k % 2 == 0)
             {
-                Dsp.Note(buf, t, 0.03f, 150f, 0.3f, [1f, 0.5f, 0.25f], thump, glide: 0.65f, wrap: true);
+                Dsp.Note(buf, t, 0.03f, 150f, 0.3f, [1f, 0.5f, 0.25f], thump, glide: 0.65f);
             }
             else
             {
-                Dsp.Noise(buf, t, 0.01f, 0.22f, Dsp.Biquad.BandPass(1500f, 0.9f), clap, rng, wrap: true);
+                Dsp.Noise(buf, t, 0.01f, 0.22f, Dsp.Biquad.BandPass(1500f, 0.9f), clap, rng);
             }
         }
         int steps = answer ? 16 : 8;
         for (int k = 0; k < steps; k++)
         {
             float amp = k % (steps / 4) == 0 ? 0.04f : 0.07f;
-            Dsp.Noise(buf, bs + k * Bar / steps, 0.004f, amp, Dsp.Biquad.HighPass(7000f, 0.7f), tick, rng, wrap: true);
+            Dsp.Noise(buf, k * Bar / steps, 0.004f, amp, Dsp.Biquad.HighPass(7000f, 0.7f), tick, rng);
         }
     }
 }

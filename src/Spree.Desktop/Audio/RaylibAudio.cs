@@ -30,7 +30,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public bool Ready { get; private set; }
 
-    public int OneShotsPlayed => mix?.OneShotsPlayed ?? 0;
+    public int OneShotsPlayed { get; private set; }
+
+    /// <summary>Samples the sound card has taken from the mix so far.</summary>
+    public long SamplesRendered => mix?.Mixer.SamplesRendered ?? 0;
 
     public void Open()
     {
@@ -57,7 +60,15 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         Raylib.PlayAudioStream(stream);
     }
 
-    public void PlayOneShot(AudioClip clip, float volumeScale) => mix?.PlayOneShot(clip, volumeScale);
+    public void PlayOneShot(AudioClip clip, float volumeScale)
+    {
+        if (mix is null)
+        {
+            return;
+        }
+        mix.PlayOneShot(clip, volumeScale);
+        OneShotsPlayed++;
+    }
 
     public void StartLoop(AudioSource source) => mix?.StartLoop(source);
 

@@ -28,6 +28,14 @@ public sealed class AudioBackendTests
                 audio.PlayOneShot(new AudioClip(name), 0f);
             }
         }
+        audio.SetPaused(true);
+        audio.SetPaused(false);
+        // With a sound card its thread takes the mix from the stream.
+        for (int wait = 0; wait < 100 && audio.Ready && audio.SamplesRendered == 0; wait++)
+        {
+            Thread.Sleep(20);
+        }
+        long rendered = audio.SamplesRendered;
         audio.Update();
         music.Stop();
         audio.Dispose();
@@ -39,6 +47,8 @@ public sealed class AudioBackendTests
         else
         {
             Assert.Equal((Sounds.All.Count + 1) * 6, audio.OneShotsPlayed);
+            Assert.True(rendered > 0, "the sound card never asked for the mix");
+            Assert.DoesNotContain(log.Warnings, w => w.StartsWith("audio:", StringComparison.Ordinal));
             Assert.Contains("audio: no sound is made for 'NotMadeYet'; it plays a blip", log.Lines);
         }
     }
