@@ -190,7 +190,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         Raylib.UnloadWave(wave);
         if (!Raylib.IsSoundValid(sound))
         {
-            log.Log($"audio: could not load the sound '{name}'");
+            log.Warn($"audio: could not load the sound '{name}'");
             return new OneShot(sound, Array.Empty<Sound>());
         }
         var voices = new Sound[VoicesPerClip];
@@ -221,7 +221,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (!Raylib.IsMusicValid(music))
         {
             NativeMemory.Free(data);
-            log.Log($"audio: could not load the music '{name}'");
+            log.Warn($"audio: could not load the music '{name}'");
             return null;
         }
         music.Looping = true;

@@ -68,7 +68,7 @@ public sealed unsafe class TextPainter : IDisposable
         }
         else
         {
-            log.Log($"render: the font {FontResource} did not load; text uses raylib's pixel font");
+            log.Warn($"render: the font {FontResource} did not load; text uses raylib's pixel font");
             font = Raylib.GetFontDefault();
         }
     }

@@ -59,7 +59,7 @@ public sealed class HostProcessTests : IDisposable
         SpreeProcess.Result r = SpreeProcess.Run(new[] { "--help" });
 
         Assert.Equal(0, r.ExitCode);
-        foreach (string option in new[] { "--headless", "--autoplay", "--seed", "--frames", "--races", "--prefs", "--levels", "--validate-levels", "--screenshot", "--analytics", "--data", "--report" })
+        foreach (string option in new[] { "--headless", "--autoplay", "--seed", "--frames", "--races", "--prefs", "--levels", "--validate-levels", "--screenshot", "--analytics", "--data", "--report", "--verbose" })
         {
             Assert.Contains(option, r.Stdout);
         }
