@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Spree.Desktop.Rendering;
 using Spree.Platform;
 
 namespace Spree.Desktop.Input;
@@ -63,11 +64,13 @@ public sealed unsafe partial class XInputClicks : IDisposable
             {
                 throw new NotSupportedException("the X server has no XInput extension");
             }
+            // Before 2.1 raw events stop while a client holds a grab, and a press grabs the
+            // pointer for the window under it: the release would never come.
             int major = 2;
-            int minor = 0;
-            if (XIQueryVersion(d, ref major, ref minor) != 0 || major < 2)
+            int minor = 1;
+            if (XIQueryVersion(d, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1))
             {
-                throw new NotSupportedException("the X server has no XInput 2");
+                throw new NotSupportedException("the X server has no XInput 2.1");
             }
             nuint root = XDefaultRootWindow(d);
             byte* bits = stackalloc byte[4];

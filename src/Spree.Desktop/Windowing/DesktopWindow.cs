@@ -27,7 +27,7 @@ public sealed unsafe class DesktopWindow
     /// <summary>Gives the open window the game's icon.</summary>
     public static void SetIcon()
     {
-        Image icon = Raylib.GenImageColor(AppIcon.WindowSize, AppIcon.WindowSize, Color.Blank);
+        Raylib_cs.Image icon = Raylib.GenImageColor(AppIcon.WindowSize, AppIcon.WindowSize, Color.Blank);
         byte[] pixels = AppIcon.Paint(AppIcon.WindowSize);
         fixed (byte* p = pixels)
         {

@@ -26,7 +26,29 @@ public sealed class HostProcessTests : IDisposable
         Assert.Contains(r.StderrLines, l => l.Contains("--screenshot needs a window"));
         Assert.False(File.Exists(shot));
         Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), "preferences are saved on a clean exit");
-        Assert.False(File.Exists(Path.Combine(dir, "data", "spree.log")), "only windowed runs keep a log file");
+        Assert.Contains("seed 1", File.ReadAllText(Path.Combine(dir, "data", "spree.log")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAutoplayedRaceLogsToTheFileAndKeepsStandardErrorForProblemsUnlessVerbose(bool verbose)
+    {
+        string[] args = new[] { "--headless", "--autoplay", "--seed", "3", "--races", "1" }.Concat(Files).Concat(verbose ? new[] { "--verbose" } : Array.Empty<string>()).ToArray();
+        SpreeProcess.Result r = SpreeProcess.Run(args);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Equal("", r.Stdout);
+        string[] log = File.ReadAllLines(Path.Combine(dir, "data", "spree.log"));
+        Assert.Contains(log, l => l.Contains("seed 3"));
+        if (verbose)
+        {
+            Assert.Equal(log, r.StderrLines);
+        }
+        else
+        {
+            Assert.Empty(r.StderrLines);
+        }
     }
 
     [Fact]
