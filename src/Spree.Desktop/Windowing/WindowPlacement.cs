@@ -16,7 +16,13 @@ public static class WindowKeys
 /// <summary>A rectangle of screen pixels: a window's drawing area, or a monitor.</summary>
 public readonly record struct WindowRect(int X, int Y, int Width, int Height)
 {
-    public bool Contains(int x, int y) => x >= X && y >= Y && x < X + Width && y < Y + Height;
+    /// <summary>The area, in pixels, this rectangle shares with <paramref name="other"/>.</summary>
+    public long Overlap(WindowRect other)
+    {
+        long w = Math.Min(X + Width, other.X + other.Width) - Math.Max(X, other.X);
+        long h = Math.Min(Y + Height, other.Y + other.Height) - Math.Max(Y, other.Y);
+        return w > 0 && h > 0 ? w * h : 0;
+    }
 }
 
 /// <summary>The window as it was left: its place and size when not fullscreen, and whether it was fullscreen.</summary>
@@ -54,7 +60,7 @@ public static class WindowPlacement
     }
 
     /// <summary>
-    /// Where the window opens: the saved place on the monitor that holds its centre (else the
+    /// Where the window opens: the saved place on the monitor that shows most of it (else the
     /// first monitor), shrunk to fit that monitor and moved wholly onto it; with nothing saved, the
     /// default size centred on the first monitor (scaled down, keeping its shape, where it does not fit).
     /// </summary>
@@ -75,12 +81,14 @@ public static class WindowPlacement
             return new WindowRect(m.X + (m.Width - w) / 2, m.Y + (m.Height - h) / 2, w, h);
         }
         WindowRect on = monitors[0];
+        long most = 0;
         for (int i = 0; i < monitors.Count; i++)
         {
-            if (monitors[i].Contains(s.X + s.Width / 2, s.Y + s.Height / 2))
+            long shared = monitors[i].Overlap(s);
+            if (shared > most)
             {
                 on = monitors[i];
-                break;
+                most = shared;
             }
         }
         int width = Math.Min(Math.Max(s.Width, minWidth), on.Width);
