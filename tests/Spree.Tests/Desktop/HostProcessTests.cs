@@ -52,6 +52,26 @@ public sealed class HostProcessTests : IDisposable
     }
 
     [Fact]
+    public void SigtermEndsARunningGameCleanlyWithItsPreferencesSaved()
+    {
+        string log = Path.Combine(dir, "data", "spree.log");
+        using SpreeProcess.Running game = SpreeProcess.Start(new[] { "--headless", "--autoplay", "--seed", "4", "--report" }.Concat(Files));
+        // The log file opens once the run is set up (and its signal handlers with it).
+        for (int i = 0; i < 300 && !File.Exists(log) && !game.HasExited; i++)
+        {
+            Thread.Sleep(100);
+        }
+        Thread.Sleep(300);
+        game.Terminate();
+        SpreeProcess.Result r = game.Wait();
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        using JsonDocument report = JsonDocument.Parse(Assert.Single(r.StdoutLines));
+        Assert.True(report.RootElement.GetProperty("frames").GetInt32() > 0);
+        Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), "preferences are saved on SIGTERM");
+    }
+
+    [Fact]
     public void WindowedWithoutADisplaySaysSoInOneLineAndExitsTwo()
     {
         SpreeProcess.Result r = SpreeProcess.Run(
