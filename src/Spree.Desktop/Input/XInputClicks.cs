@@ -44,12 +44,22 @@ public sealed unsafe partial class XInputClicks : IDisposable
     /// <summary>Where the pointer was (window pixels) when this frame's events were read; null when there were none.</summary>
     public Vector2? PointerAt { get; private set; }
 
-    /// <summary>Opens the second connection, or returns null (and says why in the log) where it cannot.</summary>
+    /// <summary>Opens the second connection, or returns null (and says why in the log file) where it cannot.</summary>
     public static XInputClicks? TryOpen(Func<string, string?> env, ILog log)
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(env("DISPLAY")))
         {
             return null;
+        }
+        // Probed first, so a machine without them costs no exception and no complaint.
+        foreach (string lib in new[] { LibX11, LibXi })
+        {
+            if (!NativeLibrary.TryLoad(lib, out IntPtr handle))
+            {
+                log.Log($"input: no {lib}; clicks shorter than a frame may be missed");
+                return null;
+            }
+            NativeLibrary.Free(handle);
         }
         IntPtr d = IntPtr.Zero;
         try
@@ -57,7 +67,7 @@ public sealed unsafe partial class XInputClicks : IDisposable
             d = XOpenDisplay(env("DISPLAY")!);
             if (d == IntPtr.Zero)
             {
-                log.Warn("input: cannot open a second X connection; very short clicks may be missed");
+                log.Log("input: cannot open a second X connection; clicks shorter than a frame may be missed");
                 return null;
             }
             if (XQueryExtension(d, "XInputExtension", out int op, out _, out _) == 0)
@@ -92,7 +102,7 @@ public sealed unsafe partial class XInputClicks : IDisposable
             {
                 XCloseDisplay(d);
             }
-            log.Warn($"input: {Reason(e)}; very short clicks may be missed");
+            log.Log($"input: {Reason(e)}; clicks shorter than a frame may be missed");
             return null;
         }
     }
