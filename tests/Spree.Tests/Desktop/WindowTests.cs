@@ -143,6 +143,39 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact(Needs = "xdotool")]
+    public void LosingTheFocusPausesTheGameAndRegainingItTellsTheGameOnce()
+    {
+        display.UseInThisProcess();
+        string xdotool = DisplayFixture.Require("xdotool");
+        var told = new List<(bool Paused, int Frame)>();
+        var options = new DesktopOptions
+        {
+            Frames = 1800,
+            PrefsFile = Path.Combine(dir, "prefs.json"),
+            DataDirectory = Path.Combine(dir, "data"),
+            AnalyticsFile = Path.Combine(dir, "a.jsonl"),
+        };
+        var host = new DesktopHost(options, new StringWriter(), new StringWriter(), name => name == "DISPLAY" ? display.Display : Environment.GetEnvironmentVariable(name),
+            new HostedGame { Install = (engine, _) => engine.SceneBuilder = e => e.CreateObject("Probe").AddComponent(new PauseProbe { Told = told }) });
+
+        // Bare Xvfb has no window manager: the focus is handed to the root window and back by hand.
+        string root = Play(xdotool, "search --maxdepth 0 --name .*", () => { }).Split(' ', '\n')[^1].Trim();
+        Task<string> player = Task.Run(() =>
+        {
+            string result = Play(xdotool, $"search --sync --name ^Spree$ sleep 0.5 windowfocus --sync %1 sleep 0.5 windowfocus {root} sleep 0.5 windowfocus %1 sleep 0.5", host.RequestStop);
+            host.RequestStop();
+            return result;
+        });
+        int code = host.Run();
+        string said = player.Wait(TimeSpan.FromSeconds(20)) ? player.Result : "xdotool did not finish";
+
+        Assert.Equal(0, code);
+        Assert.True(told.Select(t => t.Paused).SequenceEqual(new[] { true, false }), $"xdotool: {said}; told {string.Join(", ", told)}");
+        // Unfocused but in view, the game keeps getting frames (it stops its own clock).
+        Assert.True(told[1].Frame - told[0].Frame > 5, $"told {string.Join(", ", told)}");
+    }
+
+    [WindowFact(Needs = "xdotool")]
     public void FullscreenFromF11AndTheWindowsPlaceOutlastARestart()
     {
         string xdotool = DisplayFixture.Require("xdotool");
@@ -239,6 +272,13 @@ public sealed class WindowTests : IDisposable
         }
         giveUp();
         return said;
+    }
+
+    private sealed class PauseProbe : Component
+    {
+        public List<(bool, int)> Told = new();
+
+        protected override void OnApplicationPause(bool paused) => Told.Add((paused, Engine.FrameCount));
     }
 
     private sealed class TouchProbe : Component
