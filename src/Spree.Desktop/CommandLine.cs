@@ -32,6 +32,9 @@ public sealed class DesktopOptions
 
     public bool Report { get; set; }
 
+    /// <summary>Every log line on standard error too, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
+
     public bool Help { get; set; }
 }
 
@@ -59,6 +62,7 @@ public static class CommandLine
           --data DIR               data folder for spree.log and analytics.jsonl
                                    (default: $XDG_DATA_HOME/spree or ~/.local/share/spree)
           --report                 print one JSON line with run figures on standard output at the end
+          --verbose                every log line on standard error too (default: warnings and errors only)
           --help                   show this text
         """;
 
@@ -84,6 +88,7 @@ public static class CommandLine
                 case "--headless":
                 case "--autoplay":
                 case "--report":
+                case "--verbose":
                 case "--help":
                 case "-h":
                     if (inline is not null)
@@ -102,6 +107,10 @@ public static class CommandLine
                     else if (name == "--report")
                     {
                         o.Report = true;
+                    }
+                    else if (name == "--verbose")
+                    {
+                        o.Verbose = true;
                     }
                     else
                     {

@@ -5,6 +5,7 @@ using Spree.Desktop.Audio;
 using Spree.Desktop.Input;
 using Spree.Desktop.Rendering;
 using Spree.Desktop.Services;
+using Spree.Desktop.Windowing;
 using Spree.Game;
 using Spree.Platform;
 
@@ -12,7 +13,8 @@ namespace Spree.Desktop;
 
 /// <summary>
 /// Builds the engine's services for this machine, runs the game headless or in a window, and
-/// ends the run cleanly: scene shut down, preferences saved, report printed.
+/// ends the run cleanly (scene shut down, preferences saved, report printed) however it is asked
+/// to: the window closed, Ctrl+C, SIGTERM or SIGHUP, the game's own quit, the frame or race limit.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -50,7 +52,7 @@ public sealed class DesktopHost
         return new DesktopHost(o, stdout, stderr).Run();
     }
 
-    /// <summary>Asks a running loop to finish after the current frame (Ctrl+C, SIGTERM).</summary>
+    /// <summary>Asks a running loop to finish after the current frame (Ctrl+C, SIGTERM, SIGHUP).</summary>
     public void RequestStop() => stopRequested = true;
 
     public int Run()
@@ -79,15 +81,39 @@ public sealed class DesktopHost
             }
         }
 
-        string dataFolder = options.DataDirectory ?? DataPaths.DefaultDataFolder(env);
-        using var log = new DesktopLog(stderr);
-        if (!options.Headless)
+        // Before anything is set up, so a stop asked for at any moment ends the run cleanly.
+        using PosixSignalRegistration sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using PosixSignalRegistration sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
+        ConsoleCancelEventHandler onCancel = (_, e) =>
         {
-            log.KeepFile(Path.Combine(dataFolder, "spree.log"));
+            e.Cancel = true;
+            RequestStop();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            return RunGame();
         }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        RequestStop();
+    }
+
+    private int RunGame()
+    {
+        string dataFolder = options.DataDirectory ?? DataPaths.DefaultDataFolder(env);
+        using var log = new DesktopLog(stderr, options.Verbose);
+        log.KeepFile(Path.Combine(dataFolder, "spree.log"));
         if (options.Headless && options.ScreenshotFile is not null)
         {
-            log.Log("spree: --screenshot needs a window; ignored with --headless");
+            log.Warn("spree: --screenshot needs a window; ignored with --headless");
         }
 
         string prefsPath = options.PrefsFile ?? DataPaths.DefaultPrefsFile(env);
@@ -109,28 +135,9 @@ public sealed class DesktopHost
 
         int seed = options.Seed ?? Environment.TickCount;
         log.Log($"spree {app.Version}: seed {seed}, {(options.Headless ? "headless" : "windowed")}");
-
-        using PosixSignalRegistration sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
-        {
-            ctx.Cancel = true;
-            RequestStop();
-        });
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            RequestStop();
-        };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            return options.Headless
-                ? RunHeadless(services, seed)
-                : RunWindowed(services, seed, audio!, app);
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
+        return options.Headless
+            ? RunHeadless(services, log, seed)
+            : RunWindowed(services, log, seed, audio!, app);
     }
 
     private (Engine Engine, RunReport Report, int FirstRace) Start(EngineServices services, int seed)
@@ -153,7 +160,7 @@ public sealed class DesktopHost
 
     private bool ShouldStop(RunReport report, int firstRace)
     {
-        if (stopRequested)
+        if (stopRequested || game.QuitRequested())
         {
             return true;
         }
@@ -164,7 +171,7 @@ public sealed class DesktopHost
         return options.Races is { } races && game.Races.Count - Math.Min(firstRace, game.Races.Count) >= races;
     }
 
-    private int RunHeadless(EngineServices services, int seed)
+    private int RunHeadless(EngineServices services, DesktopLog log, int seed)
     {
         long wall0 = Stopwatch.GetTimestamp();
         // Walking the scene costs little and gives the report its draw-call figure.
@@ -190,15 +197,15 @@ public sealed class DesktopHost
         }
         catch (Exception e)
         {
-            services.Log.Log($"spree: the game failed: {e}");
+            log.Error($"spree: the game failed: {e}");
             return CrashExitCode;
         }
     }
 
-    private int RunWindowed(EngineServices services, int seed, RaylibAudio audio, DesktopApplicationInfo app)
+    private int RunWindowed(EngineServices services, DesktopLog log, int seed, RaylibAudio audio, DesktopApplicationInfo app)
     {
         long wall0 = Stopwatch.GetTimestamp();
-        RaylibLog.Install(services.Log);
+        RaylibLog.Install(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight, WindowTitle);
         if (!Raylib.IsWindowReady())
@@ -207,19 +214,24 @@ public sealed class DesktopHost
             return NoDisplayExitCode;
         }
         var renderer = new RaylibRenderer();
+        XInputClicks? clicks = null;
         try
         {
+            var window = new DesktopWindow(RaylibRenderer.TargetWidth / 4, RaylibRenderer.TargetHeight / 4);
             Raylib.SetWindowMinSize(RaylibRenderer.TargetWidth / 4, RaylibRenderer.TargetHeight / 4);
+            DesktopWindow.SetIcon();
+            window.Restore(services.Prefs, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
             int fps = app.TargetFrameRate;
             Raylib.SetTargetFPS(FrameRateCap(fps));
             audio.Open();
-            renderer.Load(services.Resources!, services.Log);
+            renderer.Load(services.Resources!, log);
+            clicks = XInputClicks.TryOpen(env, log);
             var walker = new SceneWalker();
             var input = new DesktopInput();
+            var focus = new FocusPause();
             (Engine engine, RunReport report, int firstRace) = Start(services, seed);
             engine.LoadSceneNow();
-            bool paused = false;
             bool first = true;
             while (!ShouldStop(report, firstRace) && !Raylib.WindowShouldClose())
             {
@@ -229,14 +241,16 @@ public sealed class DesktopHost
                     Raylib.SetTargetFPS(FrameRateCap(fps));
                 }
                 bool minimized = Raylib.IsWindowMinimized();
-                if (minimized != paused)
+                if (focus.Update(Raylib.IsWindowFocused(), minimized) is { } paused)
                 {
-                    paused = minimized;
+                    log.Log(paused ? "spree: the window lost the focus; the game is told it is paused" : "spree: the window has the focus again");
                     engine.SendApplicationPause(paused);
                 }
-                if (paused)
+                window.Track();
+                if (!FocusPause.Steps(minimized))
                 {
-                    // Keep the window answering while nothing moves.
+                    // Keep the window answering while nothing moves; clicks meant for others are dropped.
+                    clicks?.Drain(focused: false, default);
                     renderer.Present();
                     continue;
                 }
@@ -252,30 +266,37 @@ public sealed class DesktopHost
                 long t0 = Stopwatch.GetTimestamp();
                 bool racingBefore = game.IsRacing();
                 game.BeforeFrame(engine);
-                input.Feed(engine, renderer.CurrentLetterbox, dt, feedTouches: !options.Autoplay);
+                input.Feed(engine, renderer.CurrentLetterbox, dt, feedTouches: !options.Autoplay, clicks);
+                if (engine.Input.GetButtonDown(InputButtons.Fullscreen))
+                {
+                    window.ToggleFullscreen();
+                }
                 long allocated = Step(engine, dt);
                 audio.Update();
-                DrawList list = walker.Build(engine, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight);
+                (int width, int height) = renderer.FitPicture();
+                DrawList list = walker.Build(engine, width, height);
                 renderer.Render(engine, list, walker.View);
                 report.AddDrawn(list.Count);
                 // Measured before the picture is shown: showing it waits for the frame rate.
                 report.AddFrame(dt, racingBefore && game.IsRacing(), Stopwatch.GetTimestamp() - t0, allocated);
                 renderer.Present();
             }
-            if (options.ScreenshotFile is { } shot && renderer.SaveScreenshot(shot, services.Log))
+            if (options.ScreenshotFile is { } shot && renderer.SaveScreenshot(shot, log))
             {
-                services.Log.Log($"spree: saved the screenshot {shot}");
+                log.Log($"spree: saved the screenshot {shot}");
             }
+            window.Save(engine.Prefs);
             Finish(engine, report, firstRace, wall0);
             return 0;
         }
         catch (Exception ex)
         {
-            services.Log.Log($"spree: the game failed: {ex}");
+            log.Error($"spree: the game failed: {ex}");
             return CrashExitCode;
         }
         finally
         {
+            clicks?.Dispose();
             renderer.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();

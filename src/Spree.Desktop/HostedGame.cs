@@ -3,7 +3,7 @@ using Spree.Platform;
 
 namespace Spree.Desktop;
 
-/// <summary>The game as the host drives it: install, the pre-frame hook, the racing flag and the race records.</summary>
+/// <summary>The game as the host drives it: install, the pre-frame hook, the racing flag, the race records and its wish to quit.</summary>
 public sealed class HostedGame
 {
     public required Action<Engine, GameOptions> Install { get; init; }
@@ -14,6 +14,9 @@ public sealed class HostedGame
 
     public IReadOnlyList<RaceRecord> Races { get; init; } = Array.Empty<RaceRecord>();
 
+    /// <summary>Polled after every frame: true ends the run as a closed window does.</summary>
+    public Func<bool> QuitRequested { get; init; } = static () => false;
+
     /// <summary>The real game.</summary>
     public static HostedGame Spree() => new()
     {
@@ -21,5 +24,6 @@ public sealed class HostedGame
         BeforeFrame = SpreeGame.BeforeFrame,
         IsRacing = static () => SpreeGame.IsRacing,
         Races = SpreeGame.Races,
+        QuitRequested = static () => SpreeGame.QuitRequested,
     };
 }

@@ -30,8 +30,16 @@ public static unsafe partial class RaylibLog
         byte* buf = stackalloc byte[1024];
         int n = FormatMessage(buf, 1024, format, args);
         string text = n > 0 ? Marshal.PtrToStringUTF8((IntPtr)buf) ?? "" : "";
-        string kind = level >= (int)TraceLogLevel.Error ? "error" : "warning";
-        target.Log($"raylib {kind}: {text}");
+        // raylib's warnings are its own business (a missing sound card, a shader's details): the
+        // log file keeps them; its errors are the user's too.
+        if (level >= (int)TraceLogLevel.Error)
+        {
+            target.Warn($"raylib error: {text}");
+        }
+        else
+        {
+            target.Log($"raylib warning: {text}");
+        }
     }
 
     // On x86-64 Linux a va_list arrives as a pointer and can be handed on as one.

@@ -50,7 +50,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 32, 1);
         if (!Raylib.IsAudioStreamValid(stream))
         {
-            log.Log("audio: could not open a sound stream; playing silently");
+            log.Warn("audio: could not open a sound stream; playing silently");
             mix = null;
             Ready = false;
             return;

@@ -7,55 +7,120 @@ using Spree.Platform;
 namespace Spree.Desktop.Input;
 
 /// <summary>
-/// Reads the mouse and keyboard once a frame and writes the engine's input: the mouse-made
-/// touch, mouse buttons and position, named buttons, typed text. A left press also clicks the
-/// user interface before the frame is stepped.
+/// Reads the mouse, keyboard and gamepad once a frame and writes the engine's input: the
+/// mouse-made touch, mouse buttons and position, the named <see cref="InputButtons"/>, typed
+/// text. A left press also clicks the user interface before the frame is stepped. Every press
+/// reaches the game, however short: the left button's edges come from <see cref="XInputClicks"/>
+/// where the window has it, and keys from raylib's key queue.
 /// </summary>
 public sealed class DesktopInput
 {
+    private const int Gamepads = 4;
+
     private readonly PointerTouch touch = new();
+    private readonly SpreadButton leftButton = new();
+    private readonly SpreadButton[] named = new SpreadButton[ButtonMap.Names.Length];
+    private readonly DeviceFrame devices = new();
     private readonly StringBuilder typed = new();
 
-    /// <summary>Named buttons the keyboard sets: Esc is "Cancel", Enter is "Submit".</summary>
-    public const string CancelButton = "Cancel";
+    public DesktopInput()
+    {
+        for (int i = 0; i < named.Length; i++)
+        {
+            named[i] = new SpreadButton();
+        }
+    }
 
-    public const string SubmitButton = "Submit";
-
-    public void Feed(Engine engine, Letterbox box, float dt, bool feedTouches)
+    /// <summary>Reads this frame from raylib (and the window's own clicks, when there are any) and applies it.</summary>
+    public void Feed(Engine engine, Letterbox box, float dt, bool feedTouches, XInputClicks? clicks)
     {
         InputState input = engine.Input;
-        Vector2 mouse = box.ToReference(Raylib.GetMousePosition());
-        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.MousePosition = mouse;
-        input.SetMouseButton(0, left);
+        ReadDevices(engine.Ui.FocusedInput is not null);
+        ButtonEdges left = ButtonEdges.Polled(
+            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left));
+        Vector2 window = Raylib.GetMousePosition();
+        if (clicks is not null)
+        {
+            Vector2 position = Raylib.GetWindowPosition();
+            left = clicks.Drain(Raylib.IsWindowFocused(), new RectF(position.X, position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            // raylib hears of the pointer's last move on its own connection, perhaps a frame later.
+            window = clicks.PointerAt ?? window;
+        }
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        input.SetButton(CancelButton, Raylib.IsKeyDown(KeyboardKey.Escape));
-        input.SetButton(SubmitButton, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
+        Apply(engine, box.ToReference(window), in left, dt, feedTouches);
+        ReadTyping(input);
+        engine.Ui.ApplyTyping(input);
+    }
 
-        bool typing = engine.Ui.FocusedInput is not null;
+    /// <summary>The devices as last read; a test fills it before calling <see cref="Apply"/>.</summary>
+    public DeviceFrame Devices => devices;
+
+    /// <summary>
+    /// Writes the named buttons, the left mouse button and the touch from <see cref="Devices"/>
+    /// and the left button's edges, and clicks the user interface on a press. <paramref name="mouse"/>
+    /// is in canvas reference pixels.
+    /// </summary>
+    public void Apply(Engine engine, Vector2 mouse, in ButtonEdges left, float dt, bool feedTouches)
+    {
+        InputState input = engine.Input;
+        for (int i = 0; i < named.Length; i++)
+        {
+            input.SetButton(ButtonMap.Names[i], named[i].Step(ButtonMap.Read(ButtonMap.Names[i], devices)));
+        }
+        input.MousePosition = mouse;
+        input.SetMouseButton(0, leftButton.Step(in left));
         if (feedTouches)
         {
-            int axis = 0;
-            if (!typing)
-            {
-                if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A))
-                {
-                    axis--;
-                }
-                if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D))
-                {
-                    axis++;
-                }
-            }
-            touch.Update(input, left, mouse, axis, dt);
+            touch.Update(input, in left, mouse, ButtonMap.Steering(devices), dt);
         }
-
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (leftButton.Pressed)
         {
             engine.Ui.Click(mouse);
         }
+    }
 
+    private void ReadDevices(bool typing)
+    {
+        devices.Clear();
+        devices.Typing = typing;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            devices.KeysPressed.Add((KeyboardKey)k);
+        }
+        foreach (KeyboardKey k in WatchedKeys)
+        {
+            if (Raylib.IsKeyDown(k))
+            {
+                devices.KeysDown.Add(k);
+            }
+        }
+        for (int pad = 0; pad < Gamepads; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad))
+            {
+                continue;
+            }
+            foreach (GamepadButton b in WatchedPadButtons)
+            {
+                if (Raylib.IsGamepadButtonDown(pad, b))
+                {
+                    devices.PadDown.Add(b);
+                }
+                if (Raylib.IsGamepadButtonPressed(pad, b))
+                {
+                    devices.PadPressed.Add(b);
+                }
+            }
+            if (devices.LeftStick == Vector2.Zero)
+            {
+                devices.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            }
+        }
+    }
+
+    private void ReadTyping(InputState input)
+    {
         typed.Clear();
         Span<char> buf = stackalloc char[2];
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
@@ -69,7 +134,22 @@ public sealed class DesktopInput
         }
         input.TypedText = typed.Length > 0 ? typed.ToString() : "";
         input.BackspacePressed = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
-        input.EnterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
-        engine.Ui.ApplyTyping(input);
+        bool alt = devices.KeysDown.Contains(KeyboardKey.LeftAlt) || devices.KeysDown.Contains(KeyboardKey.RightAlt);
+        // Alt+Enter is the fullscreen key, not the end of a name.
+        input.EnterPressed = !alt && (devices.KeysPressed.Contains(KeyboardKey.Enter) || devices.KeysPressed.Contains(KeyboardKey.KpEnter));
     }
+
+    // The keys the button map and the steering read: held state is polled for these only.
+    private static readonly KeyboardKey[] WatchedKeys =
+    {
+        KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.Tab,
+        KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.A, KeyboardKey.D,
+        KeyboardKey.F11, KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftAlt, KeyboardKey.RightAlt,
+    };
+
+    private static readonly GamepadButton[] WatchedPadButtons =
+    {
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.MiddleRight,
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+    };
 }

@@ -4,17 +4,20 @@ using Spree.Platform;
 namespace Spree.Desktop.Input;
 
 /// <summary>
-/// Makes one touch from the left mouse button, or, while no button is held, from the arrow and
-/// A/D keys (a drag of ~900 reference pixels a second), so touch steering works on a desktop.
-/// Positions are canvas reference pixels, origin top left.
+/// Makes one touch from the left mouse button, or, while no button is held, from the steering
+/// axis of the arrow and A/D keys, the d-pad and the stick (a drag of up to ~900 reference pixels
+/// a second), so touch steering works on a desktop. A click shorter than a frame still makes a
+/// touch that begins in one frame and ends in the next. Positions are canvas reference pixels,
+/// origin top left.
 /// </summary>
 public sealed class PointerTouch
 {
-    /// <summary>How fast a held steering key drags, in reference pixels per second.</summary>
+    /// <summary>How fast a held steering key (a full axis) drags, in reference pixels per second.</summary>
     public const float KeyDragSpeed = 900f;
 
     private static readonly Vector2 KeyDragStart = new(Canvas.ReferenceWidth * 0.5f, Canvas.ReferenceHeight * 0.75f);
 
+    private readonly SpreadButton button = new();
     private Source active;
     private Vector2 last;
     private Vector2 keyPosition;
@@ -27,13 +30,14 @@ public sealed class PointerTouch
     }
 
     /// <summary>
-    /// Writes this frame's touch into <paramref name="input"/>. <paramref name="keyAxis"/> is −1
-    /// (left), 0 or +1 (right) from the steering keys.
+    /// Writes this frame's touch into <paramref name="input"/>. <paramref name="left"/> is what the
+    /// left button did since the last frame; <paramref name="axis"/> runs from −1 (left) to +1 (right).
     /// </summary>
-    public void Update(InputState input, bool mouseHeld, Vector2 mouse, int keyAxis, float dt)
+    public void Update(InputState input, in ButtonEdges left, Vector2 mouse, float axis, float dt)
     {
+        bool mouseHeld = button.Step(in left);
         input.TouchSupported = false;
-        if (active == Source.Keys && (mouseHeld || keyAxis == 0))
+        if (active == Source.Keys && (mouseHeld || axis == 0f))
         {
             // The keys were let go, or the mouse takes over (its press begins next frame, so the
             // game sees this drag end first).
@@ -66,7 +70,7 @@ public sealed class PointerTouch
             return;
         }
 
-        if (keyAxis != 0)
+        if (axis != 0f)
         {
             if (active != Source.Keys)
             {
@@ -75,7 +79,7 @@ public sealed class PointerTouch
                 input.SetTouch(Make(TouchPhase.Began, keyPosition, Vector2.Zero, dt));
                 return;
             }
-            var delta = new Vector2(keyAxis * KeyDragSpeed * dt, 0f);
+            var delta = new Vector2(axis * KeyDragSpeed * dt, 0f);
             keyPosition += delta;
             // Keep the finger on the screen; past the edge the drag stays put.
             float x = MathX.Clamp(keyPosition.X, 0f, Canvas.ReferenceWidth);

@@ -8,7 +8,9 @@ namespace Spree.Desktop.Rendering;
 /// <summary>
 /// Executes the draw list with raylib: the sky, the world through a linear fog shader (opaque
 /// first, then see-through things without depth writes), then labels and canvases, all into a
-/// portrait render texture that is letterboxed into the window.
+/// portrait render texture that is letterboxed into the window. The texture has the letterbox's
+/// own size in window pixels (never less than 540 × 960), so a big window gets a sharp picture
+/// rather than a stretched small one.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
@@ -66,6 +68,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Func<Texture, uint> textureLookup;
     private RenderTexture2D target;
+    private int targetWidth;
+    private int targetHeight;
     private Shader fog;
     private bool fogValid;
     private int fogColorLoc;
@@ -85,13 +89,37 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public Letterbox CurrentLetterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), TargetWidth, TargetHeight);
 
+    /// <summary>The picture's size for a letterbox: its size in window pixels, but never below 540 × 960.</summary>
+    public static (int Width, int Height) PictureSize(Letterbox box)
+    {
+        float k = MathF.Max(1f, box.Scale);
+        return ((int)MathF.Round(TargetWidth * k), (int)MathF.Round(TargetHeight * k));
+    }
+
+    /// <summary>Makes the render texture fit the window as it is now; returns its size, for the scene walk.</summary>
+    public (int Width, int Height) FitPicture()
+    {
+        (int w, int h) = PictureSize(CurrentLetterbox);
+        if (w != targetWidth || h != targetHeight)
+        {
+            if (targetWidth > 0)
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
+            target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            targetWidth = w;
+            targetHeight = h;
+        }
+        return (w, h);
+    }
+
     /// <summary>Loads the render texture, the fog shader and the font; needs an open window.</summary>
     public void Load(ResourceStore resources, ILog log)
     {
         // The default near plane (0.01) wastes depth precision on a track seen from metres away.
         Rlgl.SetClipPlanes(0.1, 1000.0);
-        target = Raylib.LoadRenderTexture(TargetWidth, TargetHeight);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        FitPicture();
         fog = Raylib.LoadShaderFromMemory(FogVertex, FogFragment);
         fogValid = Raylib.IsShaderValid(fog);
         if (fogValid)
@@ -102,13 +130,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         else
         {
-            log.Log("render: the fog shader did not compile; drawing without fog");
+            log.Warn("render: the fog shader did not compile; drawing without fog");
         }
         text.Load(resources, log);
         loaded = true;
     }
 
-    /// <summary>Draws the frame into the portrait render texture.</summary>
+    /// <summary>Draws the frame into the portrait render texture (the draw list was made for its size, see <see cref="FitPicture"/>).</summary>
     public void Render(Engine engine, DrawList commands, in ViewProjection view)
     {
         RenderSettings settings = engine.Render;
@@ -117,7 +145,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // something see-through is drawn, leaving holes in a screenshot: alpha adds up instead.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        DrawSky(settings, in view);
+        DrawSky(settings, in view, targetWidth, targetHeight);
 
         CameraPose pose = engine.Cameras.Pose;
         Vector3 forward = view.Forward;
@@ -198,11 +226,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(18, 20, 28, 255));
         RectF d = box.Destination;
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, TargetWidth, -TargetHeight), new Rectangle(d.X, d.Y, d.W, d.H), Vector2.Zero, 0f, Color.White);
+        (int w, int h) = PictureSize(box);
+        var dest = w == targetWidth && h == targetHeight && box.Scale >= 1f
+            // Pixel for pixel: whole-pixel placement keeps it sharp.
+            ? new Rectangle(MathF.Round(d.X), MathF.Round(d.Y), w, h)
+            : new Rectangle(d.X, d.Y, d.W, d.H);
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetWidth, -targetHeight), dest, Vector2.Zero, 0f, Color.White);
         Raylib.EndDrawing();
     }
 
-    /// <summary>Saves the last rendered picture (540 × 960) as a PNG.</summary>
+    /// <summary>Saves the last rendered picture as a PNG: 540 × 960, or the letterbox's size when the window is bigger.</summary>
     public bool SaveScreenshot(string path, ILog log)
     {
         try
@@ -215,7 +248,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Log($"screenshot: cannot create the folder for {path} ({e.Message})");
+            log.Warn($"screenshot: cannot create the folder for {path} ({e.Message})");
             return false;
         }
         Image image = Raylib.LoadImageFromTexture(target.Texture);
@@ -225,7 +258,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.UnloadImage(image);
         if (!ok)
         {
-            log.Log($"screenshot: could not write {path}");
+            log.Warn($"screenshot: could not write {path}");
         }
         return ok;
     }
@@ -247,10 +280,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.UnloadShader(fog);
         }
         Raylib.UnloadRenderTexture(target);
+        targetWidth = 0;
+        targetHeight = 0;
         loaded = false;
     }
 
-    private static void DrawSky(RenderSettings settings, in ViewProjection view)
+    private static void DrawSky(RenderSettings settings, in ViewProjection view, int width, int height)
     {
         Rgba top = DefaultSkyTop;
         Rgba horizon = DefaultSkyHorizon;
@@ -261,16 +296,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         Color h = ShapeMesher.ToColor(horizon.WithAlpha(1f));
         Raylib.ClearBackground(h);
-        int horizonY = (int)MathF.Round(MathX.Clamp(view.HorizonY(), -TargetHeight, TargetHeight * 2f));
+        int horizonY = (int)MathF.Round(MathX.Clamp(view.HorizonY(), -height, height * 2f));
         if (horizonY > 0)
         {
-            Raylib.DrawRectangleGradientV(0, 0, TargetWidth, Math.Min(horizonY, TargetHeight * 2), ShapeMesher.ToColor(top.WithAlpha(1f)), h);
+            Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(horizonY, height * 2), ShapeMesher.ToColor(top.WithAlpha(1f)), h);
         }
-        if (horizonY < TargetHeight)
+        if (horizonY < height)
         {
             // Below the horizon, where no ground is drawn, the sky darkens a little towards the viewer.
             int y0 = Math.Max(0, horizonY);
-            Raylib.DrawRectangleGradientV(0, y0, TargetWidth, TargetHeight - y0, h, ShapeMesher.ToColor(horizon.Scaled(0.82f).WithAlpha(1f)));
+            Raylib.DrawRectangleGradientV(0, y0, width, height - y0, h, ShapeMesher.ToColor(horizon.Scaled(0.82f).WithAlpha(1f)));
         }
     }
 

@@ -113,7 +113,7 @@ public sealed class SceneWalker
         }
     }
 
-    /// <summary>The largest a world label is drawn, in pixels of the 540 × 960 picture.</summary>
+    /// <summary>The largest a world label is drawn, in pixels of the 540 × 960 picture (a bigger picture scales it).</summary>
     public const float MaxWorldLabelPixels = 64f;
 
     private void EmitShape(MeshShape m, in Matrix4x4 world)
@@ -269,7 +269,7 @@ public sealed class SceneWalker
                 return;
             }
             // A label the camera is about to pass would fill the screen; keep it to a headline's size.
-            px = MathF.Min(px, MaxWorldLabelPixels);
+            px = MathF.Min(px, MaxWorldLabelPixels * View.Height / RaylibRenderer.TargetHeight);
             ref DrawCommand c = ref list.Add(DrawKind.Text);
             c.Rect = new RectF(item.Screen.X, item.Screen.Y - px * 0.5f, 0f, px);
             c.Text = label.Text;

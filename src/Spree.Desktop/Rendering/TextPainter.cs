@@ -12,7 +12,9 @@ namespace Spree.Desktop.Rendering;
 public sealed unsafe class TextPainter : IDisposable
 {
     public const string FontResource = "fonts/DejaVuSans-Bold.ttf";
-    private const int BaseSize = 72;
+    // Big enough that a headline on a large screen is drawn from the atlas at about its own size
+    // (mipmaps keep smaller text smooth), not magnified into blur.
+    private const int BaseSize = 128;
     private const float LineSpacing = 1.12f;
 
     // Besides ASCII: Latin-1 letters for names, and the symbols the screens may use.
@@ -68,7 +70,7 @@ public sealed unsafe class TextPainter : IDisposable
         }
         else
         {
-            log.Log($"render: the font {FontResource} did not load; text uses raylib's pixel font");
+            log.Warn($"render: the font {FontResource} did not load; text uses raylib's pixel font");
             font = Raylib.GetFontDefault();
         }
     }
@@ -130,9 +132,11 @@ public sealed unsafe class TextPainter : IDisposable
                 Encode(span);
                 if (outline)
                 {
-                    for (int k = 0; k < 8; k++)
+                    // A ring of copies; a thick outline needs more of them or its corners step.
+                    int copies = Math.Clamp((int)MathF.Ceiling(t * 2f), 8, 24);
+                    for (int k = 0; k < copies; k++)
                     {
-                        float a = k * MathF.PI / 4f;
+                        float a = k * MathF.Tau / copies;
                         Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(MathF.Cos(a) * t, MathF.Sin(a) * t), size, 0f, outlineColor);
                     }
                 }

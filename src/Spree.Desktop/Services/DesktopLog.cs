@@ -3,17 +3,20 @@ using Spree.Platform;
 namespace Spree.Desktop.Services;
 
 /// <summary>
-/// The game's log: every line to standard error (standard output is kept for the report), and
-/// in windowed runs also to the run's log file, which each run starts afresh.
+/// The game's log: every line to the run's log file, which each run starts afresh. Standard error
+/// (standard output is kept for the report) carries warnings and errors, and everything else as
+/// well when the log is verbose.
 /// </summary>
 public sealed class DesktopLog : ILog, IDisposable
 {
     private readonly TextWriter error;
+    private readonly bool verbose;
     private StreamWriter? file;
 
-    public DesktopLog(TextWriter error)
+    public DesktopLog(TextWriter error, bool verbose = false)
     {
         this.error = error;
+        this.verbose = verbose;
     }
 
     public string? FilePath { get; private set; }
@@ -33,18 +36,16 @@ public sealed class DesktopLog : ILog, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log($"log: cannot write {path} ({e.Message}); logging to standard error only");
+            Warn($"log: cannot write {path} ({e.Message}); only warnings reach standard error (--verbose shows every line)");
         }
     }
 
-    public void Log(string line)
-    {
-        lock (error)
-        {
-            error.WriteLine(line);
-            file?.WriteLine(line);
-        }
-    }
+    public void Log(string line) => Write(line, verbose);
+
+    public void Warn(string line) => Write(line, toConsole: true);
+
+    /// <summary>Something that ends the run (a crash).</summary>
+    public void Error(string line) => Write(line, toConsole: true);
 
     public void Dispose()
     {
@@ -52,6 +53,18 @@ public sealed class DesktopLog : ILog, IDisposable
         {
             file?.Dispose();
             file = null;
+        }
+    }
+
+    private void Write(string line, bool toConsole)
+    {
+        lock (error)
+        {
+            if (toConsole)
+            {
+                error.WriteLine(line);
+            }
+            file?.WriteLine(line);
         }
     }
 }

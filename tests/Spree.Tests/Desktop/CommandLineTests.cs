@@ -13,12 +13,13 @@ public sealed class CommandLineTests
             {
                 "--headless", "--autoplay", "--seed", "-7", "--frames", "600", "--races=3", "--prefs", "p.json",
                 "--levels", "lv", "--screenshot", "s.png", "--analytics", "a.jsonl", "--data", "d", "--report", "--autoplay-skill", "0.3",
+                "--verbose",
             },
             out string? error);
 
         Assert.Null(error);
         Assert.NotNull(o);
-        Assert.True(o.Headless && o.Autoplay && o.Report && !o.Help);
+        Assert.True(o.Headless && o.Autoplay && o.Report && o.Verbose && !o.Help);
         Assert.Equal((-7, 600, 3), (o.Seed, o.Frames, o.Races));
         Assert.Equal(("p.json", "lv", "s.png", "a.jsonl", "d"), (o.PrefsFile, o.LevelsDirectory, o.ScreenshotFile, o.AnalyticsFile, o.DataDirectory));
         Assert.Null(o.ValidateLevelsDirectory);
@@ -30,6 +31,7 @@ public sealed class CommandLineTests
     {
         DesktopOptions o = CommandLine.Parse(Array.Empty<string>(), out _)!;
         Assert.False(o.Headless);
+        Assert.False(o.Verbose);
         Assert.Null(o.Seed);
         Assert.Null(o.Frames);
         Assert.Null(o.PrefsFile);

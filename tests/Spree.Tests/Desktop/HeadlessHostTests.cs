@@ -16,7 +16,7 @@ public sealed class HeadlessHostTests : IDisposable
 
     private string PrefsFile => Path.Combine(dir, "prefs.json");
 
-    private int Run(Action<Engine> build, int? frames, int? races = null, List<RaceRecord>? records = null)
+    private int Run(Action<Engine> build, int? frames, int? races = null, List<RaceRecord>? records = null, Func<bool>? quit = null)
     {
         var options = new DesktopOptions
         {
@@ -34,6 +34,7 @@ public sealed class HeadlessHostTests : IDisposable
             Install = (engine, _) => engine.SceneBuilder = build,
             IsRacing = () => true,
             Races = records ?? new List<RaceRecord>(),
+            QuitRequested = quit ?? (static () => false),
         };
         return new DesktopHost(options, stdout, stderr, game: game).Run();
     }
@@ -57,6 +58,20 @@ public sealed class HeadlessHostTests : IDisposable
         using JsonDocument report = JsonDocument.Parse(stdout.ToString());
         Assert.Equal(30, report.RootElement.GetProperty("frames").GetInt32());
         Assert.True(report.RootElement.GetProperty("drawCallsPerFrame").GetDouble() >= 1, "headless reports still walk the scene");
+    }
+
+    [Fact]
+    public void TheGamesQuitEndsTheRunAfterThatFrameAndSavesAsAClosedWindowDoes()
+    {
+        int polls = 0;
+        int code = Run(e => e.CreateObject("Saver").AddComponent(new Saver()), frames: null, quit: () => ++polls > 40);
+
+        Assert.Equal(0, code);
+        using JsonDocument prefs = JsonDocument.Parse(File.ReadAllText(PrefsFile));
+        Assert.Equal(40, prefs.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(1, prefs.RootElement.GetProperty("destroyed").GetInt32());
+        using JsonDocument report = JsonDocument.Parse(stdout.ToString());
+        Assert.Equal(40, report.RootElement.GetProperty("frames").GetInt32());
     }
 
     [Fact]

@@ -26,7 +26,49 @@ public sealed class HostProcessTests : IDisposable
         Assert.Contains(r.StderrLines, l => l.Contains("--screenshot needs a window"));
         Assert.False(File.Exists(shot));
         Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), "preferences are saved on a clean exit");
-        Assert.False(File.Exists(Path.Combine(dir, "data", "spree.log")), "only windowed runs keep a log file");
+        Assert.Contains("seed 1", File.ReadAllText(Path.Combine(dir, "data", "spree.log")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAutoplayedRaceLogsToTheFileAndKeepsStandardErrorForProblemsUnlessVerbose(bool verbose)
+    {
+        string[] args = new[] { "--headless", "--autoplay", "--seed", "3", "--races", "1" }.Concat(Files).Concat(verbose ? new[] { "--verbose" } : Array.Empty<string>()).ToArray();
+        SpreeProcess.Result r = SpreeProcess.Run(args);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Equal("", r.Stdout);
+        string[] log = File.ReadAllLines(Path.Combine(dir, "data", "spree.log"));
+        Assert.Contains(log, l => l.Contains("seed 3"));
+        if (verbose)
+        {
+            Assert.Equal(log, r.StderrLines);
+        }
+        else
+        {
+            Assert.Empty(r.StderrLines);
+        }
+    }
+
+    [Fact]
+    public void SigtermEndsARunningGameCleanlyWithItsPreferencesSaved()
+    {
+        string log = Path.Combine(dir, "data", "spree.log");
+        using SpreeProcess.Running game = SpreeProcess.Start(new[] { "--headless", "--autoplay", "--seed", "4", "--report" }.Concat(Files));
+        // The log file opens once the run is set up (and its signal handlers with it).
+        for (int i = 0; i < 300 && !File.Exists(log) && !game.HasExited; i++)
+        {
+            Thread.Sleep(100);
+        }
+        Thread.Sleep(300);
+        game.Terminate();
+        SpreeProcess.Result r = game.Wait();
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        using JsonDocument report = JsonDocument.Parse(Assert.Single(r.StdoutLines));
+        Assert.True(report.RootElement.GetProperty("frames").GetInt32() > 0);
+        Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), "preferences are saved on SIGTERM");
     }
 
     [Fact]
@@ -59,7 +101,7 @@ public sealed class HostProcessTests : IDisposable
         SpreeProcess.Result r = SpreeProcess.Run(new[] { "--help" });
 
         Assert.Equal(0, r.ExitCode);
-        foreach (string option in new[] { "--headless", "--autoplay", "--seed", "--frames", "--races", "--prefs", "--levels", "--validate-levels", "--screenshot", "--analytics", "--data", "--report" })
+        foreach (string option in new[] { "--headless", "--autoplay", "--seed", "--frames", "--races", "--prefs", "--levels", "--validate-levels", "--screenshot", "--analytics", "--data", "--report", "--verbose" })
         {
             Assert.Contains(option, r.Stdout);
         }

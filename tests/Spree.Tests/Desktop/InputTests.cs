@@ -14,23 +14,23 @@ public sealed class InputTests
     [Fact]
     public void LeftButtonMakesOneTouchThroughItsPhases()
     {
-        touch.Update(input, false, new Vector2(10, 10), 0, Dt);
+        Feed(false, new Vector2(10, 10), 0, Dt);
         Assert.Equal(0, input.TouchCount);
 
-        touch.Update(input, true, new Vector2(100, 200), 0, Dt);
+        Feed(true, new Vector2(100, 200), 0, Dt);
         AssertTouch(TouchPhase.Began, new Vector2(100, 200), Vector2.Zero);
 
-        touch.Update(input, true, new Vector2(130, 190), 0, Dt);
+        Feed(true, new Vector2(130, 190), 0, Dt);
         AssertTouch(TouchPhase.Moved, new Vector2(130, 190), new Vector2(30, -10));
 
         // Less than a tenth of a pixel counts as holding still.
-        touch.Update(input, true, new Vector2(130.05f, 190), 0, Dt);
+        Feed(true, new Vector2(130.05f, 190), 0, Dt);
         AssertTouch(TouchPhase.Stationary, new Vector2(130.05f, 190), new Vector2(0.05f, 0));
 
-        touch.Update(input, false, new Vector2(140, 190), 0, Dt);
+        Feed(false, new Vector2(140, 190), 0, Dt);
         AssertTouch(TouchPhase.Ended, new Vector2(140, 190), new Vector2(9.95f, 0));
 
-        touch.Update(input, false, new Vector2(140, 190), 0, Dt);
+        Feed(false, new Vector2(140, 190), 0, Dt);
         Assert.Equal(0, input.TouchCount);
         Assert.False(input.TouchSupported);
     }
@@ -38,39 +38,39 @@ public sealed class InputTests
     [Fact]
     public void SteeringKeysDragAtTheirOwnSpeedAndStopAtTheScreenEdge()
     {
-        touch.Update(input, false, Vector2.Zero, 1, Dt);
+        Feed(false, Vector2.Zero, 1, Dt);
         Touch began = input.GetTouch(0);
         Assert.Equal(TouchPhase.Began, began.Phase);
 
-        touch.Update(input, false, Vector2.Zero, 1, Dt);
+        Feed(false, Vector2.Zero, 1, Dt);
         AssertTouch(TouchPhase.Moved, began.Position + new Vector2(15, 0), new Vector2(15, 0));
 
         for (int i = 0; i < 120; i++)
         {
-            touch.Update(input, false, Vector2.Zero, 1, Dt);
+            Feed(false, Vector2.Zero, 1, Dt);
         }
         Assert.Equal(Canvas.ReferenceWidth, input.GetTouch(0).Position.X);
         Assert.Equal(TouchPhase.Stationary, input.GetTouch(0).Phase);
 
-        touch.Update(input, false, Vector2.Zero, -1, Dt);
+        Feed(false, Vector2.Zero, -1, Dt);
         Assert.Equal(-15f, input.GetTouch(0).DeltaPosition.X, 3);
 
-        touch.Update(input, false, Vector2.Zero, 0, Dt);
+        Feed(false, Vector2.Zero, 0, Dt);
         Assert.Equal(TouchPhase.Ended, input.GetTouch(0).Phase);
-        touch.Update(input, false, Vector2.Zero, 0, Dt);
+        Feed(false, Vector2.Zero, 0, Dt);
         Assert.Equal(0, input.TouchCount);
     }
 
     [Fact]
     public void MousePressEndsAKeyDragBeforeItsOwnTouchBegins()
     {
-        touch.Update(input, false, Vector2.Zero, -1, Dt);
-        touch.Update(input, false, Vector2.Zero, -1, Dt);
+        Feed(false, Vector2.Zero, -1, Dt);
+        Feed(false, Vector2.Zero, -1, Dt);
 
-        touch.Update(input, true, new Vector2(500, 900), -1, Dt);
+        Feed(true, new Vector2(500, 900), -1, Dt);
         Assert.Equal(TouchPhase.Ended, input.GetTouch(0).Phase);
 
-        touch.Update(input, true, new Vector2(500, 900), -1, Dt);
+        Feed(true, new Vector2(500, 900), -1, Dt);
         AssertTouch(TouchPhase.Began, new Vector2(500, 900), Vector2.Zero);
     }
 
@@ -91,6 +91,15 @@ public sealed class InputTests
         RectF d = box.Destination;
         Vector2 corner = box.ToReference(new Vector2(d.Right, d.Bottom));
         Assert.True(Vector2.Distance(new Vector2(1080, 1920), corner) < 0.01f);
+    }
+
+    // The left button as a poll sees it: an edge wherever it differs from the last frame.
+    private bool held;
+
+    private void Feed(bool down, Vector2 mouse, float axis, float dt)
+    {
+        touch.Update(input, ButtonEdges.Polled(down && !held, !down && held, down), mouse, axis, dt);
+        held = down;
     }
 
     private void AssertTouch(TouchPhase phase, Vector2 position, Vector2 delta)

@@ -62,22 +62,25 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(2, a.Events);
     }
 
-    [Fact]
-    public void LogGoesToStandardErrorAndToTheRunsFileWhichStartsAfresh()
+    [Theory]
+    [InlineData(false, new[] { "warn", "error" })]
+    [InlineData(true, new[] { "one", "warn", "error" })]
+    public void LogKeepsEveryLineInTheRunsFreshFileAndShowsOnlyProblemsUnlessVerbose(bool verbose, string[] onConsole)
     {
         string file = Path.Combine(dir, "data", "spree.log");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, "last run\n");
         var err = new StringWriter();
-        using (var log = new DesktopLog(err))
+        using (var log = new DesktopLog(err, verbose))
         {
             log.KeepFile(file);
             log.Log("one");
-            log.Log("two");
+            log.Warn("warn");
+            log.Error("error");
         }
 
-        Assert.Equal($"one{Environment.NewLine}two{Environment.NewLine}", err.ToString());
-        Assert.Equal(new[] { "one", "two" }, File.ReadAllLines(file));
+        Assert.Equal(onConsole, err.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(new[] { "one", "warn", "error" }, File.ReadAllLines(file));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Spree.Tests.Desktop;
 
@@ -14,7 +15,11 @@ public static class SpreeProcess
             .Where(l => !l.StartsWith("ALSA lib ", StringComparison.Ordinal)).ToArray();
     }
 
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, int timeoutSeconds = 120) =>
+        Start(args, env).Wait(timeoutSeconds);
+
+    /// <summary>Starts the program and leaves it running, for a test that acts on it meanwhile.</summary>
+    public static Running Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "spree.dll");
         Assert.True(File.Exists(dll), $"spree.dll is not next to the tests ({dll})");
@@ -49,15 +54,51 @@ public static class SpreeProcess
                 }
             }
         }
-        using var p = Process.Start(psi)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        return new Running(Process.Start(psi)!);
+    }
+
+    /// <summary>A started program: its output is read as it comes, so it never blocks on a full pipe.</summary>
+    public sealed class Running : IDisposable
+    {
+        private const int SigTerm = 15;
+        private readonly Process p;
+        private readonly Task<string> stdout;
+        private readonly Task<string> stderr;
+
+        public Running(Process p)
         {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"spree did not finish within {timeoutSeconds} s");
+            this.p = p;
+            stdout = p.StandardOutput.ReadToEndAsync();
+            stderr = p.StandardError.ReadToEndAsync();
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+
+        public bool HasExited => p.HasExited;
+
+        /// <summary>Sends SIGTERM, as a session ending or a service manager would.</summary>
+        public void Terminate() => Assert.Equal(0, Kill(p.Id, SigTerm));
+
+        public Result Wait(int timeoutSeconds = 120)
+        {
+            if (!p.WaitForExit(timeoutSeconds * 1000))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail($"spree did not finish within {timeoutSeconds} s");
+            }
+            p.WaitForExit();
+            return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!p.HasExited)
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit();
+            }
+            p.Dispose();
+        }
+
+        [DllImport("libc", EntryPoint = "kill")]
+        private static extern int Kill(int pid, int signal);
     }
 }

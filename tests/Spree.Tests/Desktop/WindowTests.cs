@@ -125,13 +125,12 @@ public sealed class WindowTests : IDisposable
             new HostedGame { Install = (engine, _) => engine.SceneBuilder = Build });
 
         // A wider window than the picture: bars 258.75 px wide at the sides, scale 1000/960. A
-        // drag across the top half, then a click on the button's centre, window pixel (540, 781).
-        // The button is held for a moment: a press and release between two frames is one no
-        // frame sees, as with any polled input.
-        string[] script = ("search --sync --name ^Spree$ windowsize --sync %1 1080 1000 sleep 0.5 "
+        // drag across the top half, then a click on the button's centre, window pixel (540, 781),
+        // with no time between press and release.
+        string script = "search --sync --name ^Spree$ windowsize --sync %1 1080 1000 sleep 0.5 "
             + "mousemove --window %1 400 300 mousedown 1 sleep 0.3 mousemove --window %1 500 320 sleep 0.3 mouseup 1 sleep 0.3 "
-            + "mousemove --window %1 540 781 mousedown 1 sleep 0.1 mouseup 1").Split(' ');
-        Task<string> player = Task.Run(() => Play(xdotool, script, host));
+            + "mousemove --window %1 540 781 click 1";
+        Task<string> player = Task.Run(() => Play(xdotool, script, host.RequestStop));
         int code = host.Run();
         string said = player.Wait(TimeSpan.FromSeconds(20)) ? player.Result : "xdotool did not finish";
 
@@ -143,16 +142,115 @@ public sealed class WindowTests : IDisposable
         Assert.Contains(seen, t => t.Phase == TouchPhase.Ended && Math.Abs(t.Position.X - 463.2f) < 2 && Math.Abs(t.Position.Y - 614.4f) < 2);
     }
 
+    [WindowFact(Needs = "xdotool")]
+    public void LosingTheFocusPausesTheGameAndRegainingItTellsTheGameOnce()
+    {
+        display.UseInThisProcess();
+        string xdotool = DisplayFixture.Require("xdotool");
+        var told = new List<(bool Paused, int Frame)>();
+        var options = new DesktopOptions
+        {
+            Frames = 1800,
+            PrefsFile = Path.Combine(dir, "prefs.json"),
+            DataDirectory = Path.Combine(dir, "data"),
+            AnalyticsFile = Path.Combine(dir, "a.jsonl"),
+        };
+        var host = new DesktopHost(options, new StringWriter(), new StringWriter(), name => name == "DISPLAY" ? display.Display : Environment.GetEnvironmentVariable(name),
+            new HostedGame { Install = (engine, _) => engine.SceneBuilder = e => e.CreateObject("Probe").AddComponent(new PauseProbe { Told = told }) });
+
+        // Bare Xvfb has no window manager: the focus is handed to the root window and back by hand.
+        string root = Play(xdotool, "search --maxdepth 0 --name .*", () => { }).Split(' ', '\n')[^1].Trim();
+        Task<string> player = Task.Run(() =>
+        {
+            string result = Play(xdotool, $"search --sync --name ^Spree$ sleep 0.5 windowfocus --sync %1 sleep 0.5 windowfocus {root} sleep 0.5 windowfocus %1 sleep 0.5", host.RequestStop);
+            host.RequestStop();
+            return result;
+        });
+        int code = host.Run();
+        string said = player.Wait(TimeSpan.FromSeconds(20)) ? player.Result : "xdotool did not finish";
+
+        Assert.Equal(0, code);
+        Assert.True(told.Select(t => t.Paused).SequenceEqual(new[] { true, false }), $"xdotool: {said}; told {string.Join(", ", told)}");
+        // Unfocused but in view, the game keeps getting frames (it stops its own clock).
+        Assert.True(told[1].Frame - told[0].Frame > 5, $"told {string.Join(", ", told)}");
+    }
+
+    [WindowFact(Needs = "xdotool")]
+    public void FullscreenFromF11AndTheWindowsPlaceOutlastARestart()
+    {
+        string xdotool = DisplayFixture.Require("xdotool");
+        string prefs = Path.Combine(dir, "prefs.json");
+        string shot = Path.Combine(dir, "fullscreen.png");
+
+        // A window moved and resized, then F11: the place is kept for when fullscreen ends.
+        string said = PlayAndStop(xdotool, "search --sync --name ^Spree$ sleep 1 windowsize --sync %1 600 900 windowmove --sync %1 30 40 sleep 0.5 "
+            + "mousemove --window %1 100 100 key F11 sleep 1", prefs, null);
+        using (JsonDocument saved = JsonDocument.Parse(File.ReadAllText(prefs)))
+        {
+            Assert.True(WindowPrefs(saved) == (30, 40, 600, 900, 1), $"xdotool: {said}; saved {WindowPrefs(saved)}");
+        }
+
+        // The next run opens fullscreen (the picture fills the 1024 px tall screen), and F11 brings the window back.
+        said = PlayAndStop(xdotool, "search --sync --name ^Spree$ sleep 1 getwindowgeometry %1 mousemove --window %1 100 100 key F11 sleep 1", prefs, shot);
+        Assert.Contains("Geometry: 1280x1024", said);
+        using (JsonDocument saved = JsonDocument.Parse(File.ReadAllText(prefs)))
+        {
+            Assert.True(WindowPrefs(saved) == (30, 40, 600, 900, 0), $"xdotool: {said}; saved {WindowPrefs(saved)}");
+        }
+        PngPixels png = PngPixels.Load(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+    }
+
+    [WindowFact(Needs = "xdotool")]
+    public void ClicksShorterThanAFrameNameThePlayerAndStartARace()
+    {
+        string xdotool = DisplayFixture.Require("xdotool");
+        string analytics = Path.Combine(dir, "a.jsonl");
+        // The name panel's OK, then PLAY, each pressed and released at once (window 540 × 960, half the canvas).
+        string said = PlayAndStop(xdotool, "search --sync --name ^Spree$ sleep 1.5 mousemove --window %1 370 510 click 1 sleep 0.5 mousemove --window %1 270 680 click 1",
+            Path.Combine(dir, "prefs.json"), null, () => File.Exists(analytics) && File.ReadAllText(analytics).Contains("Level_1"));
+
+        Assert.True(File.Exists(analytics) && File.ReadAllText(analytics).Contains("\"first\":\"Level_1\""), $"no race started; xdotool: {said}");
+    }
+
+    private static (int, int, int, int, int) WindowPrefs(JsonDocument d)
+    {
+        int Get(string key) => d.RootElement.TryGetProperty("desktop.window." + key, out JsonElement v) ? v.GetInt32() : -1;
+        return (Get("x"), Get("y"), Get("width"), Get("height"), Get("fullscreen"));
+    }
+
+    // Runs the real game in a window, plays the script on it, waits until `until` holds (at most
+    // 15 s) and ends the run with SIGTERM, which must save and exit 0.
+    private string PlayAndStop(string xdotool, string script, string prefs, string? shot, Func<bool>? until = null)
+    {
+        var args = new List<string> { "--prefs", prefs, "--data", Path.Combine(dir, "data"), "--analytics", Path.Combine(dir, "a.jsonl") };
+        if (shot is not null)
+        {
+            args.AddRange(new[] { "--screenshot", shot });
+        }
+        using SpreeProcess.Running game = SpreeProcess.Start(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Require(), ["WAYLAND_DISPLAY"] = null });
+        string said = Play(xdotool, script, () => { });
+        for (int i = 0; i < 150 && until is not null && !until() && !game.HasExited; i++)
+        {
+            Thread.Sleep(100);
+        }
+        game.Terminate();
+        SpreeProcess.Result r = game.Wait(30);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}; xdotool: {said}");
+        Assert.Empty(r.StderrLines);
+        return said;
+    }
+
     // Runs the xdotool script; a busy machine sometimes refuses its first connection, so it tries
     // again. If it never gets through, the run is stopped rather than left to time out.
-    private string Play(string xdotool, string[] script, DesktopHost host)
+    private string Play(string xdotool, string script, Action giveUp)
     {
         string said = "";
         for (int attempt = 0; attempt < 5; attempt++)
         {
             var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             psi.Environment["DISPLAY"] = display.Display;
-            foreach (string a in script)
+            foreach (string a in script.Split(' '))
             {
                 psi.ArgumentList.Add(a);
             }
@@ -172,8 +270,15 @@ public sealed class WindowTests : IDisposable
             }
             Thread.Sleep(500);
         }
-        host.RequestStop();
+        giveUp();
         return said;
+    }
+
+    private sealed class PauseProbe : Component
+    {
+        public List<(bool, int)> Told = new();
+
+        protected override void OnApplicationPause(bool paused) => Told.Add((paused, Engine.FrameCount));
     }
 
     private sealed class TouchProbe : Component
