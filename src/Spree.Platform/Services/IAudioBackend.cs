@@ -8,4 +8,7 @@ public interface IAudioBackend
     void StartLoop(AudioSource source);
 
     void StopLoop(AudioSource source);
+
+    /// <summary>Holds (true) or lets go on (false) the music and the sounds playing, as the game pauses and resumes.</summary>
+    void SetPaused(bool paused) { }
 }
