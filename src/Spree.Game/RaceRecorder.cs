@@ -13,7 +13,8 @@ internal sealed class RaceRecorder
     private int frames;
     private int coinsAtStart;
 
-    public void Observe()
+    /// <summary>Looks at the state before a frame; <paramref name="paused"/> frames are not counted as the race's.</summary>
+    public void Observe(bool paused)
     {
         GamesManager? gm = GamesManager.Instance;
         if (gm is null || gm.IsDestroyed)
@@ -26,7 +27,7 @@ internal sealed class RaceRecorder
             frames = 0;
             coinsAtStart = GamesManager.CoinValue;
         }
-        if (racing)
+        if (racing && !paused)
         {
             frames++;
         }

@@ -1,3 +1,4 @@
+using InputWrapper;
 using Spree.Platform;
 
 namespace Spree.Game;
@@ -7,16 +8,22 @@ public static class SpreeGame
 {
     public static List<RaceRecord> Races { get; } = new();
 
-    /// <summary>Sets the engine up to build the game's scene; the host then calls <see cref="Engine.LoadSceneNow"/> and steps frames.</summary>
+    /// <summary>
+    /// Sets the engine up to build the game's scene and binds the touch facade to it for the
+    /// rest of the run; the host then calls <see cref="Engine.LoadSceneNow"/> and steps frames.
+    /// </summary>
     public static void Install(Engine engine, GameOptions options)
     {
         engine.SceneBuilder = e => SceneBuilder.Build(e, options);
+        InputController.Bind(engine);
+        installed = engine;
         autoplay = options.Autoplay ? new Autoplay(options.AutoplaySeed, options.AutoplaySkill) : null;
         recorder = new RaceRecorder();
         QuitRequested = false;
     }
 
     private static Autoplay? autoplay;
+    private static Engine? installed;
     private static RaceRecorder recorder = new();
 
     /// <summary>
@@ -25,13 +32,13 @@ public static class SpreeGame
     /// </summary>
     public static bool QuitRequested { get; set; }
 
-    /// <summary>True while a race is running (for per-frame measurements that count racing frames only).</summary>
-    public static bool IsRacing => GamesManager.isGameStart && !GamesManager.isGameOver;
+    /// <summary>True while a race is running and not paused (for per-frame measurements that count racing frames only).</summary>
+    public static bool IsRacing => GamesManager.isGameStart && !GamesManager.isGameOver && installed is not { Paused: true };
 
     /// <summary>Called by the host before each frame is stepped, so the autoplay can feed its input.</summary>
     public static void BeforeFrame(Engine engine)
     {
-        recorder.Observe();
+        recorder.Observe(engine.Paused);
         autoplay?.BeforeFrame(engine);
     }
 
@@ -40,6 +47,7 @@ public static class SpreeGame
     {
         QuitRequested = false;
         autoplay = null;
+        installed = null;
         recorder = new RaceRecorder();
         Races.Clear();
     }

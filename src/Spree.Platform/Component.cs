@@ -11,12 +11,15 @@ namespace Spree.Platform;
 /// <item><see cref="OnEnable"/> right after Awake and every time the object becomes active again;</item>
 /// <item><see cref="Start"/> once, at the start of the first frame in which the component is enabled,
 /// before its first <see cref="Update"/>;</item>
-/// <item>each frame: physics contacts (<see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>),
+/// <item>each frame (unless paused): physics contacts (<see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>),
 /// due delayed calls, <see cref="Update"/>, sequences, tweens, <see cref="LateUpdate"/>;</item>
 /// <item><see cref="OnDisable"/> when the object goes inactive or the component is disabled;</item>
 /// <item><see cref="OnDestroy"/> once, when the object is destroyed (after OnDisable).</item>
 /// </list>
 /// <see cref="OnApplicationPause"/> comes from the host when the program goes to or returns from the background.
+/// While the engine is paused, the frame steps (Start, Update, LateUpdate) run only for
+/// components that override <see cref="RunsWhilePaused"/> to say so: screens and whatever
+/// must answer keys while the game stands still.
 /// Deactivating or destroying the object ends its sequences; switching only the component off
 /// does not. Delayed calls survive deactivation and end with destruction.
 /// </summary>
@@ -33,6 +36,9 @@ public abstract class Component
     public Engine Engine => GameObject.Engine;
 
     public bool IsDestroyed { get; private set; }
+
+    /// <summary>True for a component whose frame steps run while the engine is paused; false for the rest of the game.</summary>
+    public virtual bool RunsWhilePaused => false;
 
     internal bool Awoken { get; private set; }
 

@@ -10,6 +10,9 @@ namespace Spree.Platform;
 /// One frame runs, in order: clock; before-first-frame steps; physics and trigger contacts;
 /// due delayed calls; per-frame steps in creation order; sequences; tweens; after-frame steps;
 /// camera evaluation; destroys that are due, then a requested scene load.
+/// While <see cref="Paused"/>, a frame keeps game time still and runs only the steps of the
+/// components that run while paused (<see cref="Component.RunsWhilePaused"/>), then the end of
+/// the frame.
 /// </summary>
 public sealed class Engine
 {
@@ -22,6 +25,8 @@ public sealed class Engine
     private int componentOrder;
     private bool loadRequested;
     private bool componentsDirty;
+    private bool paused;
+    private bool framePaused;
 
     public Engine(EngineServices services, int seed)
     {
@@ -65,11 +70,19 @@ public sealed class Engine
     /// <summary>Duration of the current frame in seconds.</summary>
     public float DeltaTime { get; private set; }
 
-    /// <summary>Seconds of game time since the engine started.</summary>
+    /// <summary>Seconds of game time since the engine started; it stands still while paused.</summary>
     public double Time { get; private set; }
 
-    /// <summary>Frames stepped so far; the first frame is 1.</summary>
+    /// <summary>Frames stepped so far, paused ones too; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>
+    /// True while game time stands still: no physics, delayed calls, sequences, tweens or camera
+    /// blends, and only the components that run while paused are stepped. <see cref="Pause"/> and
+    /// <see cref="Resume"/> take effect from the next frame, so a frame always runs whole; a
+    /// scene load lifts the pause.
+    /// </summary>
+    public bool Paused => paused;
 
     /// <summary>True while a scene is being built; creation steps wait until the build is done.</summary>
     public bool IsLoading { get; private set; }
@@ -200,41 +213,76 @@ public sealed class Engine
 
     // ----- the frame -----
 
-    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    /// <summary>Stops game time from the next frame on, and holds the music and sounds.</summary>
+    public void Pause()
+    {
+        if (paused)
+        {
+            return;
+        }
+        paused = true;
+        Services.Audio.SetPaused(true);
+    }
+
+    /// <summary>Lets game time go on from the next frame, where it stopped, and the sounds with it.</summary>
+    public void Resume()
+    {
+        if (!paused)
+        {
+            return;
+        }
+        paused = false;
+        Services.Audio.SetPaused(false);
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds (of game time unless paused).</summary>
     public void Step(float deltaTime)
     {
+        framePaused = paused;
         DeltaTime = deltaTime;
-        Time += deltaTime;
+        if (!framePaused)
+        {
+            Time += deltaTime;
+        }
         FrameCount++;
 
         RunStarts();
-        Physics.Step(deltaTime);
-        Delayed.Step();
+        if (!framePaused)
+        {
+            Physics.Step(deltaTime);
+            Delayed.Step();
+        }
 
         int count = components.Count;
         for (int i = 0; i < count; i++)
         {
             Component c = components[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.Started && c.IsActiveAndEnabled && (!framePaused || c.RunsWhilePaused))
             {
                 c.InvokeUpdate();
             }
         }
 
-        Sequences.Step();
-        Tweens.Step(deltaTime);
+        if (!framePaused)
+        {
+            Sequences.Step();
+            Tweens.Step(deltaTime);
+        }
 
         count = components.Count;
         for (int i = 0; i < count; i++)
         {
             Component c = components[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.Started && c.IsActiveAndEnabled && (!framePaused || c.RunsWhilePaused))
             {
                 c.InvokeLateUpdate();
             }
         }
 
-        Cameras.Evaluate(deltaTime);
+        if (!framePaused)
+        {
+            Cameras.Evaluate(deltaTime);
+        }
         Input.EndFrame();
         EndOfFrame();
     }
@@ -297,12 +345,18 @@ public sealed class Engine
         {
             return;
         }
-        // Components enabled during these steps start next frame.
+        // Components enabled during these steps start next frame; while paused, only those that
+        // run while paused start, and the rest keep their places in the queue.
         int count = startQueue.Count;
+        int kept = 0;
         for (int i = 0; i < count; i++)
         {
             Component c = startQueue[i];
-            if (c.IsActiveAndEnabled)
+            if (framePaused && !c.RunsWhilePaused && c.IsActiveAndEnabled)
+            {
+                startQueue[kept++] = c;
+            }
+            else if (c.IsActiveAndEnabled)
             {
                 c.RunStart();
             }
@@ -311,7 +365,7 @@ public sealed class Engine
                 c.StartPending = false;
             }
         }
-        startQueue.RemoveRange(0, count);
+        startQueue.RemoveRange(kept, count - kept);
     }
 
     private void EndOfFrame()
@@ -342,6 +396,8 @@ public sealed class Engine
     private void DoLoad()
     {
         loadRequested = false;
+        // A new scene starts running.
+        Resume();
         for (int i = roots.Count - 1; i >= 0; i--)
         {
             DestroyImmediate(roots[i]);

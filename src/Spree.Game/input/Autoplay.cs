@@ -37,6 +37,16 @@ public sealed class Autoplay
         }
         // The last frame's time stands in for this one's, which the host has not measured yet.
         float dt = e.DeltaTime > 0f ? e.DeltaTime : 1f / 60f;
+        if (e.Paused)
+        {
+            // It never pauses. Settings it closes, as everywhere; a pause someone else made is
+            // theirs to lift, and meanwhile its input stays as it was, so the race goes on as it would have.
+            if (gm.SettingPanel.ActiveInHierarchy)
+            {
+                Press(e.Ui, ButtonNames.SettingClose, dt, 0.3f);
+            }
+            return;
+        }
         if (PressScreens(e, gm, dt))
         {
             Release(e);

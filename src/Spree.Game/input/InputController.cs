@@ -11,14 +11,13 @@ public static class InputController
 {
     private static Engine? engine;
 
-    /// <summary>The engine whose input the facade answers from.</summary>
-    public static void Bind(Engine e)
-    {
-        engine = e;
-        SimulateTouchWithMouse.Reset();
-    }
+    /// <summary>
+    /// The engine whose input the facade answers from; the game binds it when it is installed.
+    /// The mouse's touch keeps its one shared instance, which starts afresh on a new engine's input.
+    /// </summary>
+    public static void Bind(Engine e) => engine = e;
 
-    /// <summary>Lets go of the bound engine, so an old scene is not kept alive by the facade.</summary>
+    /// <summary>Lets go of the bound engine and the mouse's touch, as at program start, so an old scene is not kept alive by the facade.</summary>
     public static void Unbind()
     {
         engine = null;

@@ -6,7 +6,8 @@ namespace InputWrapper;
 public sealed class SimulateTouchWithMouse
 {
     private static SimulateTouchWithMouse? instance;
-    private double lastUpdateTime;
+    private Engine? source;
+    private int lastUpdateFrame;
     private System.Numerics.Vector3 prevMousePos;
     private Touch? fakeTouch;
 
@@ -30,12 +31,21 @@ public sealed class SimulateTouchWithMouse
         {
             return;
         }
-        double t = e.Time;
-        if (t == lastUpdateTime)
+        if (e != source)
+        {
+            // Another engine's input: nothing carries over from the last one.
+            source = e;
+            lastUpdateFrame = 0;
+            prevMousePos = default;
+            fakeTouch = null;
+        }
+        // Counted in frames, which go on while the game is paused, so the touch answers then too.
+        int frame = e.FrameCount;
+        if (frame == lastUpdateFrame)
         {
             return;
         }
-        lastUpdateTime = t;
+        lastUpdateFrame = frame;
         var m = new System.Numerics.Vector3(e.Input.MousePosition, 0f);
         System.Numerics.Vector3 delta = m - prevMousePos;
         prevMousePos = m;

@@ -10,6 +10,7 @@ public static class ButtonNames
     public const string Play = "PlayButton";
     public const string Settings = "SettingsButton";
     public const string Name = "NameButton";
+    public const string Quit = "QuitButton";
 
     // Name entry.
     public const string RandomName = "RandomNameButton";
@@ -17,6 +18,12 @@ public static class ButtonNames
 
     // In race.
     public const string RaceSettings = "RaceSettingsButton";
+
+    // Pause panel, over the race.
+    public const string PauseResume = "PauseResumeButton";
+    public const string PauseSettings = "PauseSettingsButton";
+    public const string PauseHome = "PauseHomeButton";
+    public const string PauseQuit = "PauseQuitButton";
 
     // Settings.
     public const string SettingClose = "SettingCloseButton";

@@ -28,6 +28,7 @@ public static class SceneBuilder
             CoinCollect = new AudioClip(Sounds.CoinCollect),
             ObstacleHit = new AudioClip(Sounds.Obstacle),
             Cheer = new AudioClip(Sounds.Cheer),
+            PauseOnFocusLoss = !options.Autoplay,
         };
 
         RaceHud hud = ScreensBuilder.Build(e, gm);

@@ -3,7 +3,7 @@ using Spree.Platform;
 
 namespace Spree.Game;
 
-/// <summary>The screens: main, name entry, in-race, settings, game over and completion.</summary>
+/// <summary>The screens: main, name entry, in-race, pause, settings, game over and completion.</summary>
 public static class ScreensBuilder
 {
     /// <summary>The in-race valuation boxes' anchored heights: the leader's sits higher.</summary>
@@ -13,6 +13,7 @@ public static class ScreensBuilder
     public static RaceHud Build(Engine e, GamesManager gm)
     {
         SceneObject ui = UiFactory.Canvas(e, "UI");
+        ui.AddComponent(new BackKey { Manager = gm });
         var levelLabels = new List<Label>();
         var coinLabels = new List<Label>();
 
@@ -26,6 +27,7 @@ public static class ScreensBuilder
         UiFactory.Button(e, main, ButtonNames.Play, "PLAY", UiFactory.Bottom, new Vector2(0, 560), new Vector2(600, 200), Palette.Play, gm.PlayGame, 110);
         UiFactory.Button(e, main, ButtonNames.Settings, "SETTINGS", UiFactory.Bottom, new Vector2(-200, 330), new Vector2(360, 120), Palette.Sky, gm.SettingButton, 52);
         UiFactory.Button(e, main, ButtonNames.Name, "NAME", UiFactory.Bottom, new Vector2(200, 330), new Vector2(360, 120), Palette.Purple, () => gm.PlayerNamePanel.SetActive(true), 52);
+        UiFactory.Button(e, main, ButtonNames.Quit, "QUIT", UiFactory.TopLeft, new Vector2(110, -90), new Vector2(180, 90), Palette.Danger, gm.QuitGame, 44);
 
         // ----- name entry, over the main screen -----
         SceneObject namePanel = UiFactory.Fill(e, main, "PlayerNamePanel");
@@ -84,6 +86,17 @@ public static class ScreensBuilder
         gm.playScreen = play;
         UiFactory.Button(e, view, ButtonNames.RaceSettings, "II", UiFactory.TopLeft, new Vector2(85, -105), new Vector2(110, 110), Palette.Sky, gm.SettingButton, 54);
 
+        // ----- pause, over the race and under the settings it opens -----
+        SceneObject pause = UiFactory.Fill(e, ui, "PausePanel");
+        pause.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
+        UiFactory.Panel(e, pause, "PauseCard", UiFactory.Center, Vector2.Zero, new Vector2(860, 1040), Palette.Cream, 0.12f);
+        UiFactory.Text(e, pause, "PauseTitle", "PAUSED", UiFactory.Center, new Vector2(0, 380), new Vector2(800, 130), 96, Palette.Ink);
+        UiFactory.Button(e, pause, ButtonNames.PauseResume, "RESUME", UiFactory.Center, new Vector2(0, 190), new Vector2(560, 150), Palette.Play, gm.ResumeGame, 72);
+        UiFactory.Button(e, pause, ButtonNames.PauseSettings, "SETTINGS", UiFactory.Center, new Vector2(0, 10), new Vector2(480, 130), Palette.Sky, gm.SettingButton, 58);
+        UiFactory.Button(e, pause, ButtonNames.PauseHome, "HOME", UiFactory.Center, new Vector2(0, -160), new Vector2(480, 130), Palette.Purple, gm.PauseHome, 58);
+        UiFactory.Button(e, pause, ButtonNames.PauseQuit, "QUIT", UiFactory.Center, new Vector2(0, -330), new Vector2(480, 130), Palette.Danger, gm.QuitGame, 58);
+        pause.SetActive(false);
+
         // ----- settings -----
         SceneObject settings = UiFactory.Fill(e, ui, "SettingPanel");
         settings.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
@@ -91,7 +104,7 @@ public static class ScreensBuilder
         UiFactory.Text(e, settings, "SettingsTitle", "SETTINGS", UiFactory.Center, new Vector2(0, 330), new Vector2(800, 120), 84, Palette.Ink);
         gm.SoundToggle = UiFactory.Switch(e, settings, ButtonNames.SoundToggle, "Sound", new Vector2(0, 150), _ => gm.ToggleSound());
         gm.HapticToggle = UiFactory.Switch(e, settings, ButtonNames.HapticToggle, "Haptics", new Vector2(0, 0), _ => gm.ToggleVibrate());
-        MoneyFxBuilder.Build(e, ui, settings);
+        gm.MoneyFxPanel = MoneyFxBuilder.Build(e, ui, settings).Panel;
         UiFactory.Button(e, settings, ButtonNames.SettingClose, "CLOSE", UiFactory.Center, new Vector2(0, -330), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60);
         settings.SetActive(false);
 
@@ -139,6 +152,7 @@ public static class ScreensBuilder
         gm.MainScreen = main;
         gm.GameViewPanel = view;
         gm.SettingPanel = settings;
+        gm.PausePanel = pause;
         gm.GameOver = over;
         gm.GameComplete = done;
         gm.PlayerNamePanel = namePanel;

@@ -105,11 +105,15 @@ public sealed class RecordingAudio : IAudioBackend
 
     public List<string> Loops { get; } = new();
 
+    public List<bool> Pauses { get; } = new();
+
     public void PlayOneShot(AudioClip clip, float volumeScale) => Played.Add((clip.Name, volumeScale));
 
     public void StartLoop(AudioSource source) => Loops.Add("start " + source.Clip?.Name);
 
     public void StopLoop(AudioSource source) => Loops.Add("stop " + source.Clip?.Name);
+
+    public void SetPaused(bool paused) => Pauses.Add(paused);
 }
 
 public sealed class CountingHaptics : IHaptics

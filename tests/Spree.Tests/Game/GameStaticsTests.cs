@@ -12,7 +12,6 @@ public class GameStaticsTests
     {
         using var folder = LevelFolder.OfPlain(2);
         var first = new GameHarness(options: new GameOptions { Autoplay = true, LevelsDirectory = folder.Path });
-        InputController.Bind(first.Engine);
         first.Seconds(2f);
         Assert.NotEmpty(first.Prefs.GetString(PrefKeys.PlayerName));
 

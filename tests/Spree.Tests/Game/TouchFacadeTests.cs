@@ -1,5 +1,6 @@
 using System.Numerics;
 using InputWrapper;
+using Spree.Game;
 using Spree.Platform;
 
 namespace Spree.Tests.Game;
@@ -64,5 +65,33 @@ public class TouchFacadeTests
         Assert.Equal(2, InputController.touchCount);
         Assert.Equal(7, InputController.GetTouch(1).FingerId);
         Assert.Equal(2, InputController.touches.Length);
+    }
+
+    [Fact]
+    public void TheInstalledGameAnswersTouchQueriesWithOneMouseTouchForTheWholeRun()
+    {
+        var h = new GameHarness();
+        SimulateTouchWithMouse shared = SimulateTouchWithMouse.Instance;
+        h.Engine.Input.MousePosition = new Vector2(300, 400);
+        h.Step();
+        h.Engine.Input.SetMouseButton(0, true);
+        Assert.Equal(TouchPhase.Began, InputController.GetTouch(0).Phase);
+
+        // Paused, the mouse's touch still follows the frames.
+        h.Engine.Pause();
+        h.Step();
+        h.Engine.Input.SetMouseButton(0, false);
+        Assert.Equal(TouchPhase.Ended, InputController.GetTouch(0).Phase);
+
+        // A second install keeps the shared instance, and the new engine's mouse starts afresh.
+        var other = new Engine(new EngineServices { Log = new MemoryLog(), Prefs = new MemoryPreferences() }, 2);
+        SpreeGame.Install(other, new GameOptions());
+        Assert.Same(shared, SimulateTouchWithMouse.Instance);
+        other.Input.MousePosition = new Vector2(10, 20);
+        other.Step(1f / 60f);
+        other.Input.SetMouseButton(0, true);
+        Touch t = InputController.GetTouch(0);
+        Assert.Equal(TouchPhase.Began, t.Phase);
+        Assert.Equal(new Vector2(10, 20), t.DeltaPosition);
     }
 }

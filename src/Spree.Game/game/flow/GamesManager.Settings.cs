@@ -65,15 +65,25 @@ public sealed partial class GamesManager
         Engine.Prefs.Save();
     }
 
+    /// <summary>Opens the settings; over a race (its "II" button or the pause panel) the race holds meanwhile.</summary>
     public void SettingButton()
     {
         PlaySounds(Sounds.Button);
         SettingPanel.SetActive(true);
+        if (InRace)
+        {
+            Engine.Pause();
+        }
     }
 
+    /// <summary>Closes the settings: back to the pause panel if it is up, otherwise a held race goes on.</summary>
     public void SettingClose()
     {
-        PlaySounds(Sounds.Button);
         SettingPanel.SetActive(false);
+        if (InRace && !PausePanel.ActiveSelf)
+        {
+            Engine.Resume();
+        }
+        PlaySounds(Sounds.Button);
     }
 }

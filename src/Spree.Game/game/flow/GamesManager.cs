@@ -47,6 +47,8 @@ public sealed partial class GamesManager : Component
     public SceneObject MainScreen = null!;
     public SceneObject GameViewPanel = null!;
     public SceneObject SettingPanel = null!;
+    public SceneObject PausePanel = null!;
+    public SceneObject MoneyFxPanel = null!;
     public SceneObject GameOver = null!;
     public SceneObject GameComplete = null!;
     public Toggle HapticToggle = null!;
@@ -70,6 +72,9 @@ public sealed partial class GamesManager : Component
     public SceneObject DollarPS = null!;
     public SceneObject HitText = null!;
     public GamePlayScreen playScreen = null!;
+
+    /// <summary>False when the autoplay plays: nobody would be there to resume.</summary>
+    public bool PauseOnFocusLoss = true;
 
     /// <summary>Puts every shared field back to its value at program start (tests, and a fresh run).</summary>
     public static void ResetStatics()

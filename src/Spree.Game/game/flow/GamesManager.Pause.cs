@@ -1,0 +1,84 @@
+using Spree.Platform;
+
+namespace Spree.Game;
+
+// The pause over a race, the back key (Esc, a pad's Start or B) on every screen, and quitting.
+public sealed partial class GamesManager
+{
+    /// <summary>True while the race screen is up, from the start pop-up to the end of the race.</summary>
+    public bool InRace => GameViewPanel.ActiveInHierarchy;
+
+    /// <summary>Stops the race and shows the pause panel (Esc, or the window losing focus).</summary>
+    public void PauseGame()
+    {
+        PausePanel.SetActive(true);
+        Engine.Pause();
+    }
+
+    /// <summary>The pause panel's Resume, or Esc on it: the race goes on where it stopped.</summary>
+    public void ResumeGame()
+    {
+        PausePanel.SetActive(false);
+        Engine.Resume();
+        PlaySounds(Sounds.Button);
+    }
+
+    /// <summary>The pause panel's Home: the race is left for the main screen; the new scene runs unpaused.</summary>
+    public void PauseHome()
+    {
+        PausePanel.SetActive(false);
+        HomeButton(false);
+    }
+
+    /// <summary>Asks the host to end the run.</summary>
+    public void QuitGame()
+    {
+        PlaySounds(Sounds.Button);
+        SpreeGame.QuitRequested = true;
+    }
+
+    /// <summary>The back key closes the panel on top, pauses or resumes a race, and on the bare main screen quits.</summary>
+    public void Back()
+    {
+        if (MoneyFxPanel.ActiveSelf)
+        {
+            MoneyFxPanel.SetActive(false);
+            SettingPanel.SetActive(true);
+        }
+        else if (SettingPanel.ActiveSelf)
+        {
+            SettingClose();
+        }
+        else if (InRace)
+        {
+            if (PausePanel.ActiveSelf)
+            {
+                ResumeGame();
+            }
+            else
+            {
+                PauseGame();
+            }
+        }
+        else if (MainScreen.ActiveInHierarchy)
+        {
+            if (PlayerNamePanel.ActiveSelf)
+            {
+                PlayerNamePanel.SetActive(false);
+            }
+            else
+            {
+                QuitGame();
+            }
+        }
+    }
+
+    /// <summary>The window losing focus pauses a race (unless the autoplay plays it); getting it back leaves the pause to the player.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && PauseOnFocusLoss && InRace && !PausePanel.ActiveSelf)
+        {
+            PauseGame();
+        }
+    }
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Spree.Game;
+using Spree.Platform;
+
+namespace Spree.Tests.Game.Flow;
+
+[Collection(GameStateCollection.Name)]
+public class PauseFlowTests
+{
+    private static GameHarness Racing()
+    {
+        var h = new GameHarness(seed: 4);
+        h.Step(2);
+        h.Click(ButtonNames.OkayName);
+        h.Click(ButtonNames.Play);
+        Assert.True(h.StepUntil(() => GamesManager.isGameStart, 5f));
+        h.Seconds(1f);
+        return h;
+    }
+
+    private static GameHarness OnMainScreen()
+    {
+        var h = new GameHarness();
+        h.Step(2);
+        h.Click(ButtonNames.OkayName);
+        h.Step();
+        return h;
+    }
+
+    private static void Esc(GameHarness h)
+    {
+        h.Engine.Input.SetButton(InputButtons.Cancel, true);
+        h.Step();
+        h.Engine.Input.SetButton(InputButtons.Cancel, false);
+    }
+
+    /// <summary>Where every object of the scene is, with the clock: all of it must stand still while paused.</summary>
+    private static List<(string, Vector3)> Snapshot(Engine e)
+    {
+        var all = new List<(string, Vector3)> { ("time", new Vector3((float)e.Time, e.Delayed.Count, e.Sequences.Count)), ("tweens", new Vector3(e.Tweens.ActiveCount)) };
+        var stack = new Stack<SceneNode>(e.Roots.Select(r => r.Node));
+        while (stack.Count > 0)
+        {
+            SceneNode n = stack.Pop();
+            all.Add((n.Object.Name, n.Position));
+            foreach (SceneNode c in n.Children)
+            {
+                stack.Push(c);
+            }
+        }
+        return all;
+    }
+
+    [Fact]
+    public void APausedRaceStandsStillAndThenEndsAsTheUnpausedOneDoes()
+    {
+        var options = new GameOptions { Autoplay = true, AutoplaySeed = 3 };
+        var steady = new GameHarness(seed: 3, options: options);
+        Assert.True(steady.StepUntil(() => SpreeGame.Races.Count == 1, 200f));
+        RaceRecord unpaused = SpreeGame.Races[0];
+
+        var h = new GameHarness(seed: 3, options: options);
+        // Mid-race with delayed calls and tweens pending, then in the finale with its sequences.
+        var moments = new Func<bool>[]
+        {
+            () => SpreeGame.IsRacing && h.Engine.Delayed.Count > 0 && h.Engine.Tweens.ActiveCount > 0,
+            () => SpreeGame.IsRacing && h.Engine.Sequences.Count > 0 && h.Engine.Tweens.ActiveCount > 0,
+        };
+        foreach (Func<bool> moment in moments)
+        {
+            Assert.True(h.StepUntil(moment, 100f));
+            // The autoplay's run is never paused by the window losing focus: nobody would resume it.
+            h.Engine.SendApplicationPause(true);
+            h.Step();
+            Assert.False(h.Engine.Paused);
+
+            Esc(h);
+            Assert.True(h.Engine.Paused);
+            Assert.True(h.Gm.PausePanel.ActiveInHierarchy);
+            List<(string, Vector3)> before = Snapshot(h.Engine);
+            Vector3 player = h.Player.PlayerBody.Node.Position;
+            Vector3 bot = h.Bot.PlayerBody.Node.Position;
+            h.Step(600);
+            Assert.Equal(before, Snapshot(h.Engine));
+            Assert.Equal(player, h.Player.PlayerBody.Node.Position);
+            Assert.Equal(bot, h.Bot.PlayerBody.Node.Position);
+            Esc(h);
+            Assert.False(h.Gm.PausePanel.ActiveSelf);
+        }
+        Assert.True(h.StepUntil(() => SpreeGame.Races.Count == 1, 200f));
+        Assert.Equal(unpaused, SpreeGame.Races[0]);
+        Assert.Equal([true, false, true, false], h.Audio.Pauses);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void EscOrFocusLossPausesTheRaceAndOnlyEscOrResumeLiftsIt(bool byFocusLoss, bool resumeButton)
+    {
+        GameHarness h = Racing();
+        if (byFocusLoss)
+        {
+            h.Engine.SendApplicationPause(true);
+            h.Step();
+            h.Engine.SendApplicationPause(false);
+        }
+        else
+        {
+            Esc(h);
+        }
+        double time = h.Engine.Time;
+        h.Seconds(2f);
+        Assert.True(h.Engine.Paused);
+        Assert.Equal(time, h.Engine.Time);
+        Assert.True(h.Gm.PausePanel.ActiveInHierarchy);
+        Assert.Equal([true], h.Audio.Pauses);
+
+        if (resumeButton)
+        {
+            h.Click(ButtonNames.PauseResume);
+        }
+        else
+        {
+            Esc(h);
+        }
+        h.Step(2);
+        Assert.False(h.Engine.Paused);
+        Assert.False(h.Gm.PausePanel.ActiveSelf);
+        Assert.True(h.Engine.Time > time);
+        Assert.Equal([true, false], h.Audio.Pauses);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheRaceSettingsButtonHoldsTheRaceUntilTheSettingsClose(bool closeByEsc)
+    {
+        GameHarness h = Racing();
+        h.Click(ButtonNames.RaceSettings);
+        h.Step();
+        double time = h.Engine.Time;
+        // Into the money effects and back: still the same held race, with no pause panel.
+        h.Click(ButtonNames.MoneyFx);
+        h.Step(30);
+        Esc(h);
+        Assert.True(h.Gm.SettingPanel.ActiveSelf);
+        h.Step(30);
+        Assert.True(h.Engine.Paused);
+        Assert.Equal(time, h.Engine.Time);
+        Assert.False(h.Gm.PausePanel.ActiveSelf);
+
+        if (closeByEsc)
+        {
+            Esc(h);
+        }
+        else
+        {
+            h.Click(ButtonNames.SettingClose);
+        }
+        h.Step(2);
+        Assert.False(h.Gm.SettingPanel.ActiveSelf);
+        Assert.False(h.Engine.Paused);
+        Assert.True(h.Engine.Time > time);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SettingsOverThePauseCloseBackToIt(bool raceSettingsThenFocusLoss)
+    {
+        GameHarness h = Racing();
+        if (raceSettingsThenFocusLoss)
+        {
+            h.Click(ButtonNames.RaceSettings);
+            h.Engine.SendApplicationPause(true);
+        }
+        else
+        {
+            Esc(h);
+            h.Click(ButtonNames.PauseSettings);
+        }
+        h.Step();
+        Assert.True(h.Gm.SettingPanel.ActiveInHierarchy);
+        // The settings cover the pause panel: its buttons cannot be pressed through them.
+        Assert.False(h.Engine.Ui.ClickNamed(ButtonNames.PauseResume));
+
+        h.Click(ButtonNames.SettingClose);
+        h.Step(30);
+        Assert.True(h.Gm.PausePanel.ActiveInHierarchy);
+        Assert.True(h.Engine.Paused);
+        Esc(h);
+        h.Step();
+        Assert.False(h.Engine.Paused);
+    }
+
+    [Fact]
+    public void HomeFromThePauseGoesToTheMainScreenWithThePauseLifted()
+    {
+        GameHarness h = Racing();
+        Esc(h);
+        h.Click(ButtonNames.PauseHome);
+        h.Step(2);
+        Assert.True(h.Gm.MainScreen.ActiveInHierarchy);
+        Assert.False(h.Gm.GameViewPanel.ActiveSelf);
+        Assert.False(h.Engine.Paused);
+        Assert.False(GamesManager.isGameStart);
+        Assert.Equal([true, false], h.Audio.Pauses);
+        double time = h.Engine.Time;
+        h.Step();
+        Assert.True(h.Engine.Time > time);
+    }
+
+    [Theory]
+    [InlineData(ButtonNames.Quit)]
+    [InlineData(ButtonNames.PauseQuit)]
+    [InlineData(null)]
+    public void QuitAsksTheHostToEndTheRun(string? button)
+    {
+        GameHarness h = button == ButtonNames.PauseQuit ? Racing() : OnMainScreen();
+        if (button == ButtonNames.PauseQuit)
+        {
+            Esc(h);
+        }
+        Assert.False(SpreeGame.QuitRequested);
+        if (button is null)
+        {
+            Esc(h);
+        }
+        else
+        {
+            h.Click(button);
+        }
+        Assert.True(SpreeGame.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(ButtonNames.Settings, "SettingPanel", null)]
+    [InlineData(ButtonNames.Name, "PlayerNamePanel", null)]
+    [InlineData(ButtonNames.MoneyFx, "MoneyFxPanel", "SettingPanel")]
+    public void EscOnTheMainScreenClosesTheOpenPanelInsteadOfQuitting(string opens, string panel, string? under)
+    {
+        GameHarness h = OnMainScreen();
+        if (opens == ButtonNames.MoneyFx)
+        {
+            h.Click(ButtonNames.Settings);
+        }
+        h.Click(opens);
+        Assert.True(h.Engine.Find(panel)!.ActiveInHierarchy);
+
+        Esc(h);
+        Assert.False(h.Engine.Find(panel)!.ActiveSelf);
+        Assert.Equal(under is not null, h.Gm.SettingPanel.ActiveSelf);
+        Assert.True(h.Gm.MainScreen.ActiveInHierarchy);
+        Assert.False(SpreeGame.QuitRequested);
+        Assert.False(h.Engine.Paused);
+    }
+}
