@@ -100,6 +100,35 @@ public sealed class DesktopHost
         }
     }
 
+    // F12 pictures go here, numbered on from the highest number already in the folder.
+    private string screenshotFolder = "";
+    private int lastScreenshot = -1;
+
+    private void SaveNumberedScreenshot(RaylibRenderer renderer, ILog log)
+    {
+        if (lastScreenshot < 0)
+        {
+            lastScreenshot = 0;
+            if (Directory.Exists(screenshotFolder))
+            {
+                foreach (string f in Directory.EnumerateFiles(screenshotFolder, "spree-*.png"))
+                {
+                    string stem = Path.GetFileNameWithoutExtension(f)["spree-".Length..];
+                    if (int.TryParse(stem, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                    {
+                        lastScreenshot = Math.Max(lastScreenshot, n);
+                    }
+                }
+            }
+        }
+        lastScreenshot++;
+        string path = Path.Combine(screenshotFolder, $"spree-{lastScreenshot:D3}.png");
+        if (renderer.SaveScreenshot(path, log))
+        {
+            log.Log($"spree: saved the screenshot {path}");
+        }
+    }
+
     private void OnStopSignal(PosixSignalContext context)
     {
         context.Cancel = true;
@@ -109,6 +138,7 @@ public sealed class DesktopHost
     private int RunGame()
     {
         string dataFolder = options.DataDirectory ?? DataPaths.DefaultDataFolder(env);
+        screenshotFolder = Path.Combine(dataFolder, "screenshots");
         using var log = new DesktopLog(stderr, options.Verbose);
         log.KeepFile(Path.Combine(dataFolder, "spree.log"));
         if (options.Headless && options.ScreenshotFile is not null)
@@ -270,6 +300,10 @@ public sealed class DesktopHost
                 if (engine.Input.GetButtonDown(InputButtons.Fullscreen))
                 {
                     window.ToggleFullscreen();
+                }
+                if (engine.Input.GetButtonDown(InputButtons.Screenshot))
+                {
+                    SaveNumberedScreenshot(renderer, log);
                 }
                 long allocated = Step(engine, dt);
                 audio.Update();

@@ -32,4 +32,7 @@ public static class InputButtons
 
     /// <summary>F11, Alt+Enter; the desktop host toggles fullscreen on it itself.</summary>
     public const string Fullscreen = "Fullscreen";
+
+    /// <summary>F12; the desktop host saves a picture of the game into its data folder.</summary>
+    public const string Screenshot = "Screenshot";
 }

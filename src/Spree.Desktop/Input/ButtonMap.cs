@@ -43,7 +43,7 @@ public static class ButtonMap
     public static readonly string[] Names =
     {
         InputButtons.Submit, InputButtons.Cancel, InputButtons.Next, InputButtons.Previous,
-        InputButtons.Up, InputButtons.Down, InputButtons.Left, InputButtons.Right, InputButtons.Fullscreen,
+        InputButtons.Up, InputButtons.Down, InputButtons.Left, InputButtons.Right, InputButtons.Fullscreen, InputButtons.Screenshot,
     };
 
     /// <summary>How far the stick must lean before it steers (a resting stick is rarely at zero).</summary>
@@ -109,6 +109,9 @@ public static class ButtonMap
                     b.Key(KeyboardKey.Enter);
                     b.Key(KeyboardKey.KpEnter);
                 }
+                break;
+            case InputButtons.Screenshot:
+                b.Key(KeyboardKey.F12);
                 break;
         }
         return new ButtonEdges(b.Presses, 0, b.Held);

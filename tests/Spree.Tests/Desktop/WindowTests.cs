@@ -213,6 +213,35 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(analytics) && File.ReadAllText(analytics).Contains("\"first\":\"Level_1\""), $"no race started; xdotool: {said}");
     }
 
+    [WindowFact(Needs = "xdotool")]
+    public void EscInARaceShowsThePausePanelAndNothingMovesBehindIt()
+    {
+        string xdotool = DisplayFixture.Require("xdotool");
+        string shots = Path.Combine(dir, "data", "screenshots");
+        // The autoplay names itself and starts a race; F12 keeps a picture racing, then two more
+        // after Esc, two seconds apart.
+        string said = PlayAndStop(xdotool, "search --sync --name ^Spree$ sleep 9 mousemove --window %1 20 20 key F12 sleep 0.3 key Escape sleep 0.5 key F12 sleep 2 key F12 sleep 0.5",
+            Path.Combine(dir, "prefs.json"), null, () => Directory.Exists(shots) && Directory.GetFiles(shots).Length >= 3, "--autoplay", "--seed", "3");
+
+        string[] files = Directory.Exists(shots) ? Directory.GetFiles(shots, "spree-*.png").Order().ToArray() : [];
+        Assert.True(files.Length == 3, $"{files.Length} screenshots; xdotool: {said}");
+        PngPixels racing = PngPixels.Load(files[0]), paused = PngPixels.Load(files[1]), later = PngPixels.Load(files[2]);
+        // Paused, the picture holds still to the pixel: the runners, the camera and the valuations.
+        Assert.True(paused.Rgba.AsSpan().SequenceEqual(later.Rgba), "the picture changed while paused");
+        // The panel's shade darkens the race behind it.
+        Assert.True(Luminance(paused) < 0.8 * Luminance(racing), $"racing {Luminance(racing):F1}, paused {Luminance(paused):F1}");
+    }
+
+    private static double Luminance(PngPixels png)
+    {
+        double sum = 0;
+        for (int i = 0; i < png.Rgba.Length; i += 4)
+        {
+            sum += 0.2126 * png.Rgba[i] + 0.7152 * png.Rgba[i + 1] + 0.0722 * png.Rgba[i + 2];
+        }
+        return sum / (png.Rgba.Length / 4);
+    }
+
     private static (int, int, int, int, int) WindowPrefs(JsonDocument d)
     {
         int Get(string key) => d.RootElement.TryGetProperty("desktop.window." + key, out JsonElement v) ? v.GetInt32() : -1;
@@ -221,9 +250,10 @@ public sealed class WindowTests : IDisposable
 
     // Runs the real game in a window, plays the script on it, waits until `until` holds (at most
     // 15 s) and ends the run with SIGTERM, which must save and exit 0.
-    private string PlayAndStop(string xdotool, string script, string prefs, string? shot, Func<bool>? until = null)
+    private string PlayAndStop(string xdotool, string script, string prefs, string? shot, Func<bool>? until = null, params string[] extra)
     {
         var args = new List<string> { "--prefs", prefs, "--data", Path.Combine(dir, "data"), "--analytics", Path.Combine(dir, "a.jsonl") };
+        args.AddRange(extra);
         if (shot is not null)
         {
             args.AddRange(new[] { "--screenshot", shot });
@@ -304,7 +334,7 @@ public sealed class WindowTests : IDisposable
             return;
         }
         Directory.CreateDirectory(keep);
-        foreach (string png in Directory.GetFiles(dir, "*.png"))
+        foreach (string png in Directory.GetFiles(dir, "*.png", SearchOption.AllDirectories))
         {
             File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
         }
