@@ -38,7 +38,7 @@ public sealed partial class GamesManager
         _Player[0].HeadCanvas.SetActive(false);
         _Player[1].HeadCanvas.SetActive(false);
         _Player[0].animator.SetTrigger(RunnerAnimator.Win);
-        CoinValue += 10 * _Player[0].AmountCollected;
+        CoinValue = Tally.Add(CoinValue, Tally.Times(10, _Player[0].AmountCollected));
         Engine.Prefs.SetInt(PrefKeys.Coin, CoinValue);
         Engine.Prefs.Save();
         GameAnalyticsManager.Instance?.SendLevelCompleteEvent(TotalLevelNumber + 1, LevelNumber + 1);
@@ -56,11 +56,11 @@ public sealed partial class GamesManager
     /// <summary>Counts the on-screen coin award, 100 per box plus 10, over about three seconds.</summary>
     public IEnumerator CoinLerp()
     {
-        int given = 100 * _Player[0].AmountCollected + 10;
+        int given = Tally.Add(Tally.Times(100, _Player[0].AmountCollected), 10);
         float i = 0f;
         while (true)
         {
-            CoinGetinWin.Text = "+" + Formats.Plain((int)(given * MathF.Min(i / 1.75f, 1f)));
+            CoinGetinWin.Text = "+" + Formats.Plain(Tally.Part(given, MathF.Min(i / 1.75f, 1f)));
             yield return null;
             i += Engine.DeltaTime / 1.75f;
             if (!(i < 1.75f))
@@ -86,7 +86,7 @@ public sealed partial class GamesManager
         while (true)
         {
             t += 2f * Engine.DeltaTime;
-            MoneySpentText.Text = string.Format(CultureInfo.InvariantCulture, "YOU SPENT {0} $", (int)(given * MathF.Min(t, 1f)));
+            MoneySpentText.Text = string.Format(CultureInfo.InvariantCulture, "YOU SPENT {0} $", Tally.Part(given, MathF.Min(t, 1f)));
             yield return null;
             if (!(t <= 1.0f))
             {
