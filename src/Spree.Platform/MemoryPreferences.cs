@@ -9,7 +9,7 @@ public class MemoryPreferences : IPreferences
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
+    public virtual int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
 
     public void SetInt(string key, int value) => Values[key] = value;
 

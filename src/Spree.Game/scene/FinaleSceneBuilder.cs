@@ -22,10 +22,13 @@ public static class FinaleSceneBuilder
     /// <summary>Marker to marker: 0.6 s at the stair's 20 units per second, as long as one count-down.</summary>
     public const float MarkerSpacing = 12f;
 
-    /// <summary>A stair of up to 50 boxes needs ten markers (five boxes each).</summary>
+    /// <summary>A stair of up to 50 boxes needs ten markers (five boxes each); no level has fewer.</summary>
     public const int MinMarkers = 10;
 
-    /// <summary>The stair's forward move gives up past this z; markers are laid out up to it.</summary>
+    /// <summary>Boxes one marker takes.</summary>
+    public const int BoxesPerMarker = 5;
+
+    /// <summary>Markers are laid out as far as this z, for the look, as long as there are no more than <see cref="MaxMarkers"/>.</summary>
     public const float MoveLimitZ = 500f;
 
     private const int MaxMarkers = 40;
@@ -59,8 +62,8 @@ public static class FinaleSceneBuilder
             SceneObject stake = e.CreateObject("StakeHandler", area.Node);
             stake.Node.Position = line - new Vector3(0f, 0f, BodyStopBeforeLine);
             stake.AddComponent(new StakeHandler { StakeBox = kit.Boxes.Stake, virtualCamera = kit.Camera });
-            // Up to ten walking steps of 5 for a stack of 50, with room to spare.
-            Runway(e, area, line, layout.HalfWidth, 4f, 70f);
+            // A walking step of 5 for every five boxes, with room to spare: 70 for a stack of 50.
+            Runway(e, area, line, layout.HalfWidth, 4f, MathF.Max(70f, 5f * Steps(layout.MostBoxes) + 20f));
             confetti = line + new Vector3(0f, 9f, 12f);
         }
         else
@@ -72,25 +75,28 @@ public static class FinaleSceneBuilder
             stair.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
             stair.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.6f, 2f, 1f), Center = new Vector3(0f, 1f, 0f) });
             StairHandler handler = stair.AddComponent(new StairHandler { StairBox = kit.Boxes.Stair, giftYOffset = StairStep, virtualCamera = kit.Camera });
-            float last = WinMarkers(e, area, spot, layout.HalfWidth);
-            if (last + 2f > MoveLimitZ)
-            {
-                // A level that ends this far out would stop the stair before its markers.
-                handler.endPosition = new Vector3(0f, 0f, last + 2f * MarkerSpacing);
-            }
+            float last = WinMarkers(e, area, spot, layout.HalfWidth, Math.Max(MinMarkers, Steps(layout.MostBoxes)));
+            // The forward move gives up two markers past the last one, wherever the level ends.
+            handler.endPosition = new Vector3(0f, 0f, last + 2f * MarkerSpacing);
             confetti = spot + new Vector3(0f, 7f, 6f);
         }
         area.AddComponent(new WinArea { ConfettiPosition = confetti });
         return area;
     }
 
-    /// <summary>Markers from the stair's spot on, at least ten and as many as fit before the move limit; returns the last one's z.</summary>
-    private static float WinMarkers(Engine e, SceneObject area, Vector3 spot, float halfWidth)
+    /// <summary>How many markers (or stake steps) take <paramref name="boxes"/> boxes, five each.</summary>
+    public static int Steps(int boxes) => (Math.Max(0, boxes) + BoxesPerMarker - 1) / BoxesPerMarker;
+
+    /// <summary>
+    /// Markers from the stair's spot on: <paramref name="needed"/> of them, enough for the most boxes
+    /// the level can bring, and more up to the move limit for the look; returns the last one's z.
+    /// </summary>
+    private static float WinMarkers(Engine e, SceneObject area, Vector3 spot, float halfWidth, int needed)
     {
         float width = halfWidth * 2f + 0.6f;
         float z = spot.Z + FirstMarker;
         int k = 0;
-        for (; k < MaxMarkers && (k < MinMarkers || z + MarkerSpacing + 1f < MoveLimitZ); k++, z += MarkerSpacing)
+        for (; k < needed || (k < MaxMarkers && z + MarkerSpacing + 1f < MoveLimitZ); k++, z += MarkerSpacing)
         {
             SceneObject marker = e.CreateObject("Win " + (k + 1), area.Node);
             marker.Tag = SceneNames.WinTag;

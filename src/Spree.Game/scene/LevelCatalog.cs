@@ -62,38 +62,73 @@ public static class LevelCatalog
         return levels;
     }
 
+    /// <summary>
+    /// The level files of <paramref name="directory"/> in name order. Whatever goes wrong with the
+    /// folder or a file (missing, unreadable, a folder in its place, not UTF-8) is a problem line
+    /// naming it, never an exception.
+    /// </summary>
     public static List<LevelData> LoadFolder(string directory, List<string> problems)
     {
         var levels = new List<LevelData>();
-        if (!Directory.Exists(directory))
+        string[] files;
+        try
         {
-            problems.Add($"{directory}: no such folder");
+            if (!Directory.Exists(directory))
+            {
+                problems.Add(LevelFile.Line(directory, "(folder)", File.Exists(directory) ? "is a file, not a folder" : "no such folder"));
+                return levels;
+            }
+            files = Directory.GetFiles(directory, "*.json");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problems.Add(LevelFile.Line(directory, "(folder)", "cannot be read: " + ex.Message));
             return levels;
         }
-        string[] files = Directory.GetFiles(directory, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
         if (files.Length == 0)
         {
-            problems.Add($"{directory}: holds no .json level file");
+            problems.Add(LevelFile.Line(directory, "(folder)", "holds no .json level file"));
         }
         foreach (string file in files)
         {
-            string text;
-            try
+            string name = Path.GetFileName(file);
+            if (levels.Count == LevelLimits.MaxLevels)
             {
-                text = File.ReadAllText(file);
-            }
-            catch (IOException ex)
-            {
-                problems.Add($"{Path.GetFileName(file)}: (file): cannot be read: {ex.Message}");
+                problems.Add(LevelFile.Line(name, "(file)", $"left out: a catalogue holds at most {LevelLimits.MaxLevels} levels"));
                 continue;
             }
-            LevelData? level = LevelFile.Parse(Path.GetFileName(file), text, problems);
+            byte[]? bytes = ReadFile(file, name, problems);
+            LevelData? level = bytes is null ? null : LevelFile.ParseBytes(name, bytes, problems);
             if (level is not null)
             {
                 levels.Add(level);
             }
         }
         return levels;
+    }
+
+    private static byte[]? ReadFile(string file, string name, List<string> problems)
+    {
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists)
+            {
+                problems.Add(LevelFile.Line(name, "(file)", Directory.Exists(file) ? "is a folder, not a file" : "is gone"));
+                return null;
+            }
+            if (info.Length > LevelLimits.MaxFileBytes)
+            {
+                problems.Add(LevelFile.Line(name, "(file)", $"too large: {info.Length} bytes (at most {LevelLimits.MaxFileBytes})"));
+                return null;
+            }
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            problems.Add(LevelFile.Line(name, "(file)", "cannot be read: " + ex.Message));
+            return null;
+        }
     }
 }

@@ -1,168 +1,76 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Spree.Game;
 
 /// <summary>
-/// Reads and checks level files. Every problem is reported as "file: field path: what is wrong";
-/// a level with any problem is refused as a whole.
+/// Reads and checks level files. Every problem is one line, "file: field path: what is wrong";
+/// a level with any problem is refused as a whole. Every number has a range
+/// (<see cref="LevelLimits"/>), so what passes builds in bounded time and memory.
 /// </summary>
 public static class LevelFile
 {
     public static readonly string[] ItemKinds = ["shop", "cash", "obstacle", "thief", "slow"];
 
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static readonly JsonDocumentOptions ReadOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        // Repeated fields are refused here; left in, they would throw when the object is read.
+        AllowDuplicateProperties = false,
+        MaxDepth = 16,
+    };
+
+    /// <summary>Reads a level file's bytes: refused when too large or not UTF-8 text, otherwise parsed.</summary>
+    public static LevelData? ParseBytes(string fileName, byte[] bytes, List<string> problems)
+    {
+        if (bytes.Length > LevelLimits.MaxFileBytes)
+        {
+            problems.Add(Line(fileName, "(file)", $"too large: {bytes.Length} bytes (at most {LevelLimits.MaxFileBytes})"));
+            return null;
+        }
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            problems.Add(Line(fileName, "(file)", "not UTF-8 text"));
+            return null;
+        }
+        // A byte-order mark is the one invisible character an editor may put first.
+        return Parse(fileName, text.StartsWith('\uFEFF') ? text[1..] : text, problems);
+    }
+
+    /// <summary>One line of the checker's output: file, field and what is wrong, the file's own text made printable.</summary>
+    public static string Line(string fileName, string path, string what) => $"{Printable(fileName)}: {Printable(path)}: {Printable(what)}";
+
     public static LevelData? Parse(string fileName, string json, List<string> problems)
     {
         int before = problems.Count;
-        void Problem(string path, string what) => problems.Add($"{fileName}: {path}: {what}");
-
-        JsonNode? root;
-        // Repeated fields are refused here; left in, they would throw when the object is read.
-        try
+        int dropped = 0;
+        void Problem(string path, string what)
         {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
-        }
-        catch (JsonException e)
-        {
-            Problem("(file)", "not valid JSON: " + e.Message);
-            return null;
-        }
-        if (root is not JsonObject obj)
-        {
-            Problem("(file)", "must hold one JSON object");
-            return null;
-        }
-        foreach ((string key, _) in obj)
-        {
-            if (key is not ("name" or "target" or "finale" or "camera" or "segments" or "items"))
+            if (problems.Count - before < LevelLimits.MaxProblemsPerFile)
             {
-                Problem(key, "unknown field");
+                problems.Add(Line(fileName, path, what));
+            }
+            else
+            {
+                dropped++;
             }
         }
-
-        string name = ReadString(obj, "name", "", Problem) ?? "";
-        int target = ReadInt(obj, "target", 0, Problem, required: false);
-        if (target < 0)
+        LevelData? level = Read(json, Problem);
+        if (dropped > 0)
         {
-            Problem("target", $"must not be negative (got {target})");
+            problems.Add(Line(fileName, "(file)", $"and {dropped} more problem(s)"));
         }
-        string finaleText = ReadString(obj, "finale", "stair", Problem) ?? "stair";
-        FinaleKind finale = FinaleKind.Stair;
-        switch (finaleText)
-        {
-            case "stair":
-                break;
-            case "stake":
-                finale = FinaleKind.Stake;
-                break;
-            default:
-                Problem("finale", $"unknown finale '{finaleText}' (use \"stair\" or \"stake\")");
-                break;
-        }
-        string cameraText = ReadString(obj, "camera", "director", Problem) ?? "director";
-        CameraKind camera = CameraKind.Director;
-        switch (cameraText)
-        {
-            case "director":
-                break;
-            case "follow":
-                camera = CameraKind.Follow;
-                break;
-            default:
-                Problem("camera", $"unknown camera '{cameraText}' (use \"director\" or \"follow\")");
-                break;
-        }
-
-        var segments = new List<SegmentData>();
-        JsonArray? segArray = obj["segments"] as JsonArray;
-        if (segArray is null)
-        {
-            Problem("segments", obj.ContainsKey("segments") ? "must be a list" : "missing field");
-        }
-        else if (segArray.Count == 0)
-        {
-            Problem("segments", "needs at least one segment");
-        }
-        else
-        {
-            for (int i = 0; i < segArray.Count; i++)
-            {
-                string at = $"segments[{i}]";
-                if (segArray[i] is not JsonObject seg)
-                {
-                    Problem(at, "must be an object");
-                    continue;
-                }
-                SegmentData? s = ReadSegment(seg, at, Problem);
-                if (s is not null)
-                {
-                    segments.Add(s);
-                }
-            }
-        }
-
-        float total = 0f;
-        float turn = 0f;
-        foreach (SegmentData s in segments)
-        {
-            total += s.PathLength;
-            turn += s.Kind == SegmentKind.Right ? s.Angle : s.Kind == SegmentKind.Left ? -s.Angle : 0f;
-        }
-        if (segments.Count > 0 && segments.Count == (segArray?.Count ?? 0))
-        {
-            float heading = ((turn % 360f) + 360f) % 360f;
-            if (heading > 0.01f && heading < 359.99f)
-            {
-                Problem($"segments[{segments.Count - 1}]", $"the last segment must run along +z, but the turns leave the track heading {heading.ToString("0.#", CultureInfo.InvariantCulture)}° to the right of it");
-            }
-            else if (segments[^1].Kind != SegmentKind.Straight || segments[^1].Length < 15f)
-            {
-                Problem($"segments[{segments.Count - 1}]", "the last segment must be a straight of at least 15 (it holds the win line)");
-            }
-        }
-
-        var items = new List<ItemData>();
-        if (obj["items"] is JsonArray itemArray)
-        {
-            for (int i = 0; i < itemArray.Count; i++)
-            {
-                string at = $"items[{i}]";
-                if (itemArray[i] is not JsonObject it)
-                {
-                    Problem(at, "must be an object");
-                    continue;
-                }
-                ItemData? item = ReadItem(it, at, Problem);
-                if (item is null)
-                {
-                    continue;
-                }
-                // Items stay at least 5 short of the win line.
-                float winLine = total - LevelData.WinLineFromEnd;
-                float last = winLine - 5f;
-                if (segments.Count > 0 && (item.At < 0 || item.At > last))
-                {
-                    Problem(at + ".at", $"beyond the track: must lie between 0 and {last.ToString("0.#", CultureInfo.InvariantCulture)}, 5 before the win line at {winLine.ToString("0.#", CultureInfo.InvariantCulture)} (got {item.At.ToString(CultureInfo.InvariantCulture)})");
-                }
-                else if (segments.Count > 0)
-                {
-                    SegmentData seg = SegmentAt(segments, item.At);
-                    float reach = MathF.Abs(item.Lane) + (item.Kind == ItemKind.Thief ? item.Span : 0f);
-                    if (reach > seg.HalfWidth + 1e-3f)
-                    {
-                        Problem(at + ".lane", $"outside the segment's width: |lane|{(item.Kind == ItemKind.Thief ? " + span" : "")} must be at most {seg.HalfWidth.ToString(CultureInfo.InvariantCulture)} (got {reach.ToString(CultureInfo.InvariantCulture)})");
-                    }
-                }
-                items.Add(item);
-            }
-        }
-        else if (obj.ContainsKey("items"))
-        {
-            Problem("items", "must be a list");
-        }
-
-        return problems.Count > before ? null : new LevelData(name, target, finale, segments, items, camera);
+        return problems.Count > before ? null : level;
     }
 
     /// <summary>The segment that holds the point at distance <paramref name="d"/> from the start.</summary>
@@ -178,6 +86,161 @@ public static class LevelFile
             start += s.PathLength;
         }
         return segments[^1];
+    }
+
+    /// <summary>Control characters escaped, so that one problem is always one line.</summary>
+    public static string Printable(string text)
+    {
+        StringBuilder? sb = null;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsControl(c) && c is not ('\u2028' or '\u2029'))
+            {
+                sb?.Append(c);
+                continue;
+            }
+            sb ??= new StringBuilder(text, 0, i, text.Length + 8);
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture),
+            });
+        }
+        return sb?.ToString() ?? text;
+    }
+
+    /// <summary>A text from the file, quoted and cut short when long.</summary>
+    private static string Quote(string text) => "'" + (text.Length > 40 ? text[..40] + "…" : text) + "'";
+
+    /// <summary>A field name from the file, cut short when long.</summary>
+    private static string Field(string key) => key.Length > 40 ? key[..40] + "…" : key;
+
+    private static string Num(double v) => v.ToString(Math.Abs(v) >= 1e15 ? "G6" : v == Math.Floor(v) ? "0" : "0.###", CultureInfo.InvariantCulture);
+
+    private static LevelData? Read(string json, Action<string, string> problem)
+    {
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(json, documentOptions: ReadOptions);
+        }
+        catch (JsonException e)
+        {
+            problem("(file)", "not valid JSON: " + e.Message);
+            return null;
+        }
+        if (root is not JsonObject obj)
+        {
+            problem("(file)", "must hold one JSON object");
+            return null;
+        }
+        foreach ((string key, _) in obj)
+        {
+            if (key is not ("name" or "target" or "finale" or "camera" or "segments" or "items"))
+            {
+                problem(Field(key), "unknown field");
+            }
+        }
+
+        string name = ReadString(obj, "name", "", problem) ?? "";
+        if (name.Length > LevelLimits.MaxNameLength)
+        {
+            problem("name", $"at most {LevelLimits.MaxNameLength} characters (got {name.Length})");
+        }
+        int target = (int)ReadNumber(obj, "target", 0, problem, required: false, 0, LevelLimits.MaxTarget, whole: true);
+        string finaleText = ReadString(obj, "finale", "stair", problem) ?? "stair";
+        FinaleKind finale = FinaleKind.Stair;
+        switch (finaleText)
+        {
+            case "stair":
+                break;
+            case "stake":
+                finale = FinaleKind.Stake;
+                break;
+            default:
+                problem("finale", $"unknown finale {Quote(finaleText)} (use \"stair\" or \"stake\")");
+                break;
+        }
+        string cameraText = ReadString(obj, "camera", "director", problem) ?? "director";
+        CameraKind camera = CameraKind.Director;
+        switch (cameraText)
+        {
+            case "director":
+                break;
+            case "follow":
+                camera = CameraKind.Follow;
+                break;
+            default:
+                problem("camera", $"unknown camera {Quote(cameraText)} (use \"director\" or \"follow\")");
+                break;
+        }
+
+        List<SegmentData>? segments = ReadSegments(obj, problem);
+        List<ItemData> items = ReadItems(obj, segments, problem);
+        return segments is null ? null : new LevelData(name, target, finale, segments, items, camera);
+    }
+
+    /// <summary>The track, checked as a whole: its length, and that it ends on a straight along +z. Null when any segment is wrong.</summary>
+    private static List<SegmentData>? ReadSegments(JsonObject obj, Action<string, string> problem)
+    {
+        if (obj["segments"] is not JsonArray segArray)
+        {
+            problem("segments", obj.ContainsKey("segments") ? "must be a list" : "missing field");
+            return null;
+        }
+        if (segArray.Count == 0 || segArray.Count > LevelLimits.MaxSegments)
+        {
+            problem("segments", $"must hold 1 to {LevelLimits.MaxSegments} segments (got {segArray.Count})");
+            return null;
+        }
+        var segments = new List<SegmentData>();
+        for (int i = 0; i < segArray.Count; i++)
+        {
+            string at = $"segments[{i}]";
+            if (segArray[i] is not JsonObject seg)
+            {
+                problem(at, "must be an object");
+                continue;
+            }
+            SegmentData? s = ReadSegment(seg, at, problem);
+            if (s is not null)
+            {
+                segments.Add(s);
+            }
+        }
+        if (segments.Count != segArray.Count)
+        {
+            return null;
+        }
+
+        double total = 0;
+        double turn = 0;
+        foreach (SegmentData s in segments)
+        {
+            total += s.PathLength;
+            turn += s.Kind == SegmentKind.Right ? s.Angle : s.Kind == SegmentKind.Left ? -s.Angle : 0;
+        }
+        string last = $"segments[{segments.Count - 1}]";
+        if (total > LevelLimits.MaxTrackLength)
+        {
+            problem("segments", $"the track is {Num(total)} long; it must be at most {Num(LevelLimits.MaxTrackLength)}");
+            return null;
+        }
+        double heading = ((turn % 360) + 360) % 360;
+        if (heading > 0.01 && heading < 359.99)
+        {
+            problem(last, $"the last segment must run along +z, but the turns leave the track heading {heading.ToString("0.#", CultureInfo.InvariantCulture)}° to the right of it");
+            return null;
+        }
+        if (segments[^1].Kind != SegmentKind.Straight || segments[^1].Length < LevelLimits.MinLastStraight)
+        {
+            problem(last, $"the last segment must be a straight of at least {Num(LevelLimits.MinLastStraight)} (it holds the win line)");
+            return null;
+        }
+        return segments;
     }
 
     private static SegmentData? ReadSegment(JsonObject seg, string at, Action<string, string> problem)
@@ -205,54 +268,151 @@ public static class LevelFile
                 kind = SegmentKind.Right;
                 break;
             default:
-                problem(at + ".kind", $"unknown kind '{kindText}' (use \"straight\", \"left\" or \"right\")");
+                problem(at + ".kind", $"unknown kind {Quote(kindText)} (use \"straight\", \"left\" or \"right\")");
                 return null;
         }
         var allowed = kind == SegmentKind.Straight ? new[] { "kind", "length", "halfWidth" } : new[] { "kind", "angle", "radius", "halfWidth" };
-        foreach ((string key, _) in seg)
-        {
-            if (Array.IndexOf(allowed, key) < 0)
-            {
-                problem($"{at}.{key}", $"unknown field for a {kindText} segment");
-            }
-        }
         int count = 0;
         void P(string p, string w)
         {
             count++;
             problem(at + "." + p, w);
         }
-        float halfWidth = ReadFloat(seg, "halfWidth", 3f, P, required: false);
-        if (halfWidth < 0.5f || halfWidth > 4f)
+        foreach ((string key, _) in seg)
         {
-            P("halfWidth", $"must be between 0.5 and 4 (got {halfWidth.ToString(CultureInfo.InvariantCulture)})");
+            if (Array.IndexOf(allowed, key) < 0)
+            {
+                P(Field(key), $"unknown field for a {kindText} segment");
+            }
         }
+        float halfWidth = (float)ReadNumber(seg, "halfWidth", 3, P, required: false, LevelLimits.MinHalfWidth, LevelLimits.MaxHalfWidth);
         float length = 0f;
         float angle = 0f;
         float radius = 0f;
-        // A value that is missing or not a number reads as NaN, so the range checks below stay quiet about it.
         if (kind == SegmentKind.Straight)
         {
-            length = ReadFloat(seg, "length", float.NaN, P, required: true);
-            if (seg.ContainsKey("length") && length <= 0f)
-            {
-                P("length", $"must be positive (got {length.ToString(CultureInfo.InvariantCulture)})");
-            }
+            length = (float)ReadNumber(seg, "length", 0, P, required: true, LevelLimits.MinStraight, LevelLimits.MaxStraight);
         }
         else
         {
-            angle = ReadFloat(seg, "angle", float.NaN, P, required: true);
-            radius = ReadFloat(seg, "radius", float.NaN, P, required: true);
-            if (seg.ContainsKey("angle") && (angle <= 0f || angle > 180f))
-            {
-                P("angle", $"must be more than 0 and at most 180 degrees (got {angle.ToString(CultureInfo.InvariantCulture)})");
-            }
-            if (seg.ContainsKey("radius") && radius < halfWidth + 2f)
-            {
-                P("radius", $"must be at least the half-width + 2 ({(halfWidth + 2f).ToString(CultureInfo.InvariantCulture)}) (got {radius.ToString(CultureInfo.InvariantCulture)})");
-            }
+            angle = (float)ReadNumber(seg, "angle", 0, P, required: true, LevelLimits.MinAngle, LevelLimits.MaxAngle);
+            radius = (float)ReadNumber(seg, "radius", 0, P, required: true, halfWidth + LevelLimits.RadiusOverHalfWidth, LevelLimits.MaxRadius);
         }
         return count > 0 ? null : new SegmentData(kind, length, angle, radius, halfWidth);
+    }
+
+    /// <summary>The items, each checked against the track; then their numbers and spacing as a whole.</summary>
+    private static List<ItemData> ReadItems(JsonObject obj, List<SegmentData>? segments, Action<string, string> problem)
+    {
+        var items = new List<ItemData>();
+        if (obj["items"] is not JsonArray itemArray)
+        {
+            if (obj.ContainsKey("items") && obj["items"] is not null)
+            {
+                problem("items", "must be a list");
+            }
+            return items;
+        }
+        if (itemArray.Count > LevelLimits.MaxItems)
+        {
+            problem("items", $"at most {LevelLimits.MaxItems} items (got {itemArray.Count})");
+            return items;
+        }
+        float winLine = segments is null ? float.NaN : TotalLength(segments) - LevelData.WinLineFromEnd;
+        float last = winLine - LevelLimits.ItemsBeforeWinLine;
+        for (int i = 0; i < itemArray.Count; i++)
+        {
+            string at = $"items[{i}]";
+            if (itemArray[i] is not JsonObject it)
+            {
+                problem(at, "must be an object");
+                continue;
+            }
+            ItemData? item = ReadItem(it, at, problem);
+            if (item is null)
+            {
+                continue;
+            }
+            if (segments is not null && (item.At < 0 || item.At > last))
+            {
+                problem(at + ".at", $"beyond the track: must lie between 0 and {last.ToString("0.#", CultureInfo.InvariantCulture)}, {Num(LevelLimits.ItemsBeforeWinLine)} before the win line at {winLine.ToString("0.#", CultureInfo.InvariantCulture)} (got {item.At.ToString(CultureInfo.InvariantCulture)})");
+            }
+            else if (segments is not null)
+            {
+                SegmentData seg = SegmentAt(segments, item.At);
+                float reach = MathF.Abs(item.Lane) + (item.Kind == ItemKind.Thief ? item.Span : 0f);
+                if (reach > seg.HalfWidth + 1e-3f)
+                {
+                    problem(at + ".lane", $"outside the segment's width: |lane|{(item.Kind == ItemKind.Thief ? " + span" : "")} must be at most {seg.HalfWidth.ToString(CultureInfo.InvariantCulture)} (got {reach.ToString(CultureInfo.InvariantCulture)})");
+                }
+            }
+            items.Add(item);
+        }
+        CheckCounts(items, problem);
+        CheckSpacing(items, problem);
+        return items;
+    }
+
+    private static void CheckCounts(List<ItemData> items, Action<string, string> problem)
+    {
+        int obstacles = 0;
+        int thieves = 0;
+        int slows = 0;
+        int cash = 0;
+        foreach (ItemData item in items)
+        {
+            switch (item.Kind)
+            {
+                case ItemKind.Obstacle:
+                    obstacles++;
+                    break;
+                case ItemKind.Thief:
+                    thieves++;
+                    break;
+                case ItemKind.Slow:
+                    slows++;
+                    break;
+                case ItemKind.Cash:
+                    cash += item.Amount;
+                    break;
+            }
+        }
+        if (obstacles > LevelLimits.MaxObstacles)
+        {
+            problem("items", $"at most {LevelLimits.MaxObstacles} obstacles (got {obstacles})");
+        }
+        if (thieves > LevelLimits.MaxThieves)
+        {
+            problem("items", $"at most {LevelLimits.MaxThieves} thieves (got {thieves})");
+        }
+        if (slows > LevelLimits.MaxSlowZones)
+        {
+            problem("items", $"at most {LevelLimits.MaxSlowZones} slow zones (got {slows})");
+        }
+        if (cash > LevelLimits.MaxCashTotal)
+        {
+            problem("items", $"the cash amounts add up to {cash}; at most {LevelLimits.MaxCashTotal}");
+        }
+    }
+
+    /// <summary>Items piled on one spot: at most so many may start within any short stretch of track.</summary>
+    private static void CheckSpacing(List<ItemData> items, Action<string, string> problem)
+    {
+        int[] order = Enumerable.Range(0, items.Count).OrderBy(i => items[i].At).ToArray();
+        int first = 0;
+        for (int k = 0; k < order.Length; k++)
+        {
+            while (items[order[k]].At - items[order[first]].At >= LevelLimits.Stretch)
+            {
+                first++;
+            }
+            int n = k - first + 1;
+            if (n > LevelLimits.MaxItemsPerStretch)
+            {
+                problem($"items[{order[k]}].at", $"too many items close together: {n} start between {Num(items[order[first]].At)} and {Num(items[order[k]].At)} (at most {LevelLimits.MaxItemsPerStretch} within any {Num(LevelLimits.Stretch)})");
+                return;
+            }
+        }
     }
 
     private static ItemData? ReadItem(JsonObject it, string at, Action<string, string> problem)
@@ -283,7 +443,7 @@ public static class LevelFile
         };
         if (known is not ItemKind itemKind)
         {
-            P("kind", $"unknown kind '{kind}' (use one of {string.Join(", ", ItemKinds)})");
+            P("kind", $"unknown kind {Quote(kind)} (use one of {string.Join(", ", ItemKinds)})");
             return null;
         }
         string[] allowed = itemKind switch
@@ -298,15 +458,16 @@ public static class LevelFile
         {
             if (Array.IndexOf(allowed, key) < 0)
             {
-                P(key, $"unknown field for a {kind}");
+                P(Field(key), $"unknown field for a {kind}");
             }
         }
-        float atDistance = ReadFloat(it, "at", 0f, P, required: true);
-        float lane = ReadFloat(it, "lane", 0f, P, required: false);
-        int price = ReadInt(it, "price", 100, P, required: false);
-        int amount = ReadInt(it, "amount", 1, P, required: false);
-        float span = ReadFloat(it, "span", 2f, P, required: false);
-        float length = ReadFloat(it, "length", 6f, P, required: false);
+        // Any distance reads; the track says where an item may stand.
+        float atDistance = (float)ReadNumber(it, "at", 0, P, required: true, -1e9, 1e9);
+        float lane = (float)ReadNumber(it, "lane", 0, P, required: false, -LevelLimits.MaxHalfWidth, LevelLimits.MaxHalfWidth);
+        int price = (int)ReadNumber(it, "price", 100, P, required: false, 1, LevelLimits.MaxPrice, whole: true);
+        int amount = (int)ReadNumber(it, "amount", 1, P, required: false, 1, LevelLimits.MaxAmount, whole: true);
+        float span = (float)ReadNumber(it, "span", 2, P, required: false, LevelLimits.MinSpan, LevelLimits.MaxSpan);
+        float length = (float)ReadNumber(it, "length", 6, P, required: false, LevelLimits.MinSlowLength, LevelLimits.MaxSlowLength);
         // Any other look builds crates; a shop's style is accepted and not used.
         ObstacleStyle style = (ReadString(it, "style", "", P) ?? "") switch
         {
@@ -315,23 +476,17 @@ public static class LevelFile
             "barrels" => ObstacleStyle.Barrels,
             _ => ObstacleStyle.Crates,
         };
-        if (price <= 0)
-        {
-            P("price", $"must be positive (got {price})");
-        }
-        if (amount <= 0)
-        {
-            P("amount", $"must be positive (got {amount})");
-        }
-        if (span <= 0f)
-        {
-            P("span", $"must be positive (got {span.ToString(CultureInfo.InvariantCulture)})");
-        }
-        if (length <= 0f)
-        {
-            P("length", $"must be positive (got {length.ToString(CultureInfo.InvariantCulture)})");
-        }
         return count > 0 ? null : new ItemData(itemKind, atDistance, lane, price, amount, span, length, style);
+    }
+
+    private static float TotalLength(List<SegmentData> segments)
+    {
+        float sum = 0f;
+        foreach (SegmentData s in segments)
+        {
+            sum += s.PathLength;
+        }
+        return sum;
     }
 
     private static string? ReadString(JsonObject o, string key, string? fallback, Action<string, string> problem)
@@ -348,7 +503,11 @@ public static class LevelFile
         return null;
     }
 
-    private static float ReadFloat(JsonObject o, string key, float fallback, Action<string, string> problem, bool required)
+    /// <summary>
+    /// A number in [<paramref name="min"/>, <paramref name="max"/>]. A value that is missing, not
+    /// a number or out of range is reported once and reads as <paramref name="fallback"/>.
+    /// </summary>
+    private static double ReadNumber(JsonObject o, string key, double fallback, Action<string, string> problem, bool required, double min, double max, bool whole = false)
     {
         if (!o.TryGetPropertyValue(key, out JsonNode? v) || v is null)
         {
@@ -358,29 +517,23 @@ public static class LevelFile
             }
             return fallback;
         }
-        if (v is JsonValue jv && jv.TryGetValue(out double d) && double.IsFinite(d))
+        string range = $"between {Num(min)} and {Num(max)}";
+        if (v is not JsonValue jv || jv.GetValueKind() != JsonValueKind.Number)
         {
-            return (float)d;
-        }
-        problem(key, "must be a number");
-        return fallback;
-    }
-
-    private static int ReadInt(JsonObject o, string key, int fallback, Action<string, string> problem, bool required)
-    {
-        if (!o.TryGetPropertyValue(key, out JsonNode? v) || v is null)
-        {
-            if (required)
-            {
-                problem(key, "missing field");
-            }
+            problem(key, whole ? "must be a whole number" : "must be a number");
             return fallback;
         }
-        if (v is JsonValue jv && jv.TryGetValue(out double d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+        if (!jv.TryGetValue(out double d) || !double.IsFinite(d) || d < min || d > max)
         {
-            return (int)d;
+            string got = jv.TryGetValue(out double shown) && double.IsFinite(shown) ? Num(shown) : Printable(jv.ToJsonString());
+            problem(key, $"must be {range} (got {(got.Length > 24 ? got[..24] + "…" : got)})");
+            return fallback;
         }
-        problem(key, "must be a whole number");
-        return fallback;
+        if (whole && d != Math.Floor(d))
+        {
+            problem(key, $"must be a whole number {range} (got {Num(d)})");
+            return fallback;
+        }
+        return d;
     }
 }

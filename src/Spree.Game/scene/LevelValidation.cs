@@ -14,7 +14,7 @@ public static class LevelValidation
         }
         if (problems.Count == 0)
         {
-            output.WriteLine($"{levels.Count} level file(s) checked, no problems");
+            output.WriteLine(LevelFile.Line(dir, "(folder)", $"{levels.Count} level file(s) checked, no problems"));
             return 0;
         }
         return 1;

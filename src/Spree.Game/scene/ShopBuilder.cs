@@ -31,7 +31,7 @@ public static class ShopBuilder
     ];
 
     /// <summary>The price tag of a shop whose file price is <paramref name="price"/> (the shop charges 40 times that).</summary>
-    public static string PriceTag(int price) => "$" + (price * 40).ToString("#,0", CultureInfo.InvariantCulture);
+    public static string PriceTag(int price) => "$" + (price * 40L).ToString("#,0", CultureInfo.InvariantCulture);
 
     /// <summary>A little stall across one lane: counter, posts, a striped awning, the gift and its price.</summary>
     public static SceneObject BuildShop(ItemContext ctx)

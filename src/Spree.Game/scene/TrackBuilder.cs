@@ -60,7 +60,7 @@ public static class TrackBuilder
             BuildItem(new ItemContext { Engine = e, Level = level, Path = path, Parent = items, Item = item, Index = i });
         }
 
-        var layout = new LevelLayout(path.At(winAt, 0f), path.At(path.Length, 0f), level.Segments[^1].HalfWidth, level.Finale);
+        var layout = new LevelLayout(path.At(winAt, 0f), path.At(path.Length, 0f), level.Segments[^1].HalfWidth, level.Finale, level.MostBoxes);
         FinaleSceneBuilder.Build(e, root, layout, finale);
 
         LevelManager manager = root.AddComponent(new LevelManager { StartPath = startPath!, Finale = level.Finale, Camera = level.Camera, SourceName = level.Name });

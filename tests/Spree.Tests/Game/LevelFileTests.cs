@@ -62,7 +62,7 @@ public class LevelFileTests
     [InlineData("""{"segments": [{"kind": "straight"}]}""", "segments[0].length", "missing field")]
     [InlineData("""{"segments": [{"kind": "straight", "length": 30}, {"kind": "left", "angle": 90}, {"kind": "right", "angle": 90, "radius": 8}, {"kind": "straight", "length": 20}]}""", "segments[1].radius", "missing field")]
     [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "items": [{"kind": "shop", "lane": 1}]}""", "items[0].at", "missing field")]
-    [InlineData("""{"segments": [{"kind": "straight", "length": -5}]}""", "segments[0].length", "must be positive (got -5)")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": -5}]}""", "segments[0].length", "must be between 1 and 1000 (got -5)")]
     [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "items": [{"kind": "shop", "at": 29}]}""", "items[0].at", "beyond the track")]
     [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "items": [{"kind": "shop", "at": -1}]}""", "items[0].at", "beyond the track")]
     [InlineData("""{"segments": [{"kind": "straight", "length": 30, "halfWidth": 2}], "items": [{"kind": "cash", "at": 10, "lane": 2.5}]}""", "items[0].lane", "outside the segment's width")]
@@ -85,6 +85,94 @@ public class LevelFileTests
         Assert.NotEmpty(problems);
         Assert.All(problems, p => Assert.StartsWith("bad.json: ", p));
         Assert.Contains(problems, p => p.StartsWith($"bad.json: {field}: ", StringComparison.Ordinal) && p.Contains(what, StringComparison.Ordinal));
+    }
+
+    /// <summary>A straight of 1000 holding the given items; the win line stands at 994.</summary>
+    private static string Track(string items) => $$"""{"segments": [{"kind": "straight", "length": 1000}], "items": [{{items}}]}""";
+
+    /// <summary><paramref name="n"/> copies of an item, its "AT" replaced by places 2.4 apart.</summary>
+    private static string Repeat(int n, string item) => string.Join(", ", Enumerable.Range(0, n).Select(i => item.Replace("AT", (i * 2.4).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)));
+
+    [Theory]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 1e39}]}""", "segments[0].length", "must be between 1 and 1000 (got 1E+39)")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 5000}]}""", "segments[0].length", "must be between 1 and 1000 (got 5000)")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 1e400}]}""", "segments[0].length", "must be between 1 and 1000 (got 1e400)")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}, {"kind": "left", "angle": 0.001, "radius": 8}, {"kind": "straight", "length": 20}]}""", "segments[1].angle", "must be between 1 and 180 (got 0.001)")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}, {"kind": "left", "angle": 90, "radius": 5000}, {"kind": "straight", "length": 20}]}""", "segments[1].radius", "must be between 5 and 200 (got 5000)")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30, "halfWidth": 9}]}""", "segments[0].halfWidth", "must be between 0.5 and 4 (got 9)")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 1000}, {"kind": "straight", "length": 1000}, {"kind": "straight", "length": 20}]}""", "segments", "the track is 2020 long; it must be at most 2000")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "target": -1}""", "target", "must be between 0 and 1000000 (got -1)")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "target": 1e12}""", "target", "must be between 0 and 1000000 (got 1000000000000)")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "name": "A name far longer than any caption could ever hope to show on a screen"}""", "name", "at most 60 characters")]
+    [InlineData("""{"kind": "shop", "at": 10, "price": 25001}""", "items[0].price", "must be between 1 and 25000 (got 25001)")]
+    [InlineData("""{"kind": "shop", "at": 10, "price": 2147483648}""", "items[0].price", "must be between 1 and 25000 (got 2147483648)")]
+    [InlineData("""{"kind": "cash", "at": 10, "amount": 21}""", "items[0].amount", "must be between 1 and 20 (got 21)")]
+    [InlineData("""{"kind": "cash", "at": 10, "lane": 1e39}""", "items[0].lane", "must be between -4 and 4 (got 1E+39)")]
+    [InlineData("""{"kind": "thief", "at": 10, "span": 0}""", "items[0].span", "must be between 0.1 and 4 (got 0)")]
+    [InlineData("""{"kind": "slow", "at": 10, "length": 500}""", "items[0].length", "must be between 1 and 20 (got 500)")]
+    public void ANumberOutsideItsRangeIsRefusedWithTheRange(string jsonOrItem, string field, string what)
+    {
+        string json = jsonOrItem.StartsWith("{\"kind\"", StringComparison.Ordinal) ? Track(jsonOrItem) : jsonOrItem;
+        var problems = new List<string>();
+        Assert.Null(LevelFile.Parse("range.json", json, problems));
+        Assert.Contains(problems, p => p.StartsWith($"range.json: {field}: {what}", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(401, """{"kind": "shop", "at": AT}""", "items", "at most 400 items (got 401)")]
+    [InlineData(61, """{"kind": "obstacle", "at": AT}""", "items", "at most 60 obstacles (got 61)")]
+    [InlineData(41, """{"kind": "thief", "at": AT, "span": 1}""", "items", "at most 40 thieves (got 41)")]
+    [InlineData(41, """{"kind": "slow", "at": AT}""", "items", "at most 40 slow zones (got 41)")]
+    [InlineData(6, """{"kind": "cash", "at": AT, "amount": 20}""", "items", "the cash amounts add up to 120; at most 100")]
+    [InlineData(13, """{"kind": "shop", "at": 50, "lane": 1}""", "items[12].at", "too many items close together: 13 start between 50 and 50")]
+    public void ALevelTooFullOrWithItemsPiledOnOneSpotIsRefused(int count, string item, string field, string what)
+    {
+        var problems = new List<string>();
+        Assert.Null(LevelFile.Parse("full.json", Track(Repeat(count, item)), problems));
+        Assert.Contains(problems, p => p.StartsWith($"full.json: {field}: {what}", StringComparison.Ordinal));
+        // One short of the bound passes.
+        Assert.NotNull(LevelFile.Parse("full.json", Track(Repeat(count - 1, item)), new List<string>()));
+    }
+
+    [Fact]
+    public void EveryProblemIsOneLineThatNamesItsFileAndAFloodIsCounted()
+    {
+        var problems = new List<string>();
+        string unknownFields = string.Join(", ", Enumerable.Range(0, 100).Select(i => $"\"x{i}\": 1"));
+        LevelFile.Parse("a\nb.json", "{" + unknownFields + """, "finale": "up\nand\raway", "segments": [{"kind": "zig\nzag"}]}""", problems);
+        Assert.Equal(LevelLimits.MaxProblemsPerFile + 1, problems.Count);
+        Assert.All(problems, p => Assert.StartsWith("a\\nb.json: ", p));
+        Assert.All(problems, p => Assert.DoesNotContain('\n', p));
+        Assert.DoesNotContain('\r', string.Concat(problems));
+        Assert.EndsWith("(file): and 62 more problem(s)", problems[^1]);
+    }
+
+    [Fact]
+    public void FileErrorsAreProblemLinesNamingTheFileNeverACrash()
+    {
+        using var folder = new LevelFolder(("a-good.json", LevelFolder.Plain));
+        Directory.CreateDirectory(Path.Combine(folder.Path, "b-folder.json"));
+        File.WriteAllBytes(Path.Combine(folder.Path, "c-latin1.json"), [.. "{\"name\": \"Caf"u8, 0xE9, .. "\", \"segments\": []}"u8]);
+        File.WriteAllText(Path.Combine(folder.Path, "d-huge.json"), "{\"name\": \"" + new string('x', LevelLimits.MaxFileBytes) + "\"}");
+        File.WriteAllBytes(Path.Combine(folder.Path, "e-bom.json"), [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(LevelFolder.Plain)]);
+        var output = new StringWriter();
+
+        Assert.Equal(1, LevelValidation.ValidateLevels(folder.Path, output));
+
+        string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(
+            [
+                "c-latin1.json: (file): not UTF-8 text",
+                $"d-huge.json: (file): too large: {LevelLimits.MaxFileBytes + 12} bytes (at most {LevelLimits.MaxFileBytes})",
+            ],
+            lines);
+        var problems = new List<string>();
+        Assert.Equal(2, LevelCatalog.LoadFolder(folder.Path, problems).Count);
+
+        // A file where the folder should be.
+        output = new StringWriter();
+        Assert.Equal(1, LevelValidation.ValidateLevels(Path.Combine(folder.Path, "a-good.json"), output));
+        Assert.EndsWith("a-good.json: (folder): is a file, not a folder", output.ToString().TrimEnd());
     }
 
     [Fact]
@@ -156,7 +244,7 @@ public class LevelFileTests
         output = new StringWriter();
         Assert.Equal(1, LevelValidation.ValidateLevels(bad.Path, output));
         string text = output.ToString();
-        Assert.Contains("zz-broken.json: segments[0].length: must be positive", text);
+        Assert.Contains("zz-broken.json: segments[0].length: must be between 1 and 1000 (got 0)", text);
         Assert.DoesNotContain("level01.json", text);
     }
 

@@ -145,6 +145,13 @@ public sealed class StairHandler : Component
             if (Node.Position.Z > endPosition.Z)
             {
                 Engine.Log.Log("Break");
+                if (GiftCollection.Count > 0)
+                {
+                    // Past the last marker with boxes left: the level is won all the same, not left hanging.
+                    isHorizontalMove = false;
+                    PlayerManager.Instance!.animator.SetTrigger(RunnerAnimator.Win);
+                    GamesManager.Instance!.GameCompleteCall();
+                }
                 yield break;
             }
             yield return null;

@@ -34,7 +34,7 @@ public sealed partial class GamesManager
                 }
                 log.Log("same level take next random" + Formats.Plain(l));
             }
-            t++;
+            t = Math.Min(t, int.MaxValue - 2) + 1;
             log.Log("R LevelNumber=" + Formats.Plain(l));
             log.Log("R TotalLevelNumber=" + Formats.Plain(t));
         }

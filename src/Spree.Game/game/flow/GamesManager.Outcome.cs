@@ -38,8 +38,8 @@ public sealed partial class GamesManager
         _Player[0].HeadCanvas.SetActive(false);
         _Player[1].HeadCanvas.SetActive(false);
         _Player[0].animator.SetTrigger(RunnerAnimator.Win);
-        int credited = 10 * _Player[0].AmountCollected;
-        CoinValue += credited;
+        int credited = Tally.Times(10, _Player[0].AmountCollected);
+        CoinValue = Tally.Add(CoinValue, credited);
         Engine.Prefs.SetInt(PrefKeys.Coin, CoinValue);
         Engine.Prefs.Save();
         GameAnalyticsManager.Instance?.SendLevelCompleteEvent(TotalLevelNumber + 1, LevelNumber + 1);
@@ -60,7 +60,7 @@ public sealed partial class GamesManager
         float i = 0f;
         while (true)
         {
-            CoinGetinWin.Text = "+" + Formats.Plain((int)(credited * MathF.Min(i / 1.75f, 1f)));
+            CoinGetinWin.Text = "+" + Formats.Plain(Tally.Part(credited, MathF.Min(i / 1.75f, 1f)));
             yield return null;
             i += Engine.DeltaTime / 1.75f;
             if (!(i < 1.75f))
@@ -87,7 +87,7 @@ public sealed partial class GamesManager
         while (true)
         {
             t += 2f * Engine.DeltaTime;
-            MoneySpentText.Text = string.Format(CultureInfo.InvariantCulture, "YOU SPENT {0} $", (int)(given * MathF.Min(t, 1f)));
+            MoneySpentText.Text = string.Format(CultureInfo.InvariantCulture, "YOU SPENT {0} $", Tally.Part(given, MathF.Min(t, 1f)));
             yield return null;
             if (!(t <= 1.0f))
             {

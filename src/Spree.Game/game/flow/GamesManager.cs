@@ -102,7 +102,8 @@ public sealed partial class GamesManager : Component
         Instance = this;
         IPreferences prefs = Engine.Prefs;
         LevelNumber = prefs.GetInt(PrefKeys.LevelNumber);
-        TotalLevelNumber = prefs.GetInt(PrefKeys.TotalLevelNumber);
+        // The count of levels played is shown one up: keep it where that cannot wrap round.
+        TotalLevelNumber = Math.Clamp(prefs.GetInt(PrefKeys.TotalLevelNumber), 0, int.MaxValue - 1);
         if (LevelNumber < 0 || LevelNumber >= Levels.Length)
         {
             // A catalogue shorter than the stored progress (or a hand-edited file): start from the top.
@@ -112,6 +113,11 @@ public sealed partial class GamesManager : Component
         if (prefs.HasKey(PrefKeys.Coin))
         {
             CoinValue = prefs.GetInt(PrefKeys.Coin);
+            if (CoinValue < 0)
+            {
+                Engine.Log.Warn($"preferences: the wallet holds {CoinValue}; starting from 0");
+                CoinValue = 0;
+            }
             UpdateCoinText();
         }
         else

@@ -23,7 +23,7 @@ public sealed class LevelManager : Component
 
     public static void ResetStatics() => Instance = null;
 
-    public void SumbitMyValue(int value) => TotalValuOfLevel += value;
+    public void SumbitMyValue(int value) => TotalValuOfLevel = Tally.Add(TotalValuOfLevel, value);
 
     protected override void Awake() => Instance = this;
 

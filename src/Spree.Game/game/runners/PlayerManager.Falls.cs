@@ -44,7 +44,7 @@ public sealed partial class PlayerManager
         var kept = new List<int>();
         for (int i = 0; i < CollectedItemCounter && i < CollectedValues.Count; i++)
         {
-            MyValuation += CollectedValues[i];
+            MyValuation = Tally.Add(MyValuation, CollectedValues[i]);
             kept.Add(CollectedValues[i]);
         }
         CollectedValues.Clear();

@@ -5,6 +5,15 @@ namespace Spree.Game;
 // Valuation, stack count and the race result at the win line.
 public sealed partial class PlayerManager
 {
+    /// <summary>Purchases raise the stack by one while it is below this.</summary>
+    public const int MostBought = 50;
+
+    /// <summary>The stack never holds more: 50 bought boxes and all the cash a level may hold.</summary>
+    public const int MaxStack = MostBought + LevelLimits.MaxCashTotal;
+
+    /// <summary>A stack of <paramref name="count"/> raised by a cash pickup's <paramref name="amount"/>, kept between 0 and <see cref="MaxStack"/>.</summary>
+    public static int StackPlus(int count, int amount) => Math.Clamp(Tally.Add(count, amount), 0, MaxStack);
+
     public void AddValuetoList(int value) => CollectedValues.Add(value);
 
     /// <summary>Shows one more box on the carrier that the stack count selects (carrier k holds boxes 6k+1..6k+6).</summary>

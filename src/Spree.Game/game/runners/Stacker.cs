@@ -146,10 +146,10 @@ public sealed class Stacker : Component
                 List<int> prices = r.CollectedValues;
                 if (prices.Count > 0)
                 {
-                    r.MyValuation -= prices[^1];
+                    r.MyValuation = Math.Max(0, Tally.Add(r.MyValuation, -prices[^1]));
                     prices.RemoveAt(prices.Count - 1);
                 }
-                string number = Formats.Plain(1000000 - r.MyValuation);
+                string number = Formats.Plain(Tally.Add(1000000, -r.MyValuation));
                 r.MyValuationText.Text = r.isBot ? GamesManager.BotName + " " + number : "YOU " + number;
                 r.AmountCollected--;
             }

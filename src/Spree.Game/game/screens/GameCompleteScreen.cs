@@ -12,8 +12,9 @@ public sealed class GameCompleteScreen : Component
     protected override void OnEnable()
     {
         IPreferences prefs = Engine.Prefs;
-        int old = prefs.GetInt(PrefKeys.SpentMoney);
-        int total = old + GamesManager.Instance!._Player[0].MyValuation;
+        // A hand-edited negative total counts as none.
+        int old = Math.Max(0, prefs.GetInt(PrefKeys.SpentMoney));
+        int total = Tally.Add(old, GamesManager.Instance!._Player[0].MyValuation);
         int goal;
         if (total > 999999)
         {

@@ -28,7 +28,7 @@ public sealed class Money : Component
         {
             PlayerManager bot = gm._Player[1];
             Restart(bot.VFXObject, here);
-            bot.AmountCollected += MyValue;
+            bot.AmountCollected = PlayerManager.StackPlus(bot.AmountCollected, MyValue);
             bot.AmountCollectedText.Text = Formats.Plain(bot.AmountCollected);
             return;
         }
@@ -43,7 +43,7 @@ public sealed class Money : Component
         }
         hit.Node.LocalPosition = new Vector3(0f, 100f, 0f);
         hit.SetActive(true);
-        player.AmountCollected += MyValue;
+        player.AmountCollected = PlayerManager.StackPlus(player.AmountCollected, MyValue);
         player.AmountCollectedText.Text = Formats.Plain(player.AmountCollected);
         gm.Vibrate();
         gm.PlaySounds(Sounds.CoinCollect);

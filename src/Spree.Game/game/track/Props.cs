@@ -15,12 +15,8 @@ public sealed class Props : Component
 
     protected override void Start()
     {
-        MyValue *= 40;
-        LevelManager? level = GamesManager.LevelManagerInstance;
-        if (level is not null)
-        {
-            level.TotalValuOfLevel += MyValue;
-        }
+        MyValue = Tally.Times(MyValue, 40);
+        GamesManager.LevelManagerInstance?.SumbitMyValue(MyValue);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -81,19 +77,19 @@ public sealed class Props : Component
             Engine.Destroy(burst, 2.0f);
         }
         runner.AddValuetoList(MyValue);
-        runner.MyValuation += MyValue;
+        runner.MyValuation = Tally.Add(runner.MyValuation, MyValue);
     }
 
     private static void AddBox(PlayerManager runner)
     {
-        if (runner.AmountCollected < 50)
+        if (runner.AmountCollected < PlayerManager.MostBought)
         {
             runner.AmountCollected++;
         }
         runner.IncreaseGiftOnStacker();
     }
 
-    private static int Remaining(PlayerManager runner) => Math.Max(0, Budget - runner.MyValuation);
+    private static int Remaining(PlayerManager runner) => (int)Math.Clamp(Budget - (long)runner.MyValuation, 0, Budget);
 
     /// <summary>The leader wears the crown and its valuation box sits higher; a tie goes to the player.</summary>
     private void ShowLeader(PlayerManager player, PlayerManager bot)

@@ -1,0 +1,25 @@
+namespace Spree.Platform;
+
+/// <summary>What a preferences file held when it was read.</summary>
+internal enum SnapshotKind
+{
+    /// <summary>No such file.</summary>
+    Missing,
+
+    /// <summary>There, but it could not be opened or read.</summary>
+    Unreadable,
+
+    /// <summary>Read, but not a JSON object of ours as a whole.</summary>
+    Damaged,
+
+    /// <summary>A JSON object; some keys may still hold bad values.</summary>
+    Good,
+}
+
+/// <summary>One preferences file as read: its good values, the keys whose values were bad, and what was wrong.</summary>
+internal sealed record PreferencesSnapshot(SnapshotKind Kind, string Problem)
+{
+    public Dictionary<string, object> Values { get; } = new(StringComparer.Ordinal);
+
+    public List<string> BadKeys { get; } = new();
+}
