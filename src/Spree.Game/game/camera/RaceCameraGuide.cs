@@ -29,10 +29,10 @@ public sealed class RaceCameraGuide : Component
     public Vector3 LookOffset = new(0f, 1.2f, 7f);
 
     /// <summary>How far ahead of the runner the track's heading turns the rig.</summary>
-    public float HeadingAhead = 2f;
+    public float HeadingAhead = 4f;
 
     /// <summary>How far ahead along the track the look heading points.</summary>
-    public float LookAhead = 7f;
+    public float LookAhead = 10f;
 
     /// <summary>Seconds for the headings to close 99% of a change.</summary>
     public float HeadingDamping = 0.8f;
