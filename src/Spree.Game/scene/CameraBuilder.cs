@@ -21,13 +21,12 @@ public static class CameraBuilder
 
         SceneObject cam1 = e.CreateObject("RaceCamera", rig.Node);
         var offset = new CameraOffsetExtension();
-        var raceRig = new ThirdPersonFollow();
         VirtualCamera v1 = cam1.AddComponent(new VirtualCamera
         {
             Follow = guide.Node,
             LookAt = look.Node,
             FieldOfView = 55f,
-            ThirdPerson = raceRig,
+            ThirdPerson = new ThirdPersonFollow(),
             CameraOffset = offset,
             Aim = new AimStage { DeadZoneWidth = 0.1f, DeadZoneHeight = 0.1f, Damping = 0.3f },
         });
@@ -55,7 +54,7 @@ public static class CameraBuilder
         follow.SetActive(false);
 
         rig.AddComponent(new CameraManager { virtualCamera1 = v1, CameraOffset = offset, virtualCamera2 = v2 });
-        rig.AddComponent(new RaceCameraGuide { Runner = player, Guide = guide.Node, Look = look.Node, Rig = raceRig, Camera = v1, LookOffset = lookOffset });
+        rig.AddComponent(new RaceCameraGuide { Runner = player, Guide = guide.Node, Look = look.Node, Camera = v1, LookOffset = lookOffset });
         rig.AddComponent(new CameraChoice { VirtualCameras = [cam1, cam2], FollowCamera = follow });
         e.Cameras.DefaultBlendTime = 1.0f;
         return new CameraRig(v1, v2, follow);

@@ -9,8 +9,8 @@ namespace Spree.Game;
 /// the guide on the player's place, turned to the track's heading a little ahead, the look
 /// point on the road ahead. Both headings are smoothed. In a turn, with the rival close by,
 /// the look point leans towards the pair's middle and the rig pulls back so both stay in view.
-/// On a straight both headings are the runner's own and nothing leans, so the camera sees
-/// what it saw when it followed the runner directly.
+/// On a straight both headings are the straight's own, which is the runner's, and nothing
+/// leans, so the camera sees exactly what it saw when it followed the runner itself.
 /// </summary>
 public sealed class RaceCameraGuide : Component
 {
@@ -19,10 +19,7 @@ public sealed class RaceCameraGuide : Component
     public SceneNode Guide = null!;
     public SceneNode Look = null!;
 
-    /// <summary>The race camera's rig, which pulls back in a turn while the rival is near.</summary>
-    public ThirdPersonFollow Rig = null!;
-
-    /// <summary>The race camera, whose place the pair framing aims from.</summary>
+    /// <summary>The race camera: the pair framing aims from its place and pulls its rig back.</summary>
     public VirtualCamera Camera = null!;
 
     /// <summary>Where the camera looks, in the frame of the look heading: up and ahead of the runner.</summary>
@@ -97,7 +94,7 @@ public sealed class RaceCameraGuide : Component
         // On a straight the pair weight stays exactly 0, so nothing below moves the camera there.
         float wantPair = line.TurnWithin(s - TurnBehind, s + TurnAhead) > 1f ? Closeness() : 0f;
         pair += CameraBrain.Damp(wantPair - pair, PairDamping, dt);
-        Rig.CameraDistance = PullBack * pair;
+        Camera.ThirdPerson!.CameraDistance = PullBack * pair;
 
         Guide.Position = root;
         Guide.Rotation = YawRotation(heading);
