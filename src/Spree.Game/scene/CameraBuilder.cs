@@ -9,15 +9,21 @@ public static class CameraBuilder
     public static CameraRig Build(Engine e, PlayerManager player)
     {
         SceneNode playerRoot = player.Node;
-        SceneObject look = e.CreateObject("CameraLook", playerRoot);
-        look.Node.LocalPosition = new Vector3(0, 1.2f, 7f);
-
         SceneObject rig = e.CreateObject("Cameras");
+        // The race camera follows a guide on the player's place and looks at a point on the road
+        // ahead; the rig's guide component moves both round the turns.
+        SceneObject guide = e.CreateObject("CameraGuide", rig.Node);
+        guide.Node.Position = playerRoot.Position;
+        guide.Node.Rotation = playerRoot.Rotation;
+        SceneObject look = e.CreateObject("CameraLook", rig.Node);
+        var lookOffset = new Vector3(0, 1.2f, 7f);
+        look.Node.Position = playerRoot.TransformPoint(lookOffset);
+
         SceneObject cam1 = e.CreateObject("RaceCamera", rig.Node);
         var offset = new CameraOffsetExtension();
         VirtualCamera v1 = cam1.AddComponent(new VirtualCamera
         {
-            Follow = playerRoot,
+            Follow = guide.Node,
             LookAt = look.Node,
             FieldOfView = 55f,
             ThirdPerson = new ThirdPersonFollow(),
@@ -48,6 +54,7 @@ public static class CameraBuilder
         follow.SetActive(false);
 
         rig.AddComponent(new CameraManager { virtualCamera1 = v1, CameraOffset = offset, virtualCamera2 = v2 });
+        rig.AddComponent(new RaceCameraGuide { Runner = player, Guide = guide.Node, Look = look.Node, Camera = v1, LookOffset = lookOffset });
         rig.AddComponent(new CameraChoice { VirtualCameras = [cam1, cam2], FollowCamera = follow });
         e.Cameras.DefaultBlendTime = 1.0f;
         return new CameraRig(v1, v2, follow);
