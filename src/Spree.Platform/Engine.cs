@@ -7,9 +7,11 @@ namespace Spree.Platform;
 /// <summary>
 /// The headless engine core: one scene, one clock, one frame loop. The host passes the frame
 /// time to <see cref="Step"/>; nothing here reads a clock of its own.
-/// One frame runs, in order: clock; before-first-frame steps; physics and trigger contacts;
+/// One frame runs, in order: clock; the user interface's focus moves and presses;
+/// before-first-frame steps; physics and trigger contacts;
 /// due delayed calls; per-frame steps in creation order; sequences; tweens; after-frame steps;
-/// camera evaluation; destroys that are due, then a requested scene load.
+/// camera evaluation; destroys that are due, then a requested scene load; the focus is
+/// settled for the picture.
 /// </summary>
 public sealed class Engine
 {
@@ -207,6 +209,7 @@ public sealed class Engine
         Time += deltaTime;
         FrameCount++;
 
+        Ui.Navigate(Input);
         RunStarts();
         Physics.Step(deltaTime);
         Delayed.Step();
@@ -237,6 +240,8 @@ public sealed class Engine
         Cameras.Evaluate(deltaTime);
         Input.EndFrame();
         EndOfFrame();
+        // What the frame opened or closed decides the focus the picture shows.
+        Ui.Refresh();
     }
 
     public void SendApplicationPause(bool paused)
