@@ -333,11 +333,12 @@ public sealed class UiSystem
         {
             Vector2 d = l.Rect.Center - from;
             float along = Vector2.Dot(d, direction);
-            if (l.Control == current.Value.Control || along <= 1f)
+            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            // Only what lies that way: ahead, and within a wide cone.
+            if (l.Control == current.Value.Control || along <= 1f || across > 2f * along)
             {
                 continue;
             }
-            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
             float score = along + 2f * across;
             if (score < bestScore)
             {

@@ -77,6 +77,7 @@ public sealed class SteerHint : Component
                 else if (player is not null && MathF.Abs(player.PlayerBody.Node.LocalPosition.X - startX) > SteerDistance)
                 {
                     Phase = SteerHintPhase.Fading;
+                    goto case SteerHintPhase.Fading;
                 }
                 break;
             case SteerHintPhase.Fading:
