@@ -387,8 +387,8 @@ public sealed class SceneWalker
             d.Rect = r;
             // Follow the control's own corners: a switch is a pill.
             d.Value = focusRing is Toggle ? 1f : MathX.Clamp01(o.GetComponent<Image>()?.CornerRadius ?? 0.45f);
-            d.Color = new Rgba(1f, 1f, 1f);
-            d.Color2 = new Rgba(0.1f, 0.08f, 0.16f, 0.9f);
+            d.Color = new Rgba(1f, 0.78f, 0.16f);
+            d.Color2 = new Rgba(0.1f, 0.08f, 0.16f, 0.95f);
         }
     }
 

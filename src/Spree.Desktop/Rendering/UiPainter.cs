@@ -79,16 +79,18 @@ public sealed class UiPainter
         }
     }
 
-    // A bright band a little outside the control with a dark edge either side, so it reads on
-    // light cards and on the track alike.
+    // A gold band a little outside the control with a dark edge either side, so it reads on
+    // the cream cards and over the track alike.
     private static void FocusRing(RectF r, float roundness, Color ring, Color edge)
     {
         float w = MathF.Max(3f, MathF.Min(r.W, r.H) * 0.07f);
-        float gap = w * 0.9f;
+        float gap = w * 0.6f;
         var outer = new RectF(r.X - gap - w, r.Y - gap - w, r.W + 2f * (gap + w), r.H + 2f * (gap + w));
-        Raylib.DrawRectangleRoundedLinesEx(Rect(Grow(outer, w * 0.35f)), roundness, 12, w * 0.35f, edge);
+        // Each line grows outwards from its rectangle: dark, gold, dark from the inside out.
+        float e = w * 0.35f;
+        Raylib.DrawRectangleRoundedLinesEx(Rect(Grow(outer, -e)), roundness, 12, e, edge);
         Raylib.DrawRectangleRoundedLinesEx(Rect(outer), roundness, 12, w, ring);
-        Raylib.DrawRectangleRoundedLinesEx(Rect(Grow(outer, -w)), roundness, 12, w * 0.3f, edge);
+        Raylib.DrawRectangleRoundedLinesEx(Rect(Grow(outer, w)), roundness, 12, e, edge);
     }
 
     private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.W + 2f * by, r.H + 2f * by);

@@ -118,9 +118,9 @@ public static class ScreensBuilder
         UiFactory.Text(e, over, "GameOverTitle", "OUTSPENT!", UiFactory.Center, new Vector2(0, 370), new Vector2(860, 150), 120, Palette.Danger, outline: true);
         Label playerSpent = UiFactory.Text(e, over, "GameOverPlayerSpent", "YOU SPENT 0 $", UiFactory.Center, new Vector2(0, 230), new Vector2(860, 80), 56, Palette.PlayerBlue);
         Label botSpent = UiFactory.Text(e, over, "GameOverBotSpent", "RIVAL SPENT 0 $", UiFactory.Center, new Vector2(0, 150), new Vector2(860, 80), 56, Palette.BotRed);
-        UiFactory.Text(e, over, "GameOverHint", "Your rival spent more.\nBuy more gifts next time!", UiFactory.Center, new Vector2(0, 20), new Vector2(860, 150), 46, Palette.Ink);
-        UiFactory.Button(e, over, ButtonNames.Replay, "REPLAY", UiFactory.Center, new Vector2(0, -140), new Vector2(560, 170), Palette.Play, gm.ReplayButton, 80).IsMain = true;
-        UiFactory.Button(e, over, ButtonNames.GameOverHome, "HOME", UiFactory.Center, new Vector2(0, -330), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(false), 58);
+        UiFactory.Text(e, over, "GameOverHint", "Your rival spent more.\nBuy more gifts next time!", UiFactory.Center, new Vector2(0, 30), new Vector2(860, 150), 46, Palette.Ink);
+        UiFactory.Button(e, over, ButtonNames.Replay, "REPLAY", UiFactory.Center, new Vector2(0, -165), new Vector2(560, 170), Palette.Play, gm.ReplayButton, 80).IsMain = true;
+        UiFactory.Button(e, over, ButtonNames.GameOverHome, "HOME", UiFactory.Center, new Vector2(0, -350), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(false), 58);
         over.AddComponent(new GameOverScreen { PlayerSpentText = playerSpent, BotSpentText = botSpent });
         over.SetActive(false);
 

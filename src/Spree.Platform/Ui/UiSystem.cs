@@ -138,9 +138,16 @@ public sealed class UiSystem
     /// </summary>
     internal void Navigate(InputState input)
     {
-        Refresh();
         bool submit = input.GetButtonDown(InputButtons.Submit) && !enterTaken;
         enterTaken = false;
+        if (!submit && !input.GetButtonDown(InputButtons.Next) && !input.GetButtonDown(InputButtons.Previous)
+            && !input.GetButtonDown(InputButtons.Up) && !input.GetButtonDown(InputButtons.Down)
+            && !input.GetButtonDown(InputButtons.Left) && !input.GetButtonDown(InputButtons.Right))
+        {
+            return;
+        }
+        // The last frame's end found the controls; a click or a test may have changed the screen since.
+        Refresh();
         if (input.GetButtonDown(InputButtons.Next))
         {
             Step(+1);
