@@ -38,6 +38,8 @@ public static class SpreeGame
     /// <summary>Called by the host before each frame is stepped, so the autoplay can feed its input.</summary>
     public static void BeforeFrame(Engine engine)
     {
+        // Left and Right steer during a race; elsewhere they move the focus.
+        engine.Ui.SideArrowsNavigate = !IsRacing;
         recorder.Observe(engine.Paused);
         autoplay?.BeforeFrame(engine);
     }

@@ -7,12 +7,14 @@ namespace Spree.Platform;
 /// <summary>
 /// The headless engine core: one scene, one clock, one frame loop. The host passes the frame
 /// time to <see cref="Step"/>; nothing here reads a clock of its own.
-/// One frame runs, in order: clock; before-first-frame steps; physics and trigger contacts;
+/// One frame runs, in order: clock; the user interface's focus moves and presses;
+/// before-first-frame steps; physics and trigger contacts;
 /// due delayed calls; per-frame steps in creation order; sequences; tweens; after-frame steps;
-/// camera evaluation; destroys that are due, then a requested scene load.
-/// While <see cref="Paused"/>, a frame keeps game time still and runs only the steps of the
-/// components that run while paused (<see cref="Component.RunsWhilePaused"/>), then the end of
-/// the frame.
+/// camera evaluation; destroys that are due, then a requested scene load; the focus is
+/// settled for the picture.
+/// While <see cref="Paused"/>, a frame keeps game time still and runs only the focus, the steps
+/// of the components that run while paused (<see cref="Component.RunsWhilePaused"/>), then the
+/// end of the frame.
 /// </summary>
 public sealed class Engine
 {
@@ -246,6 +248,7 @@ public sealed class Engine
         }
         FrameCount++;
 
+        Ui.Navigate(Input);
         RunStarts();
         if (!framePaused)
         {
@@ -285,6 +288,8 @@ public sealed class Engine
         }
         Input.EndFrame();
         EndOfFrame();
+        // What the frame opened or closed decides the focus the picture shows.
+        Ui.Refresh();
     }
 
     public void SendApplicationPause(bool paused)

@@ -38,6 +38,9 @@ public enum DrawKind : byte
 
     /// <summary>The blinking text cursor.</summary>
     Caret,
+
+    /// <summary>The ring round the control with the keyboard focus: Color the ring, Color2 its dark edge.</summary>
+    FocusRing,
 }
 
 /// <summary>One thing to draw this frame. A plain struct, kept in a reused array.</summary>

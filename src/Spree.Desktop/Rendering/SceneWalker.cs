@@ -16,6 +16,7 @@ public sealed class SceneWalker
     private int worldCount;
     private Canvas[] screenCanvases = new Canvas[16];
     private int screenCount;
+    private Component? focusRing;
 
     public DrawList Commands => list;
 
@@ -33,6 +34,7 @@ public sealed class SceneWalker
         worldCount = 0;
         screenCount = 0;
         Time = engine.Time;
+        focusRing = engine.Ui.FocusRing;
         View = new ViewProjection(engine.Cameras.Pose, width, height);
 
         IReadOnlyList<SceneObject> roots = engine.Roots;
@@ -378,6 +380,15 @@ public sealed class SceneWalker
             {
                 d.Color2 = new Rgba(0.08f, 0.06f, 0.12f, 0.85f * label.Color.A);
             }
+        }
+        if (focusRing is not null && focusRing.GameObject == o)
+        {
+            ref DrawCommand d = ref list.Add(DrawKind.FocusRing);
+            d.Rect = r;
+            // Follow the control's own corners: a switch is a pill.
+            d.Value = focusRing is Toggle ? 1f : MathX.Clamp01(o.GetComponent<Image>()?.CornerRadius ?? 0.45f);
+            d.Color = new Rgba(1f, 0.78f, 0.16f);
+            d.Color2 = new Rgba(0.1f, 0.08f, 0.16f, 0.95f);
         }
     }
 

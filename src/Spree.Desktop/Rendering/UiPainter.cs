@@ -44,6 +44,9 @@ public sealed class UiPainter
                     Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, MathF.Max(2f, r.H * 0.05f), ShapeMesher.ToColor(c.Color2));
                     break;
                 }
+            case DrawKind.FocusRing:
+                FocusRing(r, c.Value, ShapeMesher.ToColor(c.Color), ShapeMesher.ToColor(c.Color2));
+                break;
             case DrawKind.Caret:
                 {
                     float w = text.Measure(c.Text, c.FontSize);
@@ -75,6 +78,22 @@ public sealed class UiPainter
             Raylib.DrawRectangleRounded(Rect(r), roundness, 10, color);
         }
     }
+
+    // A gold band a little outside the control with a dark edge either side, so it reads on
+    // the cream cards and over the track alike.
+    private static void FocusRing(RectF r, float roundness, Color ring, Color edge)
+    {
+        float w = MathF.Max(3f, MathF.Min(r.W, r.H) * 0.07f);
+        float gap = w * 0.6f;
+        var outer = new RectF(r.X - gap - w, r.Y - gap - w, r.W + 2f * (gap + w), r.H + 2f * (gap + w));
+        // Each line grows outwards from its rectangle: dark, gold, dark from the inside out.
+        float e = w * 0.35f;
+        Raylib.DrawRectangleRoundedLinesEx(Rect(Grow(outer, -e)), roundness, 12, e, edge);
+        Raylib.DrawRectangleRoundedLinesEx(Rect(outer), roundness, 12, w, ring);
+        Raylib.DrawRectangleRoundedLinesEx(Rect(Grow(outer, w)), roundness, 12, e, edge);
+    }
+
+    private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.W + 2f * by, r.H + 2f * by);
 
     private static void Toggle(RectF r, bool on, Color color)
     {

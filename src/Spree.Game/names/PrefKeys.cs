@@ -20,6 +20,9 @@ public static class PrefKeys
     /// <summary>1 when sound is on (also when unset), 0 when off.</summary>
     public const string Sound = "sound";
 
+    /// <summary>1 once the player has finished a race (won or lost); until then the race shows how to steer.</summary>
+    public const string FirstRaceFinished = "FirstRaceFinished";
+
     /// <summary>1 when haptics are on (also when unset), 0 when off.</summary>
     public const string Haptic = "haptic";
 }

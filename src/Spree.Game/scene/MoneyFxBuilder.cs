@@ -49,7 +49,7 @@ public static class MoneyFxBuilder
         {
             panel.SetActive(false);
             settings.SetActive(true);
-        }, 52);
+        }, 52).IsMain = true;
         panel.SetActive(false);
 
         UiFactory.Button(e, settings, ButtonNames.MoneyFx, "MONEY FX", UiFactory.Center, new Vector2(0, -165), new Vector2(420, 110), Palette.Gold, () =>

@@ -24,9 +24,9 @@ public static class ScreensBuilder
         UiFactory.Text(e, main, "Tagline", "Outspend your rival. Stack the gifts.", UiFactory.Top, new Vector2(0, -500), new Vector2(1000, 90), 52, Palette.Ink);
         levelLabels.Add(UiFactory.Text(e, main, "MainLevelText", "Level 1", UiFactory.Center, new Vector2(0, 170), new Vector2(700, 110), 96, Rgba.White, outline: true));
         coinLabels.Add(CoinBadge(e, main, "MainCoins", UiFactory.TopRight, new Vector2(-190, -90)));
-        UiFactory.Button(e, main, ButtonNames.Play, "PLAY", UiFactory.Bottom, new Vector2(0, 560), new Vector2(600, 200), Palette.Play, gm.PlayGame, 110);
+        UiFactory.Button(e, main, ButtonNames.Play, "PLAY", UiFactory.Bottom, new Vector2(0, 560), new Vector2(600, 200), Palette.Play, gm.PlayGame, 110).IsMain = true;
         UiFactory.Button(e, main, ButtonNames.Settings, "SETTINGS", UiFactory.Bottom, new Vector2(-200, 330), new Vector2(360, 120), Palette.Sky, gm.SettingButton, 52);
-        UiFactory.Button(e, main, ButtonNames.Name, "NAME", UiFactory.Bottom, new Vector2(200, 330), new Vector2(360, 120), Palette.Purple, () => gm.PlayerNamePanel.SetActive(true), 52);
+        UiFactory.Button(e, main, ButtonNames.Name, "NAME", UiFactory.Bottom, new Vector2(200, 330), new Vector2(360, 120), Palette.Purple, gm.NameButton, 52);
         UiFactory.Button(e, main, ButtonNames.Quit, "QUIT", UiFactory.TopLeft, new Vector2(110, -90), new Vector2(180, 90), Palette.Danger, gm.QuitGame, 44);
 
         // ----- name entry, over the main screen -----
@@ -36,12 +36,20 @@ public static class ScreensBuilder
         UiFactory.Text(e, namePanel, "NamePrompt", "WHAT'S YOUR NAME?", UiFactory.Center, new Vector2(0, 330), new Vector2(860, 110), 70, Palette.Ink);
         SceneObject field = UiFactory.Rect(e, namePanel, "PlayerNameField", UiFactory.Center, new Vector2(0, 150), new Vector2(760, 150));
         field.AddComponent(new Image { Color = Rgba.White, CornerRadius = 0.3f });
-        TextInput input = field.AddComponent(new TextInput { Placeholder = "Type a name", CharacterLimit = 14 });
-        input.OnSubmit = _ => gm.OkayButton_PlayerName();
-        UiFactory.Button(e, namePanel, ButtonNames.RandomName, "RANDOM", UiFactory.Center, new Vector2(-200, -60), new Vector2(340, 130), Palette.Purple, gm.RandomButton_PlayerName, 56);
-        UiFactory.Button(e, namePanel, ButtonNames.OkayName, "OK", UiFactory.Center, new Vector2(200, -60), new Vector2(340, 130), Palette.Play, gm.OkayButton_PlayerName, 64);
-        // Asked for once per run, until the player has confirmed a name.
-        namePanel.SetActive(GamesManager.PlayerName is null && !GamesManager.isGameContinue);
+        // Enter is Submit, which presses the focused button: OK unless the player moved to RANDOM.
+        TextInput input = field.AddComponent(new TextInput
+        {
+            Placeholder = "Type a name",
+            CharacterLimit = 14,
+            HoldsFocus = true,
+            Accepts = PlayerNames.Accepts,
+            OnRefused = _ => gm.NameCharacterRefused(),
+        });
+        Label note = UiFactory.Text(e, namePanel, "PlayerNameNote", "", UiFactory.Center, new Vector2(0, 45), new Vector2(760, 56), 38, Palette.Danger);
+        UiFactory.Button(e, namePanel, ButtonNames.RandomName, "RANDOM", UiFactory.Center, new Vector2(-200, -90), new Vector2(340, 130), Palette.Purple, gm.RandomButton_PlayerName, 56);
+        UiFactory.Button(e, namePanel, ButtonNames.OkayName, "OK", UiFactory.Center, new Vector2(200, -90), new Vector2(340, 130), Palette.Play, gm.OkayButton_PlayerName, 64).IsMain = true;
+        // The game opens it: by itself on a first launch, and from NAME.
+        namePanel.SetActive(false);
 
         // ----- in race -----
         SceneObject view = UiFactory.Fill(e, ui, "GameViewPanel");
@@ -69,6 +77,13 @@ public static class ScreensBuilder
         hit.SetActive(false);
         gm.HitText = hit;
 
+        // How to steer, shown under the runners until the player has finished a race.
+        SceneObject hint = UiFactory.Rect(e, view, "SteerHint", UiFactory.Center, new Vector2(0, -600), new Vector2(860, 190));
+        Image hintBack = hint.AddComponent(new Image { Color = new Rgba(0.08f, 0.06f, 0.12f, 0.55f), CornerRadius = 0.4f, BlocksClicks = false });
+        Label hintTop = UiFactory.Text(e, hint, "SteerHintText", "Hold and drag to steer", UiFactory.Center, new Vector2(0, 38), new Vector2(820, 80), 62, Rgba.White, outline: true);
+        Label hintKeys = UiFactory.Text(e, hint, "SteerHintKeys", "or use \u2190 \u2192 / the left stick", UiFactory.Center, new Vector2(0, -45), new Vector2(820, 64), 44, Palette.Gold, outline: true);
+        hint.AddComponent(new SteerHint { Lines = [hintTop, hintKeys], Back = hintBack });
+
         // The start pop-up flies from the middle of the screen to the player's valuation box.
         SceneObject popUp = UiFactory.Rect(e, view, "PopUp", UiFactory.Center, new Vector2(0, -600), new Vector2(880, 460));
         popUp.AddComponent(new Image { Color = Palette.Cream, CornerRadius = 0.2f });
@@ -91,7 +106,7 @@ public static class ScreensBuilder
         pause.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
         UiFactory.Panel(e, pause, "PauseCard", UiFactory.Center, Vector2.Zero, new Vector2(860, 1040), Palette.Cream, 0.12f);
         UiFactory.Text(e, pause, "PauseTitle", "PAUSED", UiFactory.Center, new Vector2(0, 380), new Vector2(800, 130), 96, Palette.Ink);
-        UiFactory.Button(e, pause, ButtonNames.PauseResume, "RESUME", UiFactory.Center, new Vector2(0, 190), new Vector2(560, 150), Palette.Play, gm.ResumeGame, 72);
+        UiFactory.Button(e, pause, ButtonNames.PauseResume, "RESUME", UiFactory.Center, new Vector2(0, 190), new Vector2(560, 150), Palette.Play, gm.ResumeGame, 72).IsMain = true;
         UiFactory.Button(e, pause, ButtonNames.PauseSettings, "SETTINGS", UiFactory.Center, new Vector2(0, 10), new Vector2(480, 130), Palette.Sky, gm.SettingButton, 58);
         UiFactory.Button(e, pause, ButtonNames.PauseHome, "HOME", UiFactory.Center, new Vector2(0, -160), new Vector2(480, 130), Palette.Purple, gm.PauseHome, 58);
         UiFactory.Button(e, pause, ButtonNames.PauseQuit, "QUIT", UiFactory.Center, new Vector2(0, -330), new Vector2(480, 130), Palette.Danger, gm.QuitGame, 58);
@@ -105,7 +120,7 @@ public static class ScreensBuilder
         gm.SoundToggle = UiFactory.Switch(e, settings, ButtonNames.SoundToggle, "Sound", new Vector2(0, 150), _ => gm.ToggleSound());
         gm.HapticToggle = UiFactory.Switch(e, settings, ButtonNames.HapticToggle, "Haptics", new Vector2(0, 0), _ => gm.ToggleVibrate());
         gm.MoneyFxPanel = MoneyFxBuilder.Build(e, ui, settings).Panel;
-        UiFactory.Button(e, settings, ButtonNames.SettingClose, "CLOSE", UiFactory.Center, new Vector2(0, -330), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60);
+        UiFactory.Button(e, settings, ButtonNames.SettingClose, "CLOSE", UiFactory.Center, new Vector2(0, -330), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60).IsMain = true;
         settings.SetActive(false);
 
         // ----- game over -----
@@ -116,9 +131,9 @@ public static class ScreensBuilder
         UiFactory.Text(e, over, "GameOverTitle", "OUTSPENT!", UiFactory.Center, new Vector2(0, 370), new Vector2(860, 150), 120, Palette.Danger, outline: true);
         Label playerSpent = UiFactory.Text(e, over, "GameOverPlayerSpent", "YOU SPENT 0 $", UiFactory.Center, new Vector2(0, 230), new Vector2(860, 80), 56, Palette.PlayerBlue);
         Label botSpent = UiFactory.Text(e, over, "GameOverBotSpent", "RIVAL SPENT 0 $", UiFactory.Center, new Vector2(0, 150), new Vector2(860, 80), 56, Palette.BotRed);
-        UiFactory.Text(e, over, "GameOverHint", "Your rival spent more.\nBuy more gifts next time!", UiFactory.Center, new Vector2(0, 20), new Vector2(860, 150), 46, Palette.Ink);
-        UiFactory.Button(e, over, ButtonNames.Replay, "REPLAY", UiFactory.Center, new Vector2(0, -140), new Vector2(560, 170), Palette.Play, gm.ReplayButton, 80);
-        UiFactory.Button(e, over, ButtonNames.GameOverHome, "HOME", UiFactory.Center, new Vector2(0, -330), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(false), 58);
+        UiFactory.Text(e, over, "GameOverHint", "Your rival spent more.\nBuy more gifts next time!", UiFactory.Center, new Vector2(0, 30), new Vector2(860, 150), 46, Palette.Ink);
+        UiFactory.Button(e, over, ButtonNames.Replay, "REPLAY", UiFactory.Center, new Vector2(0, -165), new Vector2(560, 170), Palette.Play, gm.ReplayButton, 80).IsMain = true;
+        UiFactory.Button(e, over, ButtonNames.GameOverHome, "HOME", UiFactory.Center, new Vector2(0, -350), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(false), 58);
         over.AddComponent(new GameOverScreen { PlayerSpentText = playerSpent, BotSpentText = botSpent });
         over.SetActive(false);
 
@@ -145,7 +160,7 @@ public static class ScreensBuilder
         meterScreen.slider = slider;
         meterScreen.Text_Percentage = percent;
         coinLabels.Add(CoinBadge(e, done, "CompleteCoins", UiFactory.TopRight, new Vector2(-190, -90)));
-        UiFactory.Button(e, done, ButtonNames.Next, "NEXT", UiFactory.Center, new Vector2(0, -280), new Vector2(560, 170), Palette.Play, gm.NextButton, 80);
+        UiFactory.Button(e, done, ButtonNames.Next, "NEXT", UiFactory.Center, new Vector2(0, -280), new Vector2(560, 170), Palette.Play, gm.NextButton, 80).IsMain = true;
         UiFactory.Button(e, done, ButtonNames.CompleteHome, "HOME", UiFactory.Center, new Vector2(0, -470), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(true), 58);
         done.SetActive(false);
 
@@ -157,6 +172,7 @@ public static class ScreensBuilder
         gm.GameComplete = done;
         gm.PlayerNamePanel = namePanel;
         gm.PlayerNameField = input;
+        gm.PlayerNameNote = note;
         gm.LevelNumText = levelLabels.ToArray();
         gm.CoinText = coinLabels.ToArray();
         return new RaceHud(new RunnerHud(playerBox, playerValuation, playerScore, playerBoxes), new RunnerHud(botBox, botValuation, botScore, botBoxes));

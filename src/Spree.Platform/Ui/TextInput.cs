@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Spree.Platform;
 
 /// <summary>A one-line text field; a click focuses it and typed characters go into it.</summary>
@@ -10,13 +12,34 @@ public sealed class TextInput : Component
     public bool Focused;
     public Action<string>? OnSubmit;
 
+    /// <summary>
+    /// While on screen and not covered, the field holds the typing focus: it takes it when its
+    /// panel opens and keeps it when a button beside it is clicked.
+    /// </summary>
+    public bool HoldsFocus;
+
+    /// <summary>Which characters the field takes; null takes every printable one.</summary>
+    public Func<Rune, bool>? Accepts;
+
+    /// <summary>Called once for each typed character the field refuses.</summary>
+    public Action<Rune>? OnRefused;
+
     public void Type(string characters)
     {
-        foreach (char ch in characters)
+        foreach (Rune r in characters.EnumerateRunes())
         {
-            if (!char.IsControl(ch) && (CharacterLimit <= 0 || Text.Length < CharacterLimit))
+            if (Rune.IsControl(r))
             {
-                Text += ch;
+                continue;
+            }
+            if (Accepts is not null && !Accepts(r))
+            {
+                OnRefused?.Invoke(r);
+                continue;
+            }
+            if (CharacterLimit <= 0 || Text.Length + r.Utf16SequenceLength <= CharacterLimit)
+            {
+                Text += r.ToString();
             }
         }
     }
@@ -25,7 +48,9 @@ public sealed class TextInput : Component
     {
         if (Text.Length > 0)
         {
-            Text = Text[..^1];
+            // A character outside the basic plane is two code units; take both.
+            int n = Text.Length >= 2 && char.IsSurrogatePair(Text[^2], Text[^1]) ? 2 : 1;
+            Text = Text[..^n];
         }
     }
 }

@@ -3,13 +3,21 @@ using System.Numerics;
 namespace Spree.Platform;
 
 /// <summary>
-/// Hit-testing of clicks and taps on the screen canvases, and pressing controls by name, so
-/// tests and the autoplay press buttons the way a click would.
+/// Hit-testing of clicks and taps on the screen canvases, pressing controls by name (so tests
+/// and the autoplay press buttons the way a click would), typing into the focused field, and
+/// the keyboard focus: Next/Previous and the arrows move it among the buttons and switches a
+/// click could reach right now (a panel over a screen covers the screen's buttons), and
+/// Submit presses the focused one.
 /// </summary>
 public sealed class UiSystem
 {
     private readonly Engine engine;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Layer> layers = new();
+    private readonly List<Layer> focusables = new();
     private TextInput? focused;
+    private Component? focus;
+    private bool enterTaken;
 
     internal UiSystem(Engine engine)
     {
@@ -18,7 +26,33 @@ public sealed class UiSystem
 
     public TextInput? FocusedInput => focused is { IsActiveAndEnabled: true } ? focused : null;
 
-    internal void Clear() => focused = null;
+    /// <summary>The button or switch that has the keyboard focus, if any.</summary>
+    public Component? Focused => focus is { IsActiveAndEnabled: true } ? focus : null;
+
+    /// <summary>
+    /// True once the keyboard or a pad has moved or used the focus, until the next click: the
+    /// focus ring is for players who do not point.
+    /// </summary>
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>The focused control to draw a ring round, or null.</summary>
+    public Component? FocusRing => FocusVisible ? Focused : null;
+
+    /// <summary>
+    /// Whether Left and Right move the focus. A game turns it off while those keys steer.
+    /// Up, Down, Next and Previous always move it.
+    /// </summary>
+    public bool SideArrowsNavigate { get; set; } = true;
+
+    internal void Clear()
+    {
+        focused = null;
+        focus = null;
+        enterTaken = false;
+        layers.Clear();
+        focusables.Clear();
+        canvases.Clear();
+    }
 
     /// <summary>
     /// A click at a point in canvas reference pixels (origin top left, as the mouse reports it).
@@ -39,25 +73,39 @@ public sealed class UiSystem
             // Later siblings draw on top, so the last hit in tree order wins.
             Walk(root, p, canvas.SortOrder, ref hit, ref hitSort);
         }
-        if (focused is not null && hit != focused)
+        // A field that holds the focus keeps it while the buttons beside it are clicked.
+        if (focused is not null && hit != focused && !(focused.HoldsFocus && hit is not TextInput))
         {
             focused.Focused = false;
             focused = null;
         }
+        FocusVisible = false;
         switch (hit)
         {
             case Button b when b.Interactable:
+                focus = b;
                 b.Press();
                 break;
             case Toggle t:
+                focus = t;
                 t.Press();
                 break;
             case TextInput ti:
-                ti.Focused = true;
-                focused = ti;
+                FocusInput(ti);
                 break;
         }
         return hit?.GameObject;
+    }
+
+    /// <summary>Gives a field the typing focus.</summary>
+    public void FocusInput(TextInput field)
+    {
+        if (focused is not null && focused != field)
+        {
+            focused.Focused = false;
+        }
+        field.Focused = true;
+        focused = field;
     }
 
     /// <summary>Feeds the frame's typed characters to the focused field.</summary>
@@ -76,11 +124,274 @@ public sealed class UiSystem
         {
             f.Backspace();
         }
-        if (input.EnterPressed)
+        if (input.EnterPressed && f.OnSubmit is not null)
         {
-            f.OnSubmit?.Invoke(f.Text);
+            f.OnSubmit(f.Text);
+            // The same Enter is also Submit; the field has used it.
+            enterTaken = true;
         }
     }
+
+    /// <summary>
+    /// Runs at the start of every frame: finds what can take the focus, then moves or uses the
+    /// focus as the frame's named buttons say.
+    /// </summary>
+    internal void Navigate(InputState input)
+    {
+        bool submit = input.GetButtonDown(InputButtons.Submit) && !enterTaken;
+        enterTaken = false;
+        if (!submit && !input.GetButtonDown(InputButtons.Next) && !input.GetButtonDown(InputButtons.Previous)
+            && !input.GetButtonDown(InputButtons.Up) && !input.GetButtonDown(InputButtons.Down)
+            && !input.GetButtonDown(InputButtons.Left) && !input.GetButtonDown(InputButtons.Right))
+        {
+            return;
+        }
+        // The last frame's end found the controls; a click or a test may have changed the screen since.
+        Refresh();
+        if (input.GetButtonDown(InputButtons.Next))
+        {
+            Step(+1);
+        }
+        else if (input.GetButtonDown(InputButtons.Previous))
+        {
+            Step(-1);
+        }
+        else if (input.GetButtonDown(InputButtons.Up))
+        {
+            Move(new Vector2(0, 1));
+        }
+        else if (input.GetButtonDown(InputButtons.Down))
+        {
+            Move(new Vector2(0, -1));
+        }
+        else if (SideArrowsNavigate && input.GetButtonDown(InputButtons.Left))
+        {
+            Move(new Vector2(-1, 0));
+        }
+        else if (SideArrowsNavigate && input.GetButtonDown(InputButtons.Right))
+        {
+            Move(new Vector2(1, 0));
+        }
+        if (submit && Focused is { } target)
+        {
+            FocusVisible = true;
+            switch (target)
+            {
+                case Button b:
+                    b.Press();
+                    break;
+                case Toggle t:
+                    t.Press();
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Finds the controls a click could reach at their centres. A focus that is no longer among
+    /// them goes to the main button of what is on screen now; a field that holds the focus takes the typing.
+    /// </summary>
+    internal void Refresh()
+    {
+        layers.Clear();
+        focusables.Clear();
+        canvases.Clear();
+        IReadOnlyList<SceneObject> roots = engine.Roots;
+        for (int r = 0; r < roots.Count; r++)
+        {
+            SceneObject root = roots[r];
+            Canvas? canvas = root.GetComponent<Canvas>();
+            if (canvas is not null && !canvas.WorldSpace && root.ActiveInHierarchy)
+            {
+                // Stable by sort order, as clicks see them: a later canvas of the same order is on top.
+                int i = canvases.Count;
+                canvases.Add(canvas);
+                while (i > 0 && canvases[i - 1].SortOrder > canvas.SortOrder)
+                {
+                    canvases[i] = canvases[i - 1];
+                    i--;
+                }
+                canvases[i] = canvas;
+            }
+        }
+        foreach (Canvas c in canvases)
+        {
+            Collect(c.GameObject);
+        }
+
+        TextInput? holder = null;
+        Button? main = null;
+        bool focusStays = false;
+        for (int i = 0; i < layers.Count; i++)
+        {
+            Layer l = layers[i];
+            bool focusable = l.Control is Button { Interactable: true } or Toggle;
+            bool holds = l.Control is TextInput { HoldsFocus: true };
+            if ((!focusable && !holds) || l.Rect.W <= 0f || l.Rect.H <= 0f || Covered(i))
+            {
+                continue;
+            }
+            if (holds)
+            {
+                holder ??= (TextInput)l.Control;
+                continue;
+            }
+            focusables.Add(l);
+            focusStays |= l.Control == focus;
+            if (main is null && l.Control is Button { IsMain: true } b)
+            {
+                main = b;
+            }
+        }
+        if (!focusStays)
+        {
+            focus = main;
+        }
+        if (FocusedInput is null && holder is not null)
+        {
+            FocusInput(holder);
+        }
+    }
+
+    private bool Covered(int index)
+    {
+        Vector2 c = layers[index].Rect.Center;
+        for (int j = index + 1; j < layers.Count; j++)
+        {
+            if (layers[j].Rect.Contains(c))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+        RectNode? r = o.GetComponent<RectNode>();
+        if (r is not null)
+        {
+            Component? control = Control(o);
+            Image? image = o.GetComponent<Image>();
+            bool live = control is not null && control.Enabled;
+            if (live || (image is not null && image.Enabled && image.BlocksClicks))
+            {
+                layers.Add(new Layer(live ? control! : image!, r.GetScaledRect()));
+            }
+        }
+        IReadOnlyList<SceneNode> kids = o.Node.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            Collect(kids[i].Object);
+        }
+    }
+
+    /// <summary>Next or Previous: the following control in reading order (rows top to bottom, then left to right), round the end.</summary>
+    private void Step(int direction)
+    {
+        FocusVisible = true;
+        if (focusables.Count == 0)
+        {
+            return;
+        }
+        Layer? current = Find(Focused);
+        Layer? best = null;
+        Layer? wrap = null;
+        foreach (Layer l in focusables)
+        {
+            if (wrap is null || ReadingOrder(l, wrap.Value) * direction < 0)
+            {
+                wrap = l;
+            }
+            if (current is null || l.Control == current.Value.Control || ReadingOrder(l, current.Value) * direction <= 0)
+            {
+                continue;
+            }
+            if (best is null || ReadingOrder(l, best.Value) * direction < 0)
+            {
+                best = l;
+            }
+        }
+        focus = (best ?? wrap)!.Value.Control;
+    }
+
+    /// <summary>An arrow: the nearest control that way, favouring ones in line with the focus.</summary>
+    private void Move(Vector2 direction)
+    {
+        FocusVisible = true;
+        Layer? current = Find(Focused);
+        if (current is null)
+        {
+            // Nothing focused yet: the arrow picks the first control, unless the arrows steer.
+            if (SideArrowsNavigate && focusables.Count > 0)
+            {
+                Step(+1);
+            }
+            return;
+        }
+        Vector2 from = current.Value.Rect.Center;
+        Component? best = null;
+        float bestScore = float.MaxValue;
+        foreach (Layer l in focusables)
+        {
+            Vector2 d = l.Rect.Center - from;
+            float along = Vector2.Dot(d, direction);
+            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            // Only what lies that way: ahead, and within a wide cone.
+            if (l.Control == current.Value.Control || along <= 1f || across > 2f * along)
+            {
+                continue;
+            }
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = l.Control;
+            }
+        }
+        if (best is not null)
+        {
+            focus = best;
+        }
+    }
+
+    private Layer? Find(Component? control)
+    {
+        if (control is null)
+        {
+            return null;
+        }
+        foreach (Layer l in focusables)
+        {
+            if (l.Control == control)
+            {
+                return l;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Negative when <paramref name="a"/> comes before <paramref name="b"/>: a higher row first, then further left.</summary>
+    private static int ReadingOrder(Layer a, Layer b)
+    {
+        Vector2 ca = a.Rect.Center;
+        Vector2 cb = b.Rect.Center;
+        float rowTolerance = 0.5f * MathF.Min(a.Rect.H, b.Rect.H);
+        if (MathF.Abs(ca.Y - cb.Y) > rowTolerance)
+        {
+            return ca.Y > cb.Y ? -1 : 1;
+        }
+        return ca.X.CompareTo(cb.X);
+    }
+
+    private static Component? Control(SceneObject o) =>
+        (Component?)o.GetComponent<Button>() ?? (Component?)o.GetComponent<Toggle>() ?? o.GetComponent<TextInput>();
+
+    private readonly record struct Layer(Component Control, UiRect Rect);
 
     /// <summary>Finds an active, clickable control by its object's name and clicks at its centre.</summary>
     public bool ClickNamed(string name)
@@ -144,7 +455,7 @@ public sealed class UiSystem
         RectNode? r = o.GetComponent<RectNode>();
         if (r is not null && sort >= hitSort)
         {
-            Component? control = (Component?)o.GetComponent<Button>() ?? (Component?)o.GetComponent<Toggle>() ?? o.GetComponent<TextInput>();
+            Component? control = Control(o);
             Image? image = o.GetComponent<Image>();
             bool catches = (control is not null && control.Enabled) || (image is not null && image.Enabled && image.BlocksClicks);
             if (catches && r.GetScaledRect().Contains(p))

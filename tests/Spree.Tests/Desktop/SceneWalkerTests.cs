@@ -178,6 +178,32 @@ public sealed class SceneWalkerTests
     }
 
     [Fact]
+    public void TheFocusRingCirclesTheFocusedButtonOnceTheKeysAreUsedAndGoesOnAClick()
+    {
+        Engine e = NewEngine(e =>
+        {
+            SceneObject canvas = Add(e, "UI", new Canvas());
+            foreach ((string name, float x) in new[] { ("A", 100f), ("B", 600f) })
+            {
+                SceneObject b = Add(e, name, new RectNode { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, AnchoredPosition = new Vector2(x, 100), SizeDelta = new Vector2(300, 100) }, parent: canvas.Node);
+                b.AddComponent(new Image());
+                b.AddComponent(new Button { IsMain = name == "A" });
+            }
+        });
+        var walker = new SceneWalker();
+        e.Step(1f / 60f);
+        Assert.Equal(0, walker.Build(e, W, H).CountOf(DrawKind.FocusRing));
+
+        e.Input.SetButton(InputButtons.Next, true);
+        e.Step(1f / 60f);
+        // B's rectangle: x 600..900, y 100..200 of 1080 × 1920 reference pixels, y up.
+        Assert.Equal(new RectF(300, 860, 150, 50), Single(walker.Build(e, W, H), DrawKind.FocusRing).Rect);
+
+        Assert.True(e.Ui.ClickNamed("A"));
+        Assert.Equal(0, walker.Build(e, W, H).CountOf(DrawKind.FocusRing));
+    }
+
+    [Fact]
     public void WorldLabelsAndCanvasesProjectToTheirPlaceAndNothingBehindTheCameraIsDrawn()
     {
         Engine e = NewEngine(e =>

@@ -228,18 +228,13 @@ public sealed class WindowTests : IDisposable
         PngPixels racing = PngPixels.Load(files[0]), paused = PngPixels.Load(files[1]), later = PngPixels.Load(files[2]);
         // Paused, the picture holds still to the pixel: the runners, the camera and the valuations.
         Assert.True(paused.Rgba.AsSpan().SequenceEqual(later.Rgba), "the picture changed while paused");
-        // The panel's shade darkens the race behind it.
-        Assert.True(Luminance(paused) < 0.8 * Luminance(racing), $"racing {Luminance(racing):F1}, paused {Luminance(paused):F1}");
-    }
-
-    private static double Luminance(PngPixels png)
-    {
-        double sum = 0;
-        for (int i = 0; i < png.Rgba.Length; i += 4)
+        // The pause card (cream, 860 × 1040 of the 1080 × 1920 canvas, centred) covers the race.
+        Assert.False(racing.Rgba.AsSpan().SequenceEqual(paused.Rgba), "Esc changed nothing");
+        foreach ((int x, int y) in new[] { (80, 260), (80, 700), (460, 480) })
         {
-            sum += 0.2126 * png.Rgba[i] + 0.7152 * png.Rgba[i + 1] + 0.0722 * png.Rgba[i + 2];
+            (byte r, byte g, byte b, _) = paused.At(x, y);
+            Assert.True(Math.Abs(r - 255) <= 3 && Math.Abs(g - 248) <= 3 && Math.Abs(b - 235) <= 3, $"({x}, {y}) is {r},{g},{b}, not the pause card");
         }
-        return sum / (png.Rgba.Length / 4);
     }
 
     private static (int, int, int, int, int) WindowPrefs(JsonDocument d)

@@ -1,3 +1,4 @@
+using System.Text;
 using Spree.Game;
 using Spree.Platform;
 
@@ -110,18 +111,120 @@ public class NameTests
     }
 
     [Fact]
-    public void TheNameSurvivesAReloadInMemoryButIsNotReadBackFromTheStore()
+    public void TheNamePanelOpensByItselfOnlyOnAFirstLaunchAndNameOpensItHoldingTheStoredName()
     {
+        var first = new GameHarness();
+        first.Step();
+        Assert.True(first.Gm.PlayerNamePanel.ActiveInHierarchy);
+        Assert.Same(first.Gm.PlayerNameField, first.Engine.Ui.FocusedInput);
+        // Closed without a name, it is not asked again in this run.
+        first.Click(ButtonNames.OkayName);
+        first.Gm.HomeButton(false);
+        first.Step(2);
+        Assert.False(first.Gm.PlayerNamePanel.ActiveInHierarchy);
+
         var prefs = new MemoryPreferences();
-        prefs.SetString(PrefKeys.PlayerName, "Stored");
-        var h = new GameHarness(prefs: prefs);
+        prefs.SetString(PrefKeys.PlayerName, "Zoë");
+        var later = new GameHarness(prefs: prefs);
+        later.Step();
+        Assert.True(later.Gm.MainScreen.ActiveInHierarchy);
+        Assert.False(later.Gm.PlayerNamePanel.ActiveInHierarchy);
+        Assert.Equal("Zoë", GamesManager.PlayerName);
+
+        later.Click(ButtonNames.Name);
+        Assert.True(later.Gm.PlayerNamePanel.ActiveInHierarchy);
+        Assert.Equal("Zoë", later.Gm.PlayerNameField.Text);
+        Assert.Same(later.Gm.PlayerNameField, later.Engine.Ui.FocusedInput);
+    }
+
+    [Fact]
+    public void TheNameFieldRefusesWhatTheFontCannotDrawAndSaysSoAndEnterConfirms()
+    {
+        var h = new GameHarness();
         h.Step();
-        Assert.Null(GamesManager.PlayerName);
-        h.Gm.PlayerNameField.Text = "Kim";
-        h.Gm.OkayButton_PlayerName();
-        h.Gm.ReplayButton();
-        h.Step(2);
-        Assert.Equal("Kim", GamesManager.PlayerName);
+        Assert.Equal("", h.Gm.PlayerNameNote.Text);
+
+        Type(h, "Jo\U0001F600<ß");
+        Assert.Equal("Joß", h.Gm.PlayerNameField.Text);
+        Assert.Equal(PlayerNames.Rule, h.Gm.PlayerNameNote.Text);
+        h.Engine.Input.BackspacePressed = true;
+        Type(h, "");
+        Assert.Equal("Jo", h.Gm.PlayerNameField.Text);
+
+        // Enter reaches the game as typing's Enter and as Submit, which presses OK.
+        h.Engine.Input.EnterPressed = true;
+        Key(h, InputButtons.Submit);
+        Assert.False(h.Gm.PlayerNamePanel.ActiveInHierarchy);
+        Assert.Equal("Jo", h.Prefs.GetString(PrefKeys.PlayerName));
+        // The same Enter did not go on to press PLAY.
+        Assert.True(h.Gm.MainScreen.ActiveInHierarchy);
+
+        h.Click(ButtonNames.Name);
+        Assert.Equal("", h.Gm.PlayerNameNote.Text);
+    }
+
+    [Theory]
+    [InlineData('A', true)]
+    [InlineData('z', true)]
+    [InlineData('7', true)]
+    [InlineData(' ', true)]
+    [InlineData('-', true)]
+    [InlineData('\'', true)]
+    [InlineData('É', true)]
+    [InlineData('ÿ', true)]
+    [InlineData('×', false)]
+    [InlineData('÷', false)]
+    [InlineData('!', false)]
+    [InlineData(',', false)]
+    [InlineData('€', false)]
+    [InlineData('Ł', false)]
+    [InlineData('\u00A0', false)]
+    public void ANameTakesLettersDigitsSpacesHyphensAndApostrophes(char c, bool accepted) =>
+        Assert.Equal(accepted, PlayerNames.Accepts(new Rune(c)));
+
+    [Fact]
+    public void ATypedNameComesBackExactlyFromTheFileAfterARestart()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "spree-name-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string file = Path.Combine(dir, "prefs.json");
+            const string name = " Zoë O'Neil-2 ";
+            var h = new GameHarness(prefs: new FilePreferences(file, new MemoryLog()));
+            h.Step();
+            Type(h, name);
+            h.Click(ButtonNames.OkayName);
+
+            var again = new GameHarness(prefs: new FilePreferences(file, new MemoryLog()));
+            again.Step();
+            Assert.False(again.Gm.PlayerNamePanel.ActiveInHierarchy);
+            Assert.Equal(name, GamesManager.PlayerName);
+            again.Click(ButtonNames.Name);
+            Assert.Equal(name, again.Gm.PlayerNameField.Text);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>Typing as the host feeds it: applied to the focused field before the frame.</summary>
+    private static void Type(GameHarness h, string text)
+    {
+        h.Engine.Input.TypedText = text;
+        h.Engine.Ui.ApplyTyping(h.Engine.Input);
+        h.Step();
+    }
+
+    private static void Key(GameHarness h, string button)
+    {
+        h.Engine.Ui.ApplyTyping(h.Engine.Input);
+        h.Engine.Input.SetButton(button, true);
+        h.Step();
+        h.Engine.Input.SetButton(button, false);
     }
 
     [Fact]

@@ -16,6 +16,11 @@ public sealed partial class GamesManager
         _Player[1].HeadCanvas.SetActive(false);
         _Player[0].animator.SetTrigger(RunnerAnimator.Idle);
         Engine.Log.Log("GameOver");
+        if (Engine.Prefs.GetInt(PrefKeys.FirstRaceFinished) != 1)
+        {
+            MarkFirstRaceFinished();
+            Engine.Prefs.Save();
+        }
         PlaySounds(Sounds.Fail);
         Vibrate();
         isGameStart = false;
@@ -41,6 +46,7 @@ public sealed partial class GamesManager
         int credited = Tally.Times(10, _Player[0].AmountCollected);
         CoinValue = Tally.Add(CoinValue, credited);
         Engine.Prefs.SetInt(PrefKeys.Coin, CoinValue);
+        MarkFirstRaceFinished();
         Engine.Prefs.Save();
         GameAnalyticsManager.Instance?.SendLevelCompleteEvent(TotalLevelNumber + 1, LevelNumber + 1);
         ThemeNumber = -1;
@@ -104,4 +110,7 @@ public sealed partial class GamesManager
             label.Text = text;
         }
     }
+
+    /// <summary>The first finished race, won or lost, retires the steering hint.</summary>
+    private void MarkFirstRaceFinished() => Engine.Prefs.SetInt(PrefKeys.FirstRaceFinished, 1);
 }

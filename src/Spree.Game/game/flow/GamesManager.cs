@@ -67,6 +67,7 @@ public sealed partial class GamesManager : Component
     public Sprite[] FlagImages = [];
     public SceneObject PlayerNamePanel = null!;
     public TextInput PlayerNameField = null!;
+    public Label PlayerNameNote = null!;
     public SceneObject WinAreaConfetti = null!;
     public SceneObject ObstacleHitParticle = null!;
     public SceneObject DollarPS = null!;
@@ -126,6 +127,10 @@ public sealed partial class GamesManager : Component
             prefs.SetInt(PrefKeys.Coin, 0);
             prefs.Save();
         }
+        if (PlayerName is null && prefs.HasKey(PrefKeys.PlayerName))
+        {
+            PlayerName = prefs.GetString(PrefKeys.PlayerName);
+        }
         isHaptic = !prefs.HasKey(PrefKeys.Haptic) || prefs.GetInt(PrefKeys.Haptic) == 1;
         HapticToggle.IsOn = isHaptic;
         SoundSetting();
@@ -152,6 +157,11 @@ public sealed partial class GamesManager : Component
         else
         {
             MainScreen.SetActive(true);
+            // Asked by itself once: on a first launch, until a name is confirmed.
+            if (PlayerName is null)
+            {
+                OpenNamePanel();
+            }
         }
 
         ThemeNumber = Engine.Random.Range(0, SkyboxMat.Length);
