@@ -133,7 +133,7 @@ public sealed class DesktopInput
             }
         }
         input.TypedText = typed.Length > 0 ? typed.ToString() : "";
-        input.BackspacePressed = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        input.BackspacePressed = devices.KeysPressed.Contains(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
         bool alt = devices.KeysDown.Contains(KeyboardKey.LeftAlt) || devices.KeysDown.Contains(KeyboardKey.RightAlt);
         // Alt+Enter is the fullscreen key, not the end of a name.
         input.EnterPressed = !alt && (devices.KeysPressed.Contains(KeyboardKey.Enter) || devices.KeysPressed.Contains(KeyboardKey.KpEnter));
