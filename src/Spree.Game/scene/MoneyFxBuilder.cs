@@ -18,9 +18,9 @@ public static class MoneyFxBuilder
         SceneObject sway = e.CreateObject("MoneyFxSway", stage.Node);
         var effects = new SceneObject[]
         {
-            Effect(e, sway, "CashRain", new ParticleBurst { Count = 40, Speed = 2f, Gravity = 2.5f, Lifetime = 2.2f, Size = 0.28f, Loop = true, Color = Palette.Money, Color2 = Rgba.FromBytes(120, 230, 120) }, new Vector3(0f, 2.5f, 0f)),
+            Effect(e, sway, "CashRain", new ParticleBurst { Count = 36, Speed = 2f, Gravity = 2.5f, Lifetime = 2.6f, Size = 0.3f, Loop = true, Banknotes = true, Color = Palette.Money, Color2 = Rgba.FromBytes(70, 170, 80) }, new Vector3(0f, 2.5f, 0f)),
             Effect(e, sway, "CoinFountain", new ParticleBurst { Count = 30, Speed = 5f, Gravity = 8f, Lifetime = 1.4f, Size = 0.2f, Loop = true, Kind = ShapeKind.Cylinder, Color = Palette.Gold, Color2 = Rgba.FromBytes(255, 230, 140) }, new Vector3(0f, -1f, 0f)),
-            Effect(e, sway, "DollarBurst", new ParticleBurst { Count = 50, Speed = 6f, Gravity = 3f, Lifetime = 1.2f, Size = 0.22f, Loop = true, Color = Palette.Money, Color2 = Palette.Gold }, Vector3.Zero),
+            Effect(e, sway, "DollarBurst", new ParticleBurst { Count = 40, Speed = 6f, Gravity = 3f, Lifetime = 1.4f, Size = 0.22f, Loop = true, Banknotes = true, Color = Palette.Money, Color2 = Rgba.FromBytes(70, 170, 80) }, Vector3.Zero),
             Effect(e, sway, "Confetti", new ParticleBurst { Count = 70, Speed = 4f, Gravity = 1.5f, Lifetime = 2.5f, Size = 0.14f, Loop = true, Color = Rgba.FromBytes(255, 90, 160), Color2 = Rgba.FromBytes(80, 200, 255) }, new Vector3(0f, 1.5f, 0f)),
         };
         SceneObject wind = e.CreateObject("WindZone", stage.Node);
@@ -32,7 +32,8 @@ public static class MoneyFxBuilder
         SceneObject c = card.GameObject;
         UiFactory.Text(e, c, "MoneyFxTitle", "MONEY FX", UiFactory.Center, new Vector2(0, 240), new Vector2(900, 100), 72, Palette.Ink);
         ShowMoney show = panel.AddComponent(new ShowMoney { prefabs = effects, objWindzone = wind });
-        Action[] presses = [show.ShowEffect1, show.ShowEffect2, show.ShowEffect3, show.ShowEffect4];
+        // A second press of the effect showing stops it.
+        Action[] presses = [() => show.ToggleEffect(0), () => show.ToggleEffect(1), () => show.ToggleEffect(2), () => show.ToggleEffect(3)];
         var captions = new Label[presses.Length];
         for (int i = 0; i < presses.Length; i++)
         {

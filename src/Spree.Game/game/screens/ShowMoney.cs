@@ -21,6 +21,27 @@ public sealed class ShowMoney : Component
 
     public void SwitchWindzone(bool Selected) => objWindzone.SetActive(Selected);
 
+    /// <summary>What a press of effect button <paramref name="i"/> does: shows the effect, or stops it when it is the one showing.</summary>
+    public void ToggleEffect(int i)
+    {
+        if (prefabs[i].ActiveSelf)
+        {
+            StopEffects();
+            return;
+        }
+        ShowEffect(i);
+    }
+
+    /// <summary>Hides every effect and clears the red caption.</summary>
+    public void StopEffects()
+    {
+        HideVFX();
+        ResetTextColor();
+    }
+
+    // The effects stand in front of the camera, outside the panel: leaving the panel must not leave one running.
+    protected override void OnDisable() => StopEffects();
+
     private void ShowEffect(int i)
     {
         HideVFX();
