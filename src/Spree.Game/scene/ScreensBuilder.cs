@@ -22,6 +22,7 @@ public static class ScreensBuilder
         // ----- main screen -----
         SceneObject main = UiFactory.Fill(e, ui, "MainScreen");
         main.SetActive(false);
+        BackdropBuilder.MainScreen(e, main);
         UiFactory.Text(e, main, "Title", "SPREE", UiFactory.Top, new Vector2(0, -330), new Vector2(1000, 260), 230, Palette.Gold, outline: true);
         UiFactory.Text(e, main, "Tagline", "Outspend your rival. Stack the gifts.", UiFactory.Top, new Vector2(0, -500), new Vector2(1000, 90), 52, Palette.Ink);
         levelLabels.Add(UiFactory.Text(e, main, "MainLevelText", "Level 1", UiFactory.Center, new Vector2(0, 170), new Vector2(700, 110), 96, Rgba.White, outline: true));
