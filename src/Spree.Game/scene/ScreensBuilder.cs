@@ -54,6 +54,7 @@ public static class ScreensBuilder
         (RectNode playerBox, Label playerValuation) = ValuationBox(e, view, "PlayerValuation", Palette.PlayerBlue, LeaderY);
         (RectNode botBox, Label botValuation) = ValuationBox(e, view, "BotValuation", Palette.BotRed, FollowerY);
         view.AddComponent(new ValuationBars { Player = playerBox, Bot = botBox });
+        RaceProgressBuilder.Build(e, view);
         Label playerScore = UiFactory.Text(e, view, "PlayerScore", "1000K", UiFactory.TopRight, new Vector2(-150, -230), new Vector2(260, 90), 70, Palette.Gold, outline: true);
         Label botScore = UiFactory.Text(e, view, "BotScore", "1000K", UiFactory.TopRight, new Vector2(-150, -300), new Vector2(260, 60), 40, Rgba.White, outline: true);
         Image giftIcon = UiFactory.Panel(e, view, "BoxIcon", UiFactory.TopRight, new Vector2(-200, -380), new Vector2(70, 70), Rgba.White);
