@@ -311,9 +311,9 @@ public sealed class SceneWalker
         }
     }
 
-    /// <summary>World labels fade out between these depths: far tags would only clutter the picture.</summary>
-    public const float LabelFadeStart = 30f;
-    public const float LabelFadeEnd = 48f;
+    /// <summary>World labels fade out as they shrink between these pixel heights: far tags would only clutter the picture.</summary>
+    public const float LabelFadeFrom = 17f;
+    public const float LabelGoneAt = 11f;
 
     /// <summary>
     /// Nearest first, a label whose box would overlap a nearer label's is left out, so a row of
@@ -358,8 +358,8 @@ public sealed class SceneWalker
     private static bool Overlaps(in RectF a, in RectF b) =>
         a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
 
-    /// <summary>1 up to <see cref="LabelFadeStart"/>, 0 from <see cref="LabelFadeEnd"/> on.</summary>
-    public static float LabelFade(float depth) => MathX.Clamp01((LabelFadeEnd - depth) / (LabelFadeEnd - LabelFadeStart));
+    /// <summary>1 from <see cref="LabelFadeFrom"/> pixels up, 0 at <see cref="LabelGoneAt"/> and below.</summary>
+    public static float LabelFade(float pixels) => MathX.Clamp01((pixels - LabelGoneAt) / (LabelFadeFrom - LabelGoneAt));
 
     private void SortScreenCanvases()
     {
@@ -389,7 +389,7 @@ public sealed class SceneWalker
             {
                 return;
             }
-            float fade = LabelFade(item.Depth);
+            float fade = LabelFade(px);
             if (fade <= 0.01f)
             {
                 return;

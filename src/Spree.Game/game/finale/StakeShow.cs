@@ -4,17 +4,17 @@ using Spree.Platform;
 namespace Spree.Game;
 
 /// <summary>
-/// What the staircase finale shows and sounds while it climbs: the camera swings to the side
-/// so the step columns read as stairs, a score over the runner counts the gifts and the step
-/// reached, a coin sounds for every box and a cheer for every new step column.
+/// What the staircase finale shows and sounds while it climbs: the camera rises so that it looks
+/// down the steps instead of at the back of one column, a score over the runner counts the gifts
+/// and the step reached, a coin sounds for every box and a cheer for every new step column.
 /// </summary>
 public sealed class StakeShow : Component
 {
     /// <summary>Boxes to a step column, as the staircase builds them.</summary>
     public const int BoxesPerStep = 5;
 
-    /// <summary>Where the finale camera sits beside its follow offset while the staircase climbs.</summary>
-    public static readonly Vector3 SideView = new(-7f, 1.5f, 0f);
+    /// <summary>How far above its follow offset the finale camera rides while the staircase climbs.</summary>
+    public static readonly Vector3 RaisedView = new(0f, 7f, 0f);
 
     public StakeHandler Stake = null!;
     public WorldLabel Score = null!;
@@ -35,10 +35,10 @@ public sealed class StakeShow : Component
             Score.GameObject.SetActive(true);
             if (Camera?.CameraOffset is { } side)
             {
-                side.Offset = SideView;
+                side.Offset = RaisedView;
             }
         }
-        Score.Node.Position = runner.Position + new Vector3(0f, 2.4f, 0f);
+        Score.Node.Position = runner.Position + new Vector3(0f, 3.7f, 0f);
         int placed = Stake.BoxesPlaced;
         if (placed == shown)
         {

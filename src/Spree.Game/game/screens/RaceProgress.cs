@@ -3,12 +3,15 @@ using Spree.Platform;
 
 namespace Spree.Game;
 
-/// <summary>Moves the progress bar's dots to how far each runner has come along its path to the win line.</summary>
+/// <summary>Moves the progress bar's dots to how far each runner has run towards the win line.</summary>
 public sealed class RaceProgress : Component
 {
     public RectNode PlayerDot = null!;
     public RectNode BotDot = null!;
     public float Span;
+
+    private readonly float[] run = new float[2];
+    private readonly Vector3[] last = new Vector3[2];
 
     protected override void LateUpdate()
     {
@@ -17,24 +20,27 @@ public sealed class RaceProgress : Component
         {
             return;
         }
-        PlayerDot.AnchoredPosition = new Vector2(Span * Along(gm._Player[0]), 0f);
-        BotDot.AnchoredPosition = new Vector2(Span * Along(gm._Player[1]), 0f);
+        float length = GamesManager.LevelManagerInstance?.WinDistance ?? 0f;
+        for (int i = 0; i < 2; i++)
+        {
+            Vector3 p = gm._Player[i].Node.Position;
+            if (!GamesManager.isGameStart)
+            {
+                run[i] = 0f;
+            }
+            else
+            {
+                Vector3 d = p - last[i];
+                // A runner moves along the ground; a jump of the root (a scene load) is no running.
+                float step = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+                run[i] += step < 5f ? step : 0f;
+            }
+            last[i] = p;
+        }
+        PlayerDot.AnchoredPosition = new Vector2(Span * Share(run[0], length), 0f);
+        BotDot.AnchoredPosition = new Vector2(Span * Share(run[1], length), 0f);
     }
 
-    /// <summary>0 at the start, 1 at the win line: waypoints passed plus the share of the leg under way.</summary>
-    public static float Along(PlayerManager runner)
-    {
-        List<SceneObject> path = runner.WayPaths;
-        int last = runner.WinWayPointIndex;
-        int i = runner.CurrentWayPointNum;
-        if (path.Count < 2 || last <= 0 || i <= 0 || i >= path.Count)
-        {
-            return 0f;
-        }
-        Vector3 from = path[i - 1].Node.Position;
-        Vector3 to = path[i].Node.Position;
-        float leg = Vector3.Distance(from, to);
-        float share = leg > 0.001f ? 1f - MathX.Clamp01(Vector3.Distance(runner.Node.Position, to) / leg) : 1f;
-        return MathX.Clamp01((i - 1 + share) / last);
-    }
+    /// <summary>The share of the way to the win line that <paramref name="run"/> units cover.</summary>
+    public static float Share(float run, float length) => length > 0f ? MathX.Clamp01(run / length) : 0f;
 }
