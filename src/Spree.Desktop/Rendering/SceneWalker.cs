@@ -312,8 +312,8 @@ public sealed class SceneWalker
     }
 
     /// <summary>World labels fade out as they shrink between these pixel heights: far tags would only clutter the picture.</summary>
-    public const float LabelFadeFrom = 17f;
-    public const float LabelGoneAt = 11f;
+    public const float LabelFadeFrom = 14f;
+    public const float LabelGoneAt = 8f;
 
     /// <summary>
     /// Nearest first, a label whose box would overlap a nearer label's is left out, so a row of

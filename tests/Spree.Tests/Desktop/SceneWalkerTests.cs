@@ -237,7 +237,7 @@ public sealed class SceneWalkerTests
             Add(e, "Tag2", new WorldLabel { Text = "$4,000", Background = Rgba.Black }, new Vector3(0, 0.3f, 10));
             Add(e, "Tag3", new WorldLabel { Text = "$3,200", Background = Rgba.Black }, new Vector3(0, 0.6f, 12));
             // Apart on screen, at the far end of the street.
-            Add(e, "Edge", new WorldLabel { Text = "$800", Background = Rgba.Black }, new Vector3(5, 4, 36));
+            Add(e, "Edge", new WorldLabel { Text = "$800", Background = Rgba.Black }, new Vector3(5, 4, 44));
             Add(e, "Gone", new WorldLabel { Text = "$900", Background = Rgba.Black }, new Vector3(-6, 4, 80));
         });
         DrawList list = new SceneWalker().Build(e, W, H);
