@@ -74,9 +74,8 @@ public sealed class CharacterRig
             case BodyPose.FallLeft:
             case BodyPose.FallRight:
                 {
-                    float k = MathX.Clamp01(t / 0.35f);
-                    float ease = 1f - (1f - k) * (1f - k);
-                    roll = (pose == BodyPose.FallLeft ? 1f : -1f) * 84f * ease;
+                    float ease = PoseMotion.FallEase(t);
+                    roll = PoseMotion.FallRoll(pose, t);
                     armRaise = 120f * ease;
                     armSwing = MathF.Sin(t * 14f) * 20f * (1f - ease);
                     legSwing = 12f * ease;

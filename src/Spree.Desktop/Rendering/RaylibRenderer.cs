@@ -147,11 +147,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         DrawSky(settings, in view, targetWidth, targetHeight);
 
+        // The view already carries the screen shake on top of the cameras' pose.
         CameraPose pose = engine.Cameras.Pose;
         Vector3 forward = view.Forward;
         var camera = new Camera3D(
-            Mirror.Point(pose.Position),
-            Mirror.Point(pose.Position + forward),
+            Mirror.Point(view.Position),
+            Mirror.Point(view.Position + forward),
             Mirror.Point(view.Up),
             pose.FieldOfView is > 1f and < 179f ? pose.FieldOfView : 60f,
             CameraProjection.Perspective);
@@ -205,6 +206,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.EndShaderMode();
         }
         Raylib.EndMode3D();
+
+        float flash = settings.Kick.FlashAlpha(engine.Time);
+        if (flash > 0.003f)
+        {
+            Raylib.DrawRectangle(0, 0, TargetWidth, TargetHeight, ShapeMesher.ToColor(settings.Kick.FlashColor.WithAlpha(flash)));
+        }
 
         for (int i = 0; i < list.Length; i++)
         {

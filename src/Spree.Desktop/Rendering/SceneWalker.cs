@@ -13,6 +13,8 @@ public sealed class SceneWalker
     private readonly DrawList list = new();
     private readonly CharacterRig rig = new();
     private WorldItem[] worldItems = new WorldItem[32];
+    private bool[] labelHidden = new bool[32];
+    private RectF[] labelRects = new RectF[32];
     private int worldCount;
     private Canvas[] screenCanvases = new Canvas[16];
     private int screenCount;
@@ -35,7 +37,7 @@ public sealed class SceneWalker
         screenCount = 0;
         Time = engine.Time;
         focusRing = engine.Ui.FocusRing;
-        View = new ViewProjection(engine.Cameras.Pose, width, height);
+        View = new ViewProjection(Shaken(engine), width, height);
 
         IReadOnlyList<SceneObject> roots = engine.Roots;
         for (int i = 0; i < roots.Count; i++)
@@ -44,9 +46,13 @@ public sealed class SceneWalker
         }
 
         SortWorldItems();
+        Declutter();
         for (int i = 0; i < worldCount; i++)
         {
-            EmitWorldItem(in worldItems[i]);
+            if (!labelHidden[i])
+            {
+                EmitWorldItem(in worldItems[i]);
+            }
         }
 
         SortScreenCanvases();
@@ -56,6 +62,19 @@ public sealed class SceneWalker
             EmitRectTree(screenCanvases[i].GameObject, in screenMap, skipOwnRect: false);
         }
         return list;
+    }
+
+    /// <summary>The cameras' final pose moved by the screen shake, along its own right and up axes.</summary>
+    public static CameraPose Shaken(Engine engine)
+    {
+        CameraPose pose = engine.Cameras.Pose;
+        Vector2 shake = engine.Render.Kick.ShakeOffset(engine.Time);
+        if (shake == Vector2.Zero)
+        {
+            return pose;
+        }
+        Vector3 moved = pose.Position + MathX.Right(pose.Rotation) * shake.X + MathX.Up(pose.Rotation) * shake.Y;
+        return pose with { Position = moved };
     }
 
     /// <summary>A canvas rectangle (reference pixels, y up) in viewport pixels (y down).</summary>
@@ -143,6 +162,17 @@ public sealed class SceneWalker
         {
             return;
         }
+        if (radius < NearFadeMaxRadius)
+        {
+            // Something small flying at the camera would cross the near plane as a huge flat
+            // shape: it fades out before it gets there.
+            float near = NearFade(Vector3.Distance(placed.Translation, View.Position) - radius);
+            if (near <= 0f)
+            {
+                return;
+            }
+            color = color.WithAlpha(color.A * near);
+        }
         ref DrawCommand c = ref list.Add(ToDrawKind(m.Kind));
         c.World = placed;
         c.Size = m.Size;
@@ -150,6 +180,12 @@ public sealed class SceneWalker
         c.Texture = texture;
         c.Unlit = m.Unlit;
     }
+
+    /// <summary>Shapes up to this radius fade as they come near the camera; bigger ones are scenery.</summary>
+    public const float NearFadeMaxRadius = 2.5f;
+
+    /// <summary>Opacity of a small thing whose nearest surface is <paramref name="gap"/> from the camera: 0 within 0.3, 1 from 1.8.</summary>
+    public static float NearFade(float gap) => MathX.Clamp01((gap - 0.3f) / 1.5f);
 
     private static DrawKind ToDrawKind(ShapeKind k) => k switch
     {
@@ -191,17 +227,50 @@ public sealed class SceneWalker
             float speed = p.Speed * (0.45f + 0.55f * r2);
             var v = new Vector3(MathF.Cos(elevation) * MathF.Cos(heading), MathF.Sin(elevation), MathF.Cos(elevation) * MathF.Sin(heading)) * speed;
             Vector3 pos = origin + v * t + new Vector3(0f, -0.5f * p.Gravity * t * t, 0f);
-            float size = p.Size * (1f - 0.6f * f) * (0.7f + 0.6f * r3);
             float fade = f > 0.7f ? 1f - (f - 0.7f) / 0.3f : 1f;
             Rgba a = p.Color;
             Rgba b = p.Color2;
             float mix = r1;
+            var color = new Rgba(a.R + (b.R - a.R) * mix, a.G + (b.G - a.G) * mix, a.B + (b.B - a.B) * mix, (a.A + (b.A - a.A) * mix) * fade);
+            if (p.Banknotes)
+            {
+                // Paper has drag: the note drifts down at its own pace and sways as it falls.
+                pos = origin + v * (0.6f * t) + new Vector3(MathF.Sin(t * (2.5f + 2f * r2) + r0 * 6f) * 0.35f, -0.5f * p.Gravity * 0.45f * t * t, 0f);
+            }
+            color = color.WithAlpha(color.A * NearFade(Vector3.Distance(pos, View.Position) - p.Size));
+            if (color.A <= 0.01f)
+            {
+                continue;
+            }
+            if (p.Banknotes)
+            {
+                EmitBanknote(pos, t, r0, r2, p.Size, color);
+                continue;
+            }
+            float size = p.Size * (1f - 0.6f * f) * (0.7f + 0.6f * r3);
             ref DrawCommand c = ref list.Add(kind);
             c.World = Matrix4x4.CreateFromYawPitchRoll(t * (3f + 6f * r0), t * (2f + 5f * r2), 0f) * Matrix4x4.CreateTranslation(pos);
             c.Size = new Vector3(size);
-            c.Color = new Rgba(a.R + (b.R - a.R) * mix, a.G + (b.G - a.G) * mix, a.B + (b.B - a.B) * mix, (a.A + (b.A - a.A) * mix) * fade);
+            c.Color = color;
             c.Unlit = true;
         }
+    }
+
+    // A note twice as long as wide, a paler panel in its middle, tumbling like a leaf.
+    private void EmitBanknote(Vector3 pos, float t, float r0, float r2, float size, Rgba color)
+    {
+        float rock = MathF.Sin(t * (4f + 3f * r2) + r0 * 9f) * 0.9f;
+        Matrix4x4 world = Matrix4x4.CreateFromYawPitchRoll(r0 * MathF.Tau + t * 1.5f, 0.5f + rock, rock * 0.6f) * Matrix4x4.CreateTranslation(pos);
+        ref DrawCommand note = ref list.Add(DrawKind.Box);
+        note.World = world;
+        note.Size = new Vector3(size * 2f, size * 0.06f, size);
+        note.Color = color;
+        note.Unlit = true;
+        ref DrawCommand seal = ref list.Add(DrawKind.Box);
+        seal.World = Matrix4x4.CreateTranslation(0f, size * 0.035f, 0f) * world;
+        seal.Size = new Vector3(size * 1.1f, size * 0.02f, size * 0.62f);
+        seal.Color = new Rgba(0.86f, 0.95f, 0.82f, color.A);
+        seal.Unlit = true;
     }
 
     private void AddWorldItem(Component c, Vector3 position, float scale)
@@ -213,6 +282,8 @@ public sealed class SceneWalker
         if (worldCount == worldItems.Length)
         {
             Array.Resize(ref worldItems, worldItems.Length * 2);
+            Array.Resize(ref labelHidden, worldItems.Length);
+            Array.Resize(ref labelRects, worldItems.Length);
         }
         worldItems[worldCount++] = new WorldItem(c, screen, depth, View.PixelsPerUnitAt(depth) * scale);
     }
@@ -242,6 +313,56 @@ public sealed class SceneWalker
         }
     }
 
+    /// <summary>World labels fade out as they shrink between these pixel heights: far tags would only clutter the picture.</summary>
+    public const float LabelFadeFrom = 14f;
+    public const float LabelGoneAt = 8f;
+
+    /// <summary>
+    /// Nearest first, a label whose box would overlap a nearer label's is left out, so a row of
+    /// shops shows its nearest tags whole instead of a column of half-covered ones.
+    /// </summary>
+    private void Declutter()
+    {
+        int kept = 0;
+        for (int i = worldCount - 1; i >= 0; i--)
+        {
+            labelHidden[i] = false;
+            ref readonly WorldItem item = ref worldItems[i];
+            if (item.Component is not WorldLabel label || label.Text.Length == 0)
+            {
+                continue;
+            }
+            RectF box = LabelBox(label, in item);
+            for (int k = 0; k < kept; k++)
+            {
+                if (Overlaps(in box, in labelRects[k]))
+                {
+                    labelHidden[i] = true;
+                    break;
+                }
+            }
+            if (!labelHidden[i])
+            {
+                labelRects[kept++] = box;
+            }
+        }
+    }
+
+    /// <summary>The box a label's text and plate take on screen, from the font's average advance.</summary>
+    public static RectF LabelBox(WorldLabel label, in WorldItem item)
+    {
+        float px = MathF.Min(label.Size * item.PixelsPerUnit, MaxWorldLabelPixels);
+        float w = px * (0.62f * label.Text.Length + 0.5f);
+        float h = px * 1.15f;
+        return new RectF(item.Screen.X - w * 0.5f, item.Screen.Y - h * 0.5f, w, h);
+    }
+
+    private static bool Overlaps(in RectF a, in RectF b) =>
+        a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+
+    /// <summary>1 from <see cref="LabelFadeFrom"/> pixels up, 0 at <see cref="LabelGoneAt"/> and below.</summary>
+    public static float LabelFade(float pixels) => MathX.Clamp01((pixels - LabelGoneAt) / (LabelFadeFrom - LabelGoneAt));
+
     private void SortScreenCanvases()
     {
         for (int i = 1; i < screenCount; i++)
@@ -270,6 +391,11 @@ public sealed class SceneWalker
             {
                 return;
             }
+            float fade = LabelFade(px);
+            if (fade <= 0.01f)
+            {
+                return;
+            }
             // A label the camera is about to pass would fill the screen; keep it to a headline's size.
             px = MathF.Min(px, MaxWorldLabelPixels * View.Height / RaylibRenderer.TargetHeight);
             ref DrawCommand c = ref list.Add(DrawKind.Text);
@@ -277,9 +403,9 @@ public sealed class SceneWalker
             c.Text = label.Text;
             c.FontSize = px;
             c.Align = TextAlign.Center;
-            c.Color = label.Color;
+            c.Color = label.Color.WithAlpha(label.Color.A * fade);
             c.Outline = label.Background.A <= 0f;
-            c.Color2 = c.Outline ? new Rgba(0.08f, 0.06f, 0.12f, 0.85f * label.Color.A) : label.Background;
+            c.Color2 = c.Outline ? new Rgba(0.08f, 0.06f, 0.12f, 0.85f * label.Color.A * fade) : label.Background.WithAlpha(label.Background.A * fade);
             return;
         }
         var canvas = (Canvas)item.Component;
@@ -470,7 +596,7 @@ public sealed class SceneWalker
 
     private static float Unit(uint h) => (h & 0xFFFFFF) / 16777216f;
 
-    private readonly record struct WorldItem(Component Component, Vector2 Screen, float Depth, float PixelsPerUnit);
+    public readonly record struct WorldItem(Component Component, Vector2 Screen, float Depth, float PixelsPerUnit);
 }
 
 /// <summary>How canvas reference pixels (y up) land in the viewport (y down): the viewport point of reference (0, 0) and the scale.</summary>

@@ -37,6 +37,7 @@ public static class ButtonNames
     public const string MoneyFx3 = "MoneyFx3";
     public const string MoneyFx4 = "MoneyFx4";
     public const string WindZoneToggle = "WindZoneToggle";
+    public const string MoneyFxStop = "MoneyFxStop";
     public const string MoneyFxBack = "MoneyFxBack";
 
     public static readonly IReadOnlyList<string> MoneyFxEffects = [MoneyFx1, MoneyFx2, MoneyFx3, MoneyFx4];

@@ -46,6 +46,7 @@ public static class CarrierBuilder
         for (int i = 0; i < boxes.Length; i++)
         {
             boxes[i] = GiftBoxBuilder.Build(e, carrier.Node, "Box" + k + "_" + i, BoxColors[(k + i) % BoxColors.Length], new Vector3(0, 1.0f + 0.36f * i, 0.25f), 0.34f);
+            boxes[i].AddComponent(new BoxPop());
             boxes[i].SetActive(false);
         }
         carrier.AddComponent(new Stacker { TargetTransform = target, offset = offset, LeftHandParent = left.Node, RightHandParent = right.Node, GiftBox = boxes, isLeft = k % 2 == 0 });

@@ -49,7 +49,16 @@ public static class FinaleSceneBuilder
     ];
 
     /// <summary>Makes the box templates, which go with each scene load: one set per build serves all its levels.</summary>
-    public static FinaleKit Kit(Engine e, VirtualCamera camera) => new(new BoxTemplates(e), camera);
+    public static FinaleKit Kit(Engine e, VirtualCamera camera)
+    {
+        // A longer lens than the race camera's: from the finale's height the runner and its stair
+        // fill the picture instead of a sweep of fogged ground.
+        camera.FieldOfView = FinaleFieldOfView;
+        return new(new BoxTemplates(e), camera);
+    }
+
+    /// <summary>The finale camera's vertical field of view, in degrees.</summary>
+    public const float FinaleFieldOfView = 34f;
 
     /// <summary>Builds the finale area of one level under its root and returns it.</summary>
     public static SceneObject Build(Engine e, SceneObject levelRoot, LevelLayout layout, FinaleKit kit)
@@ -61,9 +70,10 @@ public static class FinaleSceneBuilder
         {
             SceneObject stake = e.CreateObject("StakeHandler", area.Node);
             stake.Node.Position = line - new Vector3(0f, 0f, BodyStopBeforeLine);
-            stake.AddComponent(new StakeHandler { StakeBox = kit.Boxes.Stake, virtualCamera = kit.Camera });
+            StakeHandler handler = stake.AddComponent(new StakeHandler { StakeBox = kit.Boxes.Stake, virtualCamera = kit.Camera });
             // A walking step of 5 for every five boxes, with room to spare: 70 for a stack of 50.
             Runway(e, area, line, layout.HalfWidth, 4f, MathF.Max(70f, 5f * Steps(layout.MostBoxes) + 20f));
+            StepMarkers(e, area, stake.Node.Position, layout.HalfWidth, handler, Math.Max(MinMarkers, Steps(layout.MostBoxes)));
             confetti = line + new Vector3(0f, 9f, 12f);
         }
         else
@@ -138,6 +148,29 @@ public static class FinaleSceneBuilder
         float last = z - MarkerSpacing;
         Curbs(e, area, new Vector3(spot.X, spot.Y, spot.Z + FirstMarker - MarkerSpacing / 2f), halfWidth, last - (spot.Z + FirstMarker) + MarkerSpacing);
         return last;
+    }
+
+    /// <summary>
+    /// Beside each step column of the staircase a post whose sign "x1", "x2", ... stands just
+    /// over that column's top, so the signs climb with the stairs; and the score over the runner.
+    /// </summary>
+    private static void StepMarkers(Engine e, SceneObject area, Vector3 start, float halfWidth, StakeHandler handler, int steps)
+    {
+        for (int k = 0; k < steps; k++)
+        {
+            Rgba color = PadColors[k % PadColors.Length];
+            float top = (k + 1) * StakeShow.BoxesPerStep * handler.giftYOffset + 1f;
+            SceneObject post = e.CreateObject("StepPost", area.Node);
+            post.Node.Position = new Vector3(start.X + halfWidth + 0.6f, 0f, start.Z + k * handler.forwardZOffset);
+            post.AddComponent(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(0.3f, top, 0.3f), Offset = new Vector3(0f, top * 0.5f, 0f), Color = color.Scaled(0.8f) });
+            SceneObject sign = e.CreateObject("StepSign", post.Node);
+            sign.Node.LocalPosition = new Vector3(0f, top + 0.6f, 0f);
+            sign.AddComponent(new WorldLabel { Text = "x" + Formats.Plain(k + 1), Color = Rgba.White, Background = color.Scaled(0.75f).WithAlpha(0.95f), Size = 0.8f });
+        }
+        SceneObject score = e.CreateObject("StakeScore", area.Node);
+        WorldLabel label = score.AddComponent(new WorldLabel { Text = StakeShow.ScoreText(0), Color = Palette.Gold, Background = Palette.Ink.WithAlpha(0.85f), Size = 0.7f });
+        score.SetActive(false);
+        area.AddComponent(new StakeShow { Stake = handler, Score = label, Camera = handler.virtualCamera });
     }
 
     /// <summary>A plain road on from the track's end, for the stake finale's walk.</summary>

@@ -18,9 +18,9 @@ public static class MoneyFxBuilder
         SceneObject sway = e.CreateObject("MoneyFxSway", stage.Node);
         var effects = new SceneObject[]
         {
-            Effect(e, sway, "CashRain", new ParticleBurst { Count = 40, Speed = 2f, Gravity = 2.5f, Lifetime = 2.2f, Size = 0.28f, Loop = true, Color = Palette.Money, Color2 = Rgba.FromBytes(120, 230, 120) }, new Vector3(0f, 2.5f, 0f)),
+            Effect(e, sway, "CashRain", new ParticleBurst { Count = 36, Speed = 2f, Gravity = 2.5f, Lifetime = 2.6f, Size = 0.3f, Loop = true, Banknotes = true, Color = Palette.Money, Color2 = Rgba.FromBytes(70, 170, 80) }, new Vector3(0f, 2.5f, 0f)),
             Effect(e, sway, "CoinFountain", new ParticleBurst { Count = 30, Speed = 5f, Gravity = 8f, Lifetime = 1.4f, Size = 0.2f, Loop = true, Kind = ShapeKind.Cylinder, Color = Palette.Gold, Color2 = Rgba.FromBytes(255, 230, 140) }, new Vector3(0f, -1f, 0f)),
-            Effect(e, sway, "DollarBurst", new ParticleBurst { Count = 50, Speed = 6f, Gravity = 3f, Lifetime = 1.2f, Size = 0.22f, Loop = true, Color = Palette.Money, Color2 = Palette.Gold }, Vector3.Zero),
+            Effect(e, sway, "DollarBurst", new ParticleBurst { Count = 40, Speed = 6f, Gravity = 3f, Lifetime = 1.4f, Size = 0.22f, Loop = true, Banknotes = true, Color = Palette.Money, Color2 = Rgba.FromBytes(70, 170, 80) }, Vector3.Zero),
             Effect(e, sway, "Confetti", new ParticleBurst { Count = 70, Speed = 4f, Gravity = 1.5f, Lifetime = 2.5f, Size = 0.14f, Loop = true, Color = Rgba.FromBytes(255, 90, 160), Color2 = Rgba.FromBytes(80, 200, 255) }, new Vector3(0f, 1.5f, 0f)),
         };
         SceneObject wind = e.CreateObject("WindZone", stage.Node);
@@ -45,7 +45,9 @@ public static class MoneyFxBuilder
         Toggle windToggle = UiFactory.Switch(e, c, ButtonNames.WindZoneToggle, "Wind", new Vector2(0, -125), show.SwitchWindzone);
         // The wind starts still, and the switch says so.
         windToggle.SetIsOnWithoutNotify(false);
-        UiFactory.Button(e, c, ButtonNames.MoneyFxBack, "BACK", UiFactory.Center, new Vector2(0, -240), new Vector2(360, 100), Palette.Danger, () =>
+        MoneyFxStop stop = panel.AddComponent(new MoneyFxStop { Show = show });
+        UiFactory.Button(e, c, ButtonNames.MoneyFxStop, "STOP", UiFactory.Center, new Vector2(200, -240), new Vector2(360, 100), Palette.Ink, stop.Stop, 52);
+        UiFactory.Button(e, c, ButtonNames.MoneyFxBack, "BACK", UiFactory.Center, new Vector2(-200, -240), new Vector2(360, 100), Palette.Danger, () =>
         {
             panel.SetActive(false);
             settings.SetActive(true);

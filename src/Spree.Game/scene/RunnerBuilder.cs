@@ -78,7 +78,8 @@ public static class RunnerBuilder
         crown.SetActive(false);
 
         SceneObject head = e.CreateObject("HeadCanvas", body.Node);
-        head.Node.LocalPosition = new Vector3(0, 2.7f, 0);
+        head.Node.LocalPosition = new Vector3(0, BannerFollow.StandingHeight, 0);
+        head.AddComponent(new BannerFollow { Body = animator });
         head.AddComponent(new Canvas { WorldSpace = true, WorldSize = new Vector2(320, 90), PixelsPerUnit = 160 });
         SceneObject flag = UiFactory.Rect(e, head, "Flag", new Vector2(0f, 0.5f), new Vector2(45, 0), new Vector2(80, 56));
         Image flagImage = flag.AddComponent(new Image { Color = Rgba.White, CornerRadius = 0.1f });

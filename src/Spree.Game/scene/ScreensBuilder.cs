@@ -10,6 +10,9 @@ public static class ScreensBuilder
     public const float LeaderY = -85f;
     public const float FollowerY = -138f;
 
+    /// <summary>The valuation boxes' height.</summary>
+    public const float BoxHeight = 48f;
+
     public static RaceHud Build(Engine e, GamesManager gm)
     {
         SceneObject ui = UiFactory.Canvas(e, "UI");
@@ -20,6 +23,7 @@ public static class ScreensBuilder
         // ----- main screen -----
         SceneObject main = UiFactory.Fill(e, ui, "MainScreen");
         main.SetActive(false);
+        BackdropBuilder.MainScreen(e, main);
         UiFactory.Text(e, main, "Title", "SPREE", UiFactory.Top, new Vector2(0, -330), new Vector2(1000, 260), 230, Palette.Gold, outline: true);
         UiFactory.Text(e, main, "Tagline", "Outspend your rival. Stack the gifts.", UiFactory.Top, new Vector2(0, -500), new Vector2(1000, 90), 52, Palette.Ink);
         levelLabels.Add(UiFactory.Text(e, main, "MainLevelText", "Level 1", UiFactory.Center, new Vector2(0, 170), new Vector2(700, 110), 96, Rgba.White, outline: true));
@@ -59,6 +63,8 @@ public static class ScreensBuilder
         gm.LevelTargetVal = UiFactory.Text(e, view, "LevelTargetVal", "0", UiFactory.TopLeft, new Vector2(290, -290), new Vector2(200, 50), 40, Palette.Gold, TextAlign.Left, outline: true);
         (RectNode playerBox, Label playerValuation) = ValuationBox(e, view, "PlayerValuation", Palette.PlayerBlue, LeaderY);
         (RectNode botBox, Label botValuation) = ValuationBox(e, view, "BotValuation", Palette.BotRed, FollowerY);
+        view.AddComponent(new ValuationBars { Player = playerBox, Bot = botBox });
+        RaceProgressBuilder.Build(e, view);
         Label playerScore = UiFactory.Text(e, view, "PlayerScore", "1000K", UiFactory.TopRight, new Vector2(-150, -230), new Vector2(260, 90), 70, Palette.Gold, outline: true);
         Label botScore = UiFactory.Text(e, view, "BotScore", "1000K", UiFactory.TopRight, new Vector2(-150, -300), new Vector2(260, 60), 40, Rgba.White, outline: true);
         Image giftIcon = UiFactory.Panel(e, view, "BoxIcon", UiFactory.TopRight, new Vector2(-200, -380), new Vector2(70, 70), Rgba.White);
@@ -181,10 +187,11 @@ public static class ScreensBuilder
     /// <summary>A runner's valuation box across the top of the race screen, and the label of its figure.</summary>
     private static (RectNode Box, Label Text) ValuationBox(Engine e, SceneObject parent, string name, Rgba color, float y)
     {
-        SceneObject box = UiFactory.Rect(e, parent, name, UiFactory.Top, new Vector2(0, y), new Vector2(640, 56));
+        // Lower than the two resting heights are apart, so the boxes never touch at rest.
+        SceneObject box = UiFactory.Rect(e, parent, name, UiFactory.Top, new Vector2(0, y), new Vector2(640, BoxHeight));
         box.AddComponent(new Image { Color = color, CornerRadius = 0.5f });
         SceneObject label = UiFactory.Fill(e, box, name + "Text");
-        Label text = label.AddComponent(new Label { Text = "0", FontSize = 44, Color = Rgba.White, Outline = true });
+        Label text = label.AddComponent(new Label { Text = "0", FontSize = 40, Color = Rgba.White, Outline = true });
         return (box.GetComponent<RectNode>()!, text);
     }
 

@@ -63,7 +63,7 @@ public static class TrackBuilder
         var layout = new LevelLayout(path.At(winAt, 0f), path.At(path.Length, 0f), level.Segments[^1].HalfWidth, level.Finale, level.MostBoxes);
         FinaleSceneBuilder.Build(e, root, layout, finale);
 
-        LevelManager manager = root.AddComponent(new LevelManager { StartPath = startPath!, Finale = level.Finale, Camera = level.Camera, SourceName = level.Name });
+        LevelManager manager = root.AddComponent(new LevelManager { StartPath = startPath!, WinDistance = winAt, Finale = level.Finale, Camera = level.Camera, SourceName = level.Name });
         return manager;
     }
 

@@ -16,6 +16,9 @@ public sealed class ParticleBurst : Component
     public bool Loop;
     public ShapeKind Kind = ShapeKind.Box;
 
+    /// <summary>Each particle is a banknote that flutters down instead of a small solid.</summary>
+    public bool Banknotes;
+
     public double StartTime { get; private set; }
 
     public int Seed { get; private set; }

@@ -1,6 +1,6 @@
 namespace Spree.Platform;
 
-/// <summary>Scene-wide rendering settings: the sky and the fog.</summary>
+/// <summary>Scene-wide rendering settings: the sky, the fog and the screen's jolts.</summary>
 public sealed class RenderSettings
 {
     public Material? Skybox { get; set; }
@@ -12,4 +12,7 @@ public sealed class RenderSettings
     public float FogStart { get; set; } = 30f;
 
     public float FogEnd { get; set; } = 120f;
+
+    /// <summary>Camera shake and screen flash, added on top of the cameras' final pose.</summary>
+    public ScreenKick Kick { get; } = new();
 }

@@ -86,8 +86,8 @@ public sealed class SceneWalkerTests
         var texture = new Texture("stripes", Rgba.White, Rgba.Black, pattern: 1);
         Engine e = NewEngine(e =>
         {
-            Add(e, "Fountain", new ParticleBurst { Count = 5, Lifetime = 0.5f, Loop = true, Kind = ShapeKind.Sphere });
-            Add(e, "Tinted", new MeshShape { Color = new Rgba(1f, 0.5f, 1f), Material = new Material("m", new Rgba(0.5f, 1f, 1f)) { MainTexture = texture } });
+            Add(e, "Fountain", new ParticleBurst { Count = 5, Lifetime = 0.5f, Loop = true, Kind = ShapeKind.Sphere }, new Vector3(0, 0, 8));
+            Add(e, "Tinted", new MeshShape { Color = new Rgba(1f, 0.5f, 1f), Material = new Material("m", new Rgba(0.5f, 1f, 1f)) { MainTexture = texture } }, new Vector3(0, 0, 6));
         });
         for (int i = 0; i < 120; i++)
         {
@@ -245,12 +245,54 @@ public sealed class SceneWalkerTests
         Engine e = NewEngine(e =>
         {
             Add(e, "Near", new WorldLabel { Text = "near" }, new Vector3(0, 0, 5));
-            Add(e, "Far", new WorldLabel { Text = "far" }, new Vector3(0, 0, 30));
+            Add(e, "Far", new WorldLabel { Text = "far" }, new Vector3(0, 8, 30));
         });
         DrawList list = new SceneWalker().Build(e, W, H);
 
         Assert.Equal("far", list[0].Text);
         Assert.Equal("near", list[1].Text);
+    }
+
+    [Fact]
+    public void OfLabelsThatWouldOverlapOnlyTheNearestDrawsWholeAndTinyFarOnesFadeAway()
+    {
+        Engine e = NewEngine(e =>
+        {
+            // A row of shops straight ahead: their tags would stack into one column.
+            Add(e, "Tag1", new WorldLabel { Text = "$10,000", Background = Rgba.Black }, new Vector3(0, 0, 8));
+            Add(e, "Tag2", new WorldLabel { Text = "$4,000", Background = Rgba.Black }, new Vector3(0, 0.3f, 10));
+            Add(e, "Tag3", new WorldLabel { Text = "$3,200", Background = Rgba.Black }, new Vector3(0, 0.6f, 12));
+            // Apart on screen, at the far end of the street.
+            Add(e, "Edge", new WorldLabel { Text = "$800", Background = Rgba.Black }, new Vector3(5, 4, 44));
+            Add(e, "Gone", new WorldLabel { Text = "$900", Background = Rgba.Black }, new Vector3(-6, 4, 80));
+        });
+        DrawList list = new SceneWalker().Build(e, W, H);
+
+        DrawCommand[] texts = list.AsSpan().ToArray().Where(c => c.Kind == DrawKind.Text).ToArray();
+        Assert.Equal(["$800", "$10,000"], texts.Select(c => c.Text));
+        Assert.Equal(1f, texts[1].Color.A, 3);
+        Assert.InRange(texts[0].Color.A, 0.05f, 0.95f);
+        Assert.Equal(texts[0].Color.A, texts[0].Color2.A, 3);
+    }
+
+    [Fact]
+    public void ASmallThingAtTheCameraIsNotDrawnAndFadesAsItComesNear()
+    {
+        Engine e = NewEngine(e =>
+        {
+            Add(e, "AtCamera", new MeshShape { Size = new Vector3(0.5f) }, new Vector3(0, 0, 0.4f));
+            Add(e, "Close", new MeshShape { Size = new Vector3(0.5f), Color = Rgba.Red }, new Vector3(0, 0, 1.6f));
+            Add(e, "Ahead", new MeshShape { Size = new Vector3(0.5f), Color = Rgba.Black }, new Vector3(0, 0, 6f));
+            // Scenery the camera stands in is not faded.
+            Add(e, "Ground", new MeshShape { Size = new Vector3(100f, 1f, 100f), Color = Rgba.White }, new Vector3(0, -1f, 0));
+        });
+        DrawList list = new SceneWalker().Build(e, W, H);
+
+        DrawCommand[] boxes = list.AsSpan().ToArray().Where(c => c.Kind == DrawKind.Box).ToArray();
+        Assert.Equal(3, boxes.Length);
+        Assert.InRange(boxes.Single(b => b.Color.R == 1f && b.Color.G == 0f).Color.A, 0.05f, 0.95f);
+        Assert.Equal(1f, boxes.Single(b => b.Color.R == 0f).Color.A);
+        Assert.Equal(1f, boxes.Single(b => b.Color.G == 1f).Color.A);
     }
 
     // The state is called "win" on purpose: only its declared pose counts.

@@ -54,6 +54,32 @@ public class HazardTests
     }
 
     [Fact]
+    public void AKnockedDownPlayersBannerLiesOverTheFallenHeadAndTheViewJolts()
+    {
+        using var folder = new LevelFolder(("a.json", Level));
+        GameHarness h = Race(folder);
+        Obstacle obstacle = h.Engine.FindAll<Obstacle>().Single();
+        h.Player.Node.Position = obstacle.Node.Position - new Vector3(0, 0, 1.5f);
+        h.Player.PlayerBody.Node.LocalPosition = Vector3.Zero;
+        h.Bot.Node.Position = obstacle.Node.Position - new Vector3(0, 0, 15f);
+        SceneNode banner = h.Player.HeadCanvas.Node;
+        Assert.True(h.StepUntil(() => h.Player.animator.CountFired(RunnerAnimator.FallLeft) > 0, 10f));
+        Assert.NotEqual(Vector2.Zero, h.Engine.Render.Kick.ShakeOffset(h.Engine.Time + 0.05));
+        Assert.True(h.Engine.Render.Kick.FlashAlpha(h.Engine.Time) > 0f);
+
+        h.Seconds(0.6f);
+        // Fallen to the left (the top towards -x): the banner hangs just over the head by the ground.
+        Vector3 fallen = banner.LocalPosition;
+        Assert.InRange(fallen.X, -1.7f, -1.3f);
+        Assert.InRange(fallen.Y, 1.0f, 1.5f);
+        Assert.Equal(Vector2.Zero, h.Engine.Render.Kick.ShakeOffset(h.Engine.Time));
+
+        h.Seconds(2.8f);
+        Assert.True(h.Player.canMove);
+        Assert.Equal(new Vector3(0f, BannerFollow.StandingHeight, 0f), banner.LocalPosition);
+    }
+
+    [Fact]
     public void AThiefTakesTheTopmostActiveCarrierAndHeadsForTheFartherEndWhenReleased()
     {
         using var folder = new LevelFolder(("a.json", Level));

@@ -35,6 +35,12 @@ public sealed class StakeHandler : Component
     public float offSetValue;
     public bool isTimeUpdate;
 
+    /// <summary>The staircase has started (for what the scene shows over it).</summary>
+    public bool Climbing { get; private set; }
+
+    /// <summary>Boxes placed so far.</summary>
+    public int BoxesPlaced { get; private set; }
+
     public static void ResetStatics() => Instance = null;
 
     protected override void Awake() => Instance = this;
@@ -58,6 +64,7 @@ public sealed class StakeHandler : Component
     {
         Node.Position = playerPosition.Position;
         stairCount = count;
+        Climbing = true;
         StartCoroutine(SetStairPosition());
         StartCoroutine(FollowPlayerPos());
         StartCoroutine(CameraZoomOut());
@@ -81,6 +88,7 @@ public sealed class StakeHandler : Component
             giftPosOffset += giftYOffset;
             yield return StartCoroutine(PlayerTransitionStep(p));
             GiftCollection.Enqueue(currentGiftBox);
+            BoxesPlaced = i + 1;
             if (i == currentForwarOffset)
             {
                 // The five oldest boxes stay behind as a step column.

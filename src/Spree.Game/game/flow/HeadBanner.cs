@@ -26,6 +26,13 @@ public sealed class HeadBanner : Component
     private Vector3 rest;
     private float lift;
 
+    /// <summary>Where the banner sits under its runner before any lift; <see cref="BannerFollow"/> moves it with the head.</summary>
+    public Vector3 Rest
+    {
+        get => rest;
+        set => rest = value;
+    }
+
     /// <summary>How far the banner has risen now.</summary>
     public float CurrentLift => lift;
 
@@ -50,6 +57,7 @@ public sealed class HeadBanner : Component
 
     protected override void LateUpdate()
     {
+        Node.LocalPosition = rest + new Vector3(0f, lift, 0f);
         if (Rival is null)
         {
             return;

@@ -12,6 +12,9 @@ public sealed class LevelManager : Component
     public int TotalValuOfLevel;
     public int MinimumScore;
 
+    /// <summary>How far along the track the win line is (the race progress bar's full length).</summary>
+    public float WinDistance;
+
     /// <summary>Which finale a won race ends on.</summary>
     public FinaleKind Finale = FinaleKind.Stair;
 

@@ -11,6 +11,10 @@ public sealed class Obstacle : Component
     public Rigidbody[] ChildRigidbody = [];
     public SceneObject? ObstacleHitParticle;
 
+    /// <summary>How far the view jolts when the player is knocked down, in world units, and for how long.</summary>
+    public const float KnockShake = 0.35f;
+    public const float KnockSeconds = 0.4f;
+
     protected override void Start()
     {
         if (isThief)
@@ -44,7 +48,14 @@ public sealed class Obstacle : Component
             hit.Node.LocalScale *= 2.0f;
             hit.SetActive(true);
         }
-        other.Node.Parent?.Object.GetComponentInParent<PlayerManager>()?.FallAndStartMove();
+        PlayerManager? runner = other.Node.Parent?.Object.GetComponentInParent<PlayerManager>();
+        if (runner is { isBot: false })
+        {
+            // The player feels the knock: a jolt of the view and a flash, over whatever the cameras do.
+            Engine.Render.Kick.Shake(Engine.Time, KnockShake, KnockSeconds);
+            Engine.Render.Kick.Flash(Engine.Time, new Rgba(1f, 0.95f, 0.85f, 0.55f), 0.22f);
+        }
+        runner?.FallAndStartMove();
         foreach (Rigidbody body in ChildRigidbody)
         {
             body.IsKinematic = false;

@@ -41,17 +41,11 @@ public class HitTextAndMoneyFxTests
     [Fact]
     public void EachEffectButtonLeavesOneEffectAndOneRedCaption()
     {
-        var h = new GameHarness();
-        h.Step(2);
-        h.Click(ButtonNames.OkayName);
-        h.Click(ButtonNames.Settings);
-        h.Step();
-        h.Click(ButtonNames.MoneyFx);
-        h.Step();
-        ShowMoney fx = h.Engine.FindAll<ShowMoney>().Single();
+        (GameHarness h, ShowMoney fx) = OpenMoneyFx();
 
-        h.Click(ButtonNames.MoneyFx2);
-        h.Click(ButtonNames.MoneyFx2);
+        // The operations themselves always show their effect, however often they run.
+        fx.ShowEffect2();
+        fx.ShowEffect2();
         AssertOnly(fx, 1);
         h.Click(ButtonNames.MoneyFx4);
         AssertOnly(fx, 3);
@@ -67,6 +61,43 @@ public class HitTextAndMoneyFxTests
 
         h.Click(ButtonNames.MoneyFxBack);
         Assert.True(h.Gm.SettingPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void StopEndsTheEffectAndNoneOutlivesThePanel()
+    {
+        (GameHarness h, ShowMoney fx) = OpenMoneyFx();
+        h.Click(ButtonNames.MoneyFx2);
+        h.Click(ButtonNames.MoneyFx2);
+        AssertOnly(fx, 1);
+        h.Click(ButtonNames.MoneyFxStop);
+        AssertOnly(fx, -1);
+
+        // Leaving by BACK stops what is showing; so does the panel going away any other way.
+        h.Click(ButtonNames.MoneyFx4);
+        h.Click(ButtonNames.MoneyFxBack);
+        h.Step();
+        AssertOnly(fx, -1);
+        h.Click(ButtonNames.MoneyFx);
+        h.Step();
+        h.Click(ButtonNames.MoneyFx1);
+        AssertOnly(fx, 0);
+        // However the panel goes away (a screen change, a pause panel closing over it).
+        fx.GameObject.SetActive(false);
+        h.Step();
+        AssertOnly(fx, -1);
+    }
+
+    private static (GameHarness H, ShowMoney Fx) OpenMoneyFx()
+    {
+        var h = new GameHarness();
+        h.Step(2);
+        h.Click(ButtonNames.OkayName);
+        h.Click(ButtonNames.Settings);
+        h.Step();
+        h.Click(ButtonNames.MoneyFx);
+        h.Step();
+        return (h, h.Engine.FindAll<ShowMoney>().Single());
     }
 
     private static void AssertOnly(ShowMoney fx, int index)

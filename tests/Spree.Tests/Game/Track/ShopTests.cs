@@ -104,6 +104,50 @@ public class ShopTests
         Assert.Equal(botLeads ? ScreensBuilder.FollowerY : ScreensBuilder.LeaderY, f.Player.ValuationBox.AnchoredPosition.Y, 3);
     }
 
+    [Fact]
+    public void TheValuationBoxesNeverOverlapWhileTheLeadChangesHandsAndBack()
+    {
+        var f = new ShopFixture();
+        f.H.Gm.GameViewPanel.SetActive(true);
+        f.H.Step();
+        RectNode player = f.Player.ValuationBox;
+        RectNode bot = f.Bot.ValuationBox;
+        float full = player.GetScaledRect().W;
+
+        // The bot takes the lead, then the player takes it back.
+        f.Player.MyValuation = -4000;
+        f.Bot.MyValuation = 4000;
+        f.Buy(f.Player);
+        AssertApartFor(f, player, bot, 0.4f);
+        Assert.True(bot.AnchoredPosition.Y > player.AnchoredPosition.Y);
+        // Whether or not the bot buys along, it at best draws level, and a tie goes to the player.
+        f.Bot.MyValuation = 0;
+        f.Buy(f.Player, 200);
+        AssertApartFor(f, player, bot, 0.4f);
+        Assert.True(player.AnchoredPosition.Y > bot.AnchoredPosition.Y);
+
+        // At rest they are back in line, at full width.
+        Assert.Equal(Vector3.Zero, player.Node.LocalPosition);
+        Assert.Equal(full, player.GetScaledRect().W, 2);
+        Assert.Equal(full, bot.GetScaledRect().W, 2);
+    }
+
+    private static void AssertApartFor(ShopFixture f, RectNode a, RectNode b, float seconds)
+    {
+        for (float t = 0f; t < seconds; t += 1f / 60f)
+        {
+            f.H.Step();
+            UiRect ra = a.GetScaledRect();
+            UiRect rb = b.GetScaledRect();
+            bool overlap = ra.X < rb.X + rb.W && rb.X < ra.X + ra.W && ra.Y < rb.Y + rb.H && rb.Y < ra.Y + ra.H;
+            Assert.False(overlap, $"the boxes overlap at {t:0.000} s: {ra} and {rb}");
+            // Both stay whole and on the screen.
+            Assert.True(ra.W > 400f && rb.W > 400f && ra.H > 40f && rb.H > 40f);
+            Assert.InRange(ra.X, 0f, Canvas.ReferenceWidth - ra.W);
+            Assert.InRange(rb.X, 0f, Canvas.ReferenceWidth - rb.W);
+        }
+    }
+
     [Theory]
     [InlineData(0, "YOU 996,000", "996K")]
     [InlineData(992000, "YOU 004,000", "4K")]

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Spree.Platform;
+
+namespace Spree.Game;
+
+/// <summary>
+/// What the staircase finale shows and sounds while it climbs: the camera rises so that it looks
+/// down the steps instead of at the back of one column, a score over the runner counts the gifts
+/// and the step reached, a coin sounds for every box and a cheer for every new step column.
+/// </summary>
+public sealed class StakeShow : Component
+{
+    /// <summary>Boxes to a step column, as the staircase builds them.</summary>
+    public const int BoxesPerStep = 5;
+
+    /// <summary>How far above its follow offset the finale camera rides while the staircase climbs.</summary>
+    public static readonly Vector3 RaisedView = new(0f, 7f, 0f);
+
+    public StakeHandler Stake = null!;
+    public WorldLabel Score = null!;
+    public VirtualCamera? Camera;
+
+    private int shown = -1;
+
+    protected override void LateUpdate()
+    {
+        SceneNode? runner = Stake.playerTransform;
+        if (!Stake.Climbing || runner is null)
+        {
+            return;
+        }
+        if (shown < 0)
+        {
+            shown = 0;
+            Score.GameObject.SetActive(true);
+            if (Camera?.CameraOffset is { } side)
+            {
+                side.Offset = RaisedView;
+            }
+        }
+        Score.Node.Position = runner.Position + new Vector3(0f, 3.7f, 0f);
+        int placed = Stake.BoxesPlaced;
+        if (placed == shown)
+        {
+            return;
+        }
+        shown = placed;
+        Score.Text = ScoreText(placed);
+        GamesManager? gm = GamesManager.Instance;
+        gm?.PlaySounds(placed % BoxesPerStep == 0 ? Sounds.Cheer : Sounds.CoinCollect);
+    }
+
+    /// <summary>The score over the runner after <paramref name="placed"/> boxes: the gifts and the step's multiplier.</summary>
+    public static string ScoreText(int placed) =>
+        Formats.Plain(placed) + " GIFTS  x" + Formats.Plain(placed / BoxesPerStep + 1);
+}
