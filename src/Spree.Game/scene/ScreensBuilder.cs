@@ -165,7 +165,9 @@ public static class ScreensBuilder
         GameCompleteScreen meterScreen = done.AddComponent(new GameCompleteScreen());
         meterScreen.slider = slider;
         meterScreen.Text_Percentage = percent;
-        coinLabels.Add(CoinBadge(e, done, "CompleteCoins", UiFactory.TopRight, new Vector2(-190, -90)));
+        Label wallet = CoinBadge(e, done, "CompleteCoins", UiFactory.TopRight, new Vector2(-190, -90));
+        coinLabels.Add(wallet);
+        done.AddComponent(new WalletBadge { Text = wallet });
         UiFactory.Button(e, done, ButtonNames.Next, "NEXT", UiFactory.Center, new Vector2(0, -280), new Vector2(560, 170), Palette.Play, gm.NextButton, 80).IsMain = true;
         UiFactory.Button(e, done, ButtonNames.CompleteHome, "HOME", UiFactory.Center, new Vector2(0, -470), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(true), 58);
         done.SetActive(false);

@@ -77,8 +77,9 @@ public class OutcomeFlowTests
                 spentTexts.Add(h.Gm.MoneySpentText.Text);
             }
         }
-        // The count ends on what the wallet gained.
+        // The count ends on what the wallet gained, and the completion screen's badge shows the wallet with it.
         Assert.Equal("+" + credited.ToString(CultureInfo.InvariantCulture), h.Gm.CoinGetinWin.Text);
+        Assert.Equal(wallet.ToString(CultureInfo.InvariantCulture), h.Gm.GameComplete.GetComponentInChildren<WalletBadge>()!.Text.Text);
         Assert.Equal(called + FinaleFixture.Frames(2.5f), opened);
         Assert.True(h.Player.GameObject.ActiveSelf);
         Assert.True(h.Bot.GameObject.ActiveSelf);
