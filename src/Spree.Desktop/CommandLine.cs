@@ -32,6 +32,9 @@ public sealed class DesktopOptions
 
     public bool Report { get; set; }
 
+    /// <summary>Play every level at several skills in child processes and print the balance table.</summary>
+    public bool Balance { get; set; }
+
     public bool Help { get; set; }
 }
 
@@ -59,6 +62,8 @@ public static class CommandLine
           --data DIR               data folder for spree.log and analytics.jsonl
                                    (default: $XDG_DATA_HOME/spree or ~/.local/share/spree)
           --report                 print one JSON line with run figures on standard output at the end
+          --balance                play every level --races times (default 30) at skills 0, 0.5 and 0.85
+                                   in parallel and print the balance table (with --report: as JSON)
           --help                   show this text
         """;
 
@@ -84,6 +89,7 @@ public static class CommandLine
                 case "--headless":
                 case "--autoplay":
                 case "--report":
+                case "--balance":
                 case "--help":
                 case "-h":
                     if (inline is not null)
@@ -102,6 +108,10 @@ public static class CommandLine
                     else if (name == "--report")
                     {
                         o.Report = true;
+                    }
+                    else if (name == "--balance")
+                    {
+                        o.Balance = true;
                     }
                     else
                     {
