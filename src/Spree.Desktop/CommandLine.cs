@@ -35,6 +35,9 @@ public sealed class DesktopOptions
     /// <summary>Every log line on standard error too, not only warnings and errors.</summary>
     public bool Verbose { get; set; }
 
+    /// <summary>Play every level at several skills in child processes and print the balance table.</summary>
+    public bool Balance { get; set; }
+
     public bool Help { get; set; }
 }
 
@@ -63,6 +66,8 @@ public static class CommandLine
                                    (default: $XDG_DATA_HOME/spree or ~/.local/share/spree)
           --report                 print one JSON line with run figures on standard output at the end
           --verbose                every log line on standard error too (default: warnings and errors only)
+          --balance                play every level --races times (default 30) at skills 0, 0.5 and 0.85
+                                   in parallel and print the balance table (with --report: as JSON)
           --help                   show this text
         """;
 
@@ -89,6 +94,7 @@ public static class CommandLine
                 case "--autoplay":
                 case "--report":
                 case "--verbose":
+                case "--balance":
                 case "--help":
                 case "-h":
                     if (inline is not null)
@@ -111,6 +117,10 @@ public static class CommandLine
                     else if (name == "--verbose")
                     {
                         o.Verbose = true;
+                    }
+                    else if (name == "--balance")
+                    {
+                        o.Balance = true;
                     }
                     else
                     {

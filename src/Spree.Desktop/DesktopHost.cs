@@ -71,6 +71,10 @@ public sealed class DesktopHost
             stderr.WriteLine($"spree: --levels: there is no folder '{levels}'");
             return CommandLine.UsageExitCode;
         }
+        if (options.Balance)
+        {
+            return Balance.BalanceRun.Run(options, stdout, stderr);
+        }
         if (!options.Headless)
         {
             string? problem = DisplayCheck.Problem(env);

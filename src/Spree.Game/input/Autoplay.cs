@@ -6,7 +6,10 @@ namespace Spree.Game;
 /// <summary>
 /// The built-in player. It presses the screens' buttons through the UI model, as a click would,
 /// and steers only by feeding a touch to the input layer: it drags toward the best shop or
-/// pickup ahead and away from hazards. <see cref="Skill"/> 0..1 sets how well it plays.
+/// pickup ahead and away from hazards. <see cref="Skill"/> 0..1 sets how well it plays: at 0 it
+/// steers at random, swerving somewhere new after a human pause of a quarter to three quarters of
+/// a second; from <see cref="DefaultSkill"/> up it always aims; in between it does either, the
+/// random swerves fewer the higher the skill.
 /// </summary>
 public sealed class Autoplay
 {
@@ -25,7 +28,13 @@ public sealed class Autoplay
         Skill = Math.Clamp(skill, 0f, 1f);
     }
 
+    /// <summary>The skill a run gets unless it asks for another.</summary>
+    public const float DefaultSkill = 0.85f;
+
     public float Skill { get; }
+
+    /// <summary>The share of looks that end in a random swerve: 1 at skill 0, none from the default skill up.</summary>
+    public float WanderShare => Math.Max(0f, 1f - (Skill / DefaultSkill));
 
     /// <summary>Reads the scene and writes this frame's input; called before every frame.</summary>
     public void BeforeFrame(Engine e)
@@ -111,10 +120,21 @@ public sealed class Autoplay
         reactionTimer -= dt;
         if (reactionTimer <= 0f)
         {
-            // A weaker player looks again less often, aims less well, and now and then does not bother.
-            reactionTimer = 0.15f + (1f - Skill) * 1.0f;
-            bool careless = rng.NextDouble() < (1f - Skill) * 0.7f;
-            aimLane = careless ? player.PlayerBody.Node.LocalPosition.X : ChooseLane(player);
+            float wander = WanderShare;
+            // No draw at all when it never wanders, so the default player's choices stay as they were.
+            if (wander > 0f && rng.NextDouble() < wander)
+            {
+                // A careless player glances, takes a human moment, and swerves anywhere on the band.
+                reactionTimer = 0.25f + ((float)rng.NextDouble() * 0.5f);
+                aimLane = ((float)rng.NextDouble() * 2f - 1f) * player.WidthRange * 0.9f;
+            }
+            else
+            {
+                // A weaker player looks again less often, aims less well, and now and then does not bother.
+                reactionTimer = 0.15f + (1f - Skill) * 1.0f;
+                bool careless = rng.NextDouble() < (1f - Skill) * 0.7f;
+                aimLane = careless ? player.PlayerBody.Node.LocalPosition.X : ChooseLane(player);
+            }
         }
         float x = player.PlayerBody.Node.LocalPosition.X;
         float gap = aimLane - x;

@@ -95,7 +95,7 @@ public class ControllerTests
     }
 
     [Theory]
-    [InlineData(8)]
+    [InlineData(30)]
     [InlineData(99)]
     [InlineData(-1)]
     public void AStoredLevelOutsideTheCataloguePlaysLevelZeroAndSaysSo(int stored)

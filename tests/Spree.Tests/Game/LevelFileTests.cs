@@ -215,7 +215,7 @@ public class LevelFileTests
     {
         ResourceStore store = BuiltIn();
         IReadOnlyList<string> names = store.List("levels/");
-        Assert.Equal(8, names.Count);
+        Assert.Equal(30, names.Count);
         foreach (string name in names)
         {
             var problems = new List<string>();
@@ -237,7 +237,7 @@ public class LevelFileTests
         using var good = new LevelFolder(files.ToArray());
         var output = new StringWriter();
         Assert.Equal(0, LevelValidation.ValidateLevels(good.Path, output));
-        Assert.Contains("8 level file(s) checked, no problems", output.ToString());
+        Assert.Contains("30 level file(s) checked, no problems", output.ToString());
 
         files.Add(("zz-broken.json", """{"segments": [{"kind": "straight", "length": 0}]}"""));
         using var bad = new LevelFolder(files.ToArray());
@@ -278,7 +278,7 @@ public class LevelFileTests
         using var folder = new LevelFolder(("bad.json", "[]"));
         var log = new MemoryLog();
         var e = new Engine(new EngineServices { Log = log, Prefs = new MemoryPreferences(), Resources = BuiltIn() }, seed: 1);
-        Assert.Equal(8, LevelCatalog.Get(e, folder.Path).Count);
+        Assert.Equal(30, LevelCatalog.Get(e, folder.Path).Count);
         Assert.Contains(log.Lines, l => l.StartsWith("no playable level in", StringComparison.Ordinal));
     }
 }

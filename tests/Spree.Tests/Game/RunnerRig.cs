@@ -142,6 +142,19 @@ public sealed class LevelFolder : IDisposable
 
     public string Path { get; }
 
+    /// <summary>
+    /// The eight levels the game first shipped with, kept as fixtures (classic01 to classic08) so
+    /// that tests of long tracks, turns and finales do not move when the built-in campaign is tuned.
+    /// </summary>
+    public static string Classic(int number)
+    {
+        var store = new ResourceStore(typeof(LevelFolder).Assembly, "SpreeTests.");
+        return store.LoadText($"classic-levels/classic{number:00}.json");
+    }
+
+    /// <summary>A folder of the eight classic levels, in their first order.</summary>
+    public static LevelFolder OfClassics() => new(Enumerable.Range(1, 8).Select(n => ($"classic{n:00}.json", Classic(n))).ToArray());
+
     /// <summary>A folder of <paramref name="count"/> plain levels, named so that they sort in play order.</summary>
     public static LevelFolder OfPlain(int count)
     {

@@ -144,7 +144,9 @@ public sealed partial class GamesManager : Component
         isGameStart = false;
         UpdateLevelText();
 
-        Texture texture = textures[Engine.Random.Range(0, textures.Length)];
+        // The look steps on with the level, so that neighbouring levels never share a sky and the road
+        // pattern shifts a step further each round of skies.
+        Texture texture = textures[(LevelNumber + (LevelNumber / SkyboxMat.Length)) % textures.Length];
         currentMaterial.MainTexture = texture;
         currentMaterial2.MainTexture = texture;
         currentMaterial.SetTexture("_EmissionMap", texture);
@@ -164,7 +166,7 @@ public sealed partial class GamesManager : Component
             }
         }
 
-        ThemeNumber = Engine.Random.Range(0, SkyboxMat.Length);
+        ThemeNumber = LevelNumber % SkyboxMat.Length;
         Engine.Render.Skybox = SkyboxMat[ThemeNumber];
         Engine.Render.Fog = true;
         Engine.Render.FogColor = FogColor[ThemeNumber];

@@ -15,7 +15,7 @@ public class RaceCameraTurnTests
     /// <summary>A runner's middle, the centre of its body's collider, above its feet.</summary>
     private static readonly Vector3 Middle = new(0f, 0.9f, 0f);
 
-    /// <summary>A built scene, not yet stepped, that the built-in player will race on level <paramref name="level"/>.</summary>
+    /// <summary>A built scene, not yet stepped, that the built-in player will race on level <paramref name="level"/> (counted from 0).</summary>
     private static GameHarness Scene(int level, int seed, string? levels = null)
     {
         var prefs = new MemoryPreferences();
@@ -50,8 +50,9 @@ public class RaceCameraTurnTests
     [InlineData(7, 11)] // Champion's Run: a half circle between quarter turns, then an S
     public void ThroughEveryTurnThePlayerAndANearRivalStayInTheMiddleOfThePicture(int level, int seed)
     {
-        GameHarness h = Scene(level, seed);
-        var bends = new Bends(LevelCatalog.Get(h.Engine, null)[level].Segments);
+        using LevelFolder classics = LevelFolder.OfClassics();
+        GameHarness h = Scene(level, seed, classics.Path);
+        var bends = new Bends(LevelCatalog.Get(h.Engine, classics.Path)[level].Segments);
         VirtualCamera race = h.Engine.Find("RaceCamera")!.GetComponent<VirtualCamera>()!;
         int turnFrames = 0;
         int pairFrames = 0;

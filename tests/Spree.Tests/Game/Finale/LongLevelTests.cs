@@ -12,12 +12,11 @@ namespace Spree.Tests.Game.Finale;
 [Collection(GameStateCollection.Name)]
 public class LongLevelTests
 {
-    /// <summary>A built-in level's track and items <paramref name="times"/> over, one copy after the other.</summary>
-    public static string Repeated(string builtIn, int times, string? finale = null)
+    /// <summary>A classic level's track and items <paramref name="times"/> over, one copy after the other.</summary>
+    public static string Repeated(int classic, int times, string? finale = null)
     {
-        var store = new ResourceStore(typeof(SpreeGame).Assembly, "Spree");
-        JsonObject level = JsonNode.Parse(store.LoadText("levels/" + builtIn), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject();
-        LevelData parsed = LevelFile.Parse(builtIn, level.ToJsonString(), new List<string>())!;
+        JsonObject level = JsonNode.Parse(LevelFolder.Classic(classic), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject();
+        LevelData parsed = LevelFile.Parse($"classic{classic:00}.json", level.ToJsonString(), new List<string>())!;
         var segments = new JsonArray();
         var items = new JsonArray();
         for (int k = 0; k < times; k++)
@@ -45,7 +44,7 @@ public class LongLevelTests
     [Fact]
     public void ARaceOnALevelThreeTimesAsLongEndsWithMoreThanFiftyBoxes()
     {
-        using var folder = new LevelFolder(("long.json", Repeated("level01.json", 3)));
+        using var folder = new LevelFolder(("long.json", Repeated(1, 3)));
         var h = new GameHarness(seed: 3, options: new GameOptions { LevelsDirectory = folder.Path, Autoplay = true, AutoplaySeed = 3 });
         LevelData level = LevelCatalog.Get(h.Engine, folder.Path)[0];
         Assert.True(FinaleFixture.WinLine().Position.Z > 500f, "the long level should end beyond z = 500");
@@ -65,7 +64,7 @@ public class LongLevelTests
     [InlineData("stair", 40)]
     public void EveryFinaleOfALongLevelEndsWithTheMostBoxesItsLevelCanBringAndMore(string finale, int extra)
     {
-        using var folder = new LevelFolder(("long.json", Repeated("level03.json", 4, finale)));
+        using var folder = new LevelFolder(("long.json", Repeated(3, 4, finale)));
         var h = new GameHarness(options: new GameOptions { LevelsDirectory = folder.Path });
         int boxes = LevelCatalog.Get(h.Engine, folder.Path)[0].MostBoxes + extra;
         Assert.True(boxes > 100, $"{boxes} boxes");

@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Spree.Desktop.Balance;
+
+/// <summary>The balance table: for every level and skill, a <see cref="BalanceRow"/>; as text for people, as JSON with every race for tools.</summary>
+public sealed class BalanceTable
+{
+    private readonly IReadOnlyList<BalanceLevel> levels;
+    private readonly IReadOnlyList<float> skills;
+    private readonly int racesEach;
+    private readonly IReadOnlyList<BalanceRace> races;
+    private readonly BalanceRow[,] rows;
+
+    public BalanceTable(IReadOnlyList<BalanceLevel> levels, IReadOnlyList<float> skills, int racesEach, IReadOnlyList<BalanceRace> races)
+    {
+        this.levels = levels;
+        this.skills = skills;
+        this.racesEach = racesEach;
+        this.races = races;
+        rows = new BalanceRow[levels.Count, skills.Count];
+        for (int l = 0; l < levels.Count; l++)
+        {
+            for (int s = 0; s < skills.Count; s++)
+            {
+                int level = l;
+                float skill = skills[s];
+                rows[l, s] = BalanceRow.Of(races.Where(r => r.LevelIndex == level && r.Skill == skill).ToList());
+            }
+        }
+    }
+
+    public BalanceRow Row(int level, int skill) => rows[level, skill];
+
+    public string ToText()
+    {
+        var sb = new StringBuilder();
+        string Skill(float s) => s.ToString("0.##", CultureInfo.InvariantCulture);
+        string Each(Func<BalanceRow, string> cell, int l) => string.Join(" / ", Enumerable.Range(0, skills.Count).Select(s => cell(rows[l, s])));
+        string F(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
+        sb.Append(CultureInfo.InvariantCulture, $"{racesEach} races per level and skill; wins and, per race, the mean at skills {string.Join(" / ", skills.Select(Skill))}\n");
+        string[] head = ["level", "name", "wins", "margin (k)", "falls", "thefts", "boxes", "seconds"];
+        var lines = new List<string[]>();
+        for (int l = 0; l < levels.Count; l++)
+        {
+            lines.Add([
+                (l + 1).ToString(CultureInfo.InvariantCulture),
+                levels[l].Name,
+                Each(r => r.Wins.ToString(CultureInfo.InvariantCulture), l),
+                Each(r => F(r.MeanMargin / 1000.0, "+0;-0;0"), l),
+                Each(r => F(r.Falls, "0.0"), l),
+                Each(r => F(r.Thefts, "0.0"), l),
+                Each(r => F(r.Boxes, "0"), l),
+                Each(r => F(r.Seconds, "0"), l),
+            ]);
+        }
+        int[] width = new int[head.Length];
+        foreach (string[] row in lines.Prepend(head))
+        {
+            for (int c = 0; c < row.Length; c++)
+            {
+                width[c] = Math.Max(width[c], row[c].Length);
+            }
+        }
+        foreach (string[] row in lines.Prepend(head))
+        {
+            for (int c = 0; c < row.Length; c++)
+            {
+                sb.Append(c == 1 ? row[c].PadRight(width[c]) : row[c].PadLeft(width[c]));
+                sb.Append(c == row.Length - 1 ? "\n" : "  ");
+            }
+        }
+        return sb.ToString();
+    }
+
+    public string ToJson()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("racesEach", racesEach);
+            w.WriteStartArray("skills");
+            foreach (float s in skills)
+            {
+                w.WriteNumberValue(Math.Round(s, 3));
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("levels");
+            for (int l = 0; l < levels.Count; l++)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("level", l + 1);
+                w.WriteString("file", levels[l].File);
+                w.WriteString("name", levels[l].Name);
+                w.WriteStartArray("bySkill");
+                for (int s = 0; s < skills.Count; s++)
+                {
+                    BalanceRow r = rows[l, s];
+                    w.WriteStartObject();
+                    w.WriteNumber("skill", Math.Round(skills[s], 3));
+                    w.WriteNumber("races", r.Races);
+                    w.WriteNumber("wins", r.Wins);
+                    w.WriteNumber("meanMargin", Math.Round(r.MeanMargin, 1));
+                    w.WriteNumber("falls", Math.Round(r.Falls, 3));
+                    w.WriteNumber("thefts", Math.Round(r.Thefts, 3));
+                    w.WriteNumber("boxes", Math.Round(r.Boxes, 3));
+                    w.WriteNumber("seconds", Math.Round(r.Seconds, 2));
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("races");
+            foreach (BalanceRace r in races)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("level", r.LevelIndex + 1);
+                w.WriteString("file", r.File);
+                w.WriteNumber("skill", Math.Round(r.Skill, 3));
+                w.WriteNumber("race", r.Race);
+                w.WriteNumber("seed", r.Seed);
+                if (r.Record is { } rec)
+                {
+                    w.WriteString("outcome", rec.Outcome);
+                    w.WriteNumber("player", rec.Player);
+                    w.WriteNumber("bot", rec.Bot);
+                    w.WriteNumber("boxes", rec.Boxes);
+                    w.WriteNumber("falls", rec.Falls);
+                    w.WriteNumber("thefts", rec.Thefts);
+                    w.WriteNumber("frames", rec.Frames);
+                }
+                else
+                {
+                    w.WriteString("outcome", "unfinished");
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text.Json;
+using Spree.Desktop.Balance;
+
+namespace Spree.Tests.Desktop;
+
+/// <summary>--balance run as a user would: two short levels, two races each at every skill.</summary>
+public sealed class BalanceTests : IDisposable
+{
+    private const string Short = """
+        {"name": "Short %", "target": 1000, "segments": [{"kind": "straight", "length": 90, "halfWidth": 3}, {"kind": "straight", "length": 30}],
+         "items": [
+           {"kind": "shop", "at": 12, "lane": -2.4, "price": 100}, {"kind": "shop", "at": 12, "lane": 0, "price": 250}, {"kind": "shop", "at": 12, "lane": 2.4, "price": 60},
+           {"kind": "obstacle", "at": 20, "lane": %},
+           {"kind": "shop", "at": 28, "lane": 1.8, "price": 120}, {"kind": "shop", "at": 32, "lane": 1.8, "price": 80},
+           {"kind": "thief", "at": 45, "lane": 0, "span": 2},
+           {"kind": "shop", "at": 60, "lane": -1.5, "price": 200}, {"kind": "shop", "at": 60, "lane": 1.5, "price": 150},
+           {"kind": "obstacle", "at": 75, "lane": -1}, {"kind": "shop", "at": 90, "lane": 0, "price": 100}]}
+        """;
+
+    private readonly string dir = Directory.CreateTempSubdirectory("spree-balance-test-").FullName;
+
+    public BalanceTests()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "levels"));
+        File.WriteAllText(Path.Combine(dir, "levels", "a.json"), Short.Replace("%", "0", StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(dir, "levels", "b.json"), Short.Replace("%", "1", StringComparison.Ordinal));
+    }
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private JsonDocument Balance()
+    {
+        SpreeProcess.Result r = SpreeProcess.Run(["--balance", "--races", "2", "--levels", Path.Combine(dir, "levels"), "--report"], timeoutSeconds: 300);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains(r.StderrLines, l => l.Contains("Short 0", StringComparison.Ordinal));
+        return JsonDocument.Parse(Assert.Single(r.StdoutLines));
+    }
+
+    [Fact]
+    public void TheTableAddsUpItsRacesAndEachRaceIsWhatItsSeedPlaysAlone()
+    {
+        using JsonDocument doc = Balance();
+        JsonElement root = doc.RootElement;
+        JsonElement[] races = root.GetProperty("races").EnumerateArray().ToArray();
+        Assert.Equal(2 * 3 * 2, races.Length);
+        Assert.Equal(races.Length, races.Select(r => r.GetProperty("seed").GetInt32()).Distinct().Count());
+
+        foreach (JsonElement level in root.GetProperty("levels").EnumerateArray())
+        {
+            string file = level.GetProperty("file").GetString()!;
+            foreach (JsonElement row in level.GetProperty("bySkill").EnumerateArray())
+            {
+                double skill = row.GetProperty("skill").GetDouble();
+                JsonElement[] own = races.Where(r => r.GetProperty("file").GetString() == file && r.GetProperty("skill").GetDouble() == skill).ToArray();
+                Assert.Equal(2, own.Length);
+                Assert.Equal(2, row.GetProperty("races").GetInt32());
+                Assert.Equal(own.Count(r => r.GetProperty("outcome").GetString() == "won"), row.GetProperty("wins").GetInt32());
+                Assert.Equal(own.Average(r => r.GetProperty("player").GetInt32() - r.GetProperty("bot").GetInt32()), row.GetProperty("meanMargin").GetDouble(), 1);
+                Assert.Equal(own.Average(r => r.GetProperty("falls").GetInt32()), row.GetProperty("falls").GetDouble(), 3);
+                Assert.Equal(own.Average(r => r.GetProperty("thefts").GetInt32()), row.GetProperty("thefts").GetDouble(), 3);
+                Assert.Equal(own.Average(r => r.GetProperty("boxes").GetInt32()), row.GetProperty("boxes").GetDouble(), 3);
+                Assert.Equal(own.Average(r => r.GetProperty("frames").GetInt32()) / 60.0, row.GetProperty("seconds").GetDouble(), 2);
+            }
+        }
+
+        // One race of each skill again, alone, from the documented child command: the same race.
+        foreach (JsonElement race in races.Where(r => r.GetProperty("race").GetInt32() == 1 && r.GetProperty("level").GetInt32() == 2))
+        {
+            float skill = (float)race.GetProperty("skill").GetDouble();
+            int seed = race.GetProperty("seed").GetInt32();
+            Assert.Equal(BalanceRun.SeedFor("b.json", skill, 1), seed);
+            string alone = Path.Combine(dir, "alone-" + seed);
+            Directory.CreateDirectory(alone);
+            File.Copy(Path.Combine(dir, "levels", "b.json"), Path.Combine(alone, "b.json"));
+            SpreeProcess.Result r = SpreeProcess.Run(BalanceRun.ChildArguments(alone, skill, seed, alone));
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+            Spree.Game.RaceRecord record = BalanceRun.ParseRace(r.Stdout)!;
+            Assert.NotNull(record);
+            Assert.Equal(race.GetProperty("outcome").GetString(), record.Outcome);
+            Assert.Equal(race.GetProperty("player").GetInt32(), record.Player);
+            Assert.Equal(race.GetProperty("bot").GetInt32(), record.Bot);
+            Assert.Equal(race.GetProperty("frames").GetInt32(), record.Frames);
+        }
+    }
+
+    [Fact]
+    public void TheSameSeedsMakeTheSameTableAtEverySkillTheCarelessOneIncluded()
+    {
+        using JsonDocument first = Balance();
+        using JsonDocument second = Balance();
+        Assert.Equal(first.RootElement.GetProperty("races").GetRawText(), second.RootElement.GetProperty("races").GetRawText());
+        Assert.Equal(first.RootElement.GetProperty("levels").GetRawText(), second.RootElement.GetProperty("levels").GetRawText());
+    }
+}
