@@ -46,7 +46,7 @@ public static class OutfitCatalog
     /// <summary>
     /// The rival's look on a level: picked from every outfit but the starting one and the one the
     /// player wears, the same one each time the level is played with that outfit on. The first
-    /// level's rival is in red.
+    /// level's rival is in red, the cheapest outfit; each level after wears the next.
     /// </summary>
     public static Outfit BotLook(int level, Outfit worn)
     {
@@ -58,8 +58,7 @@ public static class OutfitCatalog
                 looks.Add(All[i]);
             }
         }
-        // Steps of 5 through a palette of 14 or 15 visit every look before one comes back.
-        long step = (long)Math.Max(level, 0) * 5;
-        return looks[(int)(step % looks.Count)];
+        // In catalogue order: the rival dresses up as the levels go on, and comes round again.
+        return looks[Math.Max(level, 0) % looks.Count];
     }
 }
