@@ -5,8 +5,10 @@ namespace Spree.Game;
 
 /// <summary>
 /// The outfit shop over the main screen: a tile per outfit, the selected one worn by a turning
-/// mannequin above the card, a button that buys or wears it, and the wallet. Moving the keyboard
-/// focus onto a tile selects it as a click does. It also dresses the runners as the scene starts:
+/// mannequin above the card, a button that buys or wears it, and the wallet. A tile is selected
+/// by a click or by Enter on it; moving the focus over the tiles on the way to the button leaves
+/// the selection alone, so the button always buys what the mannequin wears. It also dresses the
+/// runners as the scene starts:
 /// the player in the outfit worn, the rival in the look of this level.
 /// </summary>
 public sealed class OutfitShop : Component
@@ -27,8 +29,6 @@ public sealed class OutfitShop : Component
     public Label Note = null!;
     public Label Wallet = null!;
 
-    private Component? lastFocus;
-
     public Wardrobe Wardrobe { get; private set; } = null!;
 
     /// <summary>The catalogue index of the outfit on the mannequin.</summary>
@@ -40,25 +40,6 @@ public sealed class OutfitShop : Component
 
     protected override void Start() => DressRunners();
 
-    protected override void Update()
-    {
-        if (!IsOpen)
-        {
-            return;
-        }
-        Component? focus = Engine.Ui.Focused;
-        if (focus == lastFocus)
-        {
-            return;
-        }
-        lastFocus = focus;
-        int tile = focus is Button b ? Array.IndexOf(Tiles, b) : -1;
-        if (tile >= 0 && tile != Selected)
-        {
-            Select(tile);
-        }
-    }
-
     /// <summary>The main screen's SHOP: the panel opens on the outfit worn.</summary>
     public void Open()
     {
@@ -67,7 +48,6 @@ public sealed class OutfitShop : Component
         Panel.SetActive(true);
         Mannequin.SetActive(true);
         Note.Text = "";
-        lastFocus = null;
         Select(IndexOf(Wardrobe.Worn));
     }
 
