@@ -10,10 +10,10 @@ namespace Spree.Game;
 public sealed class OutfitPreview : Component
 {
     /// <summary>How far in front of the camera it stands.</summary>
-    public float Distance = 6f;
+    public float Distance = 7.7f;
 
     /// <summary>How far its feet are above the middle of the picture, along the camera's up.</summary>
-    public float Lift = 0.75f;
+    public float Lift = 0.95f;
 
     public float TurnDegreesPerSecond = 50f;
 
