@@ -78,6 +78,7 @@ public sealed class FilePreferences : MemoryPreferences
         if (leaveMainAlone)
         {
             // The load said so already: settings last for this run only.
+            LastSaveFailed = true;
             return;
         }
         Write(keepBackup: mainIsGood);
@@ -116,12 +117,14 @@ public sealed class FilePreferences : MemoryPreferences
             }
             File.Move(TempPath, Path, overwrite: true);
             mainIsGood = true;
+            LastSaveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The game saves often, from inside a frame: a folder we cannot write must not stop
             // play. The values stay in memory for this run; say so once.
             TryDelete(TempPath);
+            LastSaveFailed = true;
             if (!saveFailed)
             {
                 saveFailed = true;

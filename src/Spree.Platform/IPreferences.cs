@@ -17,4 +17,10 @@ public interface IPreferences
 
     /// <summary>Writes the store to storage.</summary>
     void Save();
+
+    /// <summary>
+    /// True when the last <see cref="Save"/> did not reach storage: the values are still in
+    /// memory, and the next save that works writes them all.
+    /// </summary>
+    bool LastSaveFailed { get; }
 }

@@ -19,5 +19,14 @@ public class MemoryPreferences : IPreferences
 
     public void DeleteKey(string key) => Values.Remove(key);
 
-    public virtual void Save() => Saves++;
+    public bool LastSaveFailed { get; protected set; }
+
+    /// <summary>Makes every save fail as a full disk would, the values staying in memory (for tests of a failed save).</summary>
+    public bool FailSaves { get; set; }
+
+    public virtual void Save()
+    {
+        Saves++;
+        LastSaveFailed = FailSaves;
+    }
 }

@@ -165,6 +165,7 @@ public sealed class CharacterRig
         // The back of the head is hair down to the neck.
         Matrix4x4 nape = Matrix4x4.CreateTranslation(0f, -0.03f, -0.07f) * head;
         Part(list, DrawKind.Sphere, new Vector3(0.42f, 0.36f, 0.34f), nape, hair);
+        EmitHat(list, model.Hat, model.HatColor, head);
         Rgba eye = new(0.12f, 0.1f, 0.12f);
         if (model.Masked)
         {
@@ -182,6 +183,40 @@ public sealed class CharacterRig
         {
             Matrix4x4 e = Matrix4x4.CreateTranslation(side * 0.075f, 0.0f, model.Masked ? 0.22f : 0.2f) * head;
             Part(list, DrawKind.Sphere, new Vector3(0.06f), e, eye);
+        }
+    }
+
+    /// <summary>A hat on the head, in head space: the head's centre at the origin, its top of hair about 0.25 up, the face towards +z.</summary>
+    private static void EmitHat(DrawList list, Headwear hat, Rgba color, Matrix4x4 head)
+    {
+        Rgba band = color.Scaled(0.55f);
+        switch (hat)
+        {
+            case Headwear.Cap:
+                Part(list, DrawKind.Sphere, new Vector3(0.47f, 0.3f, 0.47f), Matrix4x4.CreateTranslation(0f, 0.13f, -0.01f) * head, color);
+                Part(list, DrawKind.Box, new Vector3(0.3f, 0.03f, 0.22f), Matrix4x4.CreateTranslation(0f, 0.12f, 0.24f) * head, band);
+                break;
+            case Headwear.Beanie:
+                Part(list, DrawKind.Sphere, new Vector3(0.48f, 0.36f, 0.48f), Matrix4x4.CreateTranslation(0f, 0.12f, -0.02f) * head, color);
+                Part(list, DrawKind.Cylinder, new Vector3(0.49f, 0.08f, 0.49f), Matrix4x4.CreateTranslation(0f, 0.05f, -0.02f) * head, band);
+                Part(list, DrawKind.Sphere, new Vector3(0.12f), Matrix4x4.CreateTranslation(0f, 0.31f, -0.02f) * head, new Rgba(0.97f, 0.97f, 0.97f));
+                break;
+            case Headwear.TopHat:
+                Part(list, DrawKind.Cylinder, new Vector3(0.6f, 0.03f, 0.6f), Matrix4x4.CreateTranslation(0f, 0.2f, 0f) * head, color);
+                Part(list, DrawKind.Cylinder, new Vector3(0.36f, 0.34f, 0.36f), Matrix4x4.CreateTranslation(0f, 0.37f, 0f) * head, color);
+                Part(list, DrawKind.Cylinder, new Vector3(0.37f, 0.06f, 0.37f), Matrix4x4.CreateTranslation(0f, 0.24f, 0f) * head, band);
+                break;
+            case Headwear.PartyHat:
+                Part(list, DrawKind.Cone, new Vector3(0.3f, 0.4f, 0.3f), Matrix4x4.CreateTranslation(0f, 0.4f, 0f) * head, color);
+                Part(list, DrawKind.Sphere, new Vector3(0.09f), Matrix4x4.CreateTranslation(0f, 0.61f, 0f) * head, new Rgba(0.97f, 0.97f, 0.97f));
+                break;
+            case Headwear.Cowboy:
+                Part(list, DrawKind.Cylinder, new Vector3(0.78f, 0.03f, 0.78f), Matrix4x4.CreateTranslation(0f, 0.17f, 0f) * head, color);
+                Part(list, DrawKind.Cylinder, new Vector3(0.38f, 0.2f, 0.38f), Matrix4x4.CreateTranslation(0f, 0.27f, 0f) * head, color);
+                Part(list, DrawKind.Cylinder, new Vector3(0.39f, 0.05f, 0.39f), Matrix4x4.CreateTranslation(0f, 0.2f, 0f) * head, band);
+                break;
+            default:
+                break;
         }
     }
 

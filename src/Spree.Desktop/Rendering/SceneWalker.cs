@@ -105,7 +105,7 @@ public sealed class SceneWalker
                     EmitShape(m, in world);
                     break;
                 case CharacterModel cm:
-                    rig.Emit(list, cm, world, castShadow: true);
+                    rig.Emit(list, cm, world, castShadow: cm.CastsShadow);
                     break;
                 case ParticleBurst p:
                     EmitParticles(p, in world);

@@ -11,6 +11,7 @@ public static class ButtonNames
     public const string Settings = "SettingsButton";
     public const string Name = "NameButton";
     public const string Quit = "QuitButton";
+    public const string Shop = "ShopButton";
 
     // Name entry.
     public const string RandomName = "RandomNameButton";
@@ -41,6 +42,11 @@ public static class ButtonNames
     public const string MoneyFxBack = "MoneyFxBack";
 
     public static readonly IReadOnlyList<string> MoneyFxEffects = [MoneyFx1, MoneyFx2, MoneyFx3, MoneyFx4];
+
+    // Outfit shop: a tile per outfit (the prefix and the outfit's id), the buy or wear button, and close.
+    public const string OutfitTilePrefix = "OutfitTile_";
+    public const string OutfitAction = "OutfitActionButton";
+    public const string OutfitClose = "OutfitCloseButton";
 
     // Game over.
     public const string Replay = "ReplayButton";

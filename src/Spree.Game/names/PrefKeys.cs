@@ -25,4 +25,10 @@ public static class PrefKeys
 
     /// <summary>1 when haptics are on (also when unset), 0 when off.</summary>
     public const string Haptic = "haptic";
+
+    /// <summary>The outfits bought, their ids in order and separated by commas; the starting outfit is owned without it.</summary>
+    public const string OutfitsOwned = "OutfitsOwned";
+
+    /// <summary>The id of the outfit the player's runner wears; the starting outfit when unset.</summary>
+    public const string OutfitWorn = "OutfitWorn";
 }

@@ -31,6 +31,7 @@ public static class ScreensBuilder
         UiFactory.Button(e, main, ButtonNames.Play, "PLAY", UiFactory.Bottom, new Vector2(0, 560), new Vector2(600, 200), Palette.Play, gm.PlayGame, 110).IsMain = true;
         UiFactory.Button(e, main, ButtonNames.Settings, "SETTINGS", UiFactory.Bottom, new Vector2(-200, 330), new Vector2(360, 120), Palette.Sky, gm.SettingButton, 52);
         UiFactory.Button(e, main, ButtonNames.Name, "NAME", UiFactory.Bottom, new Vector2(200, 330), new Vector2(360, 120), Palette.Purple, gm.NameButton, 52);
+        UiFactory.Button(e, main, ButtonNames.Shop, "SHOP", UiFactory.Bottom, new Vector2(0, 165), new Vector2(440, 120), Palette.Gold.Scaled(0.85f), OutfitShopBuilder.Build(e, ui, gm).Open, 56);
         UiFactory.Button(e, main, ButtonNames.Quit, "QUIT", UiFactory.TopLeft, new Vector2(110, -90), new Vector2(180, 90), Palette.Danger, gm.QuitGame, 44);
 
         // ----- name entry, over the main screen -----

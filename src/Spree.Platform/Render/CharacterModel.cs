@@ -20,4 +20,22 @@ public sealed class CharacterModel : Component
 
     /// <summary>A dark mask across the eyes, with bright eyes showing through and no mouth.</summary>
     public bool Masked;
+
+    /// <summary>What it wears on its head, in <see cref="HatColor"/>; none by default.</summary>
+    public Headwear Hat;
+    public Rgba HatColor = new(0.95f, 0.95f, 0.97f);
+
+    /// <summary>A soft shadow on the ground under its feet; off for one shown in the air.</summary>
+    public bool CastsShadow = true;
+}
+
+/// <summary>The hats a character can wear.</summary>
+public enum Headwear
+{
+    None,
+    Cap,
+    Beanie,
+    TopHat,
+    PartyHat,
+    Cowboy,
 }

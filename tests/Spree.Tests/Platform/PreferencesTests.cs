@@ -265,6 +265,7 @@ public sealed class PreferencesTests : IDisposable
         prefs.Save();
 
         Assert.Equal(50, prefs.GetInt("Coins"));
+        Assert.True(prefs.LastSaveFailed, "a failed save is reported to the caller");
         Assert.Single(log.Lines);
         Assert.Contains("cannot save", log.Lines[0]);
         Assert.False(System.IO.File.Exists(path + ".tmp"));

@@ -40,7 +40,11 @@ public sealed partial class GamesManager
     /// <summary>The back key closes the panel on top, pauses or resumes a race, and on the bare main screen quits.</summary>
     public void Back()
     {
-        if (MoneyFxPanel.ActiveSelf)
+        if (OutfitShop is { IsOpen: true })
+        {
+            OutfitShop.Close();
+        }
+        else if (MoneyFxPanel.ActiveSelf)
         {
             MoneyFxPanel.SetActive(false);
             SettingPanel.SetActive(true);

@@ -73,6 +73,7 @@ public sealed partial class GamesManager : Component
     public SceneObject DollarPS = null!;
     public SceneObject HitText = null!;
     public GamePlayScreen playScreen = null!;
+    public OutfitShop? OutfitShop;
 
     /// <summary>False when the autoplay plays: nobody would be there to resume.</summary>
     public bool PauseOnFocusLoss = true;

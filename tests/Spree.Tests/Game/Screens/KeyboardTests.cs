@@ -30,6 +30,8 @@ public class KeyboardTests
         Key(h, InputButtons.Next);
         Assert.Equal(ButtonNames.Name, FocusedName(h));
         Key(h, InputButtons.Next);
+        Assert.Equal(ButtonNames.Shop, FocusedName(h));
+        Key(h, InputButtons.Next);
         Assert.Equal(ButtonNames.Quit, FocusedName(h));
         Key(h, InputButtons.Next);
         Assert.Equal(ButtonNames.Play, FocusedName(h));
