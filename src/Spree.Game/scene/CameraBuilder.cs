@@ -56,6 +56,7 @@ public static class CameraBuilder
         rig.AddComponent(new CameraManager { virtualCamera1 = v1, CameraOffset = offset, virtualCamera2 = v2 });
         rig.AddComponent(new RaceCameraGuide { Runner = player, Guide = guide.Node, Look = look.Node, Camera = v1, LookOffset = lookOffset });
         rig.AddComponent(new CameraChoice { VirtualCameras = [cam1, cam2], FollowCamera = follow });
+        rig.AddComponent(new FogFromSubject { Subject = player.PlayerBody.Node });
         e.Cameras.DefaultBlendTime = 1.0f;
         return new CameraRig(v1, v2, follow);
     }

@@ -58,7 +58,7 @@ public static class FinaleSceneBuilder
     }
 
     /// <summary>The finale camera's vertical field of view, in degrees.</summary>
-    public const float FinaleFieldOfView = 34f;
+    public const float FinaleFieldOfView = 24f;
 
     /// <summary>Builds the finale area of one level under its root and returns it.</summary>
     public static SceneObject Build(Engine e, SceneObject levelRoot, LevelLayout layout, FinaleKit kit)
