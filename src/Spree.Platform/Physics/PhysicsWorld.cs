@@ -562,8 +562,20 @@ public sealed class PhysicsWorld
         }
         if (scratch.Count > before)
         {
-            // As if every collider had been gathered: by registration of the first, then of the second.
-            scratch.Sort(ContactOrder.Instance);
+            // As if every collider had been gathered: by registration of the first, then of the
+            // second. An insertion sort: the list is nearly in order, and a sort with a comparer
+            // makes a delegate each time.
+            for (int i = 1; i < scratch.Count; i++)
+            {
+                Contact c = scratch[i];
+                int j = i - 1;
+                while (j >= 0 && Before(c, scratch[j]))
+                {
+                    scratch[j + 1] = scratch[j];
+                    j--;
+                }
+                scratch[j + 1] = c;
+            }
         }
     }
 
@@ -685,6 +697,9 @@ public sealed class PhysicsWorld
         awake.Insert(lo, c);
     }
 
+    private static bool Before(Contact x, Contact y) =>
+        x.A.PhysicsId < y.A.PhysicsId || (x.A.PhysicsId == y.A.PhysicsId && x.B.PhysicsId < y.B.PhysicsId);
+
     private static bool IsWide(Collider c) => (long)(c.CellX1 - c.CellX0 + 1) * (c.CellZ1 - c.CellZ0 + 1) > MaxCellsPerSleeper;
 
     private static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -1e9f, 1e9f);
@@ -795,17 +810,6 @@ public sealed class PhysicsWorld
     }
 
     private readonly record struct Contact(Collider A, Collider B, Rigidbody? BodyA, Rigidbody? BodyB, long Key);
-
-    private sealed class ContactOrder : IComparer<Contact>
-    {
-        public static readonly ContactOrder Instance = new();
-
-        public int Compare(Contact x, Contact y)
-        {
-            int a = x.A.PhysicsId.CompareTo(y.A.PhysicsId);
-            return a != 0 ? a : x.B.PhysicsId.CompareTo(y.B.PhysicsId);
-        }
-    }
 
     private readonly record struct ContactEvent(Contact Contact, bool Enter);
 }
