@@ -113,7 +113,7 @@ public sealed class PhysicsWorld
     {
         if (c.Asleep)
         {
-            Wake(c);
+            Wake(c, backAmongAwake: false);
         }
         // It leaves the awake list at the next step's sweep.
         awakeDirty = true;
@@ -648,7 +648,7 @@ public sealed class PhysicsWorld
         awake.RemoveRange(w, awake.Count - w);
     }
 
-    private void Wake(Collider c)
+    private void Wake(Collider c, bool backAmongAwake = true)
     {
         c.Asleep = false;
         sleeperCount--;
@@ -678,6 +678,10 @@ public sealed class PhysicsWorld
                     }
                 }
             }
+        }
+        if (!backAmongAwake)
+        {
+            return;
         }
         // Back among the awake ones, in its registration place (ids grow with registration).
         int lo = 0;
