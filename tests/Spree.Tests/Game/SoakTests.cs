@@ -46,8 +46,8 @@ public class SoakTests
 
     /// <summary>
     /// Race after race on the first level: every build of the scene holds as many objects and
-    /// components as the first, and the managed heap after the last race is where it was after
-    /// the second (an old scene kept alive by a stray reference would show in both).
+    /// components as the first, and the earlier scenes are let go (the managed heap is shared with
+    /// the tests running beside this one, so its size would prove nothing).
     /// </summary>
     [Fact]
     public void EveryReloadBuildsTheSameSceneAndManagedMemoryStaysFlat()
@@ -61,7 +61,7 @@ public class SoakTests
         };
         var sizes = new List<(int Objects, int Components)>();
         int loads = h.Engine.SceneLoads;
-        long afterSecond = 0;
+        var oldScenes = new List<WeakReference>();
         for (int frame = 0; SpreeGame.Races.Count < 6; frame++)
         {
             Assert.True(frame < 60 * 60 * 8, $"only {SpreeGame.Races.Count} races in 8 minutes");
@@ -72,16 +72,38 @@ public class SoakTests
             }
             loads = h.Engine.SceneLoads;
             sizes.Add((CountObjects(h.Engine), h.Engine.ComponentCount));
-            if (SpreeGame.Races.Count == 2 && afterSecond == 0)
-            {
-                afterSecond = GC.GetTotalMemory(forceFullCollection: true);
-            }
+            oldScenes.Add(new WeakReference(h.Engine.Roots[0]));
         }
-        long growth = GC.GetTotalMemory(forceFullCollection: true) - afterSecond;
+        // The scene in play now is the last one; every one before it must be gone.
+        h.Engine.LoadScene();
+        h.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
 
         Assert.True(sizes.Count >= 5, $"{sizes.Count} reloads");
         Assert.All(sizes, s => Assert.Equal(sizes[0], s));
-        Assert.True(growth < 512 * 1024, $"the managed heap grew by {growth / 1024} KiB over four races");
+        // A static the next scene has not overwritten yet may hold on to one earlier scene or two;
+        // a scene kept by every reload would leave them all alive.
+        int alive = oldScenes.Count(w => w.IsAlive);
+        Assert.True(alive <= 2, $"{alive} of {oldScenes.Count} earlier scenes are still reachable");
+    }
+
+    [Fact]
+    public void TheSameSeedPlaysTheSameRaces()
+    {
+        List<RaceRecord> Play()
+        {
+            var h = new GameHarness(seed: 9, options: new GameOptions { Autoplay = true, AutoplaySeed = 9, AutoplaySkill = 0.5f });
+            Assert.True(h.StepUntil(() => SpreeGame.Races.Count >= 3, maxSeconds: 600), "three races did not end");
+            return SpreeGame.Races.Take(3).ToList();
+        }
+
+        List<RaceRecord> first = Play();
+        List<RaceRecord> second = Play();
+
+        Assert.Equal(first, second);
+        Assert.True(first.Select(r => r.Frames).Distinct().Count() > 1, "the races should differ from each other");
     }
 
     private static int CountObjects(Engine engine)
