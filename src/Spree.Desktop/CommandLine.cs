@@ -18,6 +18,9 @@ public sealed class DesktopOptions
 
     public int? Races { get; set; }
 
+    /// <summary>The window's frame-rate cap; 0 is uncapped without vsync. Unset, the game's own rate.</summary>
+    public int? Fps { get; set; }
+
     public string? PrefsFile { get; set; }
 
     public string? LevelsDirectory { get; set; }
@@ -47,6 +50,9 @@ public static class CommandLine
     /// <summary>The exit code for a command line that could not be understood (BSD's EX_USAGE).</summary>
     public const int UsageExitCode = 64;
 
+    /// <summary>The highest frame rate --fps takes.</summary>
+    public const int MaxFps = 1000;
+
     public const string Usage =
         """
         usage: spree [options]
@@ -57,6 +63,7 @@ public static class CommandLine
           --seed N                 seed the random generator (default: from the clock)
           --frames N               stop after N frames
           --races N                stop after N finished races
+          --fps N                  cap the window at N frames a second, 0 to 1000; 0 is uncapped, no vsync
           --prefs FILE             preferences file (default: $XDG_CONFIG_HOME/spree/prefs.json)
           --levels DIR             play the level files in DIR instead of the built-in ones
           --validate-levels DIR    check the level files in DIR, print every problem, exit 0 or 1
@@ -130,7 +137,7 @@ public static class CommandLine
                 case "--autoplay-skill":
                     {
                         string? text = inline ?? Next(args, ref i);
-                        if (text is null || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float skill) || skill < 0f || skill > 1f)
+                        if (text is null || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float skill) || !(skill >= 0f && skill <= 1f))
                         {
                             error = $"{name} needs a number from 0 to 1";
                             return null;
@@ -141,6 +148,7 @@ public static class CommandLine
                 case "--seed":
                 case "--frames":
                 case "--races":
+                case "--fps":
                     {
                         string? text = inline ?? Next(args, ref i);
                         if (text is null)
@@ -149,11 +157,14 @@ public static class CommandLine
                             return null;
                         }
                         bool isSeed = name == "--seed";
-                        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || (!isSeed && n < 0))
+                        bool isFps = name == "--fps";
+                        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || (!isSeed && n < 0) || (isFps && n > MaxFps))
                         {
                             error = isSeed
-                                ? $"{name}: '{text}' is not a whole number"
-                                : $"{name}: '{text}' is not a whole number of 0 or more";
+                                ? $"{name}: '{text}' is not a whole number from {int.MinValue} to {int.MaxValue}"
+                                : isFps
+                                    ? $"{name}: '{text}' is not a whole number from 0 to {MaxFps}"
+                                    : $"{name}: '{text}' is not a whole number of 0 or more";
                             return null;
                         }
                         if (isSeed)
@@ -163,6 +174,10 @@ public static class CommandLine
                         else if (name == "--frames")
                         {
                             o.Frames = n;
+                        }
+                        else if (isFps)
+                        {
+                            o.Fps = n;
                         }
                         else
                         {

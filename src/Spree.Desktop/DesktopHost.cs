@@ -219,12 +219,15 @@ public sealed class DesktopHost
                 long t0 = Stopwatch.GetTimestamp();
                 bool racingBefore = game.IsRacing();
                 game.BeforeFrame(engine);
+                long s0 = Stopwatch.GetTimestamp();
                 long allocated = Step(engine, FixedStep);
+                long s1 = Stopwatch.GetTimestamp();
                 if (walker is not null)
                 {
                     report.AddDrawn(walker.Build(engine, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight).Count);
                 }
-                report.AddFrame(FixedStep, racingBefore && game.IsRacing(), Stopwatch.GetTimestamp() - t0, allocated);
+                long t1 = Stopwatch.GetTimestamp();
+                report.AddFrame(FixedStep, racingBefore && game.IsRacing(), t1 - t0, allocated, new FrameParts(s1 - s0, t1 - s1, 0));
             }
             Finish(engine, report, firstRace, wall0);
             return 0;
@@ -257,7 +260,7 @@ public sealed class DesktopHost
             window.Restore(services.Prefs, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
             int fps = app.TargetFrameRate;
-            Raylib.SetTargetFPS(FrameRateCap(fps));
+            Raylib.SetTargetFPS(options.Fps ?? FrameRateCap(fps));
             audio.Open();
             renderer.Load(services.Resources!, log);
             clicks = XInputClicks.TryOpen(env, log);
@@ -269,7 +272,7 @@ public sealed class DesktopHost
             bool first = true;
             while (!ShouldStop(report, firstRace) && !Raylib.WindowShouldClose())
             {
-                if (app.TargetFrameRate != fps)
+                if (options.Fps is null && app.TargetFrameRate != fps)
                 {
                     fps = app.TargetFrameRate;
                     Raylib.SetTargetFPS(FrameRateCap(fps));
@@ -309,15 +312,22 @@ public sealed class DesktopHost
                 {
                     SaveNumberedScreenshot(renderer, log);
                 }
+                long s0 = Stopwatch.GetTimestamp();
                 long allocated = Step(engine, dt);
+                long s1 = Stopwatch.GetTimestamp();
                 audio.Update();
                 (int width, int height) = renderer.FitPicture();
+                long w0 = Stopwatch.GetTimestamp();
                 DrawList list = walker.Build(engine, width, height);
+                long w1 = Stopwatch.GetTimestamp();
                 renderer.Render(engine, list, walker.View);
                 report.AddDrawn(list.Count);
+                long t1 = Stopwatch.GetTimestamp();
+                bool racing = racingBefore && game.IsRacing();
                 // Measured before the picture is shown: showing it waits for the frame rate.
-                report.AddFrame(dt, racingBefore && game.IsRacing(), Stopwatch.GetTimestamp() - t0, allocated);
+                report.AddFrame(dt, racing, t1 - t0, allocated, new FrameParts(s1 - s0, w1 - w0, t1 - w1));
                 renderer.Present();
+                report.AddPresent(racing, Stopwatch.GetTimestamp() - t1);
             }
             if (options.ScreenshotFile is { } shot && renderer.SaveScreenshot(shot, log))
             {
@@ -342,6 +352,7 @@ public sealed class DesktopHost
     }
 
     // "As fast as the platform likes" (zero or less) would spin the CPU on a desktop: 60 it is.
+    // Only --fps 0 runs uncapped (no vsync is asked for, so nothing else holds the loop back).
     private static int FrameRateCap(int requested) => requested > 0 ? requested : 60;
 
     // The step, and the garbage it made (frames that start or end a race are left out by the caller).

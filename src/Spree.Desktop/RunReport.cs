@@ -5,13 +5,22 @@ using Spree.Game;
 
 namespace Spree.Desktop;
 
+/// <summary>Where a frame's time went: the engine's step, the scene walk, the drawing (in ticks).</summary>
+public readonly record struct FrameParts(long Step, long Walk, long Render);
+
 /// <summary>
 /// The figures of one run, printed as one JSON line by --report. Per-frame cost and garbage are
 /// averaged over racing frames only; draw calls over rendered (or, headless, walked) frames.
+/// The frame's cost (msPerFrame) runs from before the game's frame hook to the drawn picture,
+/// before it is shown; its parts are reported apart, and the showing (windowed) after them.
 /// </summary>
 public sealed class RunReport
 {
     private long racingTicks;
+    private long stepTicks;
+    private long walkTicks;
+    private long renderTicks;
+    private long presentTicks;
     private long racingAlloc;
     private int racingFrames;
     private long drawCommands;
@@ -25,7 +34,7 @@ public sealed class RunReport
 
     public double WallMs { get; set; }
 
-    public void AddFrame(float dt, bool racing, long frameTicks, long allocatedBytes)
+    public void AddFrame(float dt, bool racing, long frameTicks, long allocatedBytes, FrameParts parts = default)
     {
         Frames++;
         SimSeconds += dt;
@@ -34,6 +43,18 @@ public sealed class RunReport
             racingFrames++;
             racingTicks += frameTicks;
             racingAlloc += allocatedBytes;
+            stepTicks += parts.Step;
+            walkTicks += parts.Walk;
+            renderTicks += parts.Render;
+        }
+    }
+
+    /// <summary>The time the window took to show a frame's picture (it waits for the frame-rate cap).</summary>
+    public void AddPresent(bool racing, long ticks)
+    {
+        if (racing)
+        {
+            presentTicks += ticks;
         }
     }
 
@@ -51,6 +72,14 @@ public sealed class RunReport
 
     public double MsPerFrame => racingFrames == 0 ? 0 : TicksToMs(racingTicks) / racingFrames;
 
+    public double StepMsPerFrame => PerRacingFrame(stepTicks);
+
+    public double WalkMsPerFrame => PerRacingFrame(walkTicks);
+
+    public double RenderMsPerFrame => PerRacingFrame(renderTicks);
+
+    public double PresentMsPerFrame => PerRacingFrame(presentTicks);
+
     public double AllocBytesPerFrame => racingFrames == 0 ? 0 : racingAlloc / (double)racingFrames;
 
     public double DrawCallsPerFrame => drawnFrames == 0 ? 0 : drawCommands / (double)drawnFrames;
@@ -58,6 +87,8 @@ public sealed class RunReport
     public double ReloadMs => reloads == 0 ? 0 : TicksToMs(reloadTicks) / reloads;
 
     public static double TicksToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private double PerRacingFrame(long ticks) => racingFrames == 0 ? 0 : TicksToMs(ticks) / racingFrames;
 
     public string ToJson(IReadOnlyList<RaceRecord> races, int firstRace)
     {
@@ -69,6 +100,10 @@ public sealed class RunReport
             w.WriteNumber("simSeconds", Math.Round(SimSeconds, 3));
             w.WriteNumber("wallMs", Math.Round(WallMs, 2));
             w.WriteNumber("msPerFrame", Math.Round(MsPerFrame, 4));
+            w.WriteNumber("stepMsPerFrame", Math.Round(StepMsPerFrame, 4));
+            w.WriteNumber("walkMsPerFrame", Math.Round(WalkMsPerFrame, 4));
+            w.WriteNumber("renderMsPerFrame", Math.Round(RenderMsPerFrame, 4));
+            w.WriteNumber("presentMsPerFrame", Math.Round(PresentMsPerFrame, 4));
             w.WriteNumber("allocBytesPerFrame", Math.Round(AllocBytesPerFrame, 1));
             w.WriteNumber("drawCallsPerFrame", Math.Round(DrawCallsPerFrame, 1));
             w.WriteNumber("reloadMs", Math.Round(ReloadMs, 3));

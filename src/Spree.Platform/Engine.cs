@@ -20,6 +20,10 @@ public sealed class Engine
 {
     private readonly List<SceneObject> roots = new();
     private readonly List<Component> components = new();
+    // The components whose type has a per-frame or after-frame step, in creation order: a frame
+    // visits only these, not the whole scene.
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
     private readonly List<Component> startQueue = new();
     private readonly List<(SceneObject Obj, double Due)> destroyQueue = new();
     private readonly SceneObject templateRoot;
@@ -256,10 +260,10 @@ public sealed class Engine
             Delayed.Step();
         }
 
-        int count = components.Count;
+        int count = updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = components[i];
+            Component c = updaters[i];
             if (c.Started && c.IsActiveAndEnabled && (!framePaused || c.RunsWhilePaused))
             {
                 c.InvokeUpdate();
@@ -272,10 +276,10 @@ public sealed class Engine
             Tweens.Step(deltaTime);
         }
 
-        count = components.Count;
+        count = lateUpdaters.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = components[i];
+            Component c = lateUpdaters[i];
             if (c.Started && c.IsActiveAndEnabled && (!framePaused || c.RunsWhilePaused))
             {
                 c.InvokeLateUpdate();
@@ -321,6 +325,15 @@ public sealed class Engine
     {
         c.Order = componentOrder++;
         components.Add(c);
+        FrameSteps steps = FrameStepsOf(c.GetType());
+        if ((steps & FrameSteps.Update) != 0)
+        {
+            updaters.Add(c);
+        }
+        if ((steps & FrameSteps.LateUpdate) != 0)
+        {
+            lateUpdaters.Add(c);
+        }
     }
 
     /// <summary>A destroyed component leaves the update list at the next sweep.</summary>
@@ -450,9 +463,60 @@ public sealed class Engine
 
     private void CompactComponents()
     {
-        components.RemoveAll(static c => c.IsDestroyed);
-        startQueue.RemoveAll(static c => c.IsDestroyed);
+        RemoveDestroyed(components);
+        RemoveDestroyed(updaters);
+        RemoveDestroyed(lateUpdaters);
+        RemoveDestroyed(startQueue);
         componentsDirty = false;
+    }
+
+    // In place and keeping the order; no delegate, so a sweep makes no garbage.
+    private static void RemoveDestroyed(List<Component> list)
+    {
+        int w = 0;
+        int n = list.Count;
+        for (int r = 0; r < n; r++)
+        {
+            Component c = list[r];
+            if (!c.IsDestroyed)
+            {
+                list[w++] = c;
+            }
+        }
+        if (w < n)
+        {
+            list.RemoveRange(w, n - w);
+        }
+    }
+
+    private static readonly Dictionary<Type, FrameSteps> StepsCache = new();
+
+    /// <summary>Which of the frame steps a component type overrides, found once per type.</summary>
+    internal static FrameSteps FrameStepsOf(Type t)
+    {
+        lock (StepsCache)
+        {
+            if (!StepsCache.TryGetValue(t, out FrameSteps steps))
+            {
+                if (Overrides(t, "Update"))
+                {
+                    steps |= FrameSteps.Update;
+                }
+                if (Overrides(t, "LateUpdate"))
+                {
+                    steps |= FrameSteps.LateUpdate;
+                }
+                StepsCache[t] = steps;
+            }
+            return steps;
+        }
+    }
+
+    private static bool Overrides(Type t, string hook)
+    {
+        MethodInfo? m = t.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
+        // The most derived override of the hook; the base's own empty one means there is none.
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 
     private static SceneObject? FindIn(SceneObject o, string name)

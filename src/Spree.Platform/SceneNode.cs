@@ -13,6 +13,9 @@ public sealed class SceneNode
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    /// <summary>Sleeping static colliders on this node and below it: a move here wakes them.</summary>
+    internal int SleepersBelow;
+
     internal SceneNode(SceneObject owner)
     {
         Object = owner;
@@ -52,19 +55,31 @@ public sealed class SceneNode
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            WakeSleepers();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            WakeSleepers();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            WakeSleepers();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -76,7 +91,7 @@ public sealed class SceneNode
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -137,6 +152,7 @@ public sealed class SceneNode
                 throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
             }
         }
+        WakeSleepers();
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
@@ -183,6 +199,14 @@ public sealed class SceneNode
             }
         }
         return null;
+    }
+
+    private void WakeSleepers()
+    {
+        if (SleepersBelow > 0)
+        {
+            Object.Engine.Physics.WakeUnder(this);
+        }
     }
 
     internal void RemoveChildSilently(SceneNode child) => children.Remove(child);

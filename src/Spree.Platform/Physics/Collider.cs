@@ -10,7 +10,11 @@ public enum ForceMode
     Impulse,
 }
 
-/// <summary>A collision volume on a scene object: a trigger or a solid.</summary>
+/// <summary>
+/// A collision volume on a scene object: a trigger or a solid. Set its shape (centre, size,
+/// radius) while building it: a collider without a body that stays where it is falls asleep,
+/// and only a move of its node or of a parent, a new body above it, or switching it off wakes it.
+/// </summary>
 public abstract class Collider : Component
 {
     public bool IsTrigger;
@@ -24,6 +28,12 @@ public abstract class Collider : Component
     internal bool HasLastBounds;
     internal Vector3 LastMin;
     internal Vector3 LastMax;
+    // Asleep: static and unmoved, kept in the physics grid's cells instead of being gathered each step.
+    internal bool Asleep;
+    internal int CellX0;
+    internal int CellZ0;
+    internal int CellX1;
+    internal int CellZ1;
 
     /// <summary>The rigid body on this object or its nearest ancestor, if any.</summary>
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();

@@ -10,6 +10,10 @@ namespace Spree.Platform;
 /// Each step: bodies move and land; then leaves, then enters, each pair in collider registration
 /// order. Both sides hear of it with the other collider: every active component on the
 /// collider's object, and on the object holding its body when that is another one.
+/// A collider without a body whose bounds stood still for a step falls asleep: it leaves the
+/// colliders gathered each step for the cells of a grid on the ground plane, where only the
+/// colliders with bodies look for it, so a step costs what is near the bodies, not the whole
+/// level. A move of its node or a parent, a body above it, or switching it off wakes it.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -38,6 +42,18 @@ public sealed class PhysicsWorld
 
     private readonly uint[] ignoredLayers = new uint[32];
 
+    // Awake colliders in registration order; the asleep ones sit in the grid's cells instead.
+    private readonly List<Collider> awake = new(256);
+    private readonly List<Collider> fallingAsleep = new(64);
+    private readonly Dictionary<long, List<Collider>> cells = new();
+    private readonly List<Collider> wideSleepers = new();
+    private readonly Stack<List<Collider>> spareCells = new();
+    private int sleeperCount;
+    private bool awakeDirty;
+    private const float CellSize = 4f;
+    // A sleeper spanning more cells than this sits in one list that every query reads.
+    private const int MaxCellsPerSleeper = 64;
+
     internal PhysicsWorld()
     {
     }
@@ -55,6 +71,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Number of pairs touching after the last step.</summary>
     public int ContactCount => contacts.Count;
+
+    /// <summary>Colliders asleep in the grid: static and unmoved since they were last gathered.</summary>
+    public int SleepingCount => sleeperCount;
 
     /// <summary>Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> (0..31) ignore each other.</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
@@ -85,11 +104,19 @@ public sealed class PhysicsWorld
         c.PhysicsSlot = colliders.Count;
         c.PhysicsId = ++nextColliderId;
         c.HasLastBounds = false;
+        c.Asleep = false;
         colliders.Add(c);
+        awake.Add(c);
     }
 
     internal void Unregister(Collider c)
     {
+        if (c.Asleep)
+        {
+            Wake(c, backAmongAwake: false);
+        }
+        // It leaves the awake list at the next step's sweep.
+        awakeDirty = true;
         RemoveContacts(c, null);
         int slot = c.PhysicsSlot;
         if (slot >= 0 && slot < colliders.Count && colliders[slot] == c)
@@ -104,6 +131,11 @@ public sealed class PhysicsWorld
     {
         b.PhysicsSlot = bodies.Count;
         bodies.Add(b);
+        // The colliders under a new body move with it from now on.
+        if (b.Node.SleepersBelow > 0)
+        {
+            WakeUnder(b.Node);
+        }
     }
 
     internal void Unregister(Rigidbody b)
@@ -125,6 +157,7 @@ public sealed class PhysicsWorld
         LandBodies(dt);
         Sweep();
         FindPairs();
+        FallAsleep();
 
         // Pairs ended by a disable, deactivation or destroy were already dropped from the
         // contacts without a callback, so whatever is missing now really moved apart.
@@ -155,6 +188,10 @@ public sealed class PhysicsWorld
 
     internal void OnColliderDisabled(Collider c)
     {
+        if (c.Asleep)
+        {
+            Wake(c);
+        }
         // A collider enabled again later must not sweep from where it was switched off.
         c.HasLastBounds = false;
         RemoveContacts(c, null);
@@ -175,6 +212,38 @@ public sealed class PhysicsWorld
         events.Clear();
         collidersDirty = false;
         bodiesDirty = false;
+        awake.Clear();
+        awakeDirty = false;
+        fallingAsleep.Clear();
+        foreach (List<Collider> cell in cells.Values)
+        {
+            cell.Clear();
+            spareCells.Push(cell);
+        }
+        cells.Clear();
+        wideSleepers.Clear();
+        sleeperCount = 0;
+    }
+
+    /// <summary>Wakes every sleeping collider on <paramref name="node"/> and below it (the node or a parent moved).</summary>
+    internal void WakeUnder(SceneNode node)
+    {
+        IReadOnlyList<Component> list = node.Object.Components;
+        for (int i = 0; i < list.Count && node.SleepersBelow > 0; i++)
+        {
+            if (list[i] is Collider { Asleep: true } c)
+            {
+                Wake(c);
+            }
+        }
+        IReadOnlyList<SceneNode> kids = node.Children;
+        for (int i = 0; i < kids.Count && node.SleepersBelow > 0; i++)
+        {
+            if (kids[i].SleepersBelow > 0)
+            {
+                WakeUnder(kids[i]);
+            }
+        }
     }
 
     private static void CheckLayer(int layer)
@@ -203,6 +272,20 @@ public sealed class PhysicsWorld
             }
             colliders.RemoveRange(w, colliders.Count - w);
             collidersDirty = false;
+        }
+        if (awakeDirty)
+        {
+            int w = 0;
+            for (int r = 0; r < awake.Count; r++)
+            {
+                Collider c = awake[r];
+                if (c.PhysicsSlot >= 0)
+                {
+                    awake[w++] = c;
+                }
+            }
+            awake.RemoveRange(w, awake.Count - w);
+            awakeDirty = false;
         }
         if (bodiesDirty)
         {
@@ -269,10 +352,10 @@ public sealed class PhysicsWorld
     {
         activeCount = 0;
         withBodyCount = 0;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < awake.Count; i++)
         {
-            Collider? c = colliders[i];
-            if (c is null || !c.IsActiveAndEnabled)
+            Collider c = awake[i];
+            if (!c.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -368,6 +451,11 @@ public sealed class PhysicsWorld
             c.HasLastBounds = true;
             if (hadLast)
             {
+                if (body is null && min == lastMin && max == lastMax)
+                {
+                    // Static and unmoved: after this step it waits in the grid.
+                    fallingAsleep.Add(c);
+                }
                 // The whole path since the last step, so a fast frame cannot skip a thin volume.
                 min = Vector3.Min(min, lastMin);
                 max = Vector3.Max(max, lastMax);
@@ -401,18 +489,18 @@ public sealed class PhysicsWorld
                 }
             }
         }
+        FindSleeperPairs();
     }
 
-    private void TryPair(int i, int j)
+    private void TryPair(int i, int j) =>
+        TryPair(active[i], activeBody[i], sweptMin[i], sweptMax[i], active[j], activeBody[j], sweptMin[j], sweptMax[j]);
+
+    private void TryPair(Collider a, Rigidbody? ra, Vector3 amin, Vector3 amax, Collider b, Rigidbody? rb, Vector3 bmin, Vector3 bmax)
     {
-        Collider a = active[i];
-        Collider b = active[j];
         if (!a.IsTrigger && !b.IsTrigger)
         {
             return;
         }
-        Rigidbody? ra = activeBody[i];
-        Rigidbody? rb = activeBody[j];
         // Parts of one body never touch each other.
         if (ra is not null && ra == rb)
         {
@@ -422,10 +510,6 @@ public sealed class PhysicsWorld
         {
             return;
         }
-        Vector3 amin = sweptMin[i];
-        Vector3 amax = sweptMax[i];
-        Vector3 bmin = sweptMin[j];
-        Vector3 bmax = sweptMax[j];
         if (amin.X > bmax.X || bmin.X > amax.X || amin.Y > bmax.Y || bmin.Y > amax.Y || amin.Z > bmax.Z || bmin.Z > amax.Z)
         {
             return;
@@ -436,6 +520,195 @@ public sealed class PhysicsWorld
             scratch.Add(new Contact(a, b, ra, rb, key));
         }
     }
+
+    /// <summary>The pairs of the colliders with bodies and the sleepers in the cells their sweeps cover.</summary>
+    private void FindSleeperPairs()
+    {
+        if (sleeperCount == 0)
+        {
+            return;
+        }
+        int before = scratch.Count;
+        for (int p = 0; p < withBodyCount; p++)
+        {
+            int k = withBody[p];
+            Vector3 min = sweptMin[k];
+            Vector3 max = sweptMax[k];
+            int x0 = CellOf(min.X);
+            int x1 = CellOf(max.X);
+            int z0 = CellOf(min.Z);
+            int z1 = CellOf(max.Z);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > cells.Count)
+            {
+                foreach (List<Collider> cell in cells.Values)
+                {
+                    PairWith(k, cell);
+                }
+            }
+            else
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        if (cells.TryGetValue(CellKey(x, z), out List<Collider>? cell))
+                        {
+                            PairWith(k, cell);
+                        }
+                    }
+                }
+            }
+            PairWith(k, wideSleepers);
+        }
+        if (scratch.Count > before)
+        {
+            // As if every collider had been gathered: by registration of the first, then of the
+            // second. An insertion sort: the list is nearly in order, and a sort with a comparer
+            // makes a delegate each time.
+            for (int i = 1; i < scratch.Count; i++)
+            {
+                Contact c = scratch[i];
+                int j = i - 1;
+                while (j >= 0 && Before(c, scratch[j]))
+                {
+                    scratch[j + 1] = scratch[j];
+                    j--;
+                }
+                scratch[j + 1] = c;
+            }
+        }
+    }
+
+    private void PairWith(int k, List<Collider> sleepers)
+    {
+        Collider c = active[k];
+        for (int i = 0; i < sleepers.Count; i++)
+        {
+            Collider s = sleepers[i];
+            if (s.PhysicsId < c.PhysicsId)
+            {
+                TryPair(s, null, s.LastMin, s.LastMax, c, activeBody[k], sweptMin[k], sweptMax[k]);
+            }
+            else
+            {
+                TryPair(c, activeBody[k], sweptMin[k], sweptMax[k], s, null, s.LastMin, s.LastMax);
+            }
+        }
+    }
+
+    private void FallAsleep()
+    {
+        if (fallingAsleep.Count == 0)
+        {
+            return;
+        }
+        for (int i = 0; i < fallingAsleep.Count; i++)
+        {
+            Collider c = fallingAsleep[i];
+            c.Asleep = true;
+            sleeperCount++;
+            for (SceneNode? n = c.Node; n is not null; n = n.Parent)
+            {
+                n.SleepersBelow++;
+            }
+            c.CellX0 = CellOf(c.LastMin.X);
+            c.CellX1 = CellOf(c.LastMax.X);
+            c.CellZ0 = CellOf(c.LastMin.Z);
+            c.CellZ1 = CellOf(c.LastMax.Z);
+            if (IsWide(c))
+            {
+                wideSleepers.Add(c);
+                continue;
+            }
+            for (int x = c.CellX0; x <= c.CellX1; x++)
+            {
+                for (int z = c.CellZ0; z <= c.CellZ1; z++)
+                {
+                    long key = CellKey(x, z);
+                    if (!cells.TryGetValue(key, out List<Collider>? cell))
+                    {
+                        cell = spareCells.Count > 0 ? spareCells.Pop() : new List<Collider>();
+                        cells[key] = cell;
+                    }
+                    cell.Add(c);
+                }
+            }
+        }
+        fallingAsleep.Clear();
+        // Keep the awake ones in registration order.
+        int w = 0;
+        for (int r = 0; r < awake.Count; r++)
+        {
+            Collider c = awake[r];
+            if (!c.Asleep)
+            {
+                awake[w++] = c;
+            }
+        }
+        awake.RemoveRange(w, awake.Count - w);
+    }
+
+    private void Wake(Collider c, bool backAmongAwake = true)
+    {
+        c.Asleep = false;
+        sleeperCount--;
+        for (SceneNode? n = c.Node; n is not null; n = n.Parent)
+        {
+            n.SleepersBelow--;
+        }
+        if (IsWide(c))
+        {
+            wideSleepers.Remove(c);
+        }
+        else
+        {
+            for (int x = c.CellX0; x <= c.CellX1; x++)
+            {
+                for (int z = c.CellZ0; z <= c.CellZ1; z++)
+                {
+                    long key = CellKey(x, z);
+                    if (cells.TryGetValue(key, out List<Collider>? cell))
+                    {
+                        cell.Remove(c);
+                        if (cell.Count == 0)
+                        {
+                            cells.Remove(key);
+                            spareCells.Push(cell);
+                        }
+                    }
+                }
+            }
+        }
+        if (!backAmongAwake)
+        {
+            return;
+        }
+        // Back among the awake ones, in its registration place (ids grow with registration).
+        int lo = 0;
+        int hi = awake.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (awake[mid].PhysicsId < c.PhysicsId)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        awake.Insert(lo, c);
+    }
+
+    private static bool Before(Contact x, Contact y) =>
+        x.A.PhysicsId < y.A.PhysicsId || (x.A.PhysicsId == y.A.PhysicsId && x.B.PhysicsId < y.B.PhysicsId);
+
+    private static bool IsWide(Collider c) => (long)(c.CellX1 - c.CellX0 + 1) * (c.CellZ1 - c.CellZ0 + 1) > MaxCellsPerSleeper;
+
+    private static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -1e9f, 1e9f);
+
+    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
 
     private static long KeyOf(Collider a, Collider b)
     {

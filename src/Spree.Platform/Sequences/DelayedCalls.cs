@@ -19,7 +19,24 @@ public sealed class DelayedCalls
         pending.Add(new Entry { Owner = owner, Name = name, Method = method, Due = engine.Time + Math.Max(0f, delay) - 1e-7, Order = nextOrder++, Frame = engine.FrameCount });
     }
 
-    internal void CancelAll(Component owner) => pending.RemoveAll(e => e.Owner == owner);
+    // In place, without a capturing delegate: every destroyed component comes through here.
+    internal void CancelAll(Component owner)
+    {
+        int w = 0;
+        int n = pending.Count;
+        for (int r = 0; r < n; r++)
+        {
+            Entry e = pending[r];
+            if (e.Owner != owner)
+            {
+                pending[w++] = e;
+            }
+        }
+        if (w < n)
+        {
+            pending.RemoveRange(w, n - w);
+        }
+    }
 
     internal bool IsPending(Component owner, string name)
     {

@@ -13,7 +13,7 @@ public sealed class CommandLineTests
             {
                 "--headless", "--autoplay", "--seed", "-7", "--frames", "600", "--races=3", "--prefs", "p.json",
                 "--levels", "lv", "--screenshot", "s.png", "--analytics", "a.jsonl", "--data", "d", "--report", "--autoplay-skill", "0.3",
-                "--verbose",
+                "--verbose", "--fps", "0",
             },
             out string? error);
 
@@ -24,6 +24,7 @@ public sealed class CommandLineTests
         Assert.Equal(("p.json", "lv", "s.png", "a.jsonl", "d"), (o.PrefsFile, o.LevelsDirectory, o.ScreenshotFile, o.AnalyticsFile, o.DataDirectory));
         Assert.Null(o.ValidateLevelsDirectory);
         Assert.Equal(0.3f, o.AutoplaySkill);
+        Assert.Equal(0, o.Fps);
     }
 
     [Fact]
@@ -50,6 +51,12 @@ public sealed class CommandLineTests
     [InlineData("--levels=", "--levels needs a folder")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--autoplay-skill 1.5", "--autoplay-skill needs a number from 0 to 1")]
+    [InlineData("--autoplay-skill NaN", "--autoplay-skill needs a number from 0 to 1")]
+    [InlineData("--autoplay-skill -0.01", "--autoplay-skill needs a number from 0 to 1")]
+    [InlineData("--seed x", "--seed: 'x' is not a whole number from -2147483648 to 2147483647")]
+    [InlineData("--fps -1", "--fps: '-1' is not a whole number from 0 to 1000")]
+    [InlineData("--fps 1001", "--fps: '1001' is not a whole number from 0 to 1000")]
+    [InlineData("--fps 60.5", "--fps: '60.5' is not a whole number from 0 to 1000")]
     public void MistakesAreExplainedInOneLine(string args, string message)
     {
         DesktopOptions? o = CommandLine.Parse(args.Split(' '), out string? error);

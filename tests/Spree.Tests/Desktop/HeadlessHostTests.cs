@@ -87,7 +87,9 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(new[] { 50, 100 }, root.GetProperty("races").EnumerateArray().Select(r => r.GetProperty("frames").GetInt32()));
         // The racer throws away a kilobyte a frame; the frame that records a race makes more.
         Assert.InRange(root.GetProperty("allocBytesPerFrame").GetDouble(), 1000, 1400);
-        Assert.True(root.GetProperty("msPerFrame").GetDouble() > 0);
+        double frame = root.GetProperty("msPerFrame").GetDouble();
+        double step = root.GetProperty("stepMsPerFrame").GetDouble();
+        Assert.True(step > 0 && step <= frame, $"step {step} ms of a {frame} ms frame");
     }
 
     [Fact]

@@ -54,14 +54,13 @@ public sealed class HostProcessTests : IDisposable
     [Fact]
     public void SigtermEndsARunningGameCleanlyWithItsPreferencesSaved()
     {
-        string log = Path.Combine(dir, "data", "spree.log");
+        string analytics = Path.Combine(dir, "a.jsonl");
         using SpreeProcess.Running game = SpreeProcess.Start(new[] { "--headless", "--autoplay", "--seed", "4", "--report" }.Concat(Files));
-        // The log file opens once the run is set up (and its signal handlers with it).
-        for (int i = 0; i < 300 && !File.Exists(log) && !game.HasExited; i++)
+        // Stopped mid-race: the autoplay has pressed PLAY once the level's start is in the analytics.
+        for (int i = 0; i < 300 && !(File.Exists(analytics) && File.ReadAllText(analytics).Contains("Level_1")) && !game.HasExited; i++)
         {
             Thread.Sleep(100);
         }
-        Thread.Sleep(300);
         game.Terminate();
         SpreeProcess.Result r = game.Wait();
 

@@ -88,9 +88,11 @@ public sealed class ServicesTests : IDisposable
     {
         var report = new RunReport();
         long ms = Stopwatch.Frequency / 1000;
-        report.AddFrame(1f / 60f, racing: false, frameTicks: 100 * ms, allocatedBytes: 5000);
-        report.AddFrame(1f / 60f, racing: true, frameTicks: 2 * ms, allocatedBytes: 0);
-        report.AddFrame(1f / 60f, racing: true, frameTicks: 4 * ms, allocatedBytes: 64);
+        report.AddFrame(1f / 60f, racing: false, frameTicks: 100 * ms, allocatedBytes: 5000, new FrameParts(90 * ms, 5 * ms, 5 * ms));
+        report.AddPresent(racing: false, 50 * ms);
+        report.AddFrame(1f / 60f, racing: true, frameTicks: 2 * ms, allocatedBytes: 0, new FrameParts(1 * ms, 0, 1 * ms));
+        report.AddPresent(racing: true, 10 * ms);
+        report.AddFrame(1f / 60f, racing: true, frameTicks: 4 * ms, allocatedBytes: 64, new FrameParts(2 * ms, 1 * ms, 1 * ms));
         report.AddDrawn(300);
         report.AddDrawn(310);
         report.AddReload(8 * ms);
@@ -106,12 +108,15 @@ public sealed class ServicesTests : IDisposable
         JsonElement root = doc.RootElement;
 
         Assert.Equal(
-            new[] { "frames", "simSeconds", "wallMs", "msPerFrame", "allocBytesPerFrame", "drawCallsPerFrame", "reloadMs", "races" },
+            new[] { "frames", "simSeconds", "wallMs", "msPerFrame", "stepMsPerFrame", "walkMsPerFrame", "renderMsPerFrame", "presentMsPerFrame", "allocBytesPerFrame", "drawCallsPerFrame", "reloadMs", "races" },
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(3, root.GetProperty("frames").GetInt32());
         Assert.Equal(0.05, root.GetProperty("simSeconds").GetDouble(), 3);
         Assert.Equal(123.46, root.GetProperty("wallMs").GetDouble(), 2);
         Assert.Equal(3.0, root.GetProperty("msPerFrame").GetDouble(), 3);
+        Assert.Equal(
+            (1.5, 0.5, 1.0, 5.0),
+            (root.GetProperty("stepMsPerFrame").GetDouble(), root.GetProperty("walkMsPerFrame").GetDouble(), root.GetProperty("renderMsPerFrame").GetDouble(), root.GetProperty("presentMsPerFrame").GetDouble()));
         Assert.Equal(32.0, root.GetProperty("allocBytesPerFrame").GetDouble());
         Assert.Equal(305.0, root.GetProperty("drawCallsPerFrame").GetDouble());
         Assert.Equal(5.0, root.GetProperty("reloadMs").GetDouble(), 3);

@@ -1,4 +1,5 @@
 using Spree.Game;
+using Spree.Platform;
 
 namespace Spree.Tests.Game;
 
@@ -41,5 +42,83 @@ public class SoakTests
         }
         Assert.True(homes >= 1);
         Assert.All(SpreeGame.Races, r => Assert.True(r.Frames > 600, $"race of {r.Frames} frames"));
+    }
+
+    /// <summary>
+    /// Race after race on the first level: every build of the scene holds as many objects and
+    /// components as the first, and the earlier scenes are let go (the managed heap is shared with
+    /// the tests running beside this one, so its size would prove nothing).
+    /// </summary>
+    [Fact]
+    public void EveryReloadBuildsTheSameSceneAndManagedMemoryStaysFlat()
+    {
+        var h = new GameHarness(seed: 4, options: new GameOptions { Autoplay = true, AutoplaySeed = 4, AutoplaySkill = 0.9f });
+        Action<Engine> build = h.Engine.SceneBuilder!;
+        h.Engine.SceneBuilder = e =>
+        {
+            GamesManager.LevelNumber = 0;
+            build(e);
+        };
+        var sizes = new List<(int Objects, int Components)>();
+        int loads = h.Engine.SceneLoads;
+        var oldScenes = new List<WeakReference>();
+        for (int frame = 0; SpreeGame.Races.Count < 6; frame++)
+        {
+            Assert.True(frame < 60 * 60 * 8, $"only {SpreeGame.Races.Count} races in 8 minutes");
+            h.Step();
+            if (h.Engine.SceneLoads == loads)
+            {
+                continue;
+            }
+            loads = h.Engine.SceneLoads;
+            sizes.Add((CountObjects(h.Engine), h.Engine.ComponentCount));
+            oldScenes.Add(new WeakReference(h.Engine.Roots[0]));
+        }
+        // The scene in play now is the last one; every one before it must be gone.
+        h.Engine.LoadScene();
+        h.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.True(sizes.Count >= 5, $"{sizes.Count} reloads");
+        Assert.All(sizes, s => Assert.Equal(sizes[0], s));
+        // A static the next scene has not overwritten yet may hold on to one earlier scene or two;
+        // a scene kept by every reload would leave them all alive.
+        int alive = oldScenes.Count(w => w.IsAlive);
+        Assert.True(alive <= 2, $"{alive} of {oldScenes.Count} earlier scenes are still reachable");
+    }
+
+    [Fact]
+    public void TheSameSeedPlaysTheSameRaces()
+    {
+        List<RaceRecord> Play()
+        {
+            var h = new GameHarness(seed: 9, options: new GameOptions { Autoplay = true, AutoplaySeed = 9, AutoplaySkill = 0.5f });
+            Assert.True(h.StepUntil(() => SpreeGame.Races.Count >= 3, maxSeconds: 600), "three races did not end");
+            return SpreeGame.Races.Take(3).ToList();
+        }
+
+        List<RaceRecord> first = Play();
+        List<RaceRecord> second = Play();
+
+        Assert.Equal(first, second);
+        Assert.True(first.Select(r => r.Frames).Distinct().Count() > 1, "the races should differ from each other");
+    }
+
+    private static int CountObjects(Engine engine)
+    {
+        int n = 0;
+        var stack = new Stack<SceneNode>(engine.Roots.Select(r => r.Node));
+        while (stack.Count > 0)
+        {
+            SceneNode node = stack.Pop();
+            n++;
+            foreach (SceneNode c in node.Children)
+            {
+                stack.Push(c);
+            }
+        }
+        return n;
     }
 }

@@ -178,6 +178,33 @@ public class LifecycleTests
         Assert.Equal(new[] { "a.OnDisable@1", "a.OnDestroy@1" }, events.Skip(5));
     }
 
+    [Fact]
+    public void EachFrameStepReachesEveryComponentWhoseTypeHasItInCreationOrder()
+    {
+        var log = new List<string>();
+        SceneObject template = null!;
+        Engine engine = TestEngine.Build(e =>
+        {
+            e.CreateObject("u1").AddComponent(new UpdateOnly { Say = log.Add });
+            e.CreateObject("quiet").AddComponent(new NoFrameSteps());
+            e.CreateObject("l1").AddComponent(new LateOnly { Say = log.Add });
+            e.CreateObject("d1").AddComponent(new InheritsUpdate { Say = log.Add });
+            e.CreateObject("u2").AddComponent(new UpdateOnly { Say = log.Add });
+            template = e.CreateTemplate("copy");
+            template.AddComponent(new InheritsUpdate { Say = log.Add });
+        });
+        engine.Run(1);
+        Assert.Equal(new[] { "u1.U", "d1.U", "u2.U", "l1.L" }, log);
+
+        // A copy goes last; a destroyed one leaves at the end of its frame; a switched-off one sits out.
+        log.Clear();
+        engine.Instantiate(template, default, System.Numerics.Quaternion.Identity);
+        engine.Destroy(engine.Find("u1")!);
+        engine.Find("d1")!.GetComponent<InheritsUpdate>()!.Enabled = false;
+        engine.Run(2);
+        Assert.Equal(new[] { "u1.U", "u2.U", "copy.U", "l1.L", "u2.U", "copy.U", "l1.L" }, log);
+    }
+
     private sealed class FrameOrderProbe : Component
     {
         public List<string> Events = new();
@@ -208,5 +235,28 @@ public class LifecycleTests
             yield return null;
             Events.Add($"sequence@{Engine.FrameCount}");
         }
+    }
+
+    private class UpdateOnly : Component
+    {
+        // A delegate, not a list: a copy's list fields get lists of their own.
+        public Action<string> Say = _ => { };
+
+        protected override void Update() => Say($"{GameObject.Name}.U");
+    }
+
+    private sealed class InheritsUpdate : UpdateOnly
+    {
+    }
+
+    private sealed class LateOnly : Component
+    {
+        public Action<string> Say = _ => { };
+
+        protected override void LateUpdate() => Say($"{GameObject.Name}.L");
+    }
+
+    private sealed class NoFrameSteps : Component
+    {
     }
 }

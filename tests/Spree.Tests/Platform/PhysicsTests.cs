@@ -389,4 +389,47 @@ public sealed class PhysicsTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(counter.Enters >= 8 && counter.Exits >= 8);
     }
+
+    /// <summary>
+    /// A runner passes a row of static gates after they fell asleep; meanwhile one gate is moved into
+    /// its path, one is carried off by its parent, one is switched off and one is destroyed. The
+    /// runner meets exactly the gates where they are now, in registration order within a frame.
+    /// </summary>
+    [Fact]
+    public void SleepingStaticCollidersAreFoundWhereTheyAreNowAndNotWhenSwitchedOff()
+    {
+        var met = new List<string>();
+        SceneObject holder = engine.CreateObject("Holder");
+        var gates = new SceneObject[10];
+        for (int i = 0; i < gates.Length; i++)
+        {
+            gates[i] = Box("G" + i, new Vector3(0, 0, 5 * (i + 1)), new Vector3(2, 2, 0.2f), trigger: true, i == 4 ? holder.Node : null);
+        }
+        SceneObject runner = Box("Runner", Vector3.Zero, Vector3.One, trigger: false);
+        AddBody(runner, kinematic: true);
+        runner.AddComponent(new Meter { Met = met });
+        engine.Step(Dt);
+        engine.Step(Dt);
+        Assert.Equal(gates.Length, engine.Physics.SleepingCount);
+
+        gates[9].Node.Position = new Vector3(0, 0, 20.5f);
+        holder.Node.Position = new Vector3(10, 0, 0);
+        gates[5].GetComponent<BoxCollider>()!.Enabled = false;
+        engine.DestroyImmediate(gates[7]);
+        for (int z = 1; z <= 60; z++)
+        {
+            runner.Node.Position = new Vector3(0, 0, z);
+            engine.Step(Dt);
+        }
+
+        Assert.Equal(new[] { "G0@7", "G1@12", "G2@17", "G3@22", "G9@22", "G6@37", "G8@47" }, met);
+        Assert.Equal(0, engine.Physics.ContactCount);
+    }
+
+    private sealed class Meter : Component
+    {
+        public List<string> Met = new();
+
+        protected override void OnTriggerEnter(Collider other) => Met.Add($"{other.GameObject.Name}@{Engine.FrameCount}");
+    }
 }

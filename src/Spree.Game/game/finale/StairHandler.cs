@@ -216,7 +216,16 @@ public sealed class StairHandler : Component
         }
         SceneObject owner = Engine.CreateObject("score count");
         Label text = GamesManager.Instance!._Player[0].MyValuationText;
-        Engine.Tweens.Value(owner, currentScore, Score, 0.6f, v => text.Text = string.Format(CultureInfo.InvariantCulture, "YOU {0}", (int)v))
+        int shown = int.MinValue;
+        // A new text only when the whole number changes, not on every frame of the count.
+        Engine.Tweens.Value(owner, currentScore, Score, 0.6f, v =>
+        {
+            if ((int)v != shown)
+            {
+                shown = (int)v;
+                text.Text = string.Format(CultureInfo.InvariantCulture, "YOU {0}", shown);
+            }
+        })
             .SetOnComplete(() => Engine.Destroy(owner));
         Deque(other);
     }
