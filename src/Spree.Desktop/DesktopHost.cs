@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Spree.Desktop.Audio;
 using Spree.Desktop.Input;
+using Spree.Desktop.Replay;
 using Spree.Desktop.Rendering;
 using Spree.Desktop.Services;
 using Spree.Desktop.Windowing;
@@ -16,7 +17,7 @@ namespace Spree.Desktop;
 /// ends the run cleanly (scene shut down, preferences saved, report printed) however it is asked
 /// to: the window closed, Ctrl+C, SIGTERM or SIGHUP, the game's own quit, the frame or race limit.
 /// </summary>
-public sealed class DesktopHost
+public sealed partial class DesktopHost
 {
     public const int NoDisplayExitCode = 2;
     public const int CrashExitCode = 70;
@@ -70,6 +71,10 @@ public sealed class DesktopHost
         {
             stderr.WriteLine($"spree: --levels: there is no folder '{levels}'");
             return CommandLine.UsageExitCode;
+        }
+        if (options.ReplayFile is { } replayFile && !OpenReplay(replayFile))
+        {
+            return ReplayFile.RefusedExitCode;
         }
         if (!options.Headless)
         {
@@ -139,6 +144,7 @@ public sealed class DesktopHost
     {
         string dataFolder = options.DataDirectory ?? DataPaths.DefaultDataFolder(env);
         screenshotFolder = Path.Combine(dataFolder, "screenshots");
+        replayFolder = Path.Combine(dataFolder, "replays");
         using var log = new DesktopLog(stderr, options.Verbose);
         log.KeepFile(Path.Combine(dataFolder, "spree.log"));
         if (options.Headless && options.ScreenshotFile is not null)
@@ -147,8 +153,9 @@ public sealed class DesktopHost
         }
 
         string prefsPath = options.PrefsFile ?? DataPaths.DefaultPrefsFile(env);
-        var prefs = new FilePreferences(prefsPath, log);
-        using var analytics = new JsonLinesAnalytics(options.AnalyticsFile ?? Path.Combine(dataFolder, "analytics.jsonl"), log);
+        MemoryPreferences prefs = MakePrefs(prefsPath, log);
+        // A replay sends no analytics: the recorded run did.
+        using JsonLinesAnalytics? analytics = replay is null ? new JsonLinesAnalytics(options.AnalyticsFile ?? Path.Combine(dataFolder, "analytics.jsonl"), log) : null;
         var app = new DesktopApplicationInfo(60);
         using var audio = options.Headless ? null : new RaylibAudio(log);
         var services = new EngineServices
@@ -156,14 +163,14 @@ public sealed class DesktopHost
             Log = log,
             Prefs = prefs,
             Haptics = new CountingHaptics(),
-            Analytics = analytics,
+            Analytics = analytics is null ? new NullAnalytics() : analytics,
             Social = new LocalSocial(),
             App = app,
             Audio = audio is null ? new SilentAudio() : audio,
             Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree"),
         };
 
-        int seed = options.Seed ?? Environment.TickCount;
+        int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
         log.Log($"spree {app.Version}: seed {seed}, {(options.Headless ? "headless" : "windowed")}");
         return options.Headless
             ? RunHeadless(services, log, seed)
@@ -173,7 +180,14 @@ public sealed class DesktopHost
     private (Engine Engine, RunReport Report, int FirstRace) Start(EngineServices services, int seed)
     {
         var engine = new Engine(services, seed);
-        game.Install(engine, new GameOptions { LevelsDirectory = options.LevelsDirectory, Autoplay = options.Autoplay, AutoplaySkill = options.AutoplaySkill, AutoplaySeed = seed });
+        game.Install(engine, new GameOptions
+        {
+            LevelsDirectory = options.LevelsDirectory,
+            Autoplay = replay?.Autoplay ?? options.Autoplay,
+            AutoplaySkill = replay?.AutoplaySkill ?? options.AutoplaySkill,
+            AutoplaySeed = seed,
+        });
+        StartRecording(services, seed, hostTouches: !options.Headless);
         var report = new RunReport();
         Action<Engine>? build = engine.SceneBuilder;
         if (build is not null)
@@ -212,18 +226,30 @@ public sealed class DesktopHost
             engine.LoadSceneNow();
             while (!ShouldStop(report, firstRace))
             {
+                HostFrame? frame = NextReplayFrame(engine);
+                if (Replaying && frame is null)
+                {
+                    break;
+                }
+                float dt = frame?.Dt ?? FixedStep;
                 long t0 = Stopwatch.GetTimestamp();
                 bool racingBefore = game.IsRacing();
                 game.BeforeFrame(engine);
-                long allocated = Step(engine, FixedStep);
+                AfterInput(engine, frame, dt);
+                long allocated = Step(engine, dt);
                 if (walker is not null)
                 {
                     report.AddDrawn(walker.Build(engine, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight).Count);
                 }
-                report.AddFrame(FixedStep, racingBefore && game.IsRacing(), Stopwatch.GetTimestamp() - t0, allocated);
+                report.AddFrame(dt, racingBefore && game.IsRacing(), Stopwatch.GetTimestamp() - t0, allocated);
+                AfterFrame(report, firstRace);
             }
-            Finish(engine, report, firstRace, wall0);
-            return 0;
+            return Finish(engine, report, firstRace, wall0);
+        }
+        catch (ReplayRefusedException ex)
+        {
+            stderr.WriteLine($"spree: --replay: {ex.Message}");
+            return ReplayFile.RefusedExitCode;
         }
         catch (Exception e)
         {
@@ -260,6 +286,12 @@ public sealed class DesktopHost
             var walker = new SceneWalker();
             var input = new DesktopInput();
             var focus = new FocusPause();
+            var levelProblems = new LevelProblemsOverlay();
+            bool reloadPending = false;
+            if (options.LevelsDirectory is { } levelsDir && replay is null)
+            {
+                levelProblems.Check(levelsDir);
+            }
             (Engine engine, RunReport report, int firstRace) = Start(services, seed);
             engine.LoadSceneNow();
             bool first = true;
@@ -270,13 +302,25 @@ public sealed class DesktopHost
                     fps = app.TargetFrameRate;
                     Raylib.SetTargetFPS(FrameRateCap(fps));
                 }
-                bool minimized = Raylib.IsWindowMinimized();
-                if (focus.Update(Raylib.IsWindowFocused(), minimized) is { } paused)
+                // A replay plays the recorded window's pauses, not this one's.
+                bool minimized = !Replaying && Raylib.IsWindowMinimized();
+                if (!Replaying && focus.Update(Raylib.IsWindowFocused(), minimized) is { } paused)
                 {
                     log.Log(paused ? "spree: the window lost the focus; the game is told it is paused" : "spree: the window has the focus again");
                     engine.SendApplicationPause(paused);
+                    RecordApplicationPause(paused);
                 }
                 window.Track();
+                if (levelProblems.Showing)
+                {
+                    // A level with problems is shown, not played, until F5 finds the files fixed.
+                    if (levelProblems.Update(options.LevelsDirectory!))
+                    {
+                        reloadPending = true;
+                    }
+                    levelProblems.Draw();
+                    continue;
+                }
                 if (!FocusPause.Steps(minimized))
                 {
                     // Keep the window answering while nothing moves; clicks meant for others are dropped.
@@ -292,19 +336,40 @@ public sealed class DesktopHost
                     dt = FixedStep;
                 }
                 first = false;
+                HostFrame? frame = NextReplayFrame(engine);
+                if (Replaying)
+                {
+                    if (frame is null)
+                    {
+                        break;
+                    }
+                    dt = frame.Dt;
+                }
 
                 long t0 = Stopwatch.GetTimestamp();
                 bool racingBefore = game.IsRacing();
                 game.BeforeFrame(engine);
-                input.Feed(engine, renderer.CurrentLetterbox, dt, feedTouches: !options.Autoplay, clicks);
-                if (engine.Input.GetButtonDown(InputButtons.Fullscreen))
+                if (!Replaying)
                 {
-                    window.ToggleFullscreen();
+                    input.Feed(engine, renderer.CurrentLetterbox, dt, feedTouches: !options.Autoplay, clicks);
+                    if (engine.Input.GetButtonDown(InputButtons.Fullscreen))
+                    {
+                        window.ToggleFullscreen();
+                    }
+                    if (engine.Input.GetButtonDown(InputButtons.Screenshot))
+                    {
+                        SaveNumberedScreenshot(renderer, log);
+                    }
+                    if (engine.Input.GetButtonDown(InputButtons.Reload) || reloadPending)
+                    {
+                        reloadPending = false;
+                        if (options.LevelsDirectory is null || !levelProblems.Check(options.LevelsDirectory))
+                        {
+                            ReloadLevelsNow(engine, services.Resources!);
+                        }
+                    }
                 }
-                if (engine.Input.GetButtonDown(InputButtons.Screenshot))
-                {
-                    SaveNumberedScreenshot(renderer, log);
-                }
+                AfterInput(engine, frame, dt);
                 long allocated = Step(engine, dt);
                 audio.Update();
                 (int width, int height) = renderer.FitPicture();
@@ -314,14 +379,19 @@ public sealed class DesktopHost
                 // Measured before the picture is shown: showing it waits for the frame rate.
                 report.AddFrame(dt, racingBefore && game.IsRacing(), Stopwatch.GetTimestamp() - t0, allocated);
                 renderer.Present();
+                AfterFrame(report, firstRace);
             }
             if (options.ScreenshotFile is { } shot && renderer.SaveScreenshot(shot, log))
             {
                 log.Log($"spree: saved the screenshot {shot}");
             }
             window.Save(engine.Prefs);
-            Finish(engine, report, firstRace, wall0);
-            return 0;
+            return Finish(engine, report, firstRace, wall0);
+        }
+        catch (ReplayRefusedException ex)
+        {
+            stderr.WriteLine($"spree: --replay: {ex.Message}");
+            return ReplayFile.RefusedExitCode;
         }
         catch (Exception ex)
         {
@@ -348,15 +418,17 @@ public sealed class DesktopHost
         return GC.GetAllocatedBytesForCurrentThread() - a0;
     }
 
-    private void Finish(Engine engine, RunReport report, int firstRace, long wall0)
+    private int Finish(Engine engine, RunReport report, int firstRace, long wall0)
     {
         engine.Shutdown();
         engine.Prefs.Save();
         report.WallMs = RunReport.TicksToMs(Stopwatch.GetTimestamp() - wall0);
+        string json = report.ToJson(game.Races, Math.Min(firstRace, game.Races.Count));
         if (options.Report)
         {
-            stdout.WriteLine(report.ToJson(game.Races, Math.Min(firstRace, game.Races.Count)));
+            stdout.WriteLine(json);
             stdout.Flush();
         }
+        return FinishReplay(report, firstRace, json);
     }
 }

@@ -20,4 +20,7 @@ public class MemoryPreferences : IPreferences
     public void DeleteKey(string key) => Values.Remove(key);
 
     public virtual void Save() => Saves++;
+
+    /// <summary>A copy of every key and its value (a whole number or a string), as the store holds them now.</summary>
+    public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(Values, StringComparer.Ordinal);
 }
