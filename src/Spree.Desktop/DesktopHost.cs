@@ -76,6 +76,15 @@ public sealed partial class DesktopHost
         {
             return ReplayFile.RefusedExitCode;
         }
+        if (options.PreviewFile is not null && options.Headless)
+        {
+            stderr.WriteLine("spree: --preview draws with the window's graphics; it does not go with --headless");
+            return CommandLine.UsageExitCode;
+        }
+        if (options.PreviewFile is { } previewFile)
+        {
+            return Preview.PreviewCommand.Run(previewFile, options.ScreenshotFile, stdout, stderr, () => DisplayCheck.Problem(env));
+        }
         if (!options.Headless)
         {
             string? problem = DisplayCheck.Problem(env);

@@ -76,6 +76,50 @@ public sealed class ReplayWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void ThePreviewOfABuiltInLevelShowsItsRoadItemsAndTheWinLineFromAbove()
+    {
+        string level = Path.Combine(dir, "level.json");
+        File.WriteAllBytes(level, new Spree.Platform.ResourceStore(typeof(Spree.Game.SpreeGame).Assembly, "Spree").LoadBytes("levels/level02.json"));
+        string shot = Path.Combine(dir, "preview.png");
+
+        SpreeProcess.Result r = SpreeProcess.Run(["--preview", level, "--screenshot", shot], Env);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        PngPixels png = PngPixels.Load(shot);
+        Assert.True(png.Width >= 300 && png.Height >= 300, $"{png.Width} x {png.Height}");
+        Assert.True(png.DistinctColours() > 50, $"only {png.DistinctColours()} colours");
+        int Count(Raylib_cs.Color c)
+        {
+            int n = 0;
+            for (int i = 0; i < png.Rgba.Length; i += 4)
+            {
+                n += png.Rgba[i] == c.R && png.Rgba[i + 1] == c.G && png.Rgba[i + 2] == c.B ? 1 : 0;
+            }
+            return n;
+        }
+        // This level has straights, both kinds of turn and shops; the road covers a good part of the picture.
+        int pixels = png.Width * png.Height;
+        Assert.True(Count(Spree.Desktop.Preview.LevelPreview.RoadStraight) > pixels / 50, "too little straight road");
+        Assert.True(Count(Spree.Desktop.Preview.LevelPreview.RoadLeft) > 0 && Count(Spree.Desktop.Preview.LevelPreview.RoadRight) > 0, "a kind of turn is missing");
+        Assert.True(Count(Spree.Desktop.Preview.LevelPreview.ShopColour) > 0, "no shop");
+    }
+
+    [Fact]
+    public void APreviewOfABrokenLevelPrintsItsProblemsAndDrawsNothing()
+    {
+        string level = Path.Combine(dir, "broken.json");
+        File.WriteAllText(level, "{\"name\": \"x\", \"segments\": []}");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = DesktopHost.RunCommandLine(["--preview", level, "--screenshot", Path.Combine(dir, "p.png")], stdout, stderr);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("broken.json: segments", stdout.ToString());
+        Assert.False(File.Exists(Path.Combine(dir, "p.png")));
+    }
+
     private string Xdotool(string xdotool, string script)
     {
         var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
