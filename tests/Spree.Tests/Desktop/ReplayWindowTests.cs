@@ -77,11 +77,19 @@ public sealed class ReplayWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void ThePreviewOfABuiltInLevelShowsItsRoadItemsAndTheWinLineFromAbove()
+    public void ThePreviewsOfABuiltInLevelAndTheDocumentedExampleShowTheirRoadsAndShopsFromAbove()
     {
-        string level = Path.Combine(dir, "level.json");
-        File.WriteAllBytes(level, new Spree.Platform.ResourceStore(typeof(Spree.Game.SpreeGame).Assembly, "Spree").LoadBytes("levels/level02.json"));
-        string shot = Path.Combine(dir, "preview.png");
+        string builtIn = Path.Combine(dir, "level.json");
+        File.WriteAllBytes(builtIn, new Spree.Platform.ResourceStore(typeof(Spree.Game.SpreeGame).Assembly, "Spree").LoadBytes("levels/level02.json"));
+        foreach (string level in new[] { builtIn, Path.Combine(AppContext.BaseDirectory, "Examples", "canal-loop.json") })
+        {
+            Preview(level);
+        }
+    }
+
+    private void Preview(string level)
+    {
+        string shot = Path.Combine(dir, Path.GetFileNameWithoutExtension(level) + ".png");
 
         SpreeProcess.Result r = SpreeProcess.Run(["--preview", level, "--screenshot", shot], Env);
 
