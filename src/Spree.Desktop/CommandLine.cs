@@ -33,6 +33,15 @@ public sealed class DesktopOptions
 
     public string? DataDirectory { get; set; }
 
+    /// <summary>Keep the run as a replay in this file.</summary>
+    public string? RecordFile { get; set; }
+
+    /// <summary>Play this replay file instead of taking input.</summary>
+    public string? ReplayFile { get; set; }
+
+    /// <summary>Draw this level file's track from above instead of playing.</summary>
+    public string? PreviewFile { get; set; }
+
     public bool Report { get; set; }
 
     /// <summary>Every log line on standard error too, not only warnings and errors.</summary>
@@ -71,6 +80,9 @@ public static class CommandLine
           --analytics FILE         where analytics events go (default: analytics.jsonl in the data folder)
           --data DIR               data folder for spree.log and analytics.jsonl
                                    (default: $XDG_DATA_HOME/spree or ~/.local/share/spree)
+          --record FILE            keep the run as a replay in FILE
+          --replay FILE            play the replay in FILE (headless or in the window) and check its report
+          --preview LEVEL          draw the level file's whole track from above (with --screenshot FILE: save it)
           --report                 print one JSON line with run figures on standard output at the end
           --verbose                every log line on standard error too (default: warnings and errors only)
           --balance                play every level --races times (default 30) at skills 0, 0.5 and 0.85
@@ -191,6 +203,9 @@ public static class CommandLine
                 case "--screenshot":
                 case "--analytics":
                 case "--data":
+                case "--record":
+                case "--replay":
+                case "--preview":
                     {
                         string? value = inline ?? Next(args, ref i);
                         if (string.IsNullOrEmpty(value))
@@ -215,6 +230,15 @@ public static class CommandLine
                             case "--analytics":
                                 o.AnalyticsFile = value;
                                 break;
+                            case "--record":
+                                o.RecordFile = value;
+                                break;
+                            case "--replay":
+                                o.ReplayFile = value;
+                                break;
+                            case "--preview":
+                                o.PreviewFile = value;
+                                break;
                             default:
                                 o.DataDirectory = value;
                                 break;
@@ -225,6 +249,11 @@ public static class CommandLine
                     error = arg.StartsWith('-') ? $"unknown option '{arg}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
                     return null;
             }
+        }
+        if (o.RecordFile is not null && o.ReplayFile is not null)
+        {
+            error = "--record and --replay do not go together";
+            return null;
         }
         return o;
     }

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Spree.Desktop.Audio;
 using Spree.Desktop.Input;
 using Spree.Desktop.Rendering;
+using Spree.Desktop.Replay;
 using Spree.Desktop.Services;
 using Spree.Desktop.Windowing;
 using Spree.Game;
@@ -16,7 +17,7 @@ namespace Spree.Desktop;
 /// ends the run cleanly (scene shut down, preferences saved, report printed) however it is asked
 /// to: the window closed, Ctrl+C, SIGTERM or SIGHUP, the game's own quit, the frame or race limit.
 /// </summary>
-public sealed class DesktopHost
+public sealed partial class DesktopHost
 {
     public const int NoDisplayExitCode = 2;
     public const int CrashExitCode = 70;
@@ -74,6 +75,19 @@ public sealed class DesktopHost
         if (options.Balance)
         {
             return Balance.BalanceRun.Run(options, stdout, stderr);
+        }
+        if (options.ReplayFile is { } replayFile && !OpenReplay(replayFile))
+        {
+            return ReplayFile.RefusedExitCode;
+        }
+        if (options.PreviewFile is not null && options.Headless)
+        {
+            stderr.WriteLine("spree: --preview draws with the window's graphics; it does not go with --headless");
+            return CommandLine.UsageExitCode;
+        }
+        if (options.PreviewFile is { } previewFile)
+        {
+            return Preview.PreviewCommand.Run(previewFile, options.ScreenshotFile, stdout, stderr, () => DisplayCheck.Problem(env));
         }
         if (!options.Headless)
         {
@@ -143,6 +157,7 @@ public sealed class DesktopHost
     {
         string dataFolder = options.DataDirectory ?? DataPaths.DefaultDataFolder(env);
         screenshotFolder = Path.Combine(dataFolder, "screenshots");
+        replayFolder = Path.Combine(dataFolder, "replays");
         using var log = new DesktopLog(stderr, options.Verbose);
         log.KeepFile(Path.Combine(dataFolder, "spree.log"));
         if (options.Headless && options.ScreenshotFile is not null)
@@ -151,8 +166,9 @@ public sealed class DesktopHost
         }
 
         string prefsPath = options.PrefsFile ?? DataPaths.DefaultPrefsFile(env);
-        var prefs = new FilePreferences(prefsPath, log);
-        using var analytics = new JsonLinesAnalytics(options.AnalyticsFile ?? Path.Combine(dataFolder, "analytics.jsonl"), log);
+        MemoryPreferences prefs = MakePrefs(prefsPath, log);
+        // A replay sends no analytics: the recorded run did.
+        using JsonLinesAnalytics? analytics = replay is null ? new JsonLinesAnalytics(options.AnalyticsFile ?? Path.Combine(dataFolder, "analytics.jsonl"), log) : null;
         var app = new DesktopApplicationInfo(60);
         using var audio = options.Headless ? null : new RaylibAudio(log);
         var services = new EngineServices
@@ -160,14 +176,14 @@ public sealed class DesktopHost
             Log = log,
             Prefs = prefs,
             Haptics = new CountingHaptics(),
-            Analytics = analytics,
+            Analytics = analytics is null ? new NullAnalytics() : analytics,
             Social = new LocalSocial(),
             App = app,
             Audio = audio is null ? new SilentAudio() : audio,
             Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree"),
         };
 
-        int seed = options.Seed ?? Environment.TickCount;
+        int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
         log.Log($"spree {app.Version}: seed {seed}, {(options.Headless ? "headless" : "windowed")}");
         return options.Headless
             ? RunHeadless(services, log, seed)
@@ -177,7 +193,14 @@ public sealed class DesktopHost
     private (Engine Engine, RunReport Report, int FirstRace) Start(EngineServices services, int seed)
     {
         var engine = new Engine(services, seed);
-        game.Install(engine, new GameOptions { LevelsDirectory = options.LevelsDirectory, Autoplay = options.Autoplay, AutoplaySkill = options.AutoplaySkill, AutoplaySeed = seed });
+        game.Install(engine, new GameOptions
+        {
+            LevelsDirectory = options.LevelsDirectory,
+            Autoplay = replay?.Autoplay ?? options.Autoplay,
+            AutoplaySkill = replay?.AutoplaySkill ?? options.AutoplaySkill,
+            AutoplaySeed = seed,
+        });
+        StartRecording(services, seed, hostTouches: !options.Headless);
         var report = new RunReport();
         Action<Engine>? build = engine.SceneBuilder;
         if (build is not null)
@@ -216,21 +239,33 @@ public sealed class DesktopHost
             engine.LoadSceneNow();
             while (!ShouldStop(report, firstRace))
             {
+                HostFrame? frame = NextReplayFrame(engine);
+                if (Replaying && frame is null)
+                {
+                    break;
+                }
+                float dt = frame?.Dt ?? FixedStep;
                 long t0 = Stopwatch.GetTimestamp();
                 bool racingBefore = game.IsRacing();
                 game.BeforeFrame(engine);
+                AfterInput(engine, frame, dt);
                 long s0 = Stopwatch.GetTimestamp();
-                long allocated = Step(engine, FixedStep);
+                long allocated = Step(engine, dt);
                 long s1 = Stopwatch.GetTimestamp();
                 if (walker is not null)
                 {
                     report.AddDrawn(walker.Build(engine, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight).Count);
                 }
                 long t1 = Stopwatch.GetTimestamp();
-                report.AddFrame(FixedStep, racingBefore && game.IsRacing(), t1 - t0, allocated, new FrameParts(s1 - s0, t1 - s1, 0));
+                report.AddFrame(dt, racingBefore && game.IsRacing(), t1 - t0, allocated, new FrameParts(s1 - s0, t1 - s1, 0));
+                AfterFrame(report, firstRace);
             }
-            Finish(engine, report, firstRace, wall0);
-            return 0;
+            return Finish(engine, report, firstRace, wall0);
+        }
+        catch (ReplayRefusedException ex)
+        {
+            stderr.WriteLine($"spree: --replay: {ex.Message}");
+            return ReplayFile.RefusedExitCode;
         }
         catch (Exception e)
         {
@@ -267,6 +302,12 @@ public sealed class DesktopHost
             var walker = new SceneWalker();
             var input = new DesktopInput();
             var focus = new FocusPause();
+            var levelProblems = new LevelProblemsOverlay();
+            bool reloadPending = false;
+            if (options.LevelsDirectory is { } levelsDir && replay is null)
+            {
+                levelProblems.Check(levelsDir);
+            }
             (Engine engine, RunReport report, int firstRace) = Start(services, seed);
             engine.LoadSceneNow();
             bool first = true;
@@ -277,13 +318,25 @@ public sealed class DesktopHost
                     fps = app.TargetFrameRate;
                     Raylib.SetTargetFPS(FrameRateCap(fps));
                 }
-                bool minimized = Raylib.IsWindowMinimized();
-                if (focus.Update(Raylib.IsWindowFocused(), minimized) is { } paused)
+                // A replay plays the recorded window's pauses, not this one's.
+                bool minimized = !Replaying && Raylib.IsWindowMinimized();
+                if (!Replaying && focus.Update(Raylib.IsWindowFocused(), minimized) is { } paused)
                 {
                     log.Log(paused ? "spree: the window lost the focus; the game is told it is paused" : "spree: the window has the focus again");
                     engine.SendApplicationPause(paused);
+                    RecordApplicationPause(paused);
                 }
                 window.Track();
+                if (levelProblems.Showing)
+                {
+                    // A level with problems is shown, not played, until F5 finds the files fixed.
+                    if (levelProblems.Update(options.LevelsDirectory!))
+                    {
+                        reloadPending = true;
+                    }
+                    levelProblems.Draw();
+                    continue;
+                }
                 if (!FocusPause.Steps(minimized))
                 {
                     // Keep the window answering while nothing moves; clicks meant for others are dropped.
@@ -299,19 +352,40 @@ public sealed class DesktopHost
                     dt = FixedStep;
                 }
                 first = false;
+                HostFrame? frame = NextReplayFrame(engine);
+                if (Replaying)
+                {
+                    if (frame is null)
+                    {
+                        break;
+                    }
+                    dt = frame.Dt;
+                }
 
                 long t0 = Stopwatch.GetTimestamp();
                 bool racingBefore = game.IsRacing();
                 game.BeforeFrame(engine);
-                input.Feed(engine, renderer.CurrentLetterbox, dt, feedTouches: !options.Autoplay, clicks);
-                if (engine.Input.GetButtonDown(InputButtons.Fullscreen))
+                if (!Replaying)
                 {
-                    window.ToggleFullscreen();
+                    input.Feed(engine, renderer.CurrentLetterbox, dt, feedTouches: !options.Autoplay, clicks);
+                    if (engine.Input.GetButtonDown(InputButtons.Fullscreen))
+                    {
+                        window.ToggleFullscreen();
+                    }
+                    if (engine.Input.GetButtonDown(InputButtons.Screenshot))
+                    {
+                        SaveNumberedScreenshot(renderer, log);
+                    }
+                    if (engine.Input.GetButtonDown(InputButtons.Reload) || reloadPending)
+                    {
+                        reloadPending = false;
+                        if (options.LevelsDirectory is null || !levelProblems.Check(options.LevelsDirectory))
+                        {
+                            ReloadLevelsNow(engine, services.Resources!);
+                        }
+                    }
                 }
-                if (engine.Input.GetButtonDown(InputButtons.Screenshot))
-                {
-                    SaveNumberedScreenshot(renderer, log);
-                }
+                AfterInput(engine, frame, dt);
                 long s0 = Stopwatch.GetTimestamp();
                 long allocated = Step(engine, dt);
                 long s1 = Stopwatch.GetTimestamp();
@@ -328,14 +402,19 @@ public sealed class DesktopHost
                 report.AddFrame(dt, racing, t1 - t0, allocated, new FrameParts(s1 - s0, w1 - w0, t1 - w1));
                 renderer.Present();
                 report.AddPresent(racing, Stopwatch.GetTimestamp() - t1);
+                AfterFrame(report, firstRace);
             }
             if (options.ScreenshotFile is { } shot && renderer.SaveScreenshot(shot, log))
             {
                 log.Log($"spree: saved the screenshot {shot}");
             }
             window.Save(engine.Prefs);
-            Finish(engine, report, firstRace, wall0);
-            return 0;
+            return Finish(engine, report, firstRace, wall0);
+        }
+        catch (ReplayRefusedException ex)
+        {
+            stderr.WriteLine($"spree: --replay: {ex.Message}");
+            return ReplayFile.RefusedExitCode;
         }
         catch (Exception ex)
         {
@@ -363,15 +442,17 @@ public sealed class DesktopHost
         return GC.GetAllocatedBytesForCurrentThread() - a0;
     }
 
-    private void Finish(Engine engine, RunReport report, int firstRace, long wall0)
+    private int Finish(Engine engine, RunReport report, int firstRace, long wall0)
     {
         engine.Shutdown();
         engine.Prefs.Save();
         report.WallMs = RunReport.TicksToMs(Stopwatch.GetTimestamp() - wall0);
+        string json = report.ToJson(game.Races, Math.Min(firstRace, game.Races.Count));
         if (options.Report)
         {
-            stdout.WriteLine(report.ToJson(game.Races, Math.Min(firstRace, game.Races.Count)));
+            stdout.WriteLine(json);
             stdout.Flush();
         }
+        return FinishReplay(report, firstRace, json);
     }
 }

@@ -17,6 +17,12 @@ public sealed class HostedGame
     /// <summary>Polled after every frame: true ends the run as a closed window does.</summary>
     public Func<bool> QuitRequested { get; init; } = static () => false;
 
+    /// <summary>Polled after every frame: true once for each time the player asked to save a replay.</summary>
+    public Func<bool> TakeSaveReplayRequest { get; init; } = static () => false;
+
+    /// <summary>Reads the level files again and restarts the race (F5).</summary>
+    public Action<Engine> ReloadLevels { get; init; } = static e => e.LoadScene();
+
     /// <summary>The real game.</summary>
     public static HostedGame Spree() => new()
     {
@@ -25,5 +31,12 @@ public sealed class HostedGame
         IsRacing = static () => SpreeGame.IsRacing,
         Races = SpreeGame.Races,
         QuitRequested = static () => SpreeGame.QuitRequested,
+        TakeSaveReplayRequest = static () =>
+        {
+            bool asked = SpreeGame.SaveReplayRequested;
+            SpreeGame.SaveReplayRequested = false;
+            return asked;
+        },
+        ReloadLevels = SpreeGame.ReloadLevels,
     };
 }

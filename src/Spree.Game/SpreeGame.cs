@@ -20,6 +20,7 @@ public static class SpreeGame
         autoplay = options.Autoplay ? new Autoplay(options.AutoplaySeed, options.AutoplaySkill) : null;
         recorder = new RaceRecorder();
         QuitRequested = false;
+        SaveReplayRequested = false;
     }
 
     private static Autoplay? autoplay;
@@ -31,6 +32,29 @@ public static class SpreeGame
     /// frame, saves and exits as when its window is closed.
     /// </summary>
     public static bool QuitRequested { get; set; }
+
+    /// <summary>
+    /// Set by the game when the player asks to keep the run so far as a replay (the pause panel);
+    /// the host saves one and clears it.
+    /// </summary>
+    public static bool SaveReplayRequested { get; set; }
+
+    /// <summary>
+    /// Forgets the level files read so far and restarts the race on the files as they are now
+    /// (the scene is built again at the end of the frame).
+    /// </summary>
+    public static void ReloadLevels(Engine engine)
+    {
+        LevelCatalog.ResetStatics();
+        if (GamesManager.Instance is { IsDestroyed: false } gm)
+        {
+            gm.RestartOnNewLevels();
+        }
+        else
+        {
+            engine.LoadScene();
+        }
+    }
 
     /// <summary>True while a race is running and not paused (for per-frame measurements that count racing frames only).</summary>
     public static bool IsRacing => GamesManager.isGameStart && !GamesManager.isGameOver && installed is not { Paused: true };
@@ -48,6 +72,7 @@ public static class SpreeGame
     public static void ResetStatics()
     {
         QuitRequested = false;
+        SaveReplayRequested = false;
         autoplay = null;
         installed = null;
         recorder = new RaceRecorder();

@@ -35,4 +35,7 @@ public static class InputButtons
 
     /// <summary>F12; the desktop host saves a picture of the game into its data folder.</summary>
     public const string Screenshot = "Screenshot";
+
+    /// <summary>F5; the desktop host reads the level files again and restarts the race.</summary>
+    public const string Reload = "Reload";
 }

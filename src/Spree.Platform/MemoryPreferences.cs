@@ -29,4 +29,7 @@ public class MemoryPreferences : IPreferences
         Saves++;
         LastSaveFailed = FailSaves;
     }
+
+    /// <summary>A copy of every key and its value (a whole number or a string), as the store holds them now.</summary>
+    public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(Values, StringComparer.Ordinal);
 }

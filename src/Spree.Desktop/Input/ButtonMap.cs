@@ -44,6 +44,7 @@ public static class ButtonMap
     {
         InputButtons.Submit, InputButtons.Cancel, InputButtons.Next, InputButtons.Previous,
         InputButtons.Up, InputButtons.Down, InputButtons.Left, InputButtons.Right, InputButtons.Fullscreen, InputButtons.Screenshot,
+        InputButtons.Reload,
     };
 
     /// <summary>How far the stick must lean before it steers (a resting stick is rarely at zero).</summary>
@@ -112,6 +113,9 @@ public static class ButtonMap
                 break;
             case InputButtons.Screenshot:
                 b.Key(KeyboardKey.F12);
+                break;
+            case InputButtons.Reload:
+                b.Key(KeyboardKey.F5);
                 break;
         }
         return new ButtonEdges(b.Presses, 0, b.Held);

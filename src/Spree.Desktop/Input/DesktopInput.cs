@@ -144,7 +144,7 @@ public sealed class DesktopInput
     {
         KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.Tab,
         KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.A, KeyboardKey.D,
-        KeyboardKey.F11, KeyboardKey.F12, KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftAlt, KeyboardKey.RightAlt,
+        KeyboardKey.F5, KeyboardKey.F11, KeyboardKey.F12, KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftAlt, KeyboardKey.RightAlt,
     };
 
     private static readonly GamepadButton[] WatchedPadButtons =

@@ -25,6 +25,7 @@ public static class ButtonNames
     public const string PauseSettings = "PauseSettingsButton";
     public const string PauseHome = "PauseHomeButton";
     public const string PauseQuit = "PauseQuitButton";
+    public const string PauseSaveReplay = "PauseSaveReplayButton";
 
     // Settings.
     public const string SettingClose = "SettingCloseButton";

@@ -111,12 +111,13 @@ public static class ScreensBuilder
         // ----- pause, over the race and under the settings it opens -----
         SceneObject pause = UiFactory.Fill(e, ui, "PausePanel");
         pause.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
-        UiFactory.Panel(e, pause, "PauseCard", UiFactory.Center, Vector2.Zero, new Vector2(860, 1040), Palette.Cream, 0.12f);
-        UiFactory.Text(e, pause, "PauseTitle", "PAUSED", UiFactory.Center, new Vector2(0, 380), new Vector2(800, 130), 96, Palette.Ink);
-        UiFactory.Button(e, pause, ButtonNames.PauseResume, "RESUME", UiFactory.Center, new Vector2(0, 190), new Vector2(560, 150), Palette.Play, gm.ResumeGame, 72).IsMain = true;
-        UiFactory.Button(e, pause, ButtonNames.PauseSettings, "SETTINGS", UiFactory.Center, new Vector2(0, 10), new Vector2(480, 130), Palette.Sky, gm.SettingButton, 58);
-        UiFactory.Button(e, pause, ButtonNames.PauseHome, "HOME", UiFactory.Center, new Vector2(0, -160), new Vector2(480, 130), Palette.Purple, gm.PauseHome, 58);
-        UiFactory.Button(e, pause, ButtonNames.PauseQuit, "QUIT", UiFactory.Center, new Vector2(0, -330), new Vector2(480, 130), Palette.Danger, gm.QuitGame, 58);
+        UiFactory.Panel(e, pause, "PauseCard", UiFactory.Center, Vector2.Zero, new Vector2(860, 1200), Palette.Cream, 0.12f);
+        UiFactory.Text(e, pause, "PauseTitle", "PAUSED", UiFactory.Center, new Vector2(0, 460), new Vector2(800, 130), 96, Palette.Ink);
+        UiFactory.Button(e, pause, ButtonNames.PauseResume, "RESUME", UiFactory.Center, new Vector2(0, 270), new Vector2(560, 150), Palette.Play, gm.ResumeGame, 72).IsMain = true;
+        UiFactory.Button(e, pause, ButtonNames.PauseSettings, "SETTINGS", UiFactory.Center, new Vector2(0, 95), new Vector2(480, 130), Palette.Sky, gm.SettingButton, 58);
+        UiFactory.Button(e, pause, ButtonNames.PauseHome, "HOME", UiFactory.Center, new Vector2(0, -65), new Vector2(480, 130), Palette.Purple, gm.PauseHome, 58);
+        UiFactory.Button(e, pause, ButtonNames.PauseSaveReplay, "SAVE REPLAY", UiFactory.Center, new Vector2(0, -225), new Vector2(480, 130), Palette.Gold, gm.SaveReplay, 52);
+        UiFactory.Button(e, pause, ButtonNames.PauseQuit, "QUIT", UiFactory.Center, new Vector2(0, -385), new Vector2(480, 130), Palette.Danger, gm.QuitGame, 58);
         pause.SetActive(false);
 
         // ----- settings -----

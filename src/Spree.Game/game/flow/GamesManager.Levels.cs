@@ -56,6 +56,15 @@ public sealed partial class GamesManager
         Engine.LoadScene();
     }
 
+    /// <summary>The level files were read again (F5 on the desktop): the race starts afresh on them.</summary>
+    public void RestartOnNewLevels()
+    {
+        StopAllCoroutines();
+        CancelInvoke();
+        isGameContinue = true;
+        Engine.LoadScene();
+    }
+
     public void NextButton()
     {
         SetNextLevel();

@@ -30,6 +30,13 @@ public sealed partial class GamesManager
         HomeButton(false);
     }
 
+    /// <summary>The pause panel's Save replay: asks the host to keep the run so far as a replay file.</summary>
+    public void SaveReplay()
+    {
+        PlaySounds(Sounds.Button);
+        SpreeGame.SaveReplayRequested = true;
+    }
+
     /// <summary>Asks the host to end the run.</summary>
     public void QuitGame()
     {

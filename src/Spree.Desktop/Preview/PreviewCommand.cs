@@ -1,0 +1,112 @@
+using Raylib_cs;
+using Spree.Game;
+using Spree.Platform;
+
+namespace Spree.Desktop.Preview;
+
+/// <summary>
+/// --preview LEVEL: checks the level file, draws its track from above, and saves the picture
+/// (--screenshot FILE) or shows it in a window until the window is closed.
+/// </summary>
+public static class PreviewCommand
+{
+    public static int Run(string file, string? screenshot, TextWriter stdout, TextWriter stderr, Func<string?> displayProblem)
+    {
+        var problems = new List<string>();
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"spree: --preview: '{file}' cannot be read: {ex.Message}");
+            return 1;
+        }
+        LevelData? level = bytes.Length > LevelLimits.MaxFileBytes ? null : LevelFile.ParseBytes(Path.GetFileName(file), bytes, problems);
+        if (level is null)
+        {
+            foreach (string p in problems)
+            {
+                stdout.WriteLine(p);
+            }
+            stderr.WriteLine($"spree: --preview: '{file}' is not a playable level{(problems.Count == 0 ? " (too large)" : "")}");
+            return 1;
+        }
+
+        if (displayProblem() is { } problem)
+        {
+            stderr.WriteLine($"spree: {problem}");
+            return DesktopHost.NoDisplayExitCode;
+        }
+        var preview = new LevelPreview(level);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(screenshot is null ? ConfigFlags.ResizableWindow : ConfigFlags.HiddenWindow);
+        float fit = MathF.Min(1f, MathF.Min(900f / preview.Width, 900f / preview.Height));
+        Raylib.InitWindow(Math.Max(200, (int)(preview.Width * fit)), Math.Max(200, (int)(preview.Height * fit)), DesktopHost.WindowTitle + " - " + level.Name);
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine("spree: could not open a window (check DISPLAY)");
+            return DesktopHost.NoDisplayExitCode;
+        }
+        try
+        {
+            RenderTexture2D picture = preview.Render(new ResourceStore(typeof(SpreeGame).Assembly, "Spree"));
+            try
+            {
+                if (screenshot is not null)
+                {
+                    return Save(picture, screenshot, stderr) ? 0 : 1;
+                }
+                Show(picture);
+                return 0;
+            }
+            finally
+            {
+                Raylib.UnloadRenderTexture(picture);
+                preview.Unload();
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static bool Save(RenderTexture2D picture, string path, TextWriter stderr)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        Raylib_cs.Image image = Raylib.LoadImageFromTexture(picture.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok)
+        {
+            stderr.WriteLine($"spree: --preview: could not write '{path}'");
+        }
+        return ok;
+    }
+
+    private static void Show(RenderTexture2D picture)
+    {
+        Raylib.SetTargetFPS(30);
+        while (!Raylib.WindowShouldClose())
+        {
+            int w = Raylib.GetScreenWidth();
+            int h = Raylib.GetScreenHeight();
+            float k = MathF.Min(w / (float)picture.Texture.Width, h / (float)picture.Texture.Height);
+            float dw = picture.Texture.Width * k;
+            float dh = picture.Texture.Height * k;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height),
+                new Rectangle((w - dw) / 2f, (h - dh) / 2f, dw, dh), System.Numerics.Vector2.Zero, 0f, Color.White);
+            Raylib.EndDrawing();
+        }
+    }
+}

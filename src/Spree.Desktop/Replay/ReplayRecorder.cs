@@ -1,0 +1,63 @@
+using Spree.Platform;
+
+namespace Spree.Desktop.Replay;
+
+/// <summary>
+/// Keeps what a run needs to happen again: set up before the first frame, then one
+/// <see cref="Capture"/> a frame after the host has written the input. A replay of the run so far
+/// can be taken at any time, and the recording goes on.
+/// </summary>
+public sealed class ReplayRecorder
+{
+    private readonly FrameWriter frames = new();
+    private readonly HostFrame frame = new();
+    private readonly List<HostEvent> pending = new();
+    private readonly ReplayFile start;
+
+    public ReplayRecorder(string gameVersion, int seed, bool autoplay, float skill, bool hostTouches, string? levelsDirectory, IReadOnlyList<LevelHash> levels, IReadOnlyDictionary<string, object> prefs, IReadOnlyList<string> buttons)
+    {
+        start = new ReplayFile
+        {
+            GameVersion = gameVersion,
+            Seed = seed,
+            Autoplay = autoplay,
+            AutoplaySkill = skill,
+            HostTouches = hostTouches,
+            LevelsFromFolder = levelsDirectory is not null,
+            Levels = levels,
+            Prefs = prefs,
+            Buttons = buttons,
+        };
+    }
+
+    public int Frames => frames.Count;
+
+    /// <summary>An event for the next frame captured (a pause or resume told to the game, a reload).</summary>
+    public void AddEvent(HostEvent e) => pending.Add(e);
+
+    public void Capture(InputState input, float dt)
+    {
+        frame.Capture(input, start.Buttons, start.HostTouches, dt);
+        frame.Events.Clear();
+        frame.Events.AddRange(pending);
+        pending.Clear();
+        frames.Add(frame);
+    }
+
+    /// <summary>The run so far as a replay, with the report figures it must show again.</summary>
+    public ReplayFile Take(string expectedReport) => new()
+    {
+        GameVersion = start.GameVersion,
+        Seed = start.Seed,
+        Autoplay = start.Autoplay,
+        AutoplaySkill = start.AutoplaySkill,
+        HostTouches = start.HostTouches,
+        LevelsFromFolder = start.LevelsFromFolder,
+        Levels = start.Levels,
+        Prefs = start.Prefs,
+        Buttons = start.Buttons,
+        FrameCount = frames.Count,
+        Frames = frames.ToArray(),
+        Expected = ReplayReport.Matching(expectedReport),
+    };
+}

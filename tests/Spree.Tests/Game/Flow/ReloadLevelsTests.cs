@@ -1,0 +1,44 @@
+using Spree.Game;
+
+namespace Spree.Tests.Game.Flow;
+
+/// <summary>F5 on the desktop: the level files are read again and the race starts afresh on them.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class ReloadLevelsTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("spree-reload-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private const string Level = """
+        { "name": "R", "target": TARGET, "segments": [ { "kind": "straight", "length": 80 } ],
+          "items": [ { "kind": "shop", "at": 10, "lane": 0, "price": 100 } ] }
+        """;
+
+    [Fact]
+    public void AReloadMidRaceRestartsTheRaceOnTheFileAsItIsNowAndLiftsAPause()
+    {
+        string file = Path.Combine(dir, "a.json");
+        File.WriteAllText(file, Level.Replace("TARGET", "1111"));
+        var h = new GameHarness(seed: 3, options: new GameOptions { LevelsDirectory = dir });
+        h.Step(2);
+        h.Click(ButtonNames.OkayName);
+        h.Click(ButtonNames.Play);
+        Assert.True(h.StepUntil(() => GamesManager.isGameStart, 5f));
+        Assert.Equal("1111", h.Gm.LevelTargetVal.Text);
+        h.Seconds(2f);
+        float ran = h.Player.Node.Position.Z;
+        Assert.True(ran > 1f, "the race did not move");
+        h.Gm.PauseGame();
+        h.Step();
+
+        File.WriteAllText(file, Level.Replace("TARGET", "2222"));
+        SpreeGame.ReloadLevels(h.Engine);
+        h.Step(2);
+
+        Assert.False(h.Engine.Paused);
+        Assert.True(h.Gm.InRace, "the reload did not go straight back into a race");
+        Assert.Equal("2222", h.Gm.LevelTargetVal.Text);
+        Assert.True(h.Player.Node.Position.Z < ran, "the runner was not put back at the start");
+    }
+}
