@@ -261,7 +261,7 @@ public sealed class DesktopHost
             audio.Open();
             renderer.Load(services.Resources!, log);
             clicks = XInputClicks.TryOpen(env, log);
-            var walker = new SceneWalker();
+            var walker = new SceneWalker { Scenery = renderer.Scenery };
             var input = new DesktopInput();
             var focus = new FocusPause();
             (Engine engine, RunReport report, int firstRace) = Start(services, seed);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Spree.Platform;
 using Image = Raylib_cs.Image;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Spree.Desktop.Rendering;
 
@@ -67,6 +68,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly UiPainter ui;
     private readonly Dictionary<Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Func<Texture, uint> textureLookup;
+    private readonly Dictionary<(StaticScenery.Chunk, bool Near), Mesh> chunkMeshes = new();
+    private readonly MeshBuffer chunkBuffer = new();
+    private RlMaterial chunkMaterial;
+    private Shader plainShader;
     private RenderTexture2D target;
     private int targetWidth;
     private int targetHeight;
@@ -86,6 +91,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public bool FogShaderValid => fogValid;
 
     public bool FontValid => text.FontValid;
+
+    /// <summary>The settled scenery the scene walker gathers and this renderer draws as chunk meshes.</summary>
+    public StaticScenery Scenery { get; } = new();
+
+    /// <summary>
+    /// A chunk has two meshes: shapes as detailed as they would be seen from <see cref="NearDetailDepth"/>
+    /// for a chunk within <see cref="NearChunkDepth"/>, and from <see cref="FarDetailDepth"/> beyond.
+    /// </summary>
+    public const float NearDetailDepth = 8f;
+    public const float FarDetailDepth = 40f;
+    public const float NearChunkDepth = 24f;
 
     public Letterbox CurrentLetterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), TargetWidth, TargetHeight);
 
@@ -132,6 +148,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             log.Warn("render: the fog shader did not compile; drawing without fog");
         }
+        chunkMaterial = Raylib.LoadMaterialDefault();
+        plainShader = chunkMaterial.Shader;
         text.Load(resources, log);
         loaded = true;
     }
@@ -168,6 +186,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.BeginShaderMode(fog);
         }
         mesher.BeginFrame(textureLookup);
+        float far = useFog ? settings.FogEnd : 1000f;
+        DrawScenery(in view, useFog ? fog : plainShader, far);
         ReadOnlySpan<DrawCommand> list = commands.AsSpan();
         bool anySeeThrough = false;
         for (int i = 0; i < list.Length; i++)
@@ -281,6 +301,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.UnloadTexture(t);
         }
         textures.Clear();
+        foreach (Mesh m in chunkMeshes.Values)
+        {
+            Raylib.UnloadMesh(m);
+        }
+        chunkMeshes.Clear();
+        // The default material's shader and texture are raylib's own: only its map array is ours.
+        Raylib.MemFree(chunkMaterial.Maps);
         text.Dispose();
         if (fogValid)
         {
@@ -290,6 +317,76 @@ public sealed unsafe class RaylibRenderer : IDisposable
         targetWidth = 0;
         targetHeight = 0;
         loaded = false;
+    }
+
+    // Dropped chunks free their meshes, changed ones are rebuilt, then the ones in view are drawn.
+    private void DrawScenery(in ViewProjection view, Shader shader, float far)
+    {
+        foreach (StaticScenery.Chunk gone in Scenery.Removed)
+        {
+            FreeChunk(gone);
+        }
+        Scenery.Removed.Clear();
+        chunkMaterial.Shader = shader;
+        foreach (StaticScenery.Chunk chunk in Scenery.Chunks)
+        {
+            if (chunk.Dirty)
+            {
+                BuildChunk(chunk, in view);
+            }
+            bool near = view.Depth(chunk.Center) - chunk.Radius < NearChunkDepth;
+            if (chunk.Members.Count == 0 || !view.SphereVisible(chunk.Center, chunk.Radius, far) || !chunkMeshes.TryGetValue((chunk, near), out Mesh mesh))
+            {
+                continue;
+            }
+            uint id = chunk.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(chunk.Texture);
+            chunkMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.DrawMesh(mesh, chunkMaterial, Matrix4x4.Identity);
+        }
+    }
+
+    private void FreeChunk(StaticScenery.Chunk chunk)
+    {
+        for (int k = 0; k < 2; k++)
+        {
+            if (chunkMeshes.Remove((chunk, k == 1), out Mesh old))
+            {
+                Raylib.UnloadMesh(old);
+            }
+        }
+    }
+
+    private void BuildChunk(StaticScenery.Chunk chunk, in ViewProjection view)
+    {
+        chunk.Dirty = false;
+        FreeChunk(chunk);
+        chunk.FitBounds();
+        BuildChunkMesh(chunk, near: true, in view);
+        BuildChunkMesh(chunk, near: false, in view);
+    }
+
+    private void BuildChunkMesh(StaticScenery.Chunk chunk, bool near, in ViewProjection view)
+    {
+        chunkBuffer.Clear();
+        foreach (StaticScenery.Entry e in chunk.Members)
+        {
+            mesher.Capture(chunkBuffer, in e.Look, in view, near ? NearDetailDepth : FarDetailDepth);
+        }
+        int n = chunkBuffer.VertexCount;
+        if (n == 0)
+        {
+            return;
+        }
+        var mesh = new Mesh { VertexCount = n, TriangleCount = n / 3 };
+        // raylib frees these arrays when the mesh is unloaded, so they come from its allocator.
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        chunkBuffer.Positions.CopyTo(new Span<float>(mesh.Vertices, n * 3));
+        chunkBuffer.TexCoords.CopyTo(new Span<float>(mesh.TexCoords, n * 2));
+        chunkBuffer.Colors.CopyTo(new Span<byte>(mesh.Colors, n * 4));
+        Raylib.UploadMesh(ref mesh, false);
+        chunkMeshes[(chunk, near)] = mesh;
     }
 
     private static void DrawSky(RenderSettings settings, in ViewProjection view, int width, int height)
