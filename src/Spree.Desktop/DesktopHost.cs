@@ -299,7 +299,7 @@ public sealed partial class DesktopHost
             audio.Open();
             renderer.Load(services.Resources!, log);
             clicks = XInputClicks.TryOpen(env, log);
-            var walker = new SceneWalker();
+            var walker = new SceneWalker { Scenery = renderer.Scenery };
             var input = new DesktopInput();
             var focus = new FocusPause();
             var levelProblems = new LevelProblemsOverlay();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Spree.Platform;
 using Image = Raylib_cs.Image;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Spree.Desktop.Rendering;
 
@@ -67,6 +68,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly UiPainter ui;
     private readonly Dictionary<Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Func<Texture, uint> textureLookup;
+    private readonly Dictionary<(StaticScenery.Chunk, bool Near), Mesh> chunkMeshes = new();
+    private readonly MeshBuffer chunkBuffer = new();
+    private RlMaterial chunkMaterial;
+    private Shader plainShader;
     private RenderTexture2D target;
     private int targetWidth;
     private int targetHeight;
@@ -86,6 +91,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public bool FogShaderValid => fogValid;
 
     public bool FontValid => text.FontValid;
+
+    /// <summary>The settled scenery the scene walker gathers and this renderer draws as chunk meshes.</summary>
+    public StaticScenery Scenery { get; } = new();
+
+    /// <summary>
+    /// A chunk has two meshes: shapes as detailed as they would be seen from <see cref="NearDetailDepth"/>
+    /// for a chunk within <see cref="NearChunkDepth"/>, and from <see cref="FarDetailDepth"/> beyond.
+    /// </summary>
+    public const float NearDetailDepth = 8f;
+    public const float FarDetailDepth = 40f;
+    public const float NearChunkDepth = 24f;
 
     public Letterbox CurrentLetterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), TargetWidth, TargetHeight);
 
@@ -132,20 +148,107 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             log.Warn("render: the fog shader did not compile; drawing without fog");
         }
+        chunkMaterial = Raylib.LoadMaterialDefault();
+        plainShader = chunkMaterial.Shader;
         text.Load(resources, log);
         loaded = true;
     }
 
-    /// <summary>Draws the frame into the portrait render texture (the draw list was made for its size, see <see cref="FitPicture"/>).</summary>
+    /// <summary>
+    /// Draws the frame (the draw list was made for the picture's size, see <see cref="FitPicture"/>).
+    /// When the window shows the picture pixel for pixel it is drawn straight into the window's
+    /// letterbox; a window smaller than the picture gets it through the render texture, scaled down.
+    /// </summary>
     public void Render(Engine engine, DrawList commands, in ViewProjection view)
     {
-        RenderSettings settings = engine.Render;
+        lastEngine = engine;
+        lastCommands = commands;
+        lastView = view;
+        if (DirectArea() is { } area)
+        {
+            if (!frameBegun)
+            {
+                Raylib.BeginDrawing();
+                frameBegun = true;
+            }
+            Raylib.ClearBackground(BarColor);
+            DrawDirect(engine, commands, in view, area);
+            return;
+        }
         Raylib.BeginTextureMode(target);
+        DrawPicture(engine, commands, in view, targetWidth, targetHeight);
+        Raylib.EndTextureMode();
+    }
+
+    private static readonly Color BarColor = new(18, 20, 28, 255);
+    private Engine? lastEngine;
+    private DrawList? lastCommands;
+    private ViewProjection lastView;
+    private bool frameBegun;
+
+    // The picture's place in the window when it is shown pixel for pixel, else null.
+    private (int X, int Y, int W, int H)? DirectArea()
+    {
+        Letterbox box = CurrentLetterbox;
+        (int w, int h) = PictureSize(box);
+        if (box.Scale < 1f || w != targetWidth || h != targetHeight)
+        {
+            return null;
+        }
+        RectF d = box.Destination;
+        return ((int)MathF.Round(d.X), (int)MathF.Round(d.Y), w, h);
+    }
+
+    // The window's letterbox as the whole target: a viewport, its own 2D projection and a scissor.
+    private void DrawDirect(Engine engine, DrawList commands, in ViewProjection view, (int X, int Y, int W, int H) a)
+    {
+        int sw = Raylib.GetScreenWidth();
+        int sh = Raylib.GetScreenHeight();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode(a.X, a.Y, a.W, a.H);
+        Rlgl.Viewport(a.X, sh - a.Y - a.H, a.W, a.H);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, a.W, a.H, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        DrawPicture(engine, commands, in view, a.W, a.H);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Rlgl.Viewport(0, 0, sw, sh);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, sw, sh, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    // What BeginMode3D does, with the picture's own aspect rather than the window's.
+    private static void Begin3D(Camera3D camera, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        double near = Rlgl.GetCullDistanceNear();
+        double far = Rlgl.GetCullDistanceFar();
+        double top = near * Math.Tan(camera.FovY * 0.5 * Math.PI / 180.0);
+        double right = top * width / height;
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
+        Rlgl.EnableDepthTest();
+    }
+
+    private void DrawPicture(Engine engine, DrawList commands, in ViewProjection view, int width, int height)
+    {
+        RenderSettings settings = engine.Render;
         // Plain alpha blending would also blend the picture's own alpha below one wherever
         // something see-through is drawn, leaving holes in a screenshot: alpha adds up instead.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        DrawSky(settings, in view, targetWidth, targetHeight);
+        DrawSky(settings, in view, width, height);
 
         // The view already carries the screen shake on top of the cameras' pose.
         CameraPose pose = engine.Cameras.Pose;
@@ -157,7 +260,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             pose.FieldOfView is > 1f and < 179f ? pose.FieldOfView : 60f,
             CameraProjection.Perspective);
 
-        Raylib.BeginMode3D(camera);
+        Begin3D(camera, width, height);
         bool useFog = settings.Fog && fogValid;
         if (useFog)
         {
@@ -168,6 +271,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.BeginShaderMode(fog);
         }
         mesher.BeginFrame(textureLookup);
+        float far = useFog ? settings.FogEnd : 1000f;
+        DrawScenery(in view, useFog ? fog : plainShader, far);
         ReadOnlySpan<DrawCommand> list = commands.AsSpan();
         bool anySeeThrough = false;
         for (int i = 0; i < list.Length; i++)
@@ -210,7 +315,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         float flash = settings.Kick.FlashAlpha(engine.Time);
         if (flash > 0.003f)
         {
-            Raylib.DrawRectangle(0, 0, TargetWidth, TargetHeight, ShapeMesher.ToColor(settings.Kick.FlashColor.WithAlpha(flash)));
+            Raylib.DrawRectangle(0, 0, width, height, ShapeMesher.ToColor(settings.Kick.FlashColor.WithAlpha(flash)));
         }
 
         for (int i = 0; i < list.Length; i++)
@@ -223,15 +328,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
     }
 
     /// <summary>Shows the render texture in the window, scaled to fit and centred.</summary>
     public void Present()
     {
+        if (frameBegun)
+        {
+            frameBegun = false;
+            Raylib.EndDrawing();
+            return;
+        }
         Letterbox box = CurrentLetterbox;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(18, 20, 28, 255));
+        Raylib.ClearBackground(BarColor);
         RectF d = box.Destination;
         (int w, int h) = PictureSize(box);
         var dest = w == targetWidth && h == targetHeight && box.Scale >= 1f
@@ -258,8 +368,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
             log.Warn($"screenshot: cannot create the folder for {path} ({e.Message})");
             return false;
         }
-        Image image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref image);
+        Image image;
+        if (DirectArea() is { } area && lastEngine is not null && lastCommands is not null)
+        {
+            // The last frame again into the back buffer (the shown one is gone after the swap), read back from the letterbox.
+            Raylib.ClearBackground(BarColor);
+            DrawDirect(lastEngine, lastCommands, in lastView, area);
+            image = Raylib.LoadImageFromScreen();
+            Raylib.ImageCrop(ref image, new Rectangle(area.X, area.Y, area.W, area.H));
+        }
+        else
+        {
+            image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+        }
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
@@ -281,6 +403,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.UnloadTexture(t);
         }
         textures.Clear();
+        foreach (Mesh m in chunkMeshes.Values)
+        {
+            Raylib.UnloadMesh(m);
+        }
+        chunkMeshes.Clear();
+        // The default material's shader and texture are raylib's own: only its map array is ours.
+        Raylib.MemFree(chunkMaterial.Maps);
         text.Dispose();
         if (fogValid)
         {
@@ -290,6 +419,76 @@ public sealed unsafe class RaylibRenderer : IDisposable
         targetWidth = 0;
         targetHeight = 0;
         loaded = false;
+    }
+
+    // Dropped chunks free their meshes, changed ones are rebuilt, then the ones in view are drawn.
+    private void DrawScenery(in ViewProjection view, Shader shader, float far)
+    {
+        foreach (StaticScenery.Chunk gone in Scenery.Removed)
+        {
+            FreeChunk(gone);
+        }
+        Scenery.Removed.Clear();
+        chunkMaterial.Shader = shader;
+        foreach (StaticScenery.Chunk chunk in Scenery.Chunks)
+        {
+            if (chunk.Dirty)
+            {
+                BuildChunk(chunk, in view);
+            }
+            bool near = view.Depth(chunk.Center) - chunk.Radius < NearChunkDepth;
+            if (chunk.Members.Count == 0 || !view.SphereVisible(chunk.Center, chunk.Radius, far) || !chunkMeshes.TryGetValue((chunk, near), out Mesh mesh))
+            {
+                continue;
+            }
+            uint id = chunk.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(chunk.Texture);
+            chunkMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.DrawMesh(mesh, chunkMaterial, Matrix4x4.Identity);
+        }
+    }
+
+    private void FreeChunk(StaticScenery.Chunk chunk)
+    {
+        for (int k = 0; k < 2; k++)
+        {
+            if (chunkMeshes.Remove((chunk, k == 1), out Mesh old))
+            {
+                Raylib.UnloadMesh(old);
+            }
+        }
+    }
+
+    private void BuildChunk(StaticScenery.Chunk chunk, in ViewProjection view)
+    {
+        chunk.Dirty = false;
+        FreeChunk(chunk);
+        chunk.FitBounds();
+        BuildChunkMesh(chunk, near: true, in view);
+        BuildChunkMesh(chunk, near: false, in view);
+    }
+
+    private void BuildChunkMesh(StaticScenery.Chunk chunk, bool near, in ViewProjection view)
+    {
+        chunkBuffer.Clear();
+        foreach (StaticScenery.Entry e in chunk.Members)
+        {
+            mesher.Capture(chunkBuffer, in e.Look, in view, near ? NearDetailDepth : FarDetailDepth);
+        }
+        int n = chunkBuffer.VertexCount;
+        if (n == 0)
+        {
+            return;
+        }
+        var mesh = new Mesh { VertexCount = n, TriangleCount = n / 3 };
+        // raylib frees these arrays when the mesh is unloaded, so they come from its allocator.
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        chunkBuffer.Positions.CopyTo(new Span<float>(mesh.Vertices, n * 3));
+        chunkBuffer.TexCoords.CopyTo(new Span<float>(mesh.TexCoords, n * 2));
+        chunkBuffer.Colors.CopyTo(new Span<byte>(mesh.Colors, n * 4));
+        Raylib.UploadMesh(ref mesh, false);
+        chunkMeshes[(chunk, near)] = mesh;
     }
 
     private static void DrawSky(RenderSettings settings, in ViewProjection view, int width, int height)

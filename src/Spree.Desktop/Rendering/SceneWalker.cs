@@ -22,6 +22,12 @@ public sealed class SceneWalker
 
     public DrawList Commands => list;
 
+    /// <summary>When set, settled scenery is left to its chunk meshes instead of becoming commands.</summary>
+    public StaticScenery? Scenery { get; set; }
+
+    /// <summary>Nothing past this depth is drawn: the fog's end when there is fog, else the far plane.</summary>
+    public float CullDistance { get; private set; }
+
     public ViewProjection View { get; private set; }
 
     /// <summary>Game time of the frame being drawn (particles, blinking caret).</summary>
@@ -38,12 +44,15 @@ public sealed class SceneWalker
         Time = engine.Time;
         focusRing = engine.Ui.FocusRing;
         View = new ViewProjection(Shaken(engine), width, height);
+        CullDistance = engine.Render.Fog ? engine.Render.FogEnd : 1000f;
 
+        Scenery?.BeginFrame(engine.SceneLoads);
         IReadOnlyList<SceneObject> roots = engine.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             Visit(roots[i], Matrix4x4.Identity);
         }
+        Scenery?.EndFrame();
 
         SortWorldItems();
         Declutter();
@@ -158,7 +167,17 @@ public sealed class SceneWalker
         float radius = MathF.Abs(h.X) * new Vector3(placed.M11, placed.M12, placed.M13).Length()
             + MathF.Abs(h.Y) * new Vector3(placed.M21, placed.M22, placed.M23).Length()
             + MathF.Abs(h.Z) * new Vector3(placed.M31, placed.M32, placed.M33).Length();
-        if (!View.SphereVisible(placed.Translation, radius))
+        float gap = Vector3.Distance(placed.Translation, View.Position) - radius;
+        if (Scenery is not null)
+        {
+            var look = new DrawCommand { Kind = ToDrawKind(m.Kind), World = placed, Size = m.Size, Color = color, Texture = texture, Unlit = m.Unlit };
+            bool fading = radius < NearFadeMaxRadius && NearFade(gap) < 1f;
+            if (Scenery.Observe(m, in look, radius, fading || color.A < 0.995f))
+            {
+                return;
+            }
+        }
+        if (!View.SphereVisible(placed.Translation, radius, CullDistance))
         {
             return;
         }
@@ -166,7 +185,7 @@ public sealed class SceneWalker
         {
             // Something small flying at the camera would cross the near plane as a huge flat
             // shape: it fades out before it gets there.
-            float near = NearFade(Vector3.Distance(placed.Translation, View.Position) - radius);
+            float near = NearFade(gap);
             if (near <= 0f)
             {
                 return;

@@ -26,6 +26,7 @@ public sealed class ShapeMesher
     private Func<Texture, uint>? textureId;
     private uint defaultTexture;
     private uint currentTexture;
+    private MeshBuffer? sink;
 
     public int Triangles { get; private set; }
 
@@ -46,7 +47,26 @@ public sealed class ShapeMesher
         return MathF.Min(1.06f, 0.46f + 0.42f * sun + 0.2f * sky);
     }
 
-    public void Draw(in DrawCommand c, in ViewProjection view)
+    public void Draw(in DrawCommand c, in ViewProjection view) => Tessellate(in c, in view, view.Depth(c.World.Translation));
+
+    /// <summary>
+    /// Tessellates a shape into <paramref name="buffer"/> instead of the batch, in raylib's
+    /// mirrored world, with the detail it would have at <paramref name="detailDepth"/>.
+    /// </summary>
+    public void Capture(MeshBuffer buffer, in DrawCommand c, in ViewProjection view, float detailDepth)
+    {
+        sink = buffer;
+        try
+        {
+            Tessellate(in c, in view, detailDepth);
+        }
+        finally
+        {
+            sink = null;
+        }
+    }
+
+    private void Tessellate(in DrawCommand c, in ViewProjection view, float depth)
     {
         switch (c.Kind)
         {
@@ -60,13 +80,17 @@ public sealed class ShapeMesher
                 DrawShadow(in c);
                 break;
             default:
-                DrawRevolved(in c, in view);
+                DrawRevolved(in c, in view, depth);
                 break;
         }
     }
 
     private void UseTexture(Texture? t)
     {
+        if (sink is not null)
+        {
+            return;
+        }
         uint id = t is null || textureId is null ? defaultTexture : textureId(t);
         if (id == 0)
         {
@@ -85,15 +109,15 @@ public sealed class ShapeMesher
         Vector3 h = c.Size * 0.5f;
         bool textured = c.Texture is not null;
         UseTexture(c.Texture);
-        Rlgl.CheckRenderBatchLimit(24);
-        Rlgl.Begin(DrawMode.Quads);
+        CheckLimit(24);
+        BeginQuads();
         Face(in c, m, new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), Vector3.UnitX, textured);
         Face(in c, m, new Vector3(-h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), -Vector3.UnitX, textured);
         Face(in c, m, new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), Vector3.UnitY, textured);
         Face(in c, m, new Vector3(0, -h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), -Vector3.UnitY, textured);
         Face(in c, m, new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), Vector3.UnitZ, textured);
         Face(in c, m, new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), -Vector3.UnitZ, textured);
-        Rlgl.End();
+        EndQuads();
         Triangles += 12;
     }
 
@@ -101,10 +125,10 @@ public sealed class ShapeMesher
     {
         Vector3 h = new(c.Size.X * 0.5f, 0f, c.Size.Z * 0.5f);
         UseTexture(c.Texture);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(DrawMode.Quads);
+        CheckLimit(4);
+        BeginQuads();
         Face(in c, c.World, Vector3.Zero, new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), Vector3.UnitY, c.Texture is not null);
-        Rlgl.End();
+        EndQuads();
         Triangles += 2;
     }
 
@@ -125,12 +149,47 @@ public sealed class ShapeMesher
             sv = Vector3.TransformNormal(v, m).Length() * 2f / TextureTile;
         }
         bool outward = Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), n) >= 0f;
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        SetColor(color.R, color.G, color.B, color.A);
         Quad(p0, p1, p2, p3, new Vector2(0, 0), new Vector2(su, 0), new Vector2(su, sv), new Vector2(0, sv), outward, textured);
     }
 
+    private void CheckLimit(int vertices)
+    {
+        if (sink is null)
+        {
+            Rlgl.CheckRenderBatchLimit(vertices);
+        }
+    }
+
+    private void BeginQuads()
+    {
+        if (sink is null)
+        {
+            Rlgl.Begin(DrawMode.Quads);
+        }
+    }
+
+    private void EndQuads()
+    {
+        if (sink is null)
+        {
+            Rlgl.End();
+        }
+    }
+
+    private Color current;
+
+    private void SetColor(byte r, byte g, byte b, byte a)
+    {
+        current = new Color(r, g, b, a);
+        if (sink is null)
+        {
+            Rlgl.Color4ub(r, g, b, a);
+        }
+    }
+
     // The x mirror flips the winding, so an outward-wound quad is sent reversed.
-    private static void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, bool outward, bool textured)
+    private void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, bool outward, bool textured)
     {
         if (outward)
         {
@@ -148,8 +207,13 @@ public sealed class ShapeMesher
         }
     }
 
-    private static void V(Vector3 p, Vector2 t, bool textured)
+    private void V(Vector3 p, Vector2 t, bool textured)
     {
+        if (sink is not null)
+        {
+            sink.Add(new Vector3(-p.X, p.Y, p.Z), textured ? t : Vector2.Zero, current);
+            return;
+        }
         if (textured)
         {
             Rlgl.TexCoord2f(t.X, t.Y);
@@ -166,8 +230,8 @@ public sealed class ShapeMesher
         Color outer = inner;
         outer.A = 0;
         UseTexture(null);
-        Rlgl.CheckRenderBatchLimit(n * 4);
-        Rlgl.Begin(DrawMode.Quads);
+        CheckLimit(n * 4);
+        BeginQuads();
         for (int i = 0; i < n; i++)
         {
             float a0 = i * MathF.Tau / n;
@@ -175,18 +239,18 @@ public sealed class ShapeMesher
             Vector3 e0 = Vector3.Transform(new Vector3(MathF.Cos(a0) * c.Size.X * 0.5f, 0.03f, MathF.Sin(a0) * c.Size.Z * 0.5f), m);
             Vector3 e1 = Vector3.Transform(new Vector3(MathF.Cos(a1) * c.Size.X * 0.5f, 0.03f, MathF.Sin(a1) * c.Size.Z * 0.5f), m);
             // Seen from above after the mirror: centre, e0, e1 runs counter-clockwise.
-            Rlgl.Color4ub(inner.R, inner.G, inner.B, inner.A);
-            Rlgl.Vertex3f(-center.X, center.Y, center.Z);
-            Rlgl.Color4ub(outer.R, outer.G, outer.B, outer.A);
-            Rlgl.Vertex3f(-e0.X, e0.Y, e0.Z);
-            Rlgl.Vertex3f(-e1.X, e1.Y, e1.Z);
-            Rlgl.Vertex3f(-e1.X, e1.Y, e1.Z);
+            SetColor(inner.R, inner.G, inner.B, inner.A);
+            V(center, Vector2.Zero, false);
+            SetColor(outer.R, outer.G, outer.B, outer.A);
+            V(e0, Vector2.Zero, false);
+            V(e1, Vector2.Zero, false);
+            V(e1, Vector2.Zero, false);
         }
-        Rlgl.End();
+        EndQuads();
         Triangles += n;
     }
 
-    private void DrawRevolved(in DrawCommand c, in ViewProjection view)
+    private void DrawRevolved(in DrawCommand c, in ViewProjection view, float viewDepth)
     {
         Matrix4x4 m = c.World;
         Vector3 size = c.Size;
@@ -196,7 +260,7 @@ public sealed class ShapeMesher
 
         // Detail from the size on screen.
         float worldRadius = MathF.Max(rx, MathF.Max(rz, hy)) * MathF.Max(Vector3.TransformNormal(Vector3.UnitX, m).Length(), Vector3.TransformNormal(Vector3.UnitY, m).Length());
-        float depth = MathF.Max(0.1f, view.Depth(m.Translation));
+        float depth = MathF.Max(0.1f, viewDepth);
         float px = worldRadius * view.FocalPixels / depth;
         int slices = px < 5f ? 6 : px < 16f ? 8 : px < 60f ? 12 : 18;
         int rings = px < 5f ? 2 : px < 16f ? 3 : px < 60f ? 4 : 6;
@@ -237,8 +301,8 @@ public sealed class ShapeMesher
 
         UseTexture(c.Texture);
         int tris = (count - 1) * slices * 2;
-        Rlgl.CheckRenderBatchLimit(tris * 2);
-        Rlgl.Begin(DrawMode.Quads);
+        CheckLimit(tris * 2);
+        BeginQuads();
         for (int k = 0; k < count - 1; k++)
         {
             if (profile[k].Seam)
@@ -255,7 +319,7 @@ public sealed class ShapeMesher
                 Cell(a, b, cIdx, d, textured);
             }
         }
-        Rlgl.End();
+        EndQuads();
         Triangles += tris;
     }
 
@@ -293,13 +357,8 @@ public sealed class ShapeMesher
     private void Emit(int i, bool textured)
     {
         Color k = col[i];
-        Rlgl.Color4ub(k.R, k.G, k.B, k.A);
-        if (textured)
-        {
-            Rlgl.TexCoord2f(uv[i].X, uv[i].Y);
-        }
-        Vector3 p = pos[i];
-        Rlgl.Vertex3f(-p.X, p.Y, p.Z);
+        SetColor(k.R, k.G, k.B, k.A);
+        V(pos[i], textured ? uv[i] : Vector2.Zero, textured);
     }
 
     // The outline of a shape of revolution from top to bottom: radius factor, height, normal.

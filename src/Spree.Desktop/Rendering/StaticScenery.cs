@@ -1,0 +1,167 @@
+using System.Numerics;
+using Spree.Platform;
+
+namespace Spree.Desktop.Rendering;
+
+/// <summary>
+/// Finds the scenery that stays put and gathers it into chunks of the ground, each drawn as one
+/// mesh built once instead of tessellating its shapes every frame. A solid shape that has kept
+/// its place, size, look and visibility for <see cref="SettleFrames"/> frames joins the chunk
+/// its centre lies in; one that changes, goes away or comes near enough the camera to fade
+/// leaves it again and is drawn as before. A scene load starts afresh. Pure C#: the renderer
+/// turns dirty chunks into GPU meshes and frees removed ones.
+/// </summary>
+public sealed class StaticScenery
+{
+    public const int SettleFrames = 20;
+    public const float ChunkSize = 16f;
+
+    private readonly Dictionary<MeshShape, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(int X, int Z, Texture? T), Chunk> chunks = new();
+    private readonly List<Chunk> removed = new();
+    private readonly List<MeshShape> gone = new();
+    private int frame;
+    private int sceneLoads = -1;
+
+    public IEnumerable<Chunk> Chunks => chunks.Values;
+
+    /// <summary>Chunks dropped since the renderer last looked (it frees their meshes and clears this).</summary>
+    public List<Chunk> Removed => removed;
+
+    public int BakedShapes { get; private set; }
+
+    /// <summary>Starts a frame; a new scene drops every chunk.</summary>
+    public void BeginFrame(int sceneLoadCount)
+    {
+        frame++;
+        if (sceneLoadCount != sceneLoads)
+        {
+            sceneLoads = sceneLoadCount;
+            removed.AddRange(chunks.Values);
+            chunks.Clear();
+            entries.Clear();
+            BakedShapes = 0;
+        }
+    }
+
+    /// <summary>
+    /// Sees a shape this frame; true when its chunk draws it. <paramref name="movable"/> keeps it
+    /// out this frame (see-through, or near enough the camera to fade).
+    /// </summary>
+    public bool Observe(MeshShape source, in DrawCommand look, float radius, bool movable)
+    {
+        if (!entries.TryGetValue(source, out Entry? e))
+        {
+            e = new Entry { Look = look, Radius = radius, Since = frame };
+            entries[source] = e;
+        }
+        e.Seen = frame;
+        if (movable || !Same(in e.Look, in look))
+        {
+            Leave(e);
+            e.Look = look;
+            e.Radius = radius;
+            e.Since = frame;
+            return false;
+        }
+        if (e.Chunk is null && frame - e.Since >= SettleFrames)
+        {
+            Join(e);
+        }
+        return e.Chunk is not null;
+    }
+
+    /// <summary>Ends a frame: shapes not seen in it (disabled, destroyed) leave their chunks.</summary>
+    public void EndFrame()
+    {
+        foreach ((MeshShape shape, Entry e) in entries)
+        {
+            if (e.Seen != frame)
+            {
+                Leave(e);
+                gone.Add(shape);
+            }
+        }
+        foreach (MeshShape shape in gone)
+        {
+            entries.Remove(shape);
+        }
+        gone.Clear();
+    }
+
+    private void Join(Entry e)
+    {
+        Vector3 p = e.Look.World.Translation;
+        var key = ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize), e.Look.Texture);
+        if (!chunks.TryGetValue(key, out Chunk? chunk))
+        {
+            chunk = new Chunk(e.Look.Texture);
+            chunks[key] = chunk;
+        }
+        chunk.Members.Add(e);
+        chunk.Dirty = true;
+        e.Chunk = chunk;
+        BakedShapes++;
+    }
+
+    private void Leave(Entry e)
+    {
+        if (e.Chunk is not { } chunk)
+        {
+            return;
+        }
+        chunk.Members.Remove(e);
+        chunk.Dirty = true;
+        e.Chunk = null;
+        BakedShapes--;
+    }
+
+    private static bool Same(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && a.World == b.World && a.Size == b.Size && a.Color == b.Color
+        && ReferenceEquals(a.Texture, b.Texture) && a.Unlit == b.Unlit;
+
+    /// <summary>A settled shape: how it looks, and the chunk it is drawn with.</summary>
+    public sealed class Entry
+    {
+        public DrawCommand Look;
+        public float Radius;
+        public int Since;
+        public int Seen;
+        public Chunk? Chunk;
+    }
+
+    /// <summary>The settled shapes of one square of the ground with one texture; Dirty until its mesh is rebuilt.</summary>
+    public sealed class Chunk(Texture? texture)
+    {
+        public Texture? Texture { get; } = texture;
+
+        public List<Entry> Members { get; } = new();
+
+        public bool Dirty { get; set; }
+
+        /// <summary>A sphere round every member (worked out by the renderer with the mesh).</summary>
+        public Vector3 Center { get; set; }
+
+        public float Radius { get; set; }
+
+        public void FitBounds()
+        {
+            if (Members.Count == 0)
+            {
+                Center = Vector3.Zero;
+                Radius = 0f;
+                return;
+            }
+            Vector3 lo = new(float.MaxValue);
+            Vector3 hi = new(float.MinValue);
+            foreach (Entry e in Members)
+            {
+                Vector3 p = e.Look.World.Translation;
+                lo = Vector3.Min(lo, p - new Vector3(e.Radius));
+                hi = Vector3.Max(hi, p + new Vector3(e.Radius));
+            }
+            Center = (lo + hi) * 0.5f;
+            Radius = (hi - lo).Length() * 0.5f;
+        }
+    }
+}

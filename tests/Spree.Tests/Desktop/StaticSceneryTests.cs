@@ -1,0 +1,113 @@
+using System.Numerics;
+using Spree.Desktop.Rendering;
+using Spree.Platform;
+
+namespace Spree.Tests.Desktop;
+
+public sealed class StaticSceneryTests
+{
+    private static Engine NewEngine(Action<Engine> build)
+    {
+        var e = new Engine(new EngineServices { Log = new MemoryLog(), Prefs = new MemoryPreferences() }, seed: 1);
+        e.SceneBuilder = build;
+        e.LoadSceneNow();
+        e.Cameras.Pose = new CameraPose(Vector3.Zero, Quaternion.Identity, 60f);
+        return e;
+    }
+
+    private static SceneObject Add(Engine e, string name, MeshShape shape, Vector3 position)
+    {
+        SceneObject o = e.CreateObject(name);
+        o.Node.Position = position;
+        o.AddComponent(shape);
+        return o;
+    }
+
+    private static DrawList Walk(SceneWalker walker, Engine e, int frames)
+    {
+        DrawList list = walker.Commands;
+        for (int i = 0; i < frames; i++)
+        {
+            list = walker.Build(e, 540, 960);
+        }
+        return list;
+    }
+
+    private static int Baked(StaticScenery s) => s.Chunks.Sum(c => c.Members.Count);
+
+    [Fact]
+    public void ShapesThatStayPutMoveToChunksAndLeaveThemWhenTheyMoveHideOrTheSceneReloads()
+    {
+        SceneObject? crate = null;
+        SceneObject? sign = null;
+        Engine e = NewEngine(e =>
+        {
+            crate = Add(e, "Crate", new MeshShape { Kind = ShapeKind.Box }, new Vector3(0, 0, 10));
+            sign = Add(e, "Sign", new MeshShape { Kind = ShapeKind.Cylinder }, new Vector3(2, 0, 40));
+            Add(e, "Glass", new MeshShape { Kind = ShapeKind.Box, Color = new Rgba(1, 1, 1, 0.5f) }, new Vector3(-2, 0, 20));
+        });
+        var scenery = new StaticScenery();
+        var walker = new SceneWalker { Scenery = scenery };
+
+        // Until they have settled, the shapes are commands as before.
+        DrawList list = Walk(walker, e, StaticScenery.SettleFrames);
+        Assert.Equal(2, list.CountOf(DrawKind.Box));
+        Assert.Equal(1, list.CountOf(DrawKind.Cylinder));
+
+        // Settled: the solid ones are drawn by their chunks (the see-through one never is).
+        list = Walk(walker, e, 1);
+        Assert.Equal(1, list.CountOf(DrawKind.Box));
+        Assert.Equal(0, list.CountOf(DrawKind.Cylinder));
+        Assert.Equal(2, Baked(scenery));
+        Assert.True(scenery.Chunks.All(c => c.Dirty), "new chunks wait for their meshes");
+
+        crate!.Node.Position = new Vector3(0, 0, 11);
+        list = Walk(walker, e, 1);
+        Assert.Equal(2, list.CountOf(DrawKind.Box));
+        Assert.Equal(1, Baked(scenery));
+
+        sign!.SetActive(false);
+        list = Walk(walker, e, 1);
+        Assert.Equal(0, list.CountOf(DrawKind.Cylinder));
+        Assert.Equal(0, Baked(scenery));
+
+        // A reload hands every chunk back for freeing.
+        Walk(walker, e, StaticScenery.SettleFrames + 1);
+        Assert.Equal(1, Baked(scenery));
+        e.LoadSceneNow();
+        Walk(walker, e, 1);
+        Assert.Equal(0, Baked(scenery));
+        Assert.NotEmpty(scenery.Removed);
+    }
+
+    [Fact]
+    public void ASettledSmallThingNearTheCameraIsDrawnAgainSoItCanFade()
+    {
+        SceneObject? cone = null;
+        Engine e = NewEngine(e => cone = Add(e, "Cone", new MeshShape { Kind = ShapeKind.Cone, Size = new Vector3(0.4f) }, new Vector3(0, 0, 12)));
+        var scenery = new StaticScenery();
+        var walker = new SceneWalker { Scenery = scenery };
+        Walk(walker, e, StaticScenery.SettleFrames + 1);
+        Assert.Equal(1, Baked(scenery));
+
+        e.Cameras.Pose = new CameraPose(new Vector3(0, 0, 11), Quaternion.Identity, 60f);
+        DrawList list = Walk(walker, e, 1);
+        Assert.Equal(0, Baked(scenery));
+        ref DrawCommand c = ref list[0];
+        Assert.Equal(DrawKind.Cone, c.Kind);
+        Assert.True(c.Color.A < 1f, "it fades as it comes near");
+    }
+
+    [Theory]
+    [InlineData(true, 110f, true)]
+    [InlineData(true, 140f, false)]
+    [InlineData(false, 140f, true)]
+    public void WithFogNothingPastItsEndIsDrawn(bool fog, float distance, bool drawn)
+    {
+        Engine e = NewEngine(e => Add(e, "Far", new MeshShape { Kind = ShapeKind.Box }, new Vector3(0, 0, distance)));
+        e.Render.Fog = fog;
+        e.Render.FogEnd = 120f;
+        DrawList list = new SceneWalker().Build(e, 540, 960);
+        Assert.Equal(drawn ? 1 : 0, list.CountOf(DrawKind.Box));
+    }
+}
