@@ -215,13 +215,17 @@ public sealed partial class DesktopHost
         return (engine, report, game.Races.Count);
     }
 
+    // Window frames that stepped no game (a level folder's problems shown, a minimised window):
+    // they still count towards --frames, so a bounded run ends whatever it shows.
+    private int idleFrames;
+
     private bool ShouldStop(RunReport report, int firstRace)
     {
         if (stopRequested || game.QuitRequested())
         {
             return true;
         }
-        if (options.Frames is { } frames && report.Frames >= frames)
+        if (options.Frames is { } frames && report.Frames + idleFrames >= frames)
         {
             return true;
         }
@@ -302,7 +306,7 @@ public sealed partial class DesktopHost
             var walker = new SceneWalker { Scenery = renderer.Scenery };
             var input = new DesktopInput();
             var focus = new FocusPause();
-            var levelProblems = new LevelProblemsOverlay();
+            var levelProblems = new LevelProblemsOverlay(renderer.Text);
             bool reloadPending = false;
             if (options.LevelsDirectory is { } levelsDir && replay is null)
             {
@@ -335,6 +339,7 @@ public sealed partial class DesktopHost
                         reloadPending = true;
                     }
                     levelProblems.Draw();
+                    idleFrames++;
                     continue;
                 }
                 if (!FocusPause.Steps(minimized))
@@ -342,6 +347,7 @@ public sealed partial class DesktopHost
                     // Keep the window answering while nothing moves; clicks meant for others are dropped.
                     clicks?.Drain(focused: false, default);
                     renderer.Present();
+                    idleFrames++;
                     continue;
                 }
 
@@ -404,7 +410,7 @@ public sealed partial class DesktopHost
                 report.AddPresent(racing, Stopwatch.GetTimestamp() - t1);
                 AfterFrame(report, firstRace);
             }
-            if (options.ScreenshotFile is { } shot && renderer.SaveScreenshot(shot, log))
+            if (options.ScreenshotFile is { } shot && (levelProblems.Showing ? levelProblems.SaveScreenshot(shot) : renderer.SaveScreenshot(shot, log)))
             {
                 log.Log($"spree: saved the screenshot {shot}");
             }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Spree.Desktop.Rendering;
 using Spree.Game;
 
 namespace Spree.Desktop;
@@ -13,6 +14,13 @@ public sealed class LevelProblemsOverlay
     private const int FontSize = 16;
     private const int TitleSize = 24;
     private readonly List<string> problems = new();
+    private readonly TextPainter text;
+
+    /// <summary>Draws with the game's own font, as the renderer has loaded it.</summary>
+    public LevelProblemsOverlay(TextPainter text)
+    {
+        this.text = text;
+    }
 
     public bool Showing => problems.Count > 0;
 
@@ -31,14 +39,34 @@ public sealed class LevelProblemsOverlay
 
     public void Draw()
     {
+        Raylib.BeginDrawing();
+        DrawContent();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves the list as the window shows it (drawn again into the back buffer and read back).</summary>
+    public bool SaveScreenshot(string path)
+    {
+        Raylib.BeginDrawing();
+        DrawContent();
+        // Reading the screen does not flush raylib's batch of 2D draws; the text is in it.
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return ok;
+    }
+
+    private void DrawContent()
+    {
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
-        Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(28, 18, 22, 255));
         int y = Margin;
-        Raylib.DrawText("The level files have problems", Margin, y, TitleSize, new Color(255, 196, 40, 255));
+        Line("The level files have problems", y, TitleSize, new Color(255, 196, 40, 255));
         y += TitleSize + 6;
-        Raylib.DrawText("Fix them and press F5 to play.", Margin, y, FontSize, Color.White);
+        Line("Fix them and press F5 to play.", y, FontSize, Color.White);
         y += FontSize * 2;
         foreach (string p in problems)
         {
@@ -46,27 +74,26 @@ public sealed class LevelProblemsOverlay
             {
                 if (y > height - FontSize - Margin)
                 {
-                    Raylib.DrawText("...", Margin, y, FontSize, Color.White);
-                    Raylib.EndDrawing();
+                    Line("...", y, FontSize, Color.White);
                     return;
                 }
-                Raylib.DrawText(line, Margin, y, FontSize, new Color(255, 150, 150, 255));
+                Line(line, y, FontSize, new Color(255, 150, 150, 255));
                 y += FontSize + 4;
             }
             y += 6;
         }
-        Raylib.EndDrawing();
     }
 
-    // raylib's own font draws ASCII only; the rest shows as '?'.
-    private static IEnumerable<string> Wrap(string text, int width)
+    private void Line(string line, int y, int size, Color color) =>
+        text.Draw(line, new RectF(Margin, y, Raylib.GetScreenWidth() - 2 * Margin, size + 4), size, Spree.Platform.TextAlign.Left, color, false, default, default);
+
+    private IEnumerable<string> Wrap(string line, int width)
     {
-        string ascii = new(text.Select(c => c is >= ' ' and <= '~' ? c : '?').ToArray());
-        string rest = ascii;
+        string rest = line;
         while (rest.Length > 0)
         {
             int n = rest.Length;
-            while (n > 1 && Raylib.MeasureText(rest[..n], FontSize) > width)
+            while (n > 1 && text.Measure(rest.AsSpan(0, n), FontSize) > width)
             {
                 int space = rest.LastIndexOf(' ', n - 1, n - 1);
                 n = space > 0 ? space : n - 1;

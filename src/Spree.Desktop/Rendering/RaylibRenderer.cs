@@ -65,6 +65,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private readonly ShapeMesher mesher = new();
     private readonly TextPainter text = new();
+
+    /// <summary>The game's font, for the host's own screens.</summary>
+    public TextPainter Text => text;
     private readonly UiPainter ui;
     private readonly Dictionary<Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Func<Texture, uint> textureLookup;

@@ -237,6 +237,25 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void ALevelFolderWithProblemsIsListedOnScreenAndABoundedRunStillEnds()
+    {
+        string levels = Path.Combine(dir, "levels");
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, "broken.json"), """{"name": "Broken", "target": -5, "segments": [{"kind": "straight", "length": 40}]}""");
+        string shot = Path.Combine(dir, "problems.png");
+        SpreeProcess.Result r = SpreeProcess.Run(
+            new[] { "--levels", levels, "--frames", "60", "--screenshot", shot, "--prefs", Path.Combine(dir, "prefs.json"), "--data", Path.Combine(dir, "data"), "--analytics", Path.Combine(dir, "a.jsonl") },
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Require(), ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains("broken.json: target", r.Stderr);
+        PngPixels png = PngPixels.Load(shot);
+        // The list's dark ground, and its lines of text on it.
+        Assert.Equal((28, 18, 22), (png.At(png.Width - 5, png.Height - 5).R, png.At(png.Width - 5, png.Height - 5).G, png.At(png.Width - 5, png.Height - 5).B));
+        Assert.True(png.DistinctColours(0, 0, png.Width, 150) >= 8, "no text on the problems list");
+    }
+
     private static (int, int, int, int, int) WindowPrefs(JsonDocument d)
     {
         int Get(string key) => d.RootElement.TryGetProperty("desktop.window." + key, out JsonElement v) ? v.GetInt32() : -1;
