@@ -202,7 +202,11 @@ public sealed class SceneWalker
             switch (item.Component)
             {
                 case MeshShape m:
-                    EmitShape(m, in world, ref item.Settled);
+                    if (!StillSettled(m, ref item, nodes[item.Node].MovedIn == frame))
+                    {
+                        EmitShape(m, in world, ref item.Settled);
+                        item.Shape = new ShapeLook(m);
+                    }
                     break;
                 case CharacterModel cm:
                     rig.Emit(list, cm, world, castShadow: cm.CastsShadow);
@@ -242,6 +246,33 @@ public sealed class SceneWalker
         public Component Component;
         public int Node;
         public StaticScenery.Entry? Settled;
+        public ShapeLook Shape;
+    }
+
+    // What a shape's draw command is made of besides its node's place.
+    private readonly record struct ShapeLook(ShapeKind Kind, Vector3 Size, Vector3 Offset, Rgba Color, Material? Material, Rgba MaterialColor, Texture? Texture, bool Unlit)
+    {
+        public ShapeLook(MeshShape m)
+            : this(m.Kind, m.Size, m.Offset, m.Color, m.Material, m.Material?.Color ?? default, m.Material?.MainTexture, m.Unlit)
+        {
+        }
+    }
+
+    // A shape in a chunk whose node has not moved and whose look is as it was stays in its
+    // chunk without its command being made again, unless the camera came near enough to fade it.
+    private bool StillSettled(MeshShape m, ref FlatItem item, bool moved)
+    {
+        StaticScenery.Entry? e = item.Settled;
+        if (moved || Scenery is null || e is null || e.Dropped || e.Chunk is null || item.Shape != new ShapeLook(m))
+        {
+            return false;
+        }
+        if (e.Radius < NearFadeMaxRadius && NearFade(Vector3.Distance(e.Look.World.Translation, View.Position) - e.Radius) < 1f)
+        {
+            return false;
+        }
+        Scenery.Keep(e);
+        return true;
     }
 
     /// <summary>The largest a world label is drawn, in pixels of the 540 × 960 picture (a bigger picture scales it).</summary>

@@ -81,6 +81,9 @@ public sealed class StaticScenery
         return e.Chunk is not null;
     }
 
+    /// <summary>Sees a settled shape this frame that the caller knows to be as it was: it stays in its chunk.</summary>
+    public void Keep(Entry e) => e.Seen = frame;
+
     /// <summary>Ends a frame: shapes not seen in it (disabled, destroyed) leave their chunks.</summary>
     public void EndFrame()
     {
