@@ -65,6 +65,7 @@ public abstract class Component
                 return;
             }
             enabled = value;
+            owner?.Engine.StructureChanged();
             if (owner is null || !owner.ActiveInHierarchy || Engine.IsLoading)
             {
                 return;

@@ -100,6 +100,16 @@ public sealed class Engine
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>
+    /// Counts changes to what the scene holds and shows: an object made, destroyed, moved in the
+    /// tree, (de)activated, a component added, enabled, disabled or destroyed. Moves of nodes do
+    /// not count (a node's <see cref="SceneNode.Moves"/> does). A renderer rebuilds what it keeps
+    /// of the tree when this changes.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     public int ComponentCount => components.Count;
 
     public int NextObjectId() => ++objectIds;
@@ -337,18 +347,31 @@ public sealed class Engine
     }
 
     /// <summary>A destroyed component leaves the update list at the next sweep.</summary>
-    internal void ForgetDestroyed() => componentsDirty = true;
+    internal void ForgetDestroyed()
+    {
+        componentsDirty = true;
+        StructureChanged();
+    }
 
     internal void QueueStart(Component c) => startQueue.Add(c);
 
-    internal void AddRoot(SceneObject o) => roots.Add(o);
+    internal void AddRoot(SceneObject o)
+    {
+        roots.Add(o);
+        StructureChanged();
+    }
 
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        roots.Remove(o);
+        StructureChanged();
+    }
 
     internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
 
     internal void MoveRoot(SceneObject o, int index)
     {
+        StructureChanged();
         if (roots.Remove(o))
         {
             roots.Insert(Math.Clamp(index, 0, roots.Count), o);
@@ -413,6 +436,7 @@ public sealed class Engine
 
     private void DoLoad()
     {
+        StructureChanged();
         loadRequested = false;
         // A new scene starts running.
         Resume();

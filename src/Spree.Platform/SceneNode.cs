@@ -23,6 +23,9 @@ public sealed class SceneNode
 
     public SceneObject Object { get; }
 
+    /// <summary>Goes up each time the local position, rotation or scale is set (or the parent changes).</summary>
+    public int Moves { get; private set; }
+
     public SceneNode? Parent { get; private set; }
 
     public IReadOnlyList<SceneNode> Children => children;
@@ -38,6 +41,7 @@ public sealed class SceneNode
     /// <summary>Moves the node among its siblings (later siblings draw on top); the index is clamped.</summary>
     public void SetSiblingIndex(int index)
     {
+        Object.Engine.StructureChanged();
         if (Parent is null)
         {
             Object.Engine.MoveRoot(Object, index);
@@ -58,6 +62,7 @@ public sealed class SceneNode
         set
         {
             localPosition = value;
+            Moves++;
             WakeSleepers();
         }
     }
@@ -68,6 +73,7 @@ public sealed class SceneNode
         set
         {
             localRotation = Quaternion.Normalize(value);
+            Moves++;
             WakeSleepers();
         }
     }
@@ -78,6 +84,7 @@ public sealed class SceneNode
         set
         {
             localScale = value;
+            Moves++;
             WakeSleepers();
         }
     }
@@ -153,6 +160,8 @@ public sealed class SceneNode
             }
         }
         WakeSleepers();
+        Object.Engine.StructureChanged();
+        Moves++;
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;

@@ -7,6 +7,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    private bool isDestroyed;
 
     internal SceneObject(Engine engine, string name)
     {
@@ -14,6 +15,7 @@ public sealed class SceneObject
         Name = name;
         Node = new SceneNode(this);
         Id = engine.NextObjectId();
+        engine.StructureChanged();
     }
 
     public Engine Engine { get; }
@@ -33,7 +35,15 @@ public sealed class SceneObject
 
     public bool ActiveInHierarchy { get; private set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            Engine.StructureChanged();
+        }
+    }
 
     public bool IsTemplate { get; internal set; }
 
@@ -54,6 +64,7 @@ public sealed class SceneObject
             return;
         }
         activeSelf = value;
+        Engine.StructureChanged();
         RefreshActiveInHierarchy();
     }
 
@@ -64,6 +75,7 @@ public sealed class SceneObject
         component.Attach(this);
         components.Add(component);
         Engine.Register(component);
+        Engine.StructureChanged();
         if (ActiveInHierarchy && !Engine.IsLoading)
         {
             component.RunAwake();
@@ -173,7 +185,11 @@ public sealed class SceneObject
         }
     }
 
-    internal void SetActiveSelfSilently(bool value) => activeSelf = value;
+    internal void SetActiveSelfSilently(bool value)
+    {
+        activeSelf = value;
+        Engine.StructureChanged();
+    }
 
     internal void MarkTemplate()
     {
@@ -183,6 +199,7 @@ public sealed class SceneObject
 
     internal void AddClonedComponent(Component component)
     {
+        Engine.StructureChanged();
         component.Attach(this);
         components.Add(component);
         Engine.Register(component);

@@ -19,6 +19,14 @@ public sealed class SceneWalker
     private Canvas[] screenCanvases = new Canvas[16];
     private int screenCount;
     private Component? focusRing;
+    private FlatNode[] nodes = new FlatNode[256];
+    private int nodeCount;
+    private FlatItem[] items = new FlatItem[256];
+    private int itemCount;
+    private Engine? builtFor;
+    private int builtVersion;
+    private int builtLoads;
+    private int frame;
 
     public DrawList Commands => list;
 
@@ -47,11 +55,12 @@ public sealed class SceneWalker
         CullDistance = engine.Render.Fog ? engine.Render.FogEnd : 1000f;
 
         Scenery?.BeginFrame(engine.SceneLoads);
-        IReadOnlyList<SceneObject> roots = engine.Roots;
-        for (int i = 0; i < roots.Count; i++)
+        if (engine.StructureVersion != builtVersion || engine.SceneLoads != builtLoads || !ReferenceEquals(engine, builtFor))
         {
-            Visit(roots[i], Matrix4x4.Identity);
+            Flatten(engine);
         }
+        PlaceNodes();
+        EmitItems();
         Scenery?.EndFrame();
 
         SortWorldItems();
@@ -93,13 +102,43 @@ public sealed class SceneWalker
     public static Matrix4x4 LocalMatrix(SceneNode n) =>
         Matrix4x4.CreateScale(n.LocalScale) * Matrix4x4.CreateFromQuaternion(n.LocalRotation) * Matrix4x4.CreateTranslation(n.LocalPosition);
 
-    private void Visit(SceneObject o, in Matrix4x4 parentWorld)
+    /// <summary>Times the flat list of what draws was built again (the scene's structure changed).</summary>
+    public int Rebuilds { get; private set; }
+
+    // The tree as last flattened: the active nodes in visiting order, each with its parent's
+    // place in the list and its world matrix, and the components that draw in the order the
+    // tree walk met them. Rebuilt when the engine's structure version moves; a node's matrix is
+    // worked out again only when it or a node above it moved.
+    private void Flatten(Engine engine)
+    {
+        Array.Clear(nodes, 0, nodeCount);
+        Array.Clear(items, 0, itemCount);
+        nodeCount = 0;
+        itemCount = 0;
+        IReadOnlyList<SceneObject> roots = engine.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            FlattenFrom(roots[i], -1);
+        }
+        builtFor = engine;
+        builtVersion = engine.StructureVersion;
+        builtLoads = engine.SceneLoads;
+        Rebuilds++;
+    }
+
+    private void FlattenFrom(SceneObject o, int parent)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
             return;
         }
-        Matrix4x4 world = LocalMatrix(o.Node) * parentWorld;
+        if (nodeCount == nodes.Length)
+        {
+            Array.Resize(ref nodes, nodes.Length * 2);
+        }
+        int me = nodeCount++;
+        // A moves count that never matches makes the first frame work the matrix out.
+        nodes[me] = new FlatNode { Node = o.Node, Parent = parent, Moves = o.Node.Moves - 1 };
         IReadOnlyList<Component> comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -110,8 +149,64 @@ public sealed class SceneWalker
             }
             switch (c)
             {
+                case MeshShape or CharacterModel or ParticleBurst or WorldLabel:
+                    AddItem(c, me);
+                    break;
+                case Canvas:
+                    AddItem(c, me);
+                    // The canvas's rectangles are drawn with the canvas, not as world objects.
+                    return;
+            }
+        }
+        IReadOnlyList<SceneNode> kids = o.Node.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            FlattenFrom(kids[i].Object, me);
+        }
+    }
+
+    private void AddItem(Component c, int node)
+    {
+        if (itemCount == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+        items[itemCount++] = new FlatItem { Component = c, Node = node };
+    }
+
+    private void PlaceNodes()
+    {
+        frame++;
+        for (int i = 0; i < nodeCount; i++)
+        {
+            ref FlatNode n = ref nodes[i];
+            bool parentMoved = n.Parent >= 0 && nodes[n.Parent].MovedIn == frame;
+            int moves = n.Node.Moves;
+            if (moves == n.Moves && !parentMoved)
+            {
+                continue;
+            }
+            n.Moves = moves;
+            n.MovedIn = frame;
+            Matrix4x4 local = LocalMatrix(n.Node);
+            n.World = n.Parent >= 0 ? local * nodes[n.Parent].World : local;
+        }
+    }
+
+    private void EmitItems()
+    {
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref FlatItem item = ref items[i];
+            ref readonly Matrix4x4 world = ref nodes[item.Node].World;
+            switch (item.Component)
+            {
                 case MeshShape m:
-                    EmitShape(m, in world);
+                    if (!StillSettled(m, ref item, nodes[item.Node].MovedIn == frame))
+                    {
+                        EmitShape(m, in world, ref item.Settled);
+                        item.Shape = new ShapeLook(m);
+                    }
                     break;
                 case CharacterModel cm:
                     rig.Emit(list, cm, world, castShadow: cm.CastsShadow);
@@ -125,28 +220,65 @@ public sealed class SceneWalker
                 case Canvas canvas:
                     if (canvas.WorldSpace)
                     {
-                        Vector3 s = o.Node.LossyScale;
+                        Vector3 s = canvas.GameObject.Node.LossyScale;
                         AddWorldItem(canvas, world.Translation, MathF.Abs(s.X + s.Y) * 0.5f);
                     }
                     else
                     {
                         AddScreenCanvas(canvas);
                     }
-                    // The canvas's rectangles are drawn with the canvas, not as world objects.
-                    return;
+                    break;
             }
         }
-        IReadOnlyList<SceneNode> kids = o.Node.Children;
-        for (int i = 0; i < kids.Count; i++)
+    }
+
+    private struct FlatNode
+    {
+        public SceneNode Node;
+        public int Parent;
+        public int Moves;
+        public int MovedIn;
+        public Matrix4x4 World;
+    }
+
+    private struct FlatItem
+    {
+        public Component Component;
+        public int Node;
+        public StaticScenery.Entry? Settled;
+        public ShapeLook Shape;
+    }
+
+    // What a shape's draw command is made of besides its node's place.
+    private readonly record struct ShapeLook(ShapeKind Kind, Vector3 Size, Vector3 Offset, Rgba Color, Material? Material, Rgba MaterialColor, Texture? Texture, bool Unlit)
+    {
+        public ShapeLook(MeshShape m)
+            : this(m.Kind, m.Size, m.Offset, m.Color, m.Material, m.Material?.Color ?? default, m.Material?.MainTexture, m.Unlit)
         {
-            Visit(kids[i].Object, in world);
         }
+    }
+
+    // A shape in a chunk whose node has not moved and whose look is as it was stays in its
+    // chunk without its command being made again, unless the camera came near enough to fade it.
+    private bool StillSettled(MeshShape m, ref FlatItem item, bool moved)
+    {
+        StaticScenery.Entry? e = item.Settled;
+        if (moved || Scenery is null || e is null || e.Dropped || e.Chunk is null || item.Shape != new ShapeLook(m))
+        {
+            return false;
+        }
+        if (e.Radius < NearFadeMaxRadius && NearFade(Vector3.Distance(e.Look.World.Translation, View.Position) - e.Radius) < 1f)
+        {
+            return false;
+        }
+        Scenery.Keep(e);
+        return true;
     }
 
     /// <summary>The largest a world label is drawn, in pixels of the 540 × 960 picture (a bigger picture scales it).</summary>
     public const float MaxWorldLabelPixels = 64f;
 
-    private void EmitShape(MeshShape m, in Matrix4x4 world)
+    private void EmitShape(MeshShape m, in Matrix4x4 world, ref StaticScenery.Entry? settled)
     {
         Rgba color = m.Color;
         Texture? texture = null;
@@ -172,7 +304,7 @@ public sealed class SceneWalker
         {
             var look = new DrawCommand { Kind = ToDrawKind(m.Kind), World = placed, Size = m.Size, Color = color, Texture = texture, Unlit = m.Unlit };
             bool fading = radius < NearFadeMaxRadius && NearFade(gap) < 1f;
-            if (Scenery.Observe(m, in look, radius, fading || color.A < 0.995f))
+            if (Scenery.Observe(m, ref settled, in look, radius, fading || color.A < 0.995f))
             {
                 return;
             }

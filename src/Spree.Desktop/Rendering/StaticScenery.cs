@@ -39,6 +39,10 @@ public sealed class StaticScenery
             sceneLoads = sceneLoadCount;
             removed.AddRange(chunks.Values);
             chunks.Clear();
+            foreach (Entry e in entries.Values)
+            {
+                e.Dropped = true;
+            }
             entries.Clear();
             BakedShapes = 0;
         }
@@ -46,14 +50,20 @@ public sealed class StaticScenery
 
     /// <summary>
     /// Sees a shape this frame; true when its chunk draws it. <paramref name="movable"/> keeps it
-    /// out this frame (see-through, or near enough the camera to fade).
+    /// out this frame (see-through, or near enough the camera to fade). The caller keeps the
+    /// shape's entry in <paramref name="slot"/> from frame to frame, sparing a look-up.
     /// </summary>
-    public bool Observe(MeshShape source, in DrawCommand look, float radius, bool movable)
+    public bool Observe(MeshShape source, ref Entry? slot, in DrawCommand look, float radius, bool movable)
     {
-        if (!entries.TryGetValue(source, out Entry? e))
+        Entry? e = slot;
+        if (e is null || e.Dropped)
         {
-            e = new Entry { Look = look, Radius = radius, Since = frame };
-            entries[source] = e;
+            if (!entries.TryGetValue(source, out e))
+            {
+                e = new Entry { Look = look, Radius = radius, Since = frame };
+                entries[source] = e;
+            }
+            slot = e;
         }
         e.Seen = frame;
         if (movable || !Same(in e.Look, in look))
@@ -71,6 +81,9 @@ public sealed class StaticScenery
         return e.Chunk is not null;
     }
 
+    /// <summary>Sees a settled shape this frame that the caller knows to be as it was: it stays in its chunk.</summary>
+    public void Keep(Entry e) => e.Seen = frame;
+
     /// <summary>Ends a frame: shapes not seen in it (disabled, destroyed) leave their chunks.</summary>
     public void EndFrame()
     {
@@ -79,6 +92,7 @@ public sealed class StaticScenery
             if (e.Seen != frame)
             {
                 Leave(e);
+                e.Dropped = true;
                 gone.Add(shape);
             }
         }
@@ -128,6 +142,9 @@ public sealed class StaticScenery
         public int Since;
         public int Seen;
         public Chunk? Chunk;
+
+        /// <summary>No longer kept (its shape went unseen, or the scene was loaded again): a caller holding it looks again.</summary>
+        public bool Dropped;
     }
 
     /// <summary>The settled shapes of one square of the ground with one texture; Dirty until its mesh is rebuilt.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Spree.Platform;
+using Image = Raylib_cs.Image;
 
 namespace Spree.Desktop.Rendering;
 
@@ -27,7 +28,9 @@ public sealed unsafe class TextPainter : IDisposable
     private readonly byte[] utf8 = new byte[4096];
     private Line[] lines = new Line[32];
     private Font font;
+    private Font outlineFont;
     private bool loaded;
+    private bool outlineLoaded;
 
     public bool FontValid { get; private set; }
 
@@ -49,9 +52,10 @@ public sealed unsafe class TextPainter : IDisposable
 
     public void Load(ResourceStore resources, ILog log)
     {
+        byte[] ttf = [];
         try
         {
-            byte[] ttf = resources.LoadBytes(FontResource);
+            ttf = resources.LoadBytes(FontResource);
             int[] cps = Codepoints();
             font = Raylib.LoadFontFromMemory(".ttf", ttf, BaseSize, cps, cps.Length);
             FontValid = Raylib.IsFontValid(font);
@@ -67,6 +71,7 @@ public sealed unsafe class TextPainter : IDisposable
             Raylib.GenTextureMipmaps(ref t);
             font.Texture = t;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            outlineLoaded = LoadOutlineFont(ttf);
         }
         else
         {
@@ -120,7 +125,7 @@ public sealed unsafe class TextPainter : IDisposable
             Raylib.DrawRectangleRounded(bg, 0.4f, 8, background);
         }
 
-        float t = MathF.Max(1f, size * 0.07f);
+        float t = MathF.Max(1f, size * OutlineWidth);
         for (int i = 0; i < count; i++)
         {
             Line l = lines[i];
@@ -130,7 +135,14 @@ public sealed unsafe class TextPainter : IDisposable
             fixed (byte* p = utf8)
             {
                 Encode(span);
-                if (outline)
+                if (outline && outlineLoaded)
+                {
+                    // The thickened glyphs are drawn once; a ring of see-through copies would
+                    // overlap into an almost solid edge, so the colour is made as dense.
+                    Color dense = outlineColor with { A = (byte)(255f - 255f * MathF.Pow(1f - outlineColor.A / 255f, 4f)) };
+                    Raylib.DrawTextEx(outlineFont, (sbyte*)p, at, size, 0f, dense);
+                }
+                else if (outline)
                 {
                     // A ring of copies; a thick outline needs more of them or its corners step.
                     int copies = Math.Clamp((int)MathF.Ceiling(t * 2f), 8, 24);
@@ -145,8 +157,140 @@ public sealed unsafe class TextPainter : IDisposable
         }
     }
 
+    /// <summary>The outline's thickness as a share of the text's size.</summary>
+    public const float OutlineWidth = 0.07f;
+
+    // The font again with every glyph thickened by the outline's width (at the atlas's size)
+    // into one atlas, made once: an outlined line is then two draws instead of a ring of copies.
+    private bool LoadOutlineFont(byte[] ttf)
+    {
+        int[] cps = Codepoints();
+        int grow = (int)MathF.Ceiling(BaseSize * OutlineWidth);
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* cp = cps)
+        {
+            glyphs = Raylib.LoadFontData(data, ttf.Length, BaseSize, cp, cps.Length, FontType.Default);
+        }
+        if (glyphs is null)
+        {
+            return false;
+        }
+        for (int i = 0; i < cps.Length; i++)
+        {
+            ref GlyphInfo g = ref glyphs[i];
+            Image grown = Dilated(g.Image, grow);
+            Raylib.UnloadImage(g.Image);
+            g.Image = grown;
+            g.OffsetX -= grow;
+            g.OffsetY -= grow;
+        }
+        Rectangle* recs = null;
+        const int padding = 4;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, padding, 0);
+        outlineFont = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = cps.Length,
+            GlyphPadding = padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        Texture2D t = outlineFont.Texture;
+        Raylib.GenTextureMipmaps(ref t);
+        outlineFont.Texture = t;
+        Raylib.SetTextureFilter(outlineFont.Texture, TextureFilter.Trilinear);
+        return Raylib.IsFontValid(outlineFont);
+    }
+
+    /// <summary>A grey glyph image grown by <paramref name="r"/> pixels all round: each pixel the most of the glyph within a disc of that radius.</summary>
+    private static Image Dilated(Image src, int r)
+    {
+        int w = src.Width;
+        int h = src.Height;
+        int ow = w + 2 * r;
+        int oh = h + 2 * r;
+        Image dst = Raylib.GenImageColor(Math.Max(1, ow), Math.Max(1, oh), Color.Blank);
+        Raylib.ImageFormat(ref dst, PixelFormat.UncompressedGrayscale);
+        byte* o = (byte*)dst.Data;
+        if (w <= 0 || h <= 0 || src.Data is null)
+        {
+            return dst;
+        }
+        byte* a = (byte*)src.Data;
+        // Row maxima over each half-width the disc needs, then the disc as a column of rows.
+        var spans = new int[2 * r + 1];
+        for (int dy = -r; dy <= r; dy++)
+        {
+            spans[dy + r] = (int)MathF.Floor(MathF.Sqrt(r * r - dy * dy) + 0.5f);
+        }
+        var rowMax = new Dictionary<int, byte[]>();
+        foreach (int hw in spans)
+        {
+            if (rowMax.ContainsKey(hw))
+            {
+                continue;
+            }
+            byte[] m = new byte[ow * h];
+            for (int y = 0; y < h; y++)
+            {
+                for (int x = 0; x < ow; x++)
+                {
+                    int sx = x - r;
+                    int lo = Math.Max(0, sx - hw);
+                    int hi = Math.Min(w - 1, sx + hw);
+                    byte best = 0;
+                    for (int k = lo; k <= hi; k++)
+                    {
+                        byte v = a[y * w + k];
+                        if (v > best)
+                        {
+                            best = v;
+                        }
+                    }
+                    m[y * ow + x] = best;
+                }
+            }
+            rowMax[hw] = m;
+        }
+        var rows = new byte[2 * r + 1][];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            rows[i] = rowMax[spans[i]];
+        }
+        for (int y = 0; y < oh; y++)
+        {
+            for (int x = 0; x < ow; x++)
+            {
+                byte best = 0;
+                for (int dy = -r; dy <= r; dy++)
+                {
+                    int sy = y - r + dy;
+                    if (sy < 0 || sy >= h)
+                    {
+                        continue;
+                    }
+                    byte v = rows[dy + r][sy * ow + x];
+                    if (v > best)
+                    {
+                        best = v;
+                    }
+                }
+                o[y * ow + x] = best;
+            }
+        }
+        return dst;
+    }
+
     public void Dispose()
     {
+        if (outlineLoaded)
+        {
+            Raylib.UnloadFont(outlineFont);
+            outlineLoaded = false;
+        }
         if (loaded)
         {
             Raylib.UnloadFont(font);

@@ -124,6 +124,46 @@ public sealed class SceneWalkerTests
     }
 
     [Fact]
+    public void AWalkerKeptFromFrameToFrameDrawsWhatAFreshOneDrawsAsTheSceneChanges()
+    {
+        SceneObject parent = null!;
+        SceneObject child = null!;
+        SceneObject other = null!;
+        MeshShape off = null!;
+        Engine e = NewEngine(e =>
+        {
+            parent = Add(e, "Parent", new MeshShape { Kind = ShapeKind.Box }, new Vector3(0, 0, 10));
+            child = Add(e, "Child", new MeshShape { Kind = ShapeKind.Sphere }, parent: parent.Node);
+            child.Node.LocalPosition = new Vector3(1, 0, 0);
+            other = Add(e, "Other", new MeshShape { Kind = ShapeKind.Cylinder }, new Vector3(-2, 0, 12));
+            off = Add(e, "Off", new MeshShape { Kind = ShapeKind.Cone, Enabled = false }, new Vector3(2, 0, 12)).GetComponent<MeshShape>()!;
+        });
+        var kept = new SceneWalker();
+        var changes = new Action[]
+        {
+            () => { },
+            () => parent.Node.Position = new Vector3(0, 1, 14),
+            () => parent.Node.Rotation = MathX.Euler(0, 40, 0),
+            () => child.SetActive(false),
+            () => child.SetActive(true),
+            () => off.Enabled = true,
+            () => child.Node.SetParent(other.Node, keepWorld: false),
+            () => other.Node.LocalScale = new Vector3(2f),
+            () => Add(e, "New", new MeshShape { Kind = ShapeKind.Capsule }, new Vector3(0, -1, 9)),
+            () => e.Destroy(other),
+        };
+        foreach (Action change in changes)
+        {
+            change();
+            e.Step(1f / 60f);
+            DrawCommand[] expected = new SceneWalker().Build(e, W, H).AsSpan().ToArray();
+            DrawCommand[] actual = kept.Build(e, W, H).AsSpan().ToArray();
+            Assert.Equal(expected.Select(c => (c.Kind, c.World)), actual.Select(c => (c.Kind, c.World)));
+        }
+        Assert.True(kept.Rebuilds < changes.Length, "frames without a change in structure reuse the list");
+    }
+
+    [Fact]
     public void ScreenRectanglesMapFromReferencePixelsYUpToViewportPixelsYDown()
     {
         RectNode? rect = null;
