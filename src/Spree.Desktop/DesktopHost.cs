@@ -357,6 +357,10 @@ public sealed partial class DesktopHost
                 {
                     dt = FixedStep;
                 }
+                if (first)
+                {
+                    log.Log("spree: the window runs");
+                }
                 first = false;
                 HostFrame? frame = NextReplayFrame(engine);
                 if (Replaying)

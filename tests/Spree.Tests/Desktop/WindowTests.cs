@@ -94,6 +94,7 @@ public sealed class WindowTests : IDisposable
         display.UseInThisProcess();
         string xdotool = DisplayFixture.Require("xdotool");
         var seen = new List<(TouchPhase Phase, Vector2 Position)>();
+        using var running = new ManualResetEventSlim();
         int clicks = 0;
         DesktopHost? host = null;
         void Build(Engine e)
@@ -112,7 +113,7 @@ public sealed class WindowTests : IDisposable
                     host!.RequestStop();
                 },
             });
-            e.CreateObject("Probe").AddComponent(new TouchProbe { Seen = seen });
+            e.CreateObject("Probe").AddComponent(new TouchProbe { Seen = seen, Running = running });
         }
         var options = new DesktopOptions
         {
@@ -130,7 +131,9 @@ public sealed class WindowTests : IDisposable
         string script = "search --sync --name ^Spree$ windowsize --sync %1 1080 1000 sleep 0.5 "
             + "mousemove --window %1 400 300 mousedown 1 sleep 0.3 mousemove --window %1 500 320 sleep 0.3 mouseup 1 sleep 0.3 "
             + "mousemove --window %1 540 781 click 1";
-        Task<string> player = Task.Run(() => Play(xdotool, script, host.RequestStop));
+        // The script starts once the game steps frames: input sent while the program is still
+        // starting up would reach it all in one frame, and a drag would be only its last place.
+        Task<string> player = Task.Run(() => running.Wait(TimeSpan.FromSeconds(30)) ? Play(xdotool, script, host.RequestStop) : "the game never ran a frame");
         int code = host.Run();
         string said = player.Wait(TimeSpan.FromSeconds(20)) ? player.Result : "xdotool did not finish";
 
@@ -256,6 +259,13 @@ public sealed class WindowTests : IDisposable
         Assert.True(png.DistinctColours(0, 0, png.Width, 150) >= 8, "no text on the problems list");
     }
 
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
     private static (int, int, int, int, int) WindowPrefs(JsonDocument d)
     {
         int Get(string key) => d.RootElement.TryGetProperty("desktop.window." + key, out JsonElement v) ? v.GetInt32() : -1;
@@ -272,7 +282,17 @@ public sealed class WindowTests : IDisposable
         {
             args.AddRange(new[] { "--screenshot", shot });
         }
+        // The script starts once the window steps frames (a loaded machine can take seconds to get there).
+        string log = Path.Combine(dir, "data", "spree.log");
+        if (File.Exists(log))
+        {
+            File.Delete(log);
+        }
         using SpreeProcess.Running game = SpreeProcess.Start(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Require(), ["WAYLAND_DISPLAY"] = null });
+        for (int i = 0; i < 300 && !game.HasExited && !(File.Exists(log) && ReadShared(log).Contains("spree: the window runs", StringComparison.Ordinal)); i++)
+        {
+            Thread.Sleep(100);
+        }
         string said = Play(xdotool, script, () => { });
         for (int i = 0; i < 150 && until is not null && !until() && !game.HasExited; i++)
         {
@@ -329,8 +349,11 @@ public sealed class WindowTests : IDisposable
     {
         public List<(TouchPhase, Vector2)> Seen = new();
 
+        public ManualResetEventSlim? Running;
+
         protected override void Update()
         {
+            Running?.Set();
             if (Engine.Input.TouchCount > 0)
             {
                 Touch t = Engine.Input.GetTouch(0);
