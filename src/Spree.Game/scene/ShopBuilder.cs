@@ -84,7 +84,7 @@ public static class ShopBuilder
             bill.Node.LocalEulerAngles = new Vector3(0f, i * 25f, 0f);
             Part(e, bill, "Band", ShapeKind.Box, new Vector3(0.1f, 0.035f, 0.31f), Vector3.Zero, BillDark);
         }
-        SceneObject coin = Part(e, pile, "Coin", ShapeKind.Cylinder, new Vector3(0.34f, 0.06f, 0.34f), new Vector3(0f, 0.42f, 0f), Palette.Gold);
+        SceneObject coin = Part(e, pile, "CoinStack", ShapeKind.Cylinder, new Vector3(0.34f, 0.06f, 0.34f), new Vector3(0f, 0.42f, 0f), Palette.Gold);
         coin.Node.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         return cash;
     }
