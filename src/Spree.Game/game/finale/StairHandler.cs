@@ -289,8 +289,6 @@ public sealed class StairHandler : Component
 
     private void Burst(SceneNode at)
     {
-        SceneObject fx = Engine.Instantiate(PlayerManager.Instance!.VFXObject2, at.Position, Quaternion.Identity);
-        fx.SetActive(true);
-        Engine.Destroy(fx, 2f);
+        PlayerManager.Instance?.GiftBursts?.Fire(at.Position);
     }
 }
