@@ -37,6 +37,7 @@ public sealed class StairHandler : Component
     public bool isFirst = true;
     public bool isOneTime = true;
     public bool isComplete;
+    private BoxPool? boxes;
 
     public static void ResetStatics() => Instance = null;
 
@@ -46,6 +47,7 @@ public sealed class StairHandler : Component
     {
         Node.Position += new Vector3(0f, 0f, -5f);
         startPosition = Node.Position;
+        boxes = new BoxPool(Engine, StairBox, PlayerManager.MostBought);
         if (virtualCamera?.CameraOffset is { } extension)
         {
             extension.Offset = new Vector3(0f, 2.5f, 0f);
@@ -86,7 +88,7 @@ public sealed class StairHandler : Component
         while (i < stairCount)
         {
             int r = Engine.Random.Range(0, StairBox.Length);
-            box = Engine.Instantiate(StairBox[r], startPosition, Quaternion.Identity).Node;
+            box = boxes!.Take(r, startPosition, Quaternion.Identity).Node;
             box.SetParent(Node, keepWorld: true);
             box.LocalPosition = new Vector3(0f, box.LocalPosition.Y + offset, 0f);
             offset += giftYOffset;
@@ -287,8 +289,6 @@ public sealed class StairHandler : Component
 
     private void Burst(SceneNode at)
     {
-        SceneObject fx = Engine.Instantiate(PlayerManager.Instance!.VFXObject2, at.Position, Quaternion.Identity);
-        fx.SetActive(true);
-        Engine.Destroy(fx, 2f);
+        PlayerManager.Instance?.GiftBursts?.Fire(at.Position);
     }
 }

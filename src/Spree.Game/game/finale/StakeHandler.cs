@@ -34,6 +34,7 @@ public sealed class StakeHandler : Component
     public float tvalue;
     public float offSetValue;
     public bool isTimeUpdate;
+    private BoxPool? boxes;
 
     /// <summary>The staircase has started (for what the scene shows over it).</summary>
     public bool Climbing { get; private set; }
@@ -49,6 +50,7 @@ public sealed class StakeHandler : Component
     {
         startPosition = Node.Position;
         playerTransform = PlayerManager.Instance?.PlayerBody.Node;
+        boxes = new BoxPool(Engine, StakeBox, PlayerManager.MostBought);
     }
 
     protected override void Update()
@@ -80,7 +82,7 @@ public sealed class StakeHandler : Component
         while (i < stairCount)
         {
             int r = Engine.Random.Range(0, StakeBox.Length);
-            SceneNode currentGiftBox = Engine.Instantiate(StakeBox[r], startPosition, Quaternion.Identity).Node;
+            SceneNode currentGiftBox = boxes!.Take(r, startPosition, Quaternion.Identity).Node;
             Vector3 here = Node.Position;
             currentGiftBox.Position = new Vector3(here.X, giftPosOffset, here.Z);
             currentGiftBox.SetParent(Node, keepWorld: true);

@@ -22,6 +22,10 @@ public sealed partial class PlayerManager : Component
     public SceneObject PlayerBody = null!;
     public SceneObject VFXObject = null!;
     public SceneObject VFXObject2 = null!;
+
+    /// <summary>The player's purchase and gift bursts, fired in turn (none for the bot, which borrows the player's).</summary>
+    public BurstRing? PurchaseBursts;
+    public BurstRing? GiftBursts;
     public SceneObject Crwon = null!;
     public int CurrentWayPointNum;
     public List<SceneObject> WayPaths = new();
@@ -66,6 +70,15 @@ public sealed partial class PlayerManager : Component
     {
         animationObject = Engine.CreateObject(GameObject.Name + " lean");
         writeBlend = WriteBlend;
+        // A runner built without its effects (as in a bare rig) fires none.
+        if (!isBot && VFXObject is not null)
+        {
+            PurchaseBursts = new BurstRing(Engine, VFXObject, 8);
+        }
+        if (!isBot && VFXObject2 is not null)
+        {
+            GiftBursts = new BurstRing(Engine, VFXObject2, 4);
+        }
         if (isBot)
         {
             BotRandomPosition();

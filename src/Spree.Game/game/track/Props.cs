@@ -69,13 +69,7 @@ public sealed class Props : Component
 
     private void Buy(PlayerManager runner)
     {
-        SceneObject? effect = PlayerManager.Instance?.VFXObject;
-        if (effect is not null)
-        {
-            SceneObject burst = Engine.Instantiate(effect, Node.Position, System.Numerics.Quaternion.Identity);
-            burst.SetActive(true);
-            Engine.Destroy(burst, 2.0f);
-        }
+        PlayerManager.Instance?.PurchaseBursts?.Fire(Node.Position);
         runner.AddValuetoList(MyValue);
         runner.MyValuation = Tally.Add(runner.MyValuation, MyValue);
     }

@@ -19,7 +19,8 @@ public class StairHandlerTests
     {
         public readonly List<int> BoxFrames = new();
         public readonly List<ScoreStep> Steps = new();
-        public readonly HashSet<SceneObject> Bursts = new();
+        // A burst copy is fired again and again: each firing restarts it at a new time.
+        public readonly HashSet<(SceneObject, double)> Bursts = new();
         public readonly HashSet<SceneObject> Gifts = new();
         public int MoveFrame = -1;
         public int EndFrame = -1;
@@ -77,9 +78,9 @@ public class StairHandlerTests
                 }
                 foreach (SceneObject o in h.Engine.Roots)
                 {
-                    if (o.Name == "GiftBurst")
+                    if (o.Name == "GiftBurst" && o.ActiveSelf)
                     {
-                        Bursts.Add(o);
+                        Bursts.Add((o, o.GetComponent<ParticleBurst>()!.StartTime));
                     }
                     else if (o.Name == "Gift" && o.GetComponent<Rigidbody>() is { IsKinematic: false })
                     {
@@ -212,7 +213,7 @@ public class StairHandlerTests
         var bursts = new List<SceneObject>();
         foreach (SceneObject o in h.Engine.Roots)
         {
-            if (o.Name == "GiftBurst")
+            if (o.Name == "GiftBurst" && o.ActiveSelf)
             {
                 bursts.Add(o);
             }

@@ -16,7 +16,8 @@ public class StakeHandlerTests
         var boxes = new List<SceneNode>();
         foreach (SceneObject o in h.Engine.Roots)
         {
-            if (o.Name.StartsWith("StakeBox", StringComparison.Ordinal))
+            // The finale's spare boxes wait hidden among the roots; only the shown ones count.
+            if (o.Name.StartsWith("StakeBox", StringComparison.Ordinal) && o.ActiveSelf)
             {
                 boxes.Add(o.Node);
             }
