@@ -21,10 +21,7 @@ public static class OutfitShopBuilder
         // A light shade: the mannequin stands in the picture behind it.
         panel.AddComponent(new Image { Color = new Rgba(0.05f, 0.06f, 0.12f, 0.25f), CornerRadius = 0 });
         UiFactory.Text(e, panel, "OutfitTitle", "OUTFITS", UiFactory.TopLeft, new Vector2(260, -90), new Vector2(480, 120), 96, Palette.Gold, outline: true);
-        Image badge = UiFactory.Panel(e, panel, "OutfitWallet", UiFactory.TopRight, new Vector2(-190, -90), new Vector2(320, 100), new Rgba(0, 0, 0, 0.35f), 0.5f);
-        Image coin = UiFactory.Panel(e, badge.GameObject, "OutfitWalletIcon", new Vector2(0f, 0.5f), new Vector2(55, 0), new Vector2(80, 80), Rgba.White);
-        coin.Sprite = new Sprite("coin", Palette.Gold, SpriteKind.Coin);
-        Label wallet = UiFactory.Text(e, badge.GameObject, "OutfitWalletText", "0", new Vector2(0f, 0.5f), new Vector2(200, 0), new Vector2(200, 90), 60, Rgba.White, TextAlign.Left);
+        Label wallet = UiFactory.CoinBadge(e, panel, "OutfitWallet", UiFactory.TopRight, new Vector2(-190, -90));
         Label name = UiFactory.Text(e, panel, "OutfitName", "", UiFactory.Center, new Vector2(0, 205), new Vector2(900, 90), 72, Rgba.White, outline: true);
         Label price = UiFactory.Text(e, panel, "OutfitPrice", "", UiFactory.Center, new Vector2(0, 135), new Vector2(600, 60), 48, Palette.Gold, outline: true);
 

@@ -27,7 +27,7 @@ public static class ScreensBuilder
         UiFactory.Text(e, main, "Title", "SPREE", UiFactory.Top, new Vector2(0, -330), new Vector2(1000, 260), 230, Palette.Gold, outline: true);
         UiFactory.Text(e, main, "Tagline", "Outspend your rival. Stack the gifts.", UiFactory.Top, new Vector2(0, -500), new Vector2(1000, 90), 52, Palette.Ink);
         levelLabels.Add(UiFactory.Text(e, main, "MainLevelText", "Level 1", UiFactory.Center, new Vector2(0, 170), new Vector2(700, 110), 96, Rgba.White, outline: true));
-        coinLabels.Add(CoinBadge(e, main, "MainCoins", UiFactory.TopRight, new Vector2(-190, -90)));
+        coinLabels.Add(UiFactory.CoinBadge(e, main, "MainCoins", UiFactory.TopRight, new Vector2(-190, -90)));
         UiFactory.Button(e, main, ButtonNames.Play, "PLAY", UiFactory.Bottom, new Vector2(0, 560), new Vector2(600, 200), Palette.Play, gm.PlayGame, 110).IsMain = true;
         UiFactory.Button(e, main, ButtonNames.Settings, "SETTINGS", UiFactory.Bottom, new Vector2(-200, 330), new Vector2(360, 120), Palette.Sky, gm.SettingButton, 52);
         UiFactory.Button(e, main, ButtonNames.Name, "NAME", UiFactory.Bottom, new Vector2(200, 330), new Vector2(360, 120), Palette.Purple, gm.NameButton, 52);
@@ -167,7 +167,7 @@ public static class ScreensBuilder
         GameCompleteScreen meterScreen = done.AddComponent(new GameCompleteScreen());
         meterScreen.slider = slider;
         meterScreen.Text_Percentage = percent;
-        Label wallet = CoinBadge(e, done, "CompleteCoins", UiFactory.TopRight, new Vector2(-190, -90));
+        Label wallet = UiFactory.CoinBadge(e, done, "CompleteCoins", UiFactory.TopRight, new Vector2(-190, -90));
         coinLabels.Add(wallet);
         done.AddComponent(new WalletBadge { Text = wallet });
         UiFactory.Button(e, done, ButtonNames.Next, "NEXT", UiFactory.Center, new Vector2(0, -280), new Vector2(560, 170), Palette.Play, gm.NextButton, 80).IsMain = true;
@@ -197,13 +197,5 @@ public static class ScreensBuilder
         SceneObject label = UiFactory.Fill(e, box, name + "Text");
         Label text = label.AddComponent(new Label { Text = "0", FontSize = 40, Color = Rgba.White, Outline = true });
         return (box.GetComponent<RectNode>()!, text);
-    }
-
-    private static Label CoinBadge(Engine e, SceneObject parent, string name, Vector2 anchor, Vector2 position)
-    {
-        Image back = UiFactory.Panel(e, parent, name, anchor, position, new Vector2(320, 100), new Rgba(0, 0, 0, 0.35f), 0.5f);
-        Image coin = UiFactory.Panel(e, back.GameObject, name + "Icon", new Vector2(0f, 0.5f), new Vector2(55, 0), new Vector2(80, 80), Rgba.White);
-        coin.Sprite = new Sprite("coin", Palette.Gold, SpriteKind.Coin);
-        return UiFactory.Text(e, back.GameObject, name + "Text", "0", new Vector2(0f, 0.5f), new Vector2(200, 0), new Vector2(200, 90), 60, Rgba.White, TextAlign.Left);
     }
 }
