@@ -52,6 +52,21 @@ public abstract class Component
 
     internal bool OnEnableRan { get; private set; }
 
+    /// <summary>Which of the frame steps the component's type has.</summary>
+    internal FrameSteps Steps { get; set; }
+
+    /// <summary>True while the component sits out its frame steps (<see cref="Sleep"/>) until woken.</summary>
+    public bool IsSleeping { get; private set; }
+
+    // Where a component asleep until a runner comes near waits, and the cells of the wake's grid it sits in.
+    internal System.Numerics.Vector3 RestPoint;
+    internal float RestRadius;
+    internal int RestCellX0;
+    internal int RestCellX1;
+    internal int RestCellZ0;
+    internal int RestCellZ1;
+    internal bool RestsUntilNear;
+
     /// <summary>True when the component is enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => owner is not null && enabled && !IsDestroyed && owner.ActiveInHierarchy;
 
@@ -101,6 +116,58 @@ public abstract class Component
     protected virtual void OnTriggerExit(Collider other) { }
 
     protected virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>
+    /// Sits out the frame steps (<see cref="Update"/>, <see cref="LateUpdate"/>) from now on, costing
+    /// nothing in a frame, until <see cref="Wake"/>. For a component whose steps would do nothing
+    /// meanwhile: trigger contacts, delayed calls and sequences still reach it, and one of them may
+    /// wake it. Switching it off and on does not wake it.
+    /// </summary>
+    public void Sleep()
+    {
+        if (IsSleeping || IsDestroyed)
+        {
+            return;
+        }
+        IsSleeping = true;
+        if (OnEnableRan)
+        {
+            Engine.LeaveFrameSteps(this);
+        }
+    }
+
+    /// <summary>
+    /// Sleeps until one of the nodes the engine watches (<see cref="NearbyWake.Watch"/>) comes within
+    /// <paramref name="radius"/> of <paramref name="point"/> on the ground plane; the check runs each
+    /// frame just before the per-frame steps, so a component woken then steps in that same frame.
+    /// </summary>
+    public void SleepUntilNear(System.Numerics.Vector3 point, float radius)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        Sleep();
+        Engine.Nearby.Add(this, point, radius);
+    }
+
+    /// <summary>Takes up the frame steps again, in its place in creation order (this frame, if their turn has not passed).</summary>
+    public void Wake()
+    {
+        if (RestsUntilNear)
+        {
+            Engine.Nearby.Forget(this);
+        }
+        if (!IsSleeping)
+        {
+            return;
+        }
+        IsSleeping = false;
+        if (OnEnableRan && !IsDestroyed)
+        {
+            Engine.JoinFrameSteps(this);
+        }
+    }
 
     /// <summary>Starts a sequence; it runs to its first wait at once.</summary>
     public Sequence StartCoroutine(IEnumerator routine) => Engine.Sequences.Start(this, routine);
@@ -159,6 +226,10 @@ public abstract class Component
             return;
         }
         OnEnableRan = true;
+        if (!IsSleeping)
+        {
+            Engine.JoinFrameSteps(this);
+        }
         if (!Started && !StartPending)
         {
             StartPending = true;
@@ -174,6 +245,10 @@ public abstract class Component
             return;
         }
         OnEnableRan = false;
+        if (!IsSleeping)
+        {
+            Engine.LeaveFrameSteps(this);
+        }
         OnDisable();
     }
 
@@ -200,6 +275,10 @@ public abstract class Component
             OnDestroy();
         }
         IsDestroyed = true;
+        if (RestsUntilNear)
+        {
+            Engine.Nearby.Forget(this);
+        }
         Engine.Sequences.StopAll(this);
         Engine.Delayed.CancelAll(this);
         Engine.ForgetDestroyed();
@@ -215,6 +294,8 @@ public abstract class Component
         copy.StartPending = false;
         copy.OnEnableRan = false;
         copy.IsDestroyed = false;
+        copy.IsSleeping = false;
+        copy.RestsUntilNear = false;
         return copy;
     }
 

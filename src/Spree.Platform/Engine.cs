@@ -20,10 +20,14 @@ public sealed class Engine
 {
     private readonly List<SceneObject> roots = new();
     private readonly List<Component> components = new();
-    // The components whose type has a per-frame or after-frame step, in creation order: a frame
-    // visits only these, not the whole scene.
+    // The components whose type has a per-frame or after-frame step and that are enabled on an
+    // active object and not asleep, in creation order: a frame visits only these, so switched-off
+    // levels and items asleep until a runner comes near cost nothing. The cursors are the places
+    // of the loops going through them (-1 outside), kept right when one joins or leaves mid-loop.
     private readonly List<Component> updaters = new();
     private readonly List<Component> lateUpdaters = new();
+    private int updateCursor = -1;
+    private int lateCursor = -1;
     private readonly List<Component> startQueue = new();
     private readonly List<(SceneObject Obj, double Due)> destroyQueue = new();
     private readonly SceneObject templateRoot;
@@ -42,6 +46,7 @@ public sealed class Engine
         Delayed = new DelayedCalls(this);
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld();
+        Nearby = new NearbyWake();
         Cameras = new CameraBrain();
         Ui = new UiSystem(this);
         Input = new InputState();
@@ -60,6 +65,9 @@ public sealed class Engine
     public TweenRunner Tweens { get; }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Wakes components asleep until one of the watched nodes (the runners) comes near.</summary>
+    public NearbyWake Nearby { get; }
 
     public CameraBrain Cameras { get; }
 
@@ -270,15 +278,22 @@ public sealed class Engine
             Delayed.Step();
         }
 
-        int count = updaters.Count;
-        for (int i = 0; i < count; i++)
+        if (!framePaused)
         {
-            Component c = updaters[i];
+            Nearby.Step();
+        }
+
+        // Components that join during the loop are visited if they come later in creation order,
+        // as they would be if they had been in the list all along.
+        for (updateCursor = 0; updateCursor < updaters.Count; updateCursor++)
+        {
+            Component c = updaters[updateCursor];
             if (c.Started && c.IsActiveAndEnabled && (!framePaused || c.RunsWhilePaused))
             {
                 c.InvokeUpdate();
             }
         }
+        updateCursor = -1;
 
         if (!framePaused)
         {
@@ -286,15 +301,15 @@ public sealed class Engine
             Tweens.Step(deltaTime);
         }
 
-        count = lateUpdaters.Count;
-        for (int i = 0; i < count; i++)
+        for (lateCursor = 0; lateCursor < lateUpdaters.Count; lateCursor++)
         {
-            Component c = lateUpdaters[i];
+            Component c = lateUpdaters[lateCursor];
             if (c.Started && c.IsActiveAndEnabled && (!framePaused || c.RunsWhilePaused))
             {
                 c.InvokeLateUpdate();
             }
         }
+        lateCursor = -1;
 
         if (!framePaused)
         {
@@ -334,15 +349,83 @@ public sealed class Engine
     internal void Register(Component c)
     {
         c.Order = componentOrder++;
+        c.Steps = FrameStepsOf(c.GetType());
         components.Add(c);
-        FrameSteps steps = FrameStepsOf(c.GetType());
-        if ((steps & FrameSteps.Update) != 0)
+    }
+
+    /// <summary>An enabled component on an active object that is not asleep takes its frame steps from now on.</summary>
+    internal void JoinFrameSteps(Component c)
+    {
+        if ((c.Steps & FrameSteps.Update) != 0)
         {
-            updaters.Add(c);
+            Insert(updaters, c, ref updateCursor);
         }
-        if ((steps & FrameSteps.LateUpdate) != 0)
+        if ((c.Steps & FrameSteps.LateUpdate) != 0)
         {
-            lateUpdaters.Add(c);
+            Insert(lateUpdaters, c, ref lateCursor);
+        }
+    }
+
+    /// <summary>A component switched off, put away or asleep leaves the frame steps.</summary>
+    internal void LeaveFrameSteps(Component c)
+    {
+        if ((c.Steps & FrameSteps.Update) != 0)
+        {
+            Remove(updaters, c, ref updateCursor);
+        }
+        if ((c.Steps & FrameSteps.LateUpdate) != 0)
+        {
+            Remove(lateUpdaters, c, ref lateCursor);
+        }
+    }
+
+    // The lists are in creation order, which is the order of Component.Order.
+    private static int PlaceOf(List<Component> list, int order)
+    {
+        int lo = 0;
+        int hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].Order < order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
+    }
+
+    private static void Insert(List<Component> list, Component c, ref int cursor)
+    {
+        int at = PlaceOf(list, c.Order);
+        if (at < list.Count && list[at] == c)
+        {
+            return;
+        }
+        list.Insert(at, c);
+        // Before the one being visited: the loop's place moves on with it.
+        if (at <= cursor)
+        {
+            cursor++;
+        }
+    }
+
+    private static void Remove(List<Component> list, Component c, ref int cursor)
+    {
+        int at = PlaceOf(list, c.Order);
+        if (at >= list.Count || list[at] != c)
+        {
+            return;
+        }
+        list.RemoveAt(at);
+        // At or before the one being visited: the loop goes on with the one that followed it.
+        if (at <= cursor)
+        {
+            cursor--;
         }
     }
 
@@ -454,6 +537,7 @@ public sealed class Engine
         Delayed.Clear();
         Tweens.Clear();
         Physics.Clear();
+        Nearby.Clear();
         Cameras.Clear();
         Ui.Clear();
         startQueue.Clear();

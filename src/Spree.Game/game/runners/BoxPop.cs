@@ -33,9 +33,11 @@ public sealed class BoxPop : Component
         if (Node.Parent != home)
         {
             t = Seconds;
+            Sleep();
             return;
         }
         t = 0f;
+        Wake();
         Place();
     }
 
@@ -43,6 +45,8 @@ public sealed class BoxPop : Component
     {
         if (t >= Seconds)
         {
+            // Landed: nothing more to do until the box is shown again.
+            Sleep();
             return;
         }
         t += Engine.DeltaTime;

@@ -54,7 +54,12 @@ public sealed partial class PlayerManager : Component
 
     public static void ResetStatics() => Instance = null;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        // Track items asleep until a runner comes near wake for this one.
+        Engine.Nearby.Watch(Node);
+    }
 
     protected override void OnEnable()
     {

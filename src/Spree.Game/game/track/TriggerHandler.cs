@@ -26,6 +26,8 @@ public sealed class TriggerHandler : Component
 
     protected override void Start()
     {
+        // Nothing to blend until a runner comes through.
+        Sleep();
         if (isWinLine)
         {
             Node.Position -= new System.Numerics.Vector3(0f, 0f, 5.0f);
@@ -61,6 +63,7 @@ public sealed class TriggerHandler : Component
         {
             isplayer = true;
         }
+        Wake();
         startValue = runner.WidthRange;
         if (RestartBlendOnEntry)
         {
@@ -99,6 +102,10 @@ public sealed class TriggerHandler : Component
         if (isbot)
         {
             isbot = !Blend(runners[1]);
+        }
+        if (!isplayer && !isbot)
+        {
+            Sleep();
         }
     }
 
