@@ -43,7 +43,8 @@ public sealed class BoxPool
         return box;
     }
 
-    private static void CopyColours(SceneNode from, SceneNode to)
+    /// <summary>Gives <paramref name="to"/> and its children the colours of <paramref name="from"/>, shape by shape.</summary>
+    internal static void CopyColours(SceneNode from, SceneNode to)
     {
         MeshShape? source = from.Object.GetComponent<MeshShape>();
         MeshShape? target = to.Object.GetComponent<MeshShape>();

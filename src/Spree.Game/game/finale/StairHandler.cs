@@ -39,6 +39,17 @@ public sealed class StairHandler : Component
     public bool isComplete;
     private BoxPool? boxes;
 
+    // The thrown gifts, copied at level load and thrown in turn: two at each marker while more
+    // than five boxes are left, so a column of the most boxes bought never runs out of them.
+    private readonly List<ThrownGift> gifts = new();
+    private int nextGift;
+
+    // The score's count-up, made once: one owner object and one update for every marker.
+    private SceneObject? scoreOwner;
+    private Action<float>? showScore;
+    private Label? scoreText;
+    private int scoreShown;
+
     public static void ResetStatics() => Instance = null;
 
     protected override void Awake() => Instance = this;
@@ -48,6 +59,15 @@ public sealed class StairHandler : Component
         Node.Position += new Vector3(0f, 0f, -5f);
         startPosition = Node.Position;
         boxes = new BoxPool(Engine, StairBox, PlayerManager.MostBought);
+        SceneObject[] props = GamesManager.Instance?.PropObjects ?? [];
+        for (int i = 0; props.Length > 0 && i < 2 * (PlayerManager.MostBought / 5); i++)
+        {
+            SceneObject copy = Engine.Instantiate(props[0], Vector3.Zero, Quaternion.Identity);
+            copy.SetActive(false);
+            gifts.Add(copy.AddComponent(new ThrownGift()));
+        }
+        scoreOwner = Engine.CreateObject("score count");
+        showScore = ShowScore;
         if (virtualCamera?.CameraOffset is { } extension)
         {
             extension.Offset = new Vector3(0f, 2.5f, 0f);
@@ -168,8 +188,7 @@ public sealed class StairHandler : Component
             SceneObject[] props = GamesManager.Instance!.PropObjects;
             int r = Engine.Random.Range(0, props.Length);
             int z = Engine.Random.Range(-60, 60);
-            SceneObject gift = Engine.Instantiate(props[r], playerTransform!.Position + new Vector3(0f, 2.75f, 0f), MathX.Euler(0f, 180f, z));
-            gift.SetActive(true);
+            SceneObject gift = Throw(props, r, playerTransform!.Position + new Vector3(0f, 2.75f, 0f), MathX.Euler(0f, 180f, z));
             // The shop gifts may already carry a resting body; a second one would move the gift twice.
             Rigidbody body = gift.GetComponent<Rigidbody>() ?? gift.AddComponent(new Rigidbody());
             body.IsKinematic = false;
@@ -180,8 +199,44 @@ public sealed class StairHandler : Component
             int b = Engine.Random.Range(0, 360);
             int c = Engine.Random.Range(0, 360);
             body.AddTorque(new Vector3(a, b, c), ForceMode.Force);
-            Engine.Destroy(gift, 3f);
             yield return Wait.Seconds(0.05f);
+        }
+    }
+
+    /// <summary>The next gift of the ring in the look of <paramref name="props"/>[<paramref name="look"/>], still, shown for 3 s; a new copy if there is none.</summary>
+    private SceneObject Throw(SceneObject[] props, int look, Vector3 position, Quaternion rotation)
+    {
+        if (gifts.Count == 0)
+        {
+            SceneObject made = Engine.Instantiate(props[look], position, rotation);
+            made.SetActive(true);
+            Engine.Destroy(made, 3f);
+            return made;
+        }
+        ThrownGift next = gifts[nextGift];
+        nextGift = (nextGift + 1) % gifts.Count;
+        SceneObject gift = next.GameObject;
+        gift.SetActive(false);
+        BoxPool.CopyColours(props[look].Node, gift.Node);
+        if (gift.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        gift.Node.Position = position;
+        gift.Node.Rotation = rotation;
+        gift.SetActive(true);
+        next.ShowFor(3f);
+        return gift;
+    }
+
+    // A new text only when the whole number changes, not on every frame of the count.
+    private void ShowScore(float v)
+    {
+        if ((int)v != scoreShown && scoreText is not null)
+        {
+            scoreShown = (int)v;
+            scoreText.Text = string.Format(CultureInfo.InvariantCulture, "YOU {0}", scoreShown);
         }
     }
 
@@ -216,19 +271,11 @@ public sealed class StairHandler : Component
         {
             Score = 0f;
         }
-        SceneObject owner = Engine.CreateObject("score count");
-        Label text = GamesManager.Instance!._Player[0].MyValuationText;
-        int shown = int.MinValue;
-        // A new text only when the whole number changes, not on every frame of the count.
-        Engine.Tweens.Value(owner, currentScore, Score, 0.6f, v =>
-        {
-            if ((int)v != shown)
-            {
-                shown = (int)v;
-                text.Text = string.Format(CultureInfo.InvariantCulture, "YOU {0}", shown);
-            }
-        })
-            .SetOnComplete(() => Engine.Destroy(owner));
+        scoreText = GamesManager.Instance!._Player[0].MyValuationText;
+        scoreShown = int.MinValue;
+        // A marker's count takes over from the last one's (markers are one count apart).
+        Engine.Tweens.Cancel(scoreOwner!);
+        Engine.Tweens.Value(scoreOwner!, currentScore, Score, 0.6f, showScore!);
         Deque(other);
     }
 
