@@ -20,7 +20,7 @@ public sealed class NearbyWake
     }
 
     /// <summary>Components asleep until near, in all.</summary>
-    public int AsleepCount { get; private set; }
+    public int SleepingCount { get; private set; }
 
     /// <summary>Wakes what sleeps near <paramref name="node"/> from now on (until the next scene load).</summary>
     public void Watch(SceneNode node)
@@ -57,7 +57,7 @@ public sealed class NearbyWake
                 cell.Add(c);
             }
         }
-        AsleepCount++;
+        SleepingCount++;
     }
 
     internal void Forget(Component c)
@@ -67,7 +67,7 @@ public sealed class NearbyWake
             return;
         }
         c.RestsUntilNear = false;
-        AsleepCount--;
+        SleepingCount--;
         for (int x = c.RestCellX0; x <= c.RestCellX1; x++)
         {
             for (int z = c.RestCellZ0; z <= c.RestCellZ1; z++)
@@ -88,7 +88,7 @@ public sealed class NearbyWake
 
     internal void Step()
     {
-        if (AsleepCount == 0)
+        if (SleepingCount == 0)
         {
             return;
         }
@@ -135,7 +135,7 @@ public sealed class NearbyWake
             spareCells.Push(cell);
         }
         cells.Clear();
-        AsleepCount = 0;
+        SleepingCount = 0;
     }
 
     private static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -1e9f, 1e9f);

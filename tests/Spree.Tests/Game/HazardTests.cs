@@ -80,6 +80,34 @@ public class HazardTests
     }
 
     [Fact]
+    public void AFarThiefAmbushSleepsUntilThePlayerIsNearAndStillStopsTheThiefAsThePlayerComesWithinReach()
+    {
+        using var folder = new LevelFolder(("a.json", """
+            {"name": "Far thief", "target": 100, "segments": [{"kind": "straight", "length": 200, "halfWidth": 3}],
+             "items": [{"kind": "thief", "at": 150, "lane": 0, "span": 2}]}
+            """));
+        GameHarness h = Race(folder);
+        ThiefAmbush ambush = h.Engine.FindAll<ThiefAmbush>().Single();
+        ThiefBehaviour thief = ambush.Thief;
+        h.Step(1);
+        Assert.True(ambush.IsSleeping);
+
+        bool sleptUntilNear = false;
+        float distance = float.MaxValue;
+        Assert.True(h.StepUntil(() =>
+        {
+            distance = Vector3.Distance(h.Player.Node.Position, thief.Node.Position);
+            // Asleep, it would have done nothing: the player is not yet within its reach.
+            Assert.True(!ambush.IsSleeping || thief.IsWaiting || distance >= ambush.Distance, $"asleep with the player {distance} away");
+            sleptUntilNear |= ambush.IsSleeping && distance < ambush.Distance + 10f;
+            return thief.IsWaiting;
+        }, 60f));
+        Assert.True(sleptUntilNear);
+        // It stopped the thief in the frame the player came within reach, as it always did.
+        Assert.InRange(distance, ambush.Distance - 0.5f, ambush.Distance);
+    }
+
+    [Fact]
     public void AThiefTakesTheTopmostActiveCarrierAndHeadsForTheFartherEndWhenReleased()
     {
         using var folder = new LevelFolder(("a.json", Level));
