@@ -25,8 +25,9 @@ public sealed class RunReport
     private int racingFrames;
     private long drawCommands;
     private int drawnFrames;
+    private long firstLoadTicks;
+    private int loads;
     private long reloadTicks;
-    private int reloads;
 
     public int Frames { get; private set; }
 
@@ -64,10 +65,17 @@ public sealed class RunReport
         drawCommands += commands;
     }
 
+    /// <summary>One scene build: the first (start-up, with the level files read) is kept apart from the reloads after it.</summary>
     public void AddReload(long ticks)
     {
-        reloads++;
-        reloadTicks += ticks;
+        if (loads++ == 0)
+        {
+            firstLoadTicks = ticks;
+        }
+        else
+        {
+            reloadTicks += ticks;
+        }
     }
 
     public double MsPerFrame => racingFrames == 0 ? 0 : TicksToMs(racingTicks) / racingFrames;
@@ -84,7 +92,10 @@ public sealed class RunReport
 
     public double DrawCallsPerFrame => drawnFrames == 0 ? 0 : drawCommands / (double)drawnFrames;
 
-    public double ReloadMs => reloads == 0 ? 0 : TicksToMs(reloadTicks) / reloads;
+    public double FirstLoadMs => TicksToMs(firstLoadTicks);
+
+    /// <summary>The mean scene build after the first; 0 when the scene was built once.</summary>
+    public double ReloadMs => loads < 2 ? 0 : TicksToMs(reloadTicks) / (loads - 1);
 
     public static double TicksToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
@@ -106,6 +117,7 @@ public sealed class RunReport
             w.WriteNumber("presentMsPerFrame", Math.Round(PresentMsPerFrame, 4));
             w.WriteNumber("allocBytesPerFrame", Math.Round(AllocBytesPerFrame, 1));
             w.WriteNumber("drawCallsPerFrame", Math.Round(DrawCallsPerFrame, 1));
+            w.WriteNumber("firstLoadMs", Math.Round(FirstLoadMs, 3));
             w.WriteNumber("reloadMs", Math.Round(ReloadMs, 3));
             w.WriteStartArray("races");
             for (int i = firstRace; i < races.Count; i++)

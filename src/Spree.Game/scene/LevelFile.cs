@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Spree.Game;
 
@@ -20,7 +19,7 @@ public static class LevelFile
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        // Repeated fields are refused here; left in, they would throw when the object is read.
+        // Repeated fields are refused while parsing: a file means one value for each.
         AllowDuplicateProperties = false,
         MaxDepth = 16,
     };
@@ -122,23 +121,32 @@ public static class LevelFile
 
     private static LevelData? Read(string json, Action<string, string> problem)
     {
-        JsonNode? root;
+        JsonDocument doc;
         try
         {
-            root = JsonNode.Parse(json, documentOptions: ReadOptions);
+            doc = JsonDocument.Parse(json, ReadOptions);
         }
         catch (JsonException e)
         {
             problem("(file)", "not valid JSON: " + e.Message);
             return null;
         }
-        if (root is not JsonObject obj)
+        using (doc)
+        {
+            return Read(doc.RootElement, problem);
+        }
+    }
+
+    private static LevelData? Read(JsonElement obj, Action<string, string> problem)
+    {
+        if (obj.ValueKind != JsonValueKind.Object)
         {
             problem("(file)", "must hold one JSON object");
             return null;
         }
-        foreach ((string key, _) in obj)
+        foreach (JsonProperty property in obj.EnumerateObject())
         {
+            string key = property.Name;
             if (key is not ("name" or "target" or "finale" or "camera" or "segments" or "items"))
             {
                 problem(Field(key), "unknown field");
@@ -184,23 +192,26 @@ public static class LevelFile
     }
 
     /// <summary>The track, checked as a whole: its length, and that it ends on a straight along +z. Null when any segment is wrong.</summary>
-    private static List<SegmentData>? ReadSegments(JsonObject obj, Action<string, string> problem)
+    private static List<SegmentData>? ReadSegments(JsonElement obj, Action<string, string> problem)
     {
-        if (obj["segments"] is not JsonArray segArray)
+        bool present = obj.TryGetProperty("segments", out JsonElement segArray);
+        if (!present || segArray.ValueKind != JsonValueKind.Array)
         {
-            problem("segments", obj.ContainsKey("segments") ? "must be a list" : "missing field");
+            problem("segments", present ? "must be a list" : "missing field");
             return null;
         }
-        if (segArray.Count == 0 || segArray.Count > LevelLimits.MaxSegments)
+        int segCount = segArray.GetArrayLength();
+        if (segCount == 0 || segCount > LevelLimits.MaxSegments)
         {
-            problem("segments", $"must hold 1 to {LevelLimits.MaxSegments} segments (got {segArray.Count})");
+            problem("segments", $"must hold 1 to {LevelLimits.MaxSegments} segments (got {segCount})");
             return null;
         }
-        var segments = new List<SegmentData>();
-        for (int i = 0; i < segArray.Count; i++)
+        var segments = new List<SegmentData>(segCount);
+        for (int i = 0; i < segCount; i++)
         {
             string at = $"segments[{i}]";
-            if (segArray[i] is not JsonObject seg)
+            JsonElement seg = segArray[i];
+            if (seg.ValueKind != JsonValueKind.Object)
             {
                 problem(at, "must be an object");
                 continue;
@@ -211,7 +222,7 @@ public static class LevelFile
                 segments.Add(s);
             }
         }
-        if (segments.Count != segArray.Count)
+        if (segments.Count != segCount)
         {
             return null;
         }
@@ -243,13 +254,13 @@ public static class LevelFile
         return segments;
     }
 
-    private static SegmentData? ReadSegment(JsonObject seg, string at, Action<string, string> problem)
+    private static SegmentData? ReadSegment(JsonElement seg, string at, Action<string, string> problem)
     {
         string? kindText = ReadString(seg, "kind", null, (p, w) => problem(at + "." + p, w));
         if (kindText is null)
         {
             // A null kind is as missing as an absent one.
-            if (seg["kind"] is null)
+            if (IsAbsent(seg, "kind"))
             {
                 problem(at + ".kind", "missing field");
             }
@@ -278,8 +289,9 @@ public static class LevelFile
             count++;
             problem(at + "." + p, w);
         }
-        foreach ((string key, _) in seg)
+        foreach (JsonProperty property in seg.EnumerateObject())
         {
+            string key = property.Name;
             if (Array.IndexOf(allowed, key) < 0)
             {
                 P(Field(key), $"unknown field for a {kindText} segment");
@@ -302,28 +314,30 @@ public static class LevelFile
     }
 
     /// <summary>The items, each checked against the track; then their numbers and spacing as a whole.</summary>
-    private static List<ItemData> ReadItems(JsonObject obj, List<SegmentData>? segments, Action<string, string> problem)
+    private static List<ItemData> ReadItems(JsonElement obj, List<SegmentData>? segments, Action<string, string> problem)
     {
         var items = new List<ItemData>();
-        if (obj["items"] is not JsonArray itemArray)
+        if (!obj.TryGetProperty("items", out JsonElement itemArray) || itemArray.ValueKind != JsonValueKind.Array)
         {
-            if (obj.ContainsKey("items") && obj["items"] is not null)
+            if (!IsAbsent(obj, "items"))
             {
                 problem("items", "must be a list");
             }
             return items;
         }
-        if (itemArray.Count > LevelLimits.MaxItems)
+        int itemCount = itemArray.GetArrayLength();
+        if (itemCount > LevelLimits.MaxItems)
         {
-            problem("items", $"at most {LevelLimits.MaxItems} items (got {itemArray.Count})");
+            problem("items", $"at most {LevelLimits.MaxItems} items (got {itemCount})");
             return items;
         }
         float winLine = segments is null ? float.NaN : TotalLength(segments) - LevelData.WinLineFromEnd;
         float last = winLine - LevelLimits.ItemsBeforeWinLine;
-        for (int i = 0; i < itemArray.Count; i++)
+        for (int i = 0; i < itemCount; i++)
         {
             string at = $"items[{i}]";
-            if (itemArray[i] is not JsonObject it)
+            JsonElement it = itemArray[i];
+            if (it.ValueKind != JsonValueKind.Object)
             {
                 problem(at, "must be an object");
                 continue;
@@ -415,7 +429,7 @@ public static class LevelFile
         }
     }
 
-    private static ItemData? ReadItem(JsonObject it, string at, Action<string, string> problem)
+    private static ItemData? ReadItem(JsonElement it, string at, Action<string, string> problem)
     {
         int count = 0;
         void P(string p, string w)
@@ -426,7 +440,7 @@ public static class LevelFile
         string? kind = ReadString(it, "kind", null, P);
         if (kind is null)
         {
-            if (it["kind"] is null)
+            if (IsAbsent(it, "kind"))
             {
                 P("kind", "missing field");
             }
@@ -454,8 +468,9 @@ public static class LevelFile
             ItemKind.Thief => ["kind", "at", "lane", "span"],
             _ => ["kind", "at", "lane", "length"],
         };
-        foreach ((string key, _) in it)
+        foreach (JsonProperty property in it.EnumerateObject())
         {
+            string key = property.Name;
             if (Array.IndexOf(allowed, key) < 0)
             {
                 P(Field(key), $"unknown field for a {kind}");
@@ -489,15 +504,18 @@ public static class LevelFile
         return sum;
     }
 
-    private static string? ReadString(JsonObject o, string key, string? fallback, Action<string, string> problem)
+    /// <summary>True when the field is missing or null: the file says nothing of it.</summary>
+    private static bool IsAbsent(JsonElement o, string key) => !o.TryGetProperty(key, out JsonElement v) || v.ValueKind == JsonValueKind.Null;
+
+    private static string? ReadString(JsonElement o, string key, string? fallback, Action<string, string> problem)
     {
-        if (!o.TryGetPropertyValue(key, out JsonNode? v) || v is null)
+        if (!o.TryGetProperty(key, out JsonElement v) || v.ValueKind == JsonValueKind.Null)
         {
             return fallback;
         }
-        if (v is JsonValue jv && jv.TryGetValue(out string? s))
+        if (v.ValueKind == JsonValueKind.String)
         {
-            return s;
+            return v.GetString();
         }
         problem(key, "must be a string");
         return null;
@@ -507,9 +525,9 @@ public static class LevelFile
     /// A number in [<paramref name="min"/>, <paramref name="max"/>]. A value that is missing, not
     /// a number or out of range is reported once and reads as <paramref name="fallback"/>.
     /// </summary>
-    private static double ReadNumber(JsonObject o, string key, double fallback, Action<string, string> problem, bool required, double min, double max, bool whole = false)
+    private static double ReadNumber(JsonElement o, string key, double fallback, Action<string, string> problem, bool required, double min, double max, bool whole = false)
     {
-        if (!o.TryGetPropertyValue(key, out JsonNode? v) || v is null)
+        if (!o.TryGetProperty(key, out JsonElement v) || v.ValueKind == JsonValueKind.Null)
         {
             if (required)
             {
@@ -517,21 +535,22 @@ public static class LevelFile
             }
             return fallback;
         }
-        string range = $"between {Num(min)} and {Num(max)}";
-        if (v is not JsonValue jv || jv.GetValueKind() != JsonValueKind.Number)
+        // Worded only for a problem: formatting the bounds of every good number would cost more than reading it.
+        string Range() => $"between {Num(min)} and {Num(max)}";
+        if (v.ValueKind != JsonValueKind.Number)
         {
             problem(key, whole ? "must be a whole number" : "must be a number");
             return fallback;
         }
-        if (!jv.TryGetValue(out double d) || !double.IsFinite(d) || d < min || d > max)
+        if (!v.TryGetDouble(out double d) || !double.IsFinite(d) || d < min || d > max)
         {
-            string got = jv.TryGetValue(out double shown) && double.IsFinite(shown) ? Num(shown) : Printable(jv.ToJsonString());
-            problem(key, $"must be {range} (got {(got.Length > 24 ? got[..24] + "…" : got)})");
+            string got = v.TryGetDouble(out double shown) && double.IsFinite(shown) ? Num(shown) : Printable(v.GetRawText());
+            problem(key, $"must be {Range()} (got {(got.Length > 24 ? got[..24] + "…" : got)})");
             return fallback;
         }
         if (whole && d != Math.Floor(d))
         {
-            problem(key, $"must be a whole number {range} (got {Num(d)})");
+            problem(key, $"must be a whole number {Range()} (got {Num(d)})");
             return fallback;
         }
         return d;

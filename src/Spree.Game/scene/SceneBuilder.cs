@@ -5,8 +5,8 @@ namespace Spree.Game;
 
 /// <summary>
 /// Builds the game's one scene: what a scene editor's file would hold. The game controller,
-/// the screens, both runners, the cameras, every level of the catalogue (inactive) and the
-/// services. Run at start and at every scene load.
+/// the screens, both runners, the cameras, every level of the catalogue (inactive; only the one in play with its track)
+/// and the services. Run at start and at every scene load.
 /// </summary>
 public static class SceneBuilder
 {
@@ -52,12 +52,16 @@ public static class SceneBuilder
         CameraRig cameras = CameraBuilder.Build(e, player);
         FinaleKit finale = FinaleSceneBuilder.Kit(e, cameras.Finale);
 
+        // Every level has its object, but only the one the controller will activate gets its track now.
         IReadOnlyList<LevelData> catalogue = LevelCatalog.Get(e, options.LevelsDirectory);
+        int inPlay = GamesManager.StoredLevel(e.Prefs, catalogue.Count);
         var levels = new LevelManager[catalogue.Count];
         var targets = new int[catalogue.Count];
         for (int i = 0; i < catalogue.Count; i++)
         {
-            levels[i] = TrackBuilder.Build(e, catalogue[i], i, gm.currentMaterial, gm.currentMaterial2, finale);
+            levels[i] = i == inPlay
+                ? TrackBuilder.Build(e, catalogue[i], i, gm.currentMaterial, gm.currentMaterial2, finale)
+                : TrackBuilder.Shell(e, catalogue[i], i, gm.currentMaterial, gm.currentMaterial2, finale);
             targets[i] = catalogue[i].Target;
         }
         gm.Levels = levels;

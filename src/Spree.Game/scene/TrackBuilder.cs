@@ -14,11 +14,32 @@ public static class TrackBuilder
     private const float WaypointSpacing = 8f;
     private const float ArcStepDegrees = 8f;
 
+    /// <summary>Builds one level object with its whole track.</summary>
     public static LevelManager Build(Engine e, LevelData level, int index, Material ground, Material edge, FinaleKit finale)
     {
-        var path = new TrackPath(level.Segments);
+        LevelManager manager = Shell(e, level, index, ground, edge, finale);
+        manager.BuildContent();
+        return manager;
+    }
+
+    /// <summary>
+    /// Makes one level object, inactive, with its <see cref="LevelManager"/> only: the track under it is
+    /// built the first time the level is activated (<see cref="LevelManager.Activate"/>), so a scene
+    /// builds the track of the level in play and not the whole catalogue's.
+    /// </summary>
+    public static LevelManager Shell(Engine e, LevelData level, int index, Material ground, Material edge, FinaleKit finale)
+    {
         SceneObject root = e.CreateObject($"Level {index + 1}");
         root.SetActive(false);
+        LevelManager manager = root.AddComponent(new LevelManager { Finale = level.Finale, Camera = level.Camera, SourceName = level.Name });
+        manager.BuildContentWith(() => BuildContent(e, manager, level, index, ground, edge, finale));
+        return manager;
+    }
+
+    private static void BuildContent(Engine e, LevelManager manager, LevelData level, int index, Material ground, Material edge, FinaleKit finale)
+    {
+        var path = new TrackPath(level.Segments);
+        SceneObject root = manager.GameObject;
         SceneObject track = e.CreateObject("Track", root.Node);
         SceneObject triggers = e.CreateObject("Paths", root.Node);
         SceneObject items = e.CreateObject("Items", root.Node);
@@ -63,8 +84,8 @@ public static class TrackBuilder
         var layout = new LevelLayout(path.At(winAt, 0f), path.At(path.Length, 0f), level.Segments[^1].HalfWidth, level.Finale, level.MostBoxes);
         FinaleSceneBuilder.Build(e, root, layout, finale);
 
-        LevelManager manager = root.AddComponent(new LevelManager { StartPath = startPath!, WinDistance = winAt, Finale = level.Finale, Camera = level.Camera, SourceName = level.Name });
-        return manager;
+        manager.StartPath = startPath!;
+        manager.WinDistance = winAt;
     }
 
     /// <summary>Builds one item and returns its object. The level file's checker lets no other kind through.</summary>

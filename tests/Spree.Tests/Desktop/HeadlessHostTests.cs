@@ -99,6 +99,7 @@ public sealed class HeadlessHostTests : IDisposable
 
         Assert.Equal(0, code);
         using JsonDocument report = JsonDocument.Parse(stdout.ToString());
+        Assert.True(report.RootElement.GetProperty("firstLoadMs").GetDouble() > 0);
         Assert.True(report.RootElement.GetProperty("reloadMs").GetDouble() > 0);
     }
 

@@ -95,6 +95,7 @@ public sealed class ServicesTests : IDisposable
         report.AddFrame(1f / 60f, racing: true, frameTicks: 4 * ms, allocatedBytes: 64, new FrameParts(2 * ms, 1 * ms, 1 * ms));
         report.AddDrawn(300);
         report.AddDrawn(310);
+        report.AddReload(30 * ms);
         report.AddReload(8 * ms);
         report.AddReload(2 * ms);
         report.WallMs = 123.456;
@@ -108,7 +109,7 @@ public sealed class ServicesTests : IDisposable
         JsonElement root = doc.RootElement;
 
         Assert.Equal(
-            new[] { "frames", "simSeconds", "wallMs", "msPerFrame", "stepMsPerFrame", "walkMsPerFrame", "renderMsPerFrame", "presentMsPerFrame", "allocBytesPerFrame", "drawCallsPerFrame", "reloadMs", "races" },
+            new[] { "frames", "simSeconds", "wallMs", "msPerFrame", "stepMsPerFrame", "walkMsPerFrame", "renderMsPerFrame", "presentMsPerFrame", "allocBytesPerFrame", "drawCallsPerFrame", "firstLoadMs", "reloadMs", "races" },
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(3, root.GetProperty("frames").GetInt32());
         Assert.Equal(0.05, root.GetProperty("simSeconds").GetDouble(), 3);
@@ -119,7 +120,8 @@ public sealed class ServicesTests : IDisposable
             (root.GetProperty("stepMsPerFrame").GetDouble(), root.GetProperty("walkMsPerFrame").GetDouble(), root.GetProperty("renderMsPerFrame").GetDouble(), root.GetProperty("presentMsPerFrame").GetDouble()));
         Assert.Equal(32.0, root.GetProperty("allocBytesPerFrame").GetDouble());
         Assert.Equal(305.0, root.GetProperty("drawCallsPerFrame").GetDouble());
-        Assert.Equal(5.0, root.GetProperty("reloadMs").GetDouble(), 3);
+        // The first build stands apart; the reloads after it are averaged.
+        Assert.Equal((30.0, 5.0), (root.GetProperty("firstLoadMs").GetDouble(), root.GetProperty("reloadMs").GetDouble()));
         JsonElement race = Assert.Single(root.GetProperty("races").EnumerateArray());
         Assert.Equal(
             """{"level":0,"caption":1,"outcome":"won","player":48000,"bot":36000,"boxes":12,"coins":120,"falls":1,"thefts":0,"frames":2250}""",
@@ -135,6 +137,7 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(0, root.GetProperty("msPerFrame").GetDouble());
         Assert.Equal(0, root.GetProperty("allocBytesPerFrame").GetDouble());
         Assert.Equal(0, root.GetProperty("drawCallsPerFrame").GetDouble());
+        Assert.Equal(0, root.GetProperty("firstLoadMs").GetDouble());
         Assert.Equal(0, root.GetProperty("reloadMs").GetDouble());
         Assert.Equal(0, root.GetProperty("races").GetArrayLength());
     }

@@ -56,7 +56,7 @@ public class SoakTests
         Action<Engine> build = h.Engine.SceneBuilder!;
         h.Engine.SceneBuilder = e =>
         {
-            GamesManager.LevelNumber = 0;
+            e.Prefs.SetInt(PrefKeys.LevelNumber, 0);
             build(e);
         };
         var sizes = new List<(int Objects, int Components)>();

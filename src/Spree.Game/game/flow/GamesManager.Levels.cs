@@ -5,6 +5,16 @@ namespace Spree.Game;
 // Level progression: in catalogue order first, then at random, never the level just played.
 public sealed partial class GamesManager
 {
+    /// <summary>
+    /// The level a scene load plays: the stored one, or the first when the store holds none of this
+    /// catalogue's (a shorter catalogue than the progress, or a hand-edited file).
+    /// </summary>
+    public static int StoredLevel(IPreferences prefs, int levelCount)
+    {
+        int stored = prefs.GetInt(PrefKeys.LevelNumber);
+        return stored < 0 || stored >= levelCount ? 0 : stored;
+    }
+
     public void SetNextLevel()
     {
         int n = Levels.Length;

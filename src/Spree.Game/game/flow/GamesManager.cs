@@ -103,14 +103,13 @@ public sealed partial class GamesManager : Component
     {
         Instance = this;
         IPreferences prefs = Engine.Prefs;
-        LevelNumber = prefs.GetInt(PrefKeys.LevelNumber);
+        LevelNumber = StoredLevel(prefs, Levels.Length);
         // The count of levels played is shown one up: keep it where that cannot wrap round.
         TotalLevelNumber = Math.Clamp(prefs.GetInt(PrefKeys.TotalLevelNumber), 0, int.MaxValue - 1);
-        if (LevelNumber < 0 || LevelNumber >= Levels.Length)
+        int stored = prefs.GetInt(PrefKeys.LevelNumber);
+        if (LevelNumber != stored)
         {
-            // A catalogue shorter than the stored progress (or a hand-edited file): start from the top.
-            Engine.Log.Log($"LevelNumber {LevelNumber} is outside the {Levels.Length} levels; playing level 0");
-            LevelNumber = 0;
+            Engine.Log.Log($"LevelNumber {stored} is outside the {Levels.Length} levels; playing level 0");
         }
         if (prefs.HasKey(PrefKeys.Coin))
         {
@@ -135,7 +134,7 @@ public sealed partial class GamesManager : Component
         isHaptic = !prefs.HasKey(PrefKeys.Haptic) || prefs.GetInt(PrefKeys.Haptic) == 1;
         HapticToggle.IsOn = isHaptic;
         SoundSetting();
-        Levels[LevelNumber].GameObject.SetActive(true);
+        Levels[LevelNumber].Activate();
         LevelManagerInstance = Levels[LevelNumber];
     }
 

@@ -2,7 +2,10 @@ using Spree.Platform;
 
 namespace Spree.Game;
 
-/// <summary>One level of the catalogue: its start path, its target and the total of its shop prices.</summary>
+/// <summary>
+/// One level of the catalogue: its start path, its target and the total of its shop prices. A scene
+/// holds one per level, but builds the track under it only for the level it activates.
+/// </summary>
 public sealed class LevelManager : Component
 {
     public static LevelManager? Instance;
@@ -24,11 +27,39 @@ public sealed class LevelManager : Component
     /// <summary>The level file's name, for the log and the report.</summary>
     public string SourceName = "";
 
+    private Action? contentBuilder;
+
+    /// <summary>True once the track under this level's object is built (or there was none to build).</summary>
+    public bool IsBuilt => contentBuilder is null;
+
     public static void ResetStatics() => Instance = null;
+
+    /// <summary>What builds the track under this level's object, run by <see cref="BuildContent"/>.</summary>
+    public void BuildContentWith(Action build) => contentBuilder = build;
+
+    /// <summary>Builds the level's track now if it is not built yet; a built level is left as it is.</summary>
+    public void BuildContent()
+    {
+        Action? build = contentBuilder;
+        contentBuilder = null;
+        build?.Invoke();
+    }
+
+    /// <summary>Builds the level's track if need be, then activates it, so it wakes whole.</summary>
+    public void Activate()
+    {
+        BuildContent();
+        GameObject.SetActive(true);
+    }
 
     public void SumbitMyValue(int value) => TotalValuOfLevel = Tally.Add(TotalValuOfLevel, value);
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        // Activated some other way than Activate: the track is built now, its parts waking as they come.
+        BuildContent();
+        Instance = this;
+    }
 
     protected override void Start()
     {

@@ -16,6 +16,23 @@ public sealed class ReloadLevelsTests : IDisposable
         """;
 
     [Fact]
+    public void ASceneLoadPlaysTheFilesAsFirstReadUntilTheyAreReloaded()
+    {
+        string file = Path.Combine(dir, "a.json");
+        File.WriteAllText(file, Level.Replace("TARGET", "1111"));
+        var h = new GameHarness(seed: 3, options: new GameOptions { LevelsDirectory = dir });
+        File.WriteAllText(file, Level.Replace("TARGET", "2222"));
+
+        h.Engine.LoadScene();
+        h.Step(2);
+        Assert.Equal("1111", h.Gm.LevelTargetVal.Text);
+
+        SpreeGame.ReloadLevels(h.Engine);
+        h.Step(2);
+        Assert.Equal("2222", h.Gm.LevelTargetVal.Text);
+    }
+
+    [Fact]
     public void AReloadMidRaceRestartsTheRaceOnTheFileAsItIsNowAndLiftsAPause()
     {
         string file = Path.Combine(dir, "a.json");

@@ -13,6 +13,8 @@ public class FinaleSceneTests
         VirtualCamera finaleCamera = h.Engine.Find("FinaleCamera")!.GetComponent<VirtualCamera>()!;
         foreach (LevelManager level in h.Gm.Levels)
         {
+            // A scene builds only the track of the level in play; the others are built here, as on their first activation.
+            level.BuildContent();
             SceneNode area = level.Node.Find("Finale")!;
             StairHandler? stair = area.Find("StairHandler")?.Object.GetComponent<StairHandler>();
             StakeHandler? stake = area.Find("StakeHandler")?.Object.GetComponent<StakeHandler>();
