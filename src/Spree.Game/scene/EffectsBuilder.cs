@@ -14,6 +14,8 @@ public static class EffectsBuilder
 
         SceneObject hit = e.CreateTemplate("ObstacleHitParticle");
         hit.AddComponent(new ParticleBurst { Count = 20, Speed = 5f, Lifetime = 0.8f, Color = Rgba.White, Color2 = Rgba.FromBytes(255, 220, 120) });
+        // Copies start switched off and play when fired.
+        hit.SetActive(false);
 
         SceneObject dollars = e.CreateObject("DollarPS");
         dollars.AddComponent(new ParticleBurst { Count = 16, Speed = 4f, Lifetime = 1f, Color = Palette.Money, Color2 = Rgba.FromBytes(120, 230, 120), Size = 0.22f });

@@ -70,6 +70,9 @@ public sealed partial class GamesManager : Component
     public Label PlayerNameNote = null!;
     public SceneObject WinAreaConfetti = null!;
     public SceneObject ObstacleHitParticle = null!;
+
+    /// <summary>The knock-down bursts, copies of <see cref="ObstacleHitParticle"/> made at level load and fired in turn.</summary>
+    public BurstRing? ObstacleHits;
     public SceneObject DollarPS = null!;
     public SceneObject HitText = null!;
     public GamePlayScreen playScreen = null!;
@@ -143,6 +146,7 @@ public sealed partial class GamesManager : Component
         isGameOver = false;
         isGameStart = false;
         UpdateLevelText();
+        ObstacleHits = new BurstRing(Engine, ObstacleHitParticle, 4, 2.0f);
 
         // The look steps on with the level, so that neighbouring levels never share a sky and the road
         // pattern shifts a step further each round of skies.

@@ -14,13 +14,15 @@ public sealed class BurstRing
     private readonly SceneObject[] copies;
     private int next;
 
-    public BurstRing(Engine engine, SceneObject burst, int size)
+    /// <summary>Makes <paramref name="size"/> switched-off copies of <paramref name="burst"/>, each drawn <paramref name="scale"/> times its size.</summary>
+    public BurstRing(Engine engine, SceneObject burst, int size, float scale = 1f)
     {
         copies = new SceneObject[size];
         for (int i = 0; i < size; i++)
         {
             copies[i] = engine.Instantiate(burst, Vector3.Zero, Quaternion.Identity);
             copies[i].SetActive(false);
+            copies[i].Node.LocalScale *= scale;
         }
     }
 

@@ -44,9 +44,8 @@ public sealed class Obstacle : Component
         GamesManager.Instance!.PlaySounds(Sounds.Obstacle);
         if (ObstacleHitParticle is not null)
         {
-            SceneObject hit = Engine.Instantiate(ObstacleHitParticle, Node.Position, Quaternion.Identity);
-            hit.Node.LocalScale *= 2.0f;
-            hit.SetActive(true);
+            // Twice the template's size, from the ring of copies made at level load.
+            GamesManager.Instance!.ObstacleHits?.Fire(Node.Position);
         }
         PlayerManager? runner = other.Node.Parent?.Object.GetComponentInParent<PlayerManager>();
         if (runner is { isBot: false })
