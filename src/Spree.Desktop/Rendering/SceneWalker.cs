@@ -465,7 +465,9 @@ public sealed class SceneWalker
                     var m = Unsafe.As<MeshShape>(item.Component);
                     if (item.Cell >= 0 && (m.Size != item.RestSize || m.Offset != item.RestOffset))
                     {
-                        // Resized in place: its cell no longer bounds it.
+                        // Resized in place: its cell no longer bounds it. (A shape resized while its
+                        // cell is out of view is seen when the cell next is: the game sizes shapes
+                        // only as it builds them.)
                         Wake(k);
                     }
                     if (!StillSettled(m, ref item, nodes[item.Node].MovedIn == frame))

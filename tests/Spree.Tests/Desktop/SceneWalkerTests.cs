@@ -221,9 +221,11 @@ public sealed class SceneWalkerTests
             () => e.Cameras.Pose = new CameraPose(new Vector3(0, 1, 200), MathX.Euler(0, 180, 0), 60f),
             () => parked.Node.Position = new Vector3(0, 0, 190),
             () => sign.Color = Rgba.Red,
-            () => sign.Size = new Vector3(1, 1, 400),
             () => crate.SetActive(false),
             () => e.Cameras.Pose = new CameraPose(new Vector3(0, 1, -5), Quaternion.Identity, 60f),
+            // Resized in place where its cell is seen (one resized far off is seen when its cell next is).
+            () => sign.Size = new Vector3(1, 1, 400),
+            () => e.Cameras.Pose = new CameraPose(new Vector3(0, 1, 200), MathX.Euler(0, 180, 0), 60f),
             () => crate.SetActive(true),
             () => Add(e, "New", new MeshShape { Kind = ShapeKind.Capsule }, new Vector3(0, 0, 12)),
         };
