@@ -26,6 +26,15 @@ public sealed class SceneNode
     /// <summary>Goes up each time the local position, rotation or scale is set (or the parent changes).</summary>
     public int Moves { get; private set; }
 
+    /// <summary>
+    /// Goes up each time this node or any node below it moves: a renderer can pass over a whole
+    /// subtree whose count stood still.
+    /// </summary>
+    public int MovesBelow { get; private set; }
+
+    /// <summary>Free for a renderer to keep its own index for the node in; the engine never reads it.</summary>
+    public int RendererSlot { get; set; } = -1;
+
     public SceneNode? Parent { get; private set; }
 
     public IReadOnlyList<SceneNode> Children => children;
@@ -62,7 +71,7 @@ public sealed class SceneNode
         set
         {
             localPosition = value;
-            Moves++;
+            Moved();
             WakeSleepers();
         }
     }
@@ -73,7 +82,7 @@ public sealed class SceneNode
         set
         {
             localRotation = Quaternion.Normalize(value);
-            Moves++;
+            Moved();
             WakeSleepers();
         }
     }
@@ -84,7 +93,7 @@ public sealed class SceneNode
         set
         {
             localScale = value;
-            Moves++;
+            Moved();
             WakeSleepers();
         }
     }
@@ -161,7 +170,7 @@ public sealed class SceneNode
         }
         WakeSleepers();
         Object.Engine.StructureChanged();
-        Moves++;
+        Moved();
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
@@ -208,6 +217,15 @@ public sealed class SceneNode
             }
         }
         return null;
+    }
+
+    private void Moved()
+    {
+        Moves++;
+        for (SceneNode? n = this; n is not null; n = n.Parent)
+        {
+            n.MovesBelow++;
+        }
     }
 
     private void WakeSleepers()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Spree.Platform;
 
 namespace Spree.Desktop.Rendering;
@@ -19,10 +20,17 @@ public sealed class SceneWalker
     private Canvas[] screenCanvases = new Canvas[16];
     private int screenCount;
     private Component? focusRing;
+    private readonly List<Cell> cells = new();
+    private readonly Dictionary<(int X, int Z), int> cellAt = new();
     private FlatNode[] nodes = new FlatNode[256];
+    private FlatNode[] oldNodes = new FlatNode[256];
     private int nodeCount;
     private FlatItem[] items = new FlatItem[256];
+    private FlatItem[] oldItems = new FlatItem[256];
     private int itemCount;
+    private ulong[] awake = new ulong[8];
+    private ulong[] visit = new ulong[8];
+    private int bigCell = -1;
     private Engine? builtFor;
     private int builtVersion;
     private int builtLoads;
@@ -54,14 +62,15 @@ public sealed class SceneWalker
         View = new ViewProjection(Shaken(engine), width, height);
         CullDistance = engine.Render.Fog ? engine.Render.FogEnd : 1000f;
 
+        frame++;
         Scenery?.BeginFrame(engine.SceneLoads);
         if (engine.StructureVersion != builtVersion || engine.SceneLoads != builtLoads || !ReferenceEquals(engine, builtFor))
         {
             Flatten(engine);
         }
         PlaceNodes();
+        ChooseVisits();
         EmitItems();
-        Scenery?.EndFrame();
 
         SortWorldItems();
         Declutter();
@@ -105,28 +114,60 @@ public sealed class SceneWalker
     /// <summary>Times the flat list of what draws was built again (the scene's structure changed).</summary>
     public int Rebuilds { get; private set; }
 
-    // The tree as last flattened: the active nodes in visiting order, each with its parent's
-    // place in the list and its world matrix, and the components that draw in the order the
-    // tree walk met them. Rebuilt when the engine's structure version moves; a node's matrix is
-    // worked out again only when it or a node above it moved.
+    /// <summary>Things looked at in the last frame: those awake, and those resting in cells that may be in view.</summary>
+    public int Visited { get; private set; }
+
+    /// <summary>A shape or label whose node has not moved for this many frames rests in its cell of the ground.</summary>
+    public const int RestFrames = StaticScenery.SettleFrames + 4;
+
+    /// <summary>The side of a cell of the ground; a thing wider than this rests in the one cell for big things.</summary>
+    public const float CellSize = 16f;
+
+    // The tree as last flattened: the active nodes in visiting order (a node's subtree runs from it
+    // to its End), each with its parent's place in the list and its world matrix, and the things
+    // that draw in the order the tree walk met them. Rebuilt when the engine's structure version
+    // moves, keeping what it knew of the nodes and things still there (a node's RendererSlot is its
+    // place in the last list); a node's matrix is worked out again only when it or a node above it
+    // moved, and a subtree in which nothing moved is passed over whole.
     private void Flatten(Engine engine)
     {
-        Array.Clear(nodes, 0, nodeCount);
-        Array.Clear(items, 0, itemCount);
+        (oldNodes, nodes) = (nodes, oldNodes);
+        (oldItems, items) = (items, oldItems);
+        int oldNodeCount = nodeCount;
+        int oldItemCount = itemCount;
+        bool sameScene = ReferenceEquals(engine, builtFor) && engine.SceneLoads == builtLoads;
         nodeCount = 0;
         itemCount = 0;
         IReadOnlyList<SceneObject> roots = engine.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            FlattenFrom(roots[i], -1);
+            FlattenFrom(roots[i], -1, sameScene ? oldNodeCount : 0);
         }
+        // Shapes no longer in the scene (destroyed, switched off) leave their chunks.
+        if (Scenery is not null)
+        {
+            for (int i = 0; i < oldItemCount; i++)
+            {
+                if (!oldItems[i].Carried && oldItems[i].Settled is { } gone)
+                {
+                    Scenery.Forget(gone);
+                }
+            }
+        }
+        if (!sameScene)
+        {
+            // The old lists are written over at the next rebuild; only a new scene's would keep the last one alive meanwhile.
+            Array.Clear(oldNodes, 0, oldNodeCount);
+            Array.Clear(oldItems, 0, oldItemCount);
+        }
+        PlaceInCells();
         builtFor = engine;
         builtVersion = engine.StructureVersion;
         builtLoads = engine.SceneLoads;
         Rebuilds++;
     }
 
-    private void FlattenFrom(SceneObject o, int parent)
+    private void FlattenFrom(SceneObject o, int parent, int oldCount)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
@@ -137,10 +178,29 @@ public sealed class SceneWalker
             Array.Resize(ref nodes, nodes.Length * 2);
         }
         int me = nodeCount++;
-        // A moves count that never matches makes the first frame work the matrix out.
-        nodes[me] = new FlatNode { Node = o.Node, Parent = parent, Moves = o.Node.Moves - 1 };
+        SceneNode node = o.Node;
+        int old = node.RendererSlot;
+        bool carried = (uint)old < (uint)oldCount && ReferenceEquals(oldNodes[old].Node, node) && SameParent(in oldNodes[old], parent);
+        if (carried)
+        {
+            nodes[me] = oldNodes[old];
+            nodes[me].Parent = parent;
+        }
+        else
+        {
+            // Counts that never match make the first frame work the matrix out.
+            nodes[me] = new FlatNode { Node = node, Parent = parent, Moves = node.Moves - 1, MovesBelow = node.MovesBelow - 1 };
+            for (int k = me; k >= 0 && !nodes[k].Dirty; k = nodes[k].Parent)
+            {
+                nodes[k].Dirty = true;
+            }
+            old = -1;
+        }
+        node.RendererSlot = me;
+        nodes[me].FirstItem = itemCount;
         IReadOnlyList<Component> comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
+        bool canvas = false;
+        for (int i = 0; i < comps.Count && !canvas; i++)
         {
             Component c = comps[i];
             if (!c.Enabled || c.IsDestroyed)
@@ -149,75 +209,302 @@ public sealed class SceneWalker
             }
             switch (c)
             {
-                case MeshShape or CharacterModel or ParticleBurst or WorldLabel:
-                    AddItem(c, me);
+                case MeshShape:
+                    AddItem(c, ItemKind.Shape, me, old);
+                    break;
+                case CharacterModel:
+                    AddItem(c, ItemKind.Character, me, old);
+                    break;
+                case ParticleBurst:
+                    AddItem(c, ItemKind.Particles, me, old);
+                    break;
+                case WorldLabel:
+                    AddItem(c, ItemKind.Label, me, old);
                     break;
                 case Canvas:
-                    AddItem(c, me);
+                    AddItem(c, ItemKind.Canvas, me, old);
                     // The canvas's rectangles are drawn with the canvas, not as world objects.
-                    return;
+                    canvas = true;
+                    break;
             }
         }
-        IReadOnlyList<SceneNode> kids = o.Node.Children;
-        for (int i = 0; i < kids.Count; i++)
+        nodes[me].ItemEnd = itemCount;
+        if (!canvas)
         {
-            FlattenFrom(kids[i].Object, me);
+            IReadOnlyList<SceneNode> kids = node.Children;
+            for (int i = 0; i < kids.Count; i++)
+            {
+                FlattenFrom(kids[i].Object, me, oldCount);
+            }
         }
+        nodes[me].End = nodeCount;
     }
 
-    private void AddItem(Component c, int node)
+    private bool SameParent(in FlatNode was, int parent) =>
+        was.Parent < 0 ? parent < 0 : parent >= 0 && ReferenceEquals(oldNodes[was.Parent].Node, nodes[parent].Node);
+
+    private void AddItem(Component c, ItemKind kind, int node, int oldNode)
     {
         if (itemCount == items.Length)
         {
             Array.Resize(ref items, items.Length * 2);
         }
-        items[itemCount++] = new FlatItem { Component = c, Node = node };
+        int me = itemCount++;
+        if (oldNode >= 0)
+        {
+            for (int k = oldNodes[oldNode].FirstItem; k < oldNodes[oldNode].ItemEnd; k++)
+            {
+                ref FlatItem was = ref oldItems[k];
+                if (!was.Carried && ReferenceEquals(was.Component, c))
+                {
+                    was.Carried = true;
+                    items[me] = was;
+                    items[me].Carried = false;
+                    items[me].Node = node;
+                    return;
+                }
+            }
+        }
+        items[me] = new FlatItem { Component = c, Kind = kind, Node = node, StillSince = frame, Cell = -1 };
+    }
+
+    // After a rebuild: the cells hold the resting things again under their new places in the list,
+    // and every other thing is awake.
+    private void PlaceInCells()
+    {
+        int words = (itemCount + 63) >> 6;
+        if (awake.Length < words)
+        {
+            awake = new ulong[words * 2];
+            visit = new ulong[words * 2];
+        }
+        Array.Clear(awake);
+        foreach (Cell cell in cells)
+        {
+            cell.Clear();
+        }
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref FlatItem item = ref items[i];
+            if (item.Cell >= 0)
+            {
+                item.CellSlot = cells[item.Cell].Add(i, item.Center, item.Radius, item.Kind == ItemKind.Label ? item.LabelSize : -1f);
+            }
+            else
+            {
+                awake[i >> 6] |= 1UL << i;
+            }
+        }
     }
 
     private void PlaceNodes()
     {
-        frame++;
-        for (int i = 0; i < nodeCount; i++)
+        int i = 0;
+        while (i < nodeCount)
         {
             ref FlatNode n = ref nodes[i];
             bool parentMoved = n.Parent >= 0 && nodes[n.Parent].MovedIn == frame;
+            int below = n.Node.MovesBelow;
+            if (!parentMoved && !n.Dirty && below == n.MovesBelow)
+            {
+                i = n.End;
+                continue;
+            }
+            n.Dirty = false;
+            n.MovesBelow = below;
             int moves = n.Node.Moves;
-            if (moves == n.Moves && !parentMoved)
+            if (moves != n.Moves || parentMoved)
+            {
+                n.Moves = moves;
+                n.MovedIn = frame;
+                Matrix4x4 local = LocalMatrix(n.Node);
+                n.World = n.Parent >= 0 ? local * nodes[n.Parent].World : local;
+                for (int k = n.FirstItem; k < n.ItemEnd; k++)
+                {
+                    Wake(k);
+                }
+            }
+            i++;
+        }
+    }
+
+    private void Wake(int k)
+    {
+        ref FlatItem item = ref items[k];
+        item.StillSince = frame;
+        if (item.Cell >= 0)
+        {
+            int moved = cells[item.Cell].Remove(item.CellSlot);
+            if (moved >= 0)
+            {
+                items[moved].CellSlot = item.CellSlot;
+            }
+            item.Cell = -1;
+            awake[k >> 6] |= 1UL << k;
+        }
+    }
+
+    // This frame's things: the awake ones (a shape or label still long enough comes to rest in its
+    // cell) and those of every cell that may be seen. A resting shape is drawn only if its sphere
+    // is in view, so a cell whose sphere is not holds none; a label is drawn only while it is at
+    // least LabelGoneAt pixels high, so a cell farther than its biggest label could be seen from
+    // holds none that shows, nor one that could hide one that shows (labels hide farther ones).
+    private void ChooseVisits()
+    {
+        int words = (itemCount + 63) >> 6;
+        Array.Copy(awake, visit, words);
+        for (int w = 0; w < words; w++)
+        {
+            ulong bits = awake[w];
+            while (bits != 0)
+            {
+                int k = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                ref FlatItem item = ref items[k];
+                if (item.Kind is ItemKind.Shape or ItemKind.Label && frame - item.StillSince >= RestFrames)
+                {
+                    Rest(k);
+                }
+            }
+        }
+        float labelReach = View.FocalPixels / LabelGoneAt;
+        foreach (Cell cell in cells)
+        {
+            if (cell.Count == 0)
             {
                 continue;
             }
-            n.Moves = moves;
-            n.MovedIn = frame;
-            Matrix4x4 local = LocalMatrix(n.Node);
-            n.World = n.Parent >= 0 ? local * nodes[n.Parent].World : local;
+            float depth = View.Depth(cell.Center);
+            bool seen = (cell.HasShapes && View.SphereVisible(cell.Center, cell.Radius, CullDistance))
+                || (cell.LabelSize >= 0f && depth - cell.Radius <= cell.LabelSize * labelReach && depth + cell.Radius >= 0.05f);
+            if (!seen)
+            {
+                continue;
+            }
+            int[] members = cell.Members;
+            for (int m = 0; m < cell.Count; m++)
+            {
+                int k = members[m];
+                visit[k >> 6] |= 1UL << k;
+            }
         }
+    }
+
+    private void Rest(int k)
+    {
+        ref FlatItem item = ref items[k];
+        Matrix4x4 world = nodes[item.Node].World;
+        if (item.Kind == ItemKind.Shape)
+        {
+            var m = Unsafe.As<MeshShape>(item.Component);
+            Matrix4x4 placed = Matrix4x4.CreateTranslation(m.Offset) * world;
+            item.Center = placed.Translation;
+            item.Radius = BoundingRadius(m.Size, in placed);
+            item.RestSize = m.Size;
+            item.RestOffset = m.Offset;
+            item.LabelSize = -1f;
+        }
+        else
+        {
+            item.Center = world.Translation;
+            item.Radius = 0f;
+            item.LabelSize = Unsafe.As<WorldLabel>(item.Component).Size;
+        }
+        Vector3 c = item.Center;
+        int cellIndex;
+        if (item.Radius > CellSize)
+        {
+            if (bigCell < 0)
+            {
+                bigCell = cells.Count;
+                cells.Add(new Cell());
+            }
+            cellIndex = bigCell;
+        }
+        else
+        {
+            var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+            if (!cellAt.TryGetValue(key, out cellIndex))
+            {
+                cellIndex = cells.Count;
+                cells.Add(new Cell());
+                cellAt[key] = cellIndex;
+            }
+        }
+        item.Cell = cellIndex;
+        item.CellSlot = cells[cellIndex].Add(k, item.Center, item.Radius, item.LabelSize);
+        awake[k >> 6] &= ~(1UL << k);
     }
 
     private void EmitItems()
     {
-        for (int i = 0; i < itemCount; i++)
+        int words = (itemCount + 63) >> 6;
+        int count = 0;
+        for (int w = 0; w < words; w++)
         {
-            ref FlatItem item = ref items[i];
-            ref readonly Matrix4x4 world = ref nodes[item.Node].World;
-            switch (item.Component)
+            ulong bits = visit[w];
+            while (bits != 0)
             {
-                case MeshShape m:
+                int k = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                EmitItem(k);
+                count++;
+            }
+        }
+        Visited = count;
+    }
+
+    private void EmitItem(int k)
+    {
+        ref FlatItem item = ref items[k];
+        ref readonly Matrix4x4 world = ref nodes[item.Node].World;
+        switch (item.Kind)
+        {
+            case ItemKind.Shape:
+                {
+                    var m = Unsafe.As<MeshShape>(item.Component);
+                    if (item.Cell >= 0 && (m.Size != item.RestSize || m.Offset != item.RestOffset))
+                    {
+                        // Resized in place: its cell no longer bounds it. (A shape resized while its
+                        // cell is out of view is seen when the cell next is: the game sizes shapes
+                        // only as it builds them.)
+                        Wake(k);
+                    }
                     if (!StillSettled(m, ref item, nodes[item.Node].MovedIn == frame))
                     {
-                        EmitShape(m, in world, ref item.Settled);
-                        item.Shape = new ShapeLook(m);
+                        EmitShape(m, in world, ref item);
+                        if (Scenery is not null)
+                        {
+                            item.Shape = new ShapeLook(m);
+                        }
                     }
                     break;
-                case CharacterModel cm:
-                    rig.Emit(list, cm, world, castShadow: cm.CastsShadow);
+                }
+            case ItemKind.Character:
+                {
+                    var cm = Unsafe.As<CharacterModel>(item.Component);
+                    if (CharacterInView(cm, in world))
+                    {
+                        rig.Emit(list, cm, world, castShadow: cm.CastsShadow);
+                    }
                     break;
-                case ParticleBurst p:
-                    EmitParticles(p, in world);
-                    break;
-                case WorldLabel w:
+                }
+            case ItemKind.Particles:
+                EmitParticles(Unsafe.As<ParticleBurst>(item.Component), in world);
+                break;
+            case ItemKind.Label:
+                {
+                    var w = Unsafe.As<WorldLabel>(item.Component);
+                    if (item.Cell >= 0 && w.Size != item.LabelSize)
+                    {
+                        Wake(k);
+                    }
                     AddWorldItem(w, world.Translation, 1f);
                     break;
-                case Canvas canvas:
+                }
+            case ItemKind.Canvas:
+                {
+                    var canvas = Unsafe.As<Canvas>(item.Component);
                     if (canvas.WorldSpace)
                     {
                         Vector3 s = canvas.GameObject.Node.LossyScale;
@@ -228,16 +515,54 @@ public sealed class SceneWalker
                         AddScreenCanvas(canvas);
                     }
                     break;
-            }
+                }
         }
+    }
+
+    /// <summary>How far any part of a character (arms raised in a win jump, lying after a fall) reaches from a point at its waist, in heights.</summary>
+    public const float CharacterReach = 1.5f;
+
+    // A character wholly behind the camera or beyond a side of the picture makes no commands.
+    // Fogged ones are still drawn, as they always were.
+    private bool CharacterInView(CharacterModel cm, in Matrix4x4 world)
+    {
+        float height = cm.Height > 0f ? cm.Height : 1.7f;
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        Vector3 waist = Vector3.Transform(new Vector3(0f, height * 0.5f, 0f), world);
+        return View.SphereVisible(waist, height * CharacterReach * scale);
+    }
+
+    // Every shape fits in its transformed half-size box.
+    private static float BoundingRadius(Vector3 size, in Matrix4x4 placed)
+    {
+        Vector3 h = size * 0.5f;
+        return MathF.Abs(h.X) * new Vector3(placed.M11, placed.M12, placed.M13).Length()
+            + MathF.Abs(h.Y) * new Vector3(placed.M21, placed.M22, placed.M23).Length()
+            + MathF.Abs(h.Z) * new Vector3(placed.M31, placed.M32, placed.M33).Length();
+    }
+
+    private enum ItemKind : byte
+    {
+        Shape,
+        Character,
+        Particles,
+        Label,
+        Canvas,
     }
 
     private struct FlatNode
     {
         public SceneNode Node;
         public int Parent;
+        public int End;
+        public int FirstItem;
+        public int ItemEnd;
         public int Moves;
+        public int MovesBelow;
         public int MovedIn;
+
+        // Something new lies at or below it: the next placing looks inside.
+        public bool Dirty;
         public Matrix4x4 World;
     }
 
@@ -245,8 +570,90 @@ public sealed class SceneWalker
     {
         public Component Component;
         public int Node;
+        public ItemKind Kind;
+
+        // Kept over from the last list (set on the old list while rebuilding).
+        public bool Carried;
+
+        // The frame its node last moved, or it came into the list.
+        public int StillSince;
+
+        // Its cell while it rests (-1 while awake), its place in the cell, and the bounds it rested with.
+        public int Cell;
+        public int CellSlot;
+        public Vector3 Center;
+        public float Radius;
+        public Vector3 RestSize;
+        public Vector3 RestOffset;
+        public float LabelSize;
         public StaticScenery.Entry? Settled;
         public ShapeLook Shape;
+    }
+
+    // Resting things of one square of the ground, and a sphere round them all.
+    private sealed class Cell
+    {
+        private Vector3 lo = new(float.MaxValue);
+        private Vector3 hi = new(float.MinValue);
+
+        public int[] Members { get; private set; } = new int[16];
+
+        public int Count { get; private set; }
+
+        public bool HasShapes { get; private set; }
+
+        // The biggest label resting here (-1 for none).
+        public float LabelSize { get; private set; } = -1f;
+
+        public Vector3 Center { get; private set; }
+
+        public float Radius { get; private set; }
+
+        public void Clear()
+        {
+            Count = 0;
+            HasShapes = false;
+            LabelSize = -1f;
+            lo = new Vector3(float.MaxValue);
+            hi = new Vector3(float.MinValue);
+        }
+
+        // Adds a thing (a label when labelSize >= 0) and returns its place; the bounds only grow until the next rebuild.
+        public int Add(int item, Vector3 center, float radius, float labelSize)
+        {
+            if (Count == Members.Length)
+            {
+                int[] grown = new int[Members.Length * 2];
+                Members.CopyTo(grown, 0);
+                Members = grown;
+            }
+            Members[Count] = item;
+            if (labelSize >= 0f)
+            {
+                LabelSize = MathF.Max(LabelSize, labelSize);
+            }
+            else
+            {
+                HasShapes = true;
+            }
+            lo = Vector3.Min(lo, center - new Vector3(radius));
+            hi = Vector3.Max(hi, center + new Vector3(radius));
+            Center = (lo + hi) * 0.5f;
+            Radius = (hi - lo).Length() * 0.5f;
+            return Count++;
+        }
+
+        // Takes out the thing at a place; returns the thing moved into it, or -1.
+        public int Remove(int slot)
+        {
+            int last = --Count;
+            if (slot == last)
+            {
+                return -1;
+            }
+            Members[slot] = Members[last];
+            return Members[slot];
+        }
     }
 
     // What a shape's draw command is made of besides its node's place.
@@ -267,19 +674,15 @@ public sealed class SceneWalker
         {
             return false;
         }
-        if (e.Radius < NearFadeMaxRadius && NearFade(Vector3.Distance(e.Look.World.Translation, View.Position) - e.Radius) < 1f)
-        {
-            return false;
-        }
-        Scenery.Keep(e);
-        return true;
+        return !(e.Radius < NearFadeMaxRadius && NearFade(Vector3.Distance(e.Look.World.Translation, View.Position) - e.Radius) < 1f);
     }
 
     /// <summary>The largest a world label is drawn, in pixels of the 540 × 960 picture (a bigger picture scales it).</summary>
     public const float MaxWorldLabelPixels = 64f;
 
-    private void EmitShape(MeshShape m, in Matrix4x4 world, ref StaticScenery.Entry? settled)
+    private void EmitShape(MeshShape m, in Matrix4x4 world, ref FlatItem item)
     {
+        ref StaticScenery.Entry? settled = ref item.Settled;
         Rgba color = m.Color;
         Texture? texture = null;
         if (m.Material is not null)
@@ -290,15 +693,23 @@ public sealed class SceneWalker
         }
         if (color.A <= 0.003f)
         {
+            // Gone from sight: it leaves its chunk too.
+            if (settled is not null)
+            {
+                Scenery?.Forget(settled);
+                settled = null;
+            }
+            return;
+        }
+        // Most of a track lies behind the camera or off the picture's sides: those shapes cost
+        // vertices and are never seen. A resting shape keeps the sphere it came to rest with
+        // (the same numbers as worked out here), so one out of view costs no matrix.
+        if (Scenery is null && item.Cell >= 0 && !View.SphereVisible(item.Center, item.Radius, CullDistance))
+        {
             return;
         }
         Matrix4x4 placed = Matrix4x4.CreateTranslation(m.Offset) * world;
-        // Most of a track lies behind the camera or off the picture's sides: those shapes cost
-        // vertices and are never seen. Every shape fits in its transformed half-size box.
-        Vector3 h = m.Size * 0.5f;
-        float radius = MathF.Abs(h.X) * new Vector3(placed.M11, placed.M12, placed.M13).Length()
-            + MathF.Abs(h.Y) * new Vector3(placed.M21, placed.M22, placed.M23).Length()
-            + MathF.Abs(h.Z) * new Vector3(placed.M31, placed.M32, placed.M33).Length();
+        float radius = BoundingRadius(m.Size, in placed);
         float gap = Vector3.Distance(placed.Translation, View.Position) - radius;
         if (Scenery is not null)
         {

@@ -8,7 +8,8 @@ namespace Spree.Desktop.Rendering;
 /// mesh built once instead of tessellating its shapes every frame. A solid shape that has kept
 /// its place, size, look and visibility for <see cref="SettleFrames"/> frames joins the chunk
 /// its centre lies in; one that changes, goes away or comes near enough the camera to fade
-/// leaves it again and is drawn as before. A scene load starts afresh. Pure C#: the renderer
+/// leaves it again and is drawn as before (the scene walker says when a shape has gone, see
+/// <see cref="Forget"/>). A scene load starts afresh. Pure C#: the renderer
 /// turns dirty chunks into GPU meshes and frees removed ones.
 /// </summary>
 public sealed class StaticScenery
@@ -19,7 +20,6 @@ public sealed class StaticScenery
     private readonly Dictionary<MeshShape, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(int X, int Z, Texture? T), Chunk> chunks = new();
     private readonly List<Chunk> removed = new();
-    private readonly List<MeshShape> gone = new();
     private int frame;
     private int sceneLoads = -1;
 
@@ -60,12 +60,11 @@ public sealed class StaticScenery
         {
             if (!entries.TryGetValue(source, out e))
             {
-                e = new Entry { Look = look, Radius = radius, Since = frame };
+                e = new Entry { Source = source, Look = look, Radius = radius, Since = frame };
                 entries[source] = e;
             }
             slot = e;
         }
-        e.Seen = frame;
         if (movable || !Same(in e.Look, in look))
         {
             Leave(e);
@@ -81,26 +80,16 @@ public sealed class StaticScenery
         return e.Chunk is not null;
     }
 
-    /// <summary>Sees a settled shape this frame that the caller knows to be as it was: it stays in its chunk.</summary>
-    public void Keep(Entry e) => e.Seen = frame;
-
-    /// <summary>Ends a frame: shapes not seen in it (disabled, destroyed) leave their chunks.</summary>
-    public void EndFrame()
+    /// <summary>A shape has gone (destroyed, switched off, or clear): it leaves its chunk, and the entry is dropped.</summary>
+    public void Forget(Entry e)
     {
-        foreach ((MeshShape shape, Entry e) in entries)
+        if (e.Dropped)
         {
-            if (e.Seen != frame)
-            {
-                Leave(e);
-                e.Dropped = true;
-                gone.Add(shape);
-            }
+            return;
         }
-        foreach (MeshShape shape in gone)
-        {
-            entries.Remove(shape);
-        }
-        gone.Clear();
+        Leave(e);
+        e.Dropped = true;
+        entries.Remove(e.Source);
     }
 
     private void Join(Entry e)
@@ -137,13 +126,13 @@ public sealed class StaticScenery
     /// <summary>A settled shape: how it looks, and the chunk it is drawn with.</summary>
     public sealed class Entry
     {
+        public MeshShape Source = null!;
         public DrawCommand Look;
         public float Radius;
         public int Since;
-        public int Seen;
         public Chunk? Chunk;
 
-        /// <summary>No longer kept (its shape went unseen, or the scene was loaded again): a caller holding it looks again.</summary>
+        /// <summary>No longer kept (its shape went, or the scene was loaded again): a caller holding it looks again.</summary>
         public bool Dropped;
     }
 

@@ -20,7 +20,13 @@ public readonly struct ViewProjection
         Height = height;
         float fov = pose.FieldOfView is > 1f and < 179f ? pose.FieldOfView : 60f;
         FocalPixels = height * 0.5f / MathF.Tan(fov * 0.5f * MathX.Deg2Rad);
+        sideSlantX = MathF.Sqrt(FocalPixels * FocalPixels + width * 0.5f * (width * 0.5f));
+        sideSlantY = MathF.Sqrt(FocalPixels * FocalPixels + height * 0.5f * (height * 0.5f));
     }
+
+    // The lengths of the side planes' normals in (across, depth), for the sphere test.
+    private readonly float sideSlantX;
+    private readonly float sideSlantY;
 
     public Vector3 Position { get; }
 
@@ -73,8 +79,8 @@ public readonly struct ViewProjection
         float y = MathF.Abs(Vector3.Dot(d, Up));
         float halfW = Width * 0.5f;
         float halfH = Height * 0.5f;
-        return (x * FocalPixels - z * halfW) <= radius * MathF.Sqrt(FocalPixels * FocalPixels + halfW * halfW)
-            && (y * FocalPixels - z * halfH) <= radius * MathF.Sqrt(FocalPixels * FocalPixels + halfH * halfH);
+        return (x * FocalPixels - z * halfW) <= radius * sideSlantX
+            && (y * FocalPixels - z * halfH) <= radius * sideSlantY;
     }
 
     /// <summary>Screen pixels per world unit at <paramref name="depth"/>.</summary>

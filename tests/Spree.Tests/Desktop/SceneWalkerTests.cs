@@ -164,6 +164,100 @@ public sealed class SceneWalkerTests
     }
 
     [Fact]
+    public void ThingsAtRestFarFromTheViewAreNotVisitedAndAreDrawnOnceTheViewComesNear()
+    {
+        Engine e = NewEngine(e =>
+        {
+            Add(e, "Near", new MeshShape { Kind = ShapeKind.Box }, new Vector3(0, 0, 10));
+            Add(e, "Far", new MeshShape { Kind = ShapeKind.Cone }, new Vector3(0, 0, 400));
+            Add(e, "FarTag", new WorldLabel { Text = "$10", Size = 0.5f }, new Vector3(0, 1, 400));
+        });
+        e.Render.Fog = true;
+        e.Render.FogEnd = 120f;
+        var walker = new SceneWalker();
+        for (int i = 0; i <= SceneWalker.RestFrames; i++)
+        {
+            walker.Build(e, W, H);
+        }
+        Assert.Equal(3, walker.Visited);
+
+        DrawList list = walker.Build(e, W, H);
+        Assert.Equal(1, walker.Visited);
+        Assert.Equal(1, list.CountOf(DrawKind.Box));
+        Assert.Equal(0, list.CountOf(DrawKind.Cone) + list.CountOf(DrawKind.Text));
+
+        e.Cameras.Pose = new CameraPose(new Vector3(0, 0, 390), Quaternion.Identity, 60f);
+        list = walker.Build(e, W, H);
+        Assert.Equal(1, list.CountOf(DrawKind.Cone));
+        Assert.Equal("$10", Single(list, DrawKind.Text).Text);
+        Assert.Equal(0, list.CountOf(DrawKind.Box));
+    }
+
+    [Fact]
+    public void AWalkerWhoseThingsRestDrawsWhatAFreshOneDraws()
+    {
+        SceneObject parked = null!;
+        SceneObject crate = null!;
+        MeshShape sign = null!;
+        Engine e = NewEngine(e =>
+        {
+            SceneObject street = e.CreateObject("Street");
+            for (int i = 0; i < 40; i++)
+            {
+                Add(e, $"Stall{i}", new MeshShape { Kind = (ShapeKind)(i % 5), Color = new Rgba(i / 40f, 0.5f, 0.5f) }, new Vector3((i % 3) - 1, 0, i * 7f), street.Node);
+                Add(e, $"Tag{i}", new WorldLabel { Text = $"${i}", Size = 0.42f }, new Vector3((i % 3) - 1, 2, i * 7f), street.Node);
+            }
+            crate = Add(e, "Crate", new MeshShape { Kind = ShapeKind.Box }, new Vector3(1, 0, 20), street.Node);
+            sign = Add(e, "Sign", new MeshShape { Kind = ShapeKind.Cylinder }, new Vector3(-1, 0, 30), street.Node).GetComponent<MeshShape>()!;
+            parked = Add(e, "Parked", new MeshShape { Kind = ShapeKind.Sphere }, new Vector3(0, -50, -300));
+        });
+        e.Render.Fog = true;
+        e.Render.FogEnd = 60f;
+        var kept = new SceneWalker();
+        var changes = new Action[]
+        {
+            () => { },
+            () => e.Cameras.Pose = new CameraPose(new Vector3(0, 1, 150), Quaternion.Identity, 60f),
+            () => e.Cameras.Pose = new CameraPose(new Vector3(0, 1, 200), MathX.Euler(0, 180, 0), 60f),
+            () => parked.Node.Position = new Vector3(0, 0, 190),
+            () => sign.Color = Rgba.Red,
+            () => crate.SetActive(false),
+            () => e.Cameras.Pose = new CameraPose(new Vector3(0, 1, -5), Quaternion.Identity, 60f),
+            // Resized in place where its cell is seen (one resized far off is seen when its cell next is).
+            () => sign.Size = new Vector3(1, 1, 400),
+            () => e.Cameras.Pose = new CameraPose(new Vector3(0, 1, 200), MathX.Euler(0, 180, 0), 60f),
+            () => crate.SetActive(true),
+            () => Add(e, "New", new MeshShape { Kind = ShapeKind.Capsule }, new Vector3(0, 0, 12)),
+        };
+        foreach (Action change in changes)
+        {
+            change();
+            // Long enough between changes for everything still to come to rest.
+            for (int i = 0; i <= SceneWalker.RestFrames; i++)
+            {
+                e.Step(1f / 60f);
+                DrawCommand[] expected = new SceneWalker().Build(e, W, H).AsSpan().ToArray();
+                DrawCommand[] actual = kept.Build(e, W, H).AsSpan().ToArray();
+                Assert.Equal(expected.Select(c => (c.Kind, c.World, c.Color, c.Text)), actual.Select(c => (c.Kind, c.World, c.Color, c.Text)));
+            }
+        }
+        Assert.True(kept.Visited < 40, $"{kept.Visited} things looked at in the last frame");
+    }
+
+    [Theory]
+    [InlineData(0f, 6f, true)]
+    [InlineData(0f, -6f, false)] // behind the camera
+    [InlineData(-0.5f, -0.5f, true)] // standing at the camera, its body reaches into the picture
+    [InlineData(30f, 6f, false)] // off the side
+    public void ACharacterWhollyOutOfViewMakesNoCommands(float x, float z, bool drawn)
+    {
+        Engine e = NewEngine(e => Add(e, "Runner", new CharacterModel(), new Vector3(x, -1f, z)));
+        DrawList list = new SceneWalker().Build(e, W, H);
+        Assert.Equal(drawn ? 1 : 0, list.CountOf(DrawKind.Shadow));
+        Assert.Equal(drawn, list.Count > 0);
+    }
+
+    [Fact]
     public void ScreenRectanglesMapFromReferencePixelsYUpToViewportPixelsYDown()
     {
         RectNode? rect = null;
@@ -366,6 +460,7 @@ public sealed class SceneWalkerTests
     public void StandingCharacterHasItsHeadAtTheTopOfItsHeight()
     {
         Engine e = NewEngine(e => Add(e, "Runner", new CharacterModel { Height = 1.7f }, new Vector3(3, 0, 0)));
+        e.Cameras.Pose = new CameraPose(new Vector3(0, 0, -10), Quaternion.Identity, 60f);
         Vector3 head = HeadOf(new SceneWalker().Build(e, W, H));
 
         Assert.InRange(head.Y, 1.4f, 1.7f);

@@ -88,6 +88,25 @@ public class SceneGraphTests
     }
 
     [Fact]
+    public void AMoveCountsInTheNodeAndEveryNodeAboveItButNotBesideIt()
+    {
+        Engine engine = TestEngine.Create();
+        SceneObject root = engine.CreateObject("root");
+        SceneObject child = engine.CreateObject("child", root.Node);
+        SceneObject grandchild = engine.CreateObject("grandchild", child.Node);
+        SceneObject sibling = engine.CreateObject("sibling", root.Node);
+        int[] before = [root.Node.MovesBelow, child.Node.MovesBelow, grandchild.Node.MovesBelow, sibling.Node.MovesBelow];
+
+        grandchild.Node.LocalRotation = MathX.Euler(0, 30, 0);
+        grandchild.Node.LocalScale = new Vector3(2f);
+
+        Assert.Equal([before[0] + 2, before[1] + 2, before[2] + 2, before[3]], [root.Node.MovesBelow, child.Node.MovesBelow, grandchild.Node.MovesBelow, sibling.Node.MovesBelow]);
+        int childMoves = child.Node.Moves;
+        grandchild.Node.Position = Vector3.One;
+        Assert.Equal(childMoves, child.Node.Moves);
+    }
+
+    [Fact]
     public void ChildrenKeepTheirOrderAndSiblingIndex()
     {
         Engine engine = TestEngine.Create();
