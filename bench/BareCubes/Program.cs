@@ -1,12 +1,17 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
 // Bare raylib drawing what a race frame holds, without the game: a gradient sky, then N cubes
 // along a street under a linear fog, straight into a 540 × 960 window, uncapped.
-// Usage: bare-cubes [--cubes N] [--frames N]
+// Usage: bare-cubes [--cubes N] [--frames N] [--warmup N]
+// Prints one JSON line: the frames after the warm-up, timed from the end of one frame's
+// EndDrawing (the swap) to the next, so each frame's drawing and showing is counted once.
 int cubes = 400;
 int frames = 1200;
+int warmup = 120;
+long start = Stopwatch.GetTimestamp();
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     int v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -17,6 +22,9 @@ for (int i = 0; i + 1 < args.Length; i += 2)
             break;
         case "--frames":
             frames = v;
+            break;
+        case "--warmup":
+            warmup = v;
             break;
     }
 }
@@ -68,8 +76,15 @@ for (int i = 0; i < cubes; i++)
     size[i] = new Vector3(0.4f + (float)rng.NextDouble() * 2f, 0.4f + (float)rng.NextDouble() * 2f, 0.4f + (float)rng.NextDouble() * 2f);
     col[i] = new Color(rng.Next(40, 255), rng.Next(40, 255), rng.Next(40, 255), 255);
 }
+double startupMs = 0;
+long timed0 = 0;
+int timed = 0;
 for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
 {
+    if (f == 0)
+    {
+        startupMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
     float z = f * 0.05f % 30f;
     var camera = new Camera3D(new Vector3(0, 6, z - 8), new Vector3(0, 1, z + 12), Vector3.UnitY, 60f, CameraProjection.Perspective);
     Raylib.BeginDrawing();
@@ -86,6 +101,17 @@ for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
     Raylib.EndMode3D();
     Raylib.DrawText("bare cubes", 20, 20, 30, Color.White);
     Raylib.EndDrawing();
+    if (f + 1 == warmup)
+    {
+        timed0 = Stopwatch.GetTimestamp();
+    }
+    else if (f + 1 > warmup)
+    {
+        timed++;
+    }
 }
+double ms = timed == 0 ? 0 : Stopwatch.GetElapsedTime(timed0).TotalMilliseconds / timed;
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"{{\"cubes\":{cubes},\"width\":{Raylib.GetScreenWidth()},\"height\":{Raylib.GetScreenHeight()},\"startupMs\":{startupMs:F1},\"timedFrames\":{timed},\"msPerFrame\":{ms:F4}}}"));
 Raylib.UnloadShader(fog);
 Raylib.CloseWindow();

@@ -315,6 +315,8 @@ public sealed partial class DesktopHost
             (Engine engine, RunReport report, int firstRace) = Start(services, seed);
             engine.LoadSceneNow();
             bool first = true;
+            // When the last picture was shown, if that frame stepped the game; 0 after one that did not.
+            long lastShown = 0;
             while (!ShouldStop(report, firstRace) && !Raylib.WindowShouldClose())
             {
                 if (options.Fps is null && app.TargetFrameRate != fps)
@@ -340,6 +342,7 @@ public sealed partial class DesktopHost
                     }
                     levelProblems.Draw();
                     idleFrames++;
+                    lastShown = 0;
                     continue;
                 }
                 if (!FocusPause.Steps(minimized))
@@ -348,6 +351,7 @@ public sealed partial class DesktopHost
                     clicks?.Drain(focused: false, default);
                     renderer.Present();
                     idleFrames++;
+                    lastShown = 0;
                     continue;
                 }
 
@@ -360,6 +364,7 @@ public sealed partial class DesktopHost
                 if (first)
                 {
                     log.Log("spree: the window runs");
+                    report.StartupMs = RunReport.TicksToMs(Stopwatch.GetTimestamp() - wall0);
                 }
                 first = false;
                 HostFrame? frame = NextReplayFrame(engine);
@@ -411,7 +416,14 @@ public sealed partial class DesktopHost
                 // Measured before the picture is shown: showing it waits for the frame rate.
                 report.AddFrame(dt, racing, t1 - t0, allocated, new FrameParts(s1 - s0, w1 - w0, t1 - w1));
                 renderer.Present();
-                report.AddPresent(racing, Stopwatch.GetTimestamp() - t1);
+                long shown = Stopwatch.GetTimestamp();
+                report.AddPresent(racing, shown - t1);
+                if (racing && lastShown != 0)
+                {
+                    report.AddShown(shown - lastShown);
+                }
+                lastShown = shown;
+                report.WindowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 AfterFrame(report, firstRace);
             }
             if (options.ScreenshotFile is { } shot && (levelProblems.Showing ? levelProblems.SaveScreenshot(shot) : renderer.SaveScreenshot(shot, log)))

@@ -13,6 +13,8 @@ public readonly record struct FrameParts(long Step, long Walk, long Render);
 /// averaged over racing frames only; draw calls over rendered (or, headless, walked) frames.
 /// The frame's cost (msPerFrame) runs from before the game's frame hook to the drawn picture,
 /// before it is shown; its parts are reported apart, and the showing (windowed) after them.
+/// A window's whole frame (shownMsPerFrame) runs from one shown picture to the next, so it holds
+/// the loop's own work too; the start-up (startupMs) runs from the host's start to the first frame.
 /// </summary>
 public sealed class RunReport
 {
@@ -21,6 +23,8 @@ public sealed class RunReport
     private long walkTicks;
     private long renderTicks;
     private long presentTicks;
+    private long shownTicks;
+    private int shownFrames;
     private long racingAlloc;
     private int racingFrames;
     private long drawCommands;
@@ -34,6 +38,11 @@ public sealed class RunReport
     public double SimSeconds { get; private set; }
 
     public double WallMs { get; set; }
+
+    public double StartupMs { get; set; }
+
+    /// <summary>The window's size in pixels while the frames were drawn (0 × 0 headless).</summary>
+    public (int Width, int Height) WindowSize { get; set; }
 
     public void AddFrame(float dt, bool racing, long frameTicks, long allocatedBytes, FrameParts parts = default)
     {
@@ -57,6 +66,13 @@ public sealed class RunReport
         {
             presentTicks += ticks;
         }
+    }
+
+    /// <summary>A racing window frame whole, from the last shown picture to this one.</summary>
+    public void AddShown(long ticks)
+    {
+        shownFrames++;
+        shownTicks += ticks;
     }
 
     public void AddDrawn(int commands)
@@ -88,6 +104,8 @@ public sealed class RunReport
 
     public double PresentMsPerFrame => PerRacingFrame(presentTicks);
 
+    public double ShownMsPerFrame => shownFrames == 0 ? 0 : TicksToMs(shownTicks) / shownFrames;
+
     public double AllocBytesPerFrame => racingFrames == 0 ? 0 : racingAlloc / (double)racingFrames;
 
     public double DrawCallsPerFrame => drawnFrames == 0 ? 0 : drawCommands / (double)drawnFrames;
@@ -110,11 +128,14 @@ public sealed class RunReport
             w.WriteNumber("frames", Frames);
             w.WriteNumber("simSeconds", Math.Round(SimSeconds, 3));
             w.WriteNumber("wallMs", Math.Round(WallMs, 2));
+            w.WriteNumber("startupMs", Math.Round(StartupMs, 2));
             w.WriteNumber("msPerFrame", Math.Round(MsPerFrame, 4));
             w.WriteNumber("stepMsPerFrame", Math.Round(StepMsPerFrame, 4));
             w.WriteNumber("walkMsPerFrame", Math.Round(WalkMsPerFrame, 4));
             w.WriteNumber("renderMsPerFrame", Math.Round(RenderMsPerFrame, 4));
             w.WriteNumber("presentMsPerFrame", Math.Round(PresentMsPerFrame, 4));
+            w.WriteNumber("shownMsPerFrame", Math.Round(ShownMsPerFrame, 4));
+            w.WriteString("window", $"{WindowSize.Width}x{WindowSize.Height}");
             w.WriteNumber("allocBytesPerFrame", Math.Round(AllocBytesPerFrame, 1));
             w.WriteNumber("drawCallsPerFrame", Math.Round(DrawCallsPerFrame, 1));
             w.WriteNumber("firstLoadMs", Math.Round(FirstLoadMs, 3));

@@ -174,7 +174,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 Raylib.BeginDrawing();
                 frameBegun = true;
             }
-            Raylib.ClearBackground(BarColor);
+            if (!FillsWindow(area))
+            {
+                Raylib.ClearBackground(BarColor);
+            }
             DrawDirect(engine, commands, in view, area);
             return;
         }
@@ -201,6 +204,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RectF d = box.Destination;
         return ((int)MathF.Round(d.X), (int)MathF.Round(d.Y), w, h);
     }
+
+    // With no bars round the picture the sky's clear is the only one the window needs.
+    private static bool FillsWindow((int X, int Y, int W, int H) a) =>
+        a.X == 0 && a.Y == 0 && a.W == Raylib.GetScreenWidth() && a.H == Raylib.GetScreenHeight();
 
     // The window's letterbox as the whole target: a viewport, its own 2D projection and a scissor.
     private void DrawDirect(Engine engine, DrawList commands, in ViewProjection view, (int X, int Y, int W, int H) a)
@@ -251,6 +258,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // something see-through is drawn, leaving holes in a screenshot: alpha adds up instead.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        // The sky, the scenery and the solid shapes are opaque: blending them would only read back
+        // the pixels they cover, so they are drawn with blending off.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawSky(settings, in view, width, height);
 
         // The view already carries the screen shake on top of the cameras' pose.
@@ -292,10 +303,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             mesher.Draw(in c, in view);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (anySeeThrough)
         {
             // See-through things after the solid ones, and without hiding each other.
-            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             for (int i = 0; i < list.Length; i++)
             {
@@ -432,7 +444,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
             FreeChunk(gone);
         }
         Scenery.Removed.Clear();
-        chunkMaterial.Shader = shader;
+        // What DrawMesh does for each mesh, with the shader and its uniforms set once for them all:
+        // the chunks are in world space, so one transform serves every one.
+        Rlgl.DrawRenderBatchActive();
+        bool begun = false;
         foreach (StaticScenery.Chunk chunk in Scenery.Chunks)
         {
             if (chunk.Dirty)
@@ -444,10 +459,32 @@ public sealed unsafe class RaylibRenderer : IDisposable
             {
                 continue;
             }
-            uint id = chunk.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(chunk.Texture);
-            chunkMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.DrawMesh(mesh, chunkMaterial, Matrix4x4.Identity);
+            if (!begun)
+            {
+                begun = true;
+                BeginChunks(shader);
+            }
+            Rlgl.EnableTexture(chunk.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(chunk.Texture));
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.DrawVertexArray(0, mesh.VertexCount);
         }
+        if (begun)
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+        }
+    }
+
+    private static void BeginChunks(Shader shader)
+    {
+        Rlgl.EnableShader(shader.Id);
+        Vector4 white = Vector4.One;
+        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        int slot = 0;
+        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Rlgl.ActiveTextureSlot(0);
     }
 
     private void FreeChunk(StaticScenery.Chunk chunk)

@@ -93,6 +93,10 @@ public sealed class ServicesTests : IDisposable
         report.AddFrame(1f / 60f, racing: true, frameTicks: 2 * ms, allocatedBytes: 0, new FrameParts(1 * ms, 0, 1 * ms));
         report.AddPresent(racing: true, 10 * ms);
         report.AddFrame(1f / 60f, racing: true, frameTicks: 4 * ms, allocatedBytes: 64, new FrameParts(2 * ms, 1 * ms, 1 * ms));
+        report.AddShown(7 * ms);
+        report.AddShown(9 * ms);
+        report.WindowSize = (540, 960);
+        report.StartupMs = 812.3;
         report.AddDrawn(300);
         report.AddDrawn(310);
         report.AddReload(30 * ms);
@@ -109,11 +113,14 @@ public sealed class ServicesTests : IDisposable
         JsonElement root = doc.RootElement;
 
         Assert.Equal(
-            new[] { "frames", "simSeconds", "wallMs", "msPerFrame", "stepMsPerFrame", "walkMsPerFrame", "renderMsPerFrame", "presentMsPerFrame", "allocBytesPerFrame", "drawCallsPerFrame", "firstLoadMs", "reloadMs", "races" },
+            new[] { "frames", "simSeconds", "wallMs", "startupMs", "msPerFrame", "stepMsPerFrame", "walkMsPerFrame", "renderMsPerFrame", "presentMsPerFrame", "shownMsPerFrame", "window", "allocBytesPerFrame", "drawCallsPerFrame", "firstLoadMs", "reloadMs", "races" },
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(3, root.GetProperty("frames").GetInt32());
         Assert.Equal(0.05, root.GetProperty("simSeconds").GetDouble(), 3);
         Assert.Equal(123.46, root.GetProperty("wallMs").GetDouble(), 2);
+        Assert.Equal(812.3, root.GetProperty("startupMs").GetDouble(), 2);
+        Assert.Equal(8.0, root.GetProperty("shownMsPerFrame").GetDouble(), 3);
+        Assert.Equal("540x960", root.GetProperty("window").GetString());
         Assert.Equal(3.0, root.GetProperty("msPerFrame").GetDouble(), 3);
         Assert.Equal(
             (1.5, 0.5, 1.0, 5.0),
@@ -135,6 +142,7 @@ public sealed class ServicesTests : IDisposable
         JsonElement root = doc.RootElement;
 
         Assert.Equal(0, root.GetProperty("msPerFrame").GetDouble());
+        Assert.Equal(0, root.GetProperty("shownMsPerFrame").GetDouble());
         Assert.Equal(0, root.GetProperty("allocBytesPerFrame").GetDouble());
         Assert.Equal(0, root.GetProperty("drawCallsPerFrame").GetDouble());
         Assert.Equal(0, root.GetProperty("firstLoadMs").GetDouble());
