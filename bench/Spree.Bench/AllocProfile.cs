@@ -20,8 +20,6 @@ internal static class AllocProfile
         while (SpreeGame.Races.Count < races)
         {
             bool racingBefore = SpreeGame.IsRacing;
-            Spree.Platform.Engine.ProbeLog.Clear();
-            Spree.Platform.Engine.ProbeOn = racingBefore;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             SpreeGame.BeforeFrame(race.Engine);
             long a1 = GC.GetAllocatedBytesForCurrentThread();
@@ -41,16 +39,12 @@ internal static class AllocProfile
                 if (parts[0] + parts[1] + parts[2] > 0)
                 {
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"race {SpreeGame.Races.Count + 1} frame {frame}: before {parts[0]} B, step {parts[1]} B, walk {parts[2]} B  {string.Join("; ", Spree.Platform.Engine.ProbeLog)}"));
+                        $"race {SpreeGame.Races.Count + 1} frame {frame}: before {parts[0]} B, step {parts[1]} B, walk {parts[2]} B"));
                 }
             }
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{racingFrames} racing frames: before {total[0]} B, step {total[1]} B, walk {total[2]} B, {(total[0] + total[1] + total[2]) / (double)racingFrames:F1} B per frame"));
-        foreach (var kv in Spree.Platform.Engine.Probe.OrderByDescending(kv => kv.Value))
-        {
-            Console.WriteLine($"  {kv.Value,8} {kv.Key}");
-        }
         return 0;
     }
 }
