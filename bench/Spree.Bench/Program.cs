@@ -3,7 +3,8 @@ using Spree.Bench;
 
 // "long-level DIR [TIMES]" writes the long level for --levels; anything else goes to BenchmarkDotNet
 // (for example: --filter '*RacingStep*'); "step-profile DIR [ROUNDS] [FRAMES]" times a racing
-// frame's step on the first level and the long level in turn.
+// frame's step on the first level and the long level in turn; "alloc-profile [RACES] [SEED]" prints the
+// racing frames that make garbage.
 if (args.Length >= 2 && args[0] == "long-level")
 {
     int times = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 6;
@@ -15,6 +16,12 @@ if (args.Length >= 2 && args[0] == "step-profile")
     int rounds = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 7;
     int frames = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1200;
     return StepProfile.Run(args[1], rounds, frames, args.Length > 4 ? args[4] : null);
+}
+if (args.Length >= 1 && args[0] == "alloc-profile")
+{
+    int races = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 7;
+    int seed = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3;
+    return AllocProfile.Run(races, seed);
 }
 BenchmarkSwitcher.FromAssembly(typeof(RacingStep).Assembly).Run(args);
 return 0;

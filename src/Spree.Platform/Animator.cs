@@ -3,13 +3,18 @@ namespace Spree.Platform;
 /// <summary>
 /// An animation state machine: triggers, bools and floats, and the current state with the time
 /// spent in it; the renderer poses the character from the state's pose and that time. Fired
-/// triggers are recorded so a test can read them.
+/// triggers are counted, and the latest <see cref="TriggersKept"/> kept in order, so a test can read them.
 /// </summary>
 public sealed class Animator : Component
 {
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    private readonly List<string> fired = new();
+    /// <summary>How many of the latest fired triggers <see cref="FiredTriggers"/> keeps.</summary>
+    public const int TriggersKept = 32;
+
+    // Both sized up front, so firing a trigger during a race makes no garbage.
+    private readonly List<string> fired = new(TriggersKept);
+    private readonly Dictionary<string, int> firedCounts = new(16, StringComparer.Ordinal);
 
     // Double, as a float sum of 1/60 steps falls short of whole seconds.
     private double stateTime;
@@ -26,12 +31,17 @@ public sealed class Animator : Component
     /// <summary>The graph's lean float (0 when it has none).</summary>
     public float Lean => Graph?.LeanFloat is string f ? GetFloat(f) : 0f;
 
-    /// <summary>Every trigger fired on this machine, oldest first.</summary>
+    /// <summary>The latest triggers fired on this machine (up to <see cref="TriggersKept"/>), oldest first.</summary>
     public IReadOnlyList<string> FiredTriggers => fired;
 
     public void SetTrigger(string name)
     {
+        if (fired.Count == TriggersKept)
+        {
+            fired.RemoveAt(0);
+        }
         fired.Add(name);
+        firedCounts[name] = firedCounts.GetValueOrDefault(name) + 1;
         string? target = Graph?.TargetOf(name);
         if (target is not null)
         {
@@ -39,20 +49,14 @@ public sealed class Animator : Component
         }
     }
 
-    public int CountFired(string name)
-    {
-        int n = 0;
-        foreach (string f in fired)
-        {
-            if (f == name)
-            {
-                n++;
-            }
-        }
-        return n;
-    }
+    /// <summary>How many times <paramref name="name"/> has been fired since the machine was made or last cleared.</summary>
+    public int CountFired(string name) => firedCounts.GetValueOrDefault(name);
 
-    public void ClearFired() => fired.Clear();
+    public void ClearFired()
+    {
+        fired.Clear();
+        firedCounts.Clear();
+    }
 
     public void SetBool(string name, bool value)
     {

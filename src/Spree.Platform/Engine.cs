@@ -224,6 +224,21 @@ public sealed class Engine
         return null;
     }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with what <see cref="FindAll{T}(bool)"/> would yield, without an enumerator.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : Component
+    {
+        into.Clear();
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = components[i];
+            if (c is T t && !c.IsDestroyed && !c.GameObject.IsTemplate && (includeInactive || c.IsActiveAndEnabled))
+            {
+                into.Add(t);
+            }
+        }
+    }
+
     public IEnumerable<T> FindAll<T>(bool includeInactive = false) where T : Component
     {
         foreach (Component c in components)
@@ -735,8 +750,13 @@ public sealed class Engine
                 return na;
             case Array valueArr:
                 return valueArr.Clone();
+            case TextBuffer text:
+                // A label's characters are its own.
+                return text.Copy();
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var nl = (IList)Activator.CreateInstance(v.GetType())!;
+                // With the same room: a list sized up front stays so in the copy.
+                int capacity = (int)v.GetType().GetProperty(nameof(List<int>.Capacity))!.GetValue(v)!;
+                var nl = (IList)Activator.CreateInstance(v.GetType(), capacity)!;
                 foreach (object? e in list)
                 {
                     nl.Add(e is null ? null : RemapValue(e, map));
@@ -745,7 +765,8 @@ public sealed class Engine
             case IDictionary dict when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
                 // Same comparer, own entries: a copy must not share its parameters with the template.
                 object comparer = v.GetType().GetProperty(nameof(Dictionary<int, int>.Comparer))!.GetValue(v)!;
-                var nd = (IDictionary)Activator.CreateInstance(v.GetType(), comparer)!;
+                int room = (int)v.GetType().GetMethod(nameof(Dictionary<int, int>.EnsureCapacity))!.Invoke(v, [0])!;
+                var nd = (IDictionary)Activator.CreateInstance(v.GetType(), room, comparer)!;
                 foreach (DictionaryEntry e in dict)
                 {
                     nd[RemapValue(e.Key, map)!] = e.Value is null ? null : RemapValue(e.Value, map);

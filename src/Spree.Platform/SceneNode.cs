@@ -41,6 +41,9 @@ public sealed class SceneNode
 
     public int ChildCount => children.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so parenting that many later makes no garbage.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public SceneNode GetChild(int index) => children[index];
 
     public int SiblingIndex => Parent is null ? Object.Engine.RootIndexOf(Object) : Parent.children.IndexOf(this);

@@ -57,7 +57,8 @@ public struct DrawCommand
     public bool Unlit;
 
     public RectF Rect;
-    public string? Text;
+    /// <summary>Text: the characters, read from the label as they are this frame.</summary>
+    public ReadOnlyMemory<char> Text;
     public float FontSize;
     public TextAlign Align;
     public bool Outline;
@@ -92,7 +93,7 @@ public sealed class DrawList
 
     public void Clear()
     {
-        // Drop references so last frame's strings and textures can be collected.
+        // Drop references so last frame's texts and textures can be collected.
         Array.Clear(items, 0, Count);
         Count = 0;
     }

@@ -890,7 +890,7 @@ public sealed class SceneWalker
         {
             labelHidden[i] = false;
             ref readonly WorldItem item = ref worldItems[i];
-            if (item.Component is not WorldLabel label || label.Text.Length == 0)
+            if (item.Component is not WorldLabel label || label.Chars.Length == 0)
             {
                 continue;
             }
@@ -914,7 +914,7 @@ public sealed class SceneWalker
     public static RectF LabelBox(WorldLabel label, in WorldItem item)
     {
         float px = MathF.Min(label.Size * item.PixelsPerUnit, MaxWorldLabelPixels);
-        float w = px * (0.62f * label.Text.Length + 0.5f);
+        float w = px * (0.62f * label.Chars.Length + 0.5f);
         float h = px * 1.15f;
         return new RectF(item.Screen.X - w * 0.5f, item.Screen.Y - h * 0.5f, w, h);
     }
@@ -944,7 +944,7 @@ public sealed class SceneWalker
     {
         if (item.Component is WorldLabel label)
         {
-            if (label.Text.Length == 0)
+            if (label.Chars.Length == 0)
             {
                 return;
             }
@@ -962,7 +962,7 @@ public sealed class SceneWalker
             px = MathF.Min(px, MaxWorldLabelPixels * View.Height / RaylibRenderer.TargetHeight);
             ref DrawCommand c = ref list.Add(DrawKind.Text);
             c.Rect = new RectF(item.Screen.X, item.Screen.Y - px * 0.5f, 0f, px);
-            c.Text = label.Text;
+            c.Text = label.Chars;
             c.FontSize = px;
             c.Align = TextAlign.Center;
             c.Color = label.Color.WithAlpha(label.Color.A * fade);
@@ -1055,11 +1055,11 @@ public sealed class SceneWalker
                     break;
             }
         }
-        if (label is not null && label.Text.Length > 0 && label.Color.A > 0.003f)
+        if (label is not null && label.Chars.Length > 0 && label.Color.A > 0.003f)
         {
             ref DrawCommand d = ref list.Add(DrawKind.Text);
             d.Rect = r;
-            d.Text = label.Text;
+            d.Text = label.Chars;
             d.FontSize = label.FontSize * map.ScaleY * zoom;
             d.Align = label.Align;
             d.Color = dimmed ? label.Color.WithAlpha(label.Color.A * 0.6f) : label.Color;
@@ -1129,7 +1129,7 @@ public sealed class SceneWalker
         {
             ref DrawCommand t = ref list.Add(DrawKind.Text);
             t.Rect = inner;
-            t.Text = empty ? ti.Placeholder : ti.Text;
+            t.Text = (empty ? ti.Placeholder : ti.Text).AsMemory();
             t.FontSize = px;
             t.Align = TextAlign.Left;
             t.Color = empty ? new Rgba(0.6f, 0.62f, 0.68f) : new Rgba(0.12f, 0.12f, 0.18f);
@@ -1139,7 +1139,7 @@ public sealed class SceneWalker
         {
             ref DrawCommand c = ref list.Add(DrawKind.Caret);
             c.Rect = inner;
-            c.Text = ti.Text;
+            c.Text = ti.Text.AsMemory();
             c.FontSize = px;
             c.Color = new Rgba(0.12f, 0.12f, 0.18f);
         }

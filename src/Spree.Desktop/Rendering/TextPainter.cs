@@ -97,7 +97,7 @@ public sealed unsafe class TextPainter : IDisposable
     /// Draws <paramref name="text"/> in <paramref name="rect"/> (centred vertically). A rectangle
     /// of no width means a single line centred on its x.
     /// </summary>
-    public void Draw(string text, RectF rect, float size, TextAlign align, Color color, bool outline, Color outlineColor, Color background)
+    public void Draw(ReadOnlySpan<char> text, RectF rect, float size, TextAlign align, Color color, bool outline, Color outlineColor, Color background)
     {
         if (size < 1f || text.Length == 0 || color.A == 0)
         {
@@ -131,7 +131,7 @@ public sealed unsafe class TextPainter : IDisposable
             Line l = lines[i];
             float x = wrap ? AlignX(rect, l.Width, align) : rect.X - l.Width * 0.5f;
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineH));
-            ReadOnlySpan<char> span = text.AsSpan(l.Start, l.Length);
+            ReadOnlySpan<char> span = text.Slice(l.Start, l.Length);
             fixed (byte* p = utf8)
             {
                 Encode(span);
@@ -316,13 +316,14 @@ public sealed unsafe class TextPainter : IDisposable
     }
 
     // Greedy word wrap: as many words on a line as fit; explicit newlines always break.
-    private int Layout(string text, float size, float maxWidth)
+    private int Layout(ReadOnlySpan<char> text, float size, float maxWidth)
     {
         int count = 0;
         int paraStart = 0;
         while (paraStart <= text.Length)
         {
-            int nl = text.IndexOf('\n', paraStart);
+            int nl = text[paraStart..].IndexOf('\n');
+            nl = nl < 0 ? -1 : paraStart + nl;
             int paraEnd = nl < 0 ? text.Length : nl;
             int lineStart = paraStart;
             while (true)
@@ -332,9 +333,10 @@ public sealed unsafe class TextPainter : IDisposable
                 int scan = lineStart;
                 while (scan < paraEnd)
                 {
-                    int space = text.IndexOf(' ', scan, paraEnd - scan);
+                    int space = text[scan..paraEnd].IndexOf(' ');
+                    space = space < 0 ? -1 : scan + space;
                     int wordEnd = space < 0 ? paraEnd : space;
-                    float w = Measure(text.AsSpan(lineStart, wordEnd - lineStart), size);
+                    float w = Measure(text[lineStart..wordEnd], size);
                     if (w > maxWidth && lineEnd > lineStart)
                     {
                         break;

@@ -28,7 +28,7 @@ public sealed class UiPainter
             case DrawKind.Text:
                 {
                     Color second = ShapeMesher.ToColor(c.Color2);
-                    text.Draw(c.Text ?? "", r, c.FontSize, c.Align, ShapeMesher.ToColor(c.Color), c.Outline, second, c.Outline ? default : second);
+                    text.Draw(c.Text.Span, r, c.FontSize, c.Align, ShapeMesher.ToColor(c.Color), c.Outline, second, c.Outline ? default : second);
                     break;
                 }
             case DrawKind.Toggle:
@@ -49,7 +49,7 @@ public sealed class UiPainter
                 break;
             case DrawKind.Caret:
                 {
-                    float w = text.Measure(c.Text, c.FontSize);
+                    float w = text.Measure(c.Text.Span, c.FontSize);
                     float x = r.X + w + c.FontSize * 0.06f;
                     Raylib.DrawRectangleRec(new Rectangle(x, r.Y + (r.H - c.FontSize) * 0.5f, MathF.Max(2f, c.FontSize * 0.08f), c.FontSize), ShapeMesher.ToColor(c.Color));
                     break;

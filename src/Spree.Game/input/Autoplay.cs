@@ -15,6 +15,7 @@ public sealed class Autoplay
 {
     private readonly Random rng;
     private readonly List<SceneObject> targets = new();
+    private readonly List<Collider> colliders = new();
     private int scanCountdown;
     private bool touching;
     private float screenWait;
@@ -175,7 +176,8 @@ public sealed class Autoplay
     private void Scan(Engine e)
     {
         targets.Clear();
-        foreach (Collider c in e.FindAll<Collider>())
+        e.FindAll(colliders);
+        foreach (Collider c in colliders)
         {
             if (c.IsTrigger && Value(c.GameObject) != 0f)
             {

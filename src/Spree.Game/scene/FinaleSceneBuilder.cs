@@ -70,7 +70,7 @@ public static class FinaleSceneBuilder
         {
             SceneObject stake = e.CreateObject("StakeHandler", area.Node);
             stake.Node.Position = line - new Vector3(0f, 0f, BodyStopBeforeLine);
-            StakeHandler handler = stake.AddComponent(new StakeHandler { StakeBox = kit.Boxes.Stake, virtualCamera = kit.Camera });
+            StakeHandler handler = stake.AddComponent(new StakeHandler { StakeBox = kit.Boxes.Stake, virtualCamera = kit.Camera, MostBoxes = layout.MostBoxes });
             // A walking step of 5 for every five boxes, with room to spare: 70 for a stack of 50.
             Runway(e, area, line, layout.HalfWidth, 4f, MathF.Max(70f, 5f * Steps(layout.MostBoxes) + 20f));
             StepMarkers(e, area, stake.Node.Position, layout.HalfWidth, handler, Math.Max(MinMarkers, Steps(layout.MostBoxes)));
@@ -84,7 +84,7 @@ public static class FinaleSceneBuilder
             // A kinematic body lets the handler's own volume report the markers it runs into.
             stair.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
             stair.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.6f, 2f, 1f), Center = new Vector3(0f, 1f, 0f) });
-            StairHandler handler = stair.AddComponent(new StairHandler { StairBox = kit.Boxes.Stair, giftYOffset = StairStep, virtualCamera = kit.Camera });
+            StairHandler handler = stair.AddComponent(new StairHandler { StairBox = kit.Boxes.Stair, giftYOffset = StairStep, virtualCamera = kit.Camera, MostBoxes = layout.MostBoxes });
             float last = WinMarkers(e, area, spot, layout.HalfWidth, Math.Max(MinMarkers, Steps(layout.MostBoxes)));
             // The forward move gives up two markers past the last one, wherever the level ends.
             handler.endPosition = new Vector3(0f, 0f, last + 2f * MarkerSpacing);

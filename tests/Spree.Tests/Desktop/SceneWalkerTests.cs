@@ -189,7 +189,7 @@ public sealed class SceneWalkerTests
         e.Cameras.Pose = new CameraPose(new Vector3(0, 0, 390), Quaternion.Identity, 60f);
         list = walker.Build(e, W, H);
         Assert.Equal(1, list.CountOf(DrawKind.Cone));
-        Assert.Equal("$10", Single(list, DrawKind.Text).Text);
+        Assert.Equal("$10", Single(list, DrawKind.Text).Text.ToString());
         Assert.Equal(0, list.CountOf(DrawKind.Box));
     }
 
@@ -238,7 +238,7 @@ public sealed class SceneWalkerTests
                 e.Step(1f / 60f);
                 DrawCommand[] expected = new SceneWalker().Build(e, W, H).AsSpan().ToArray();
                 DrawCommand[] actual = kept.Build(e, W, H).AsSpan().ToArray();
-                Assert.Equal(expected.Select(c => (c.Kind, c.World, c.Color, c.Text)), actual.Select(c => (c.Kind, c.World, c.Color, c.Text)));
+                Assert.Equal(expected.Select(c => (c.Kind, c.World, c.Color, c.Text.ToString())), actual.Select(c => (c.Kind, c.World, c.Color, c.Text.ToString())));
             }
         }
         Assert.True(kept.Visited < 40, $"{kept.Visited} things looked at in the last frame");
@@ -302,7 +302,7 @@ public sealed class SceneWalkerTests
         {
             if (list[i].Kind == DrawKind.Text)
             {
-                texts.Add(list[i].Text!);
+                texts.Add(list[i].Text.ToString());
             }
         }
         Assert.Equal(new[] { "back", "Your name", "front" }, texts);
@@ -351,7 +351,7 @@ public sealed class SceneWalkerTests
         DrawList list = new SceneWalker().Build(e, W, H);
 
         DrawCommand label = Single(list, DrawKind.Text);
-        Assert.Equal("$120", label.Text);
+        Assert.Equal("$120", label.Text.ToString());
         float focal = H * 0.5f / MathF.Tan(30f * MathX.Deg2Rad);
         Assert.Equal(focal / 25f, label.FontSize, 2);
         Assert.Equal(W / 2, label.Rect.Center.X, 2);
@@ -383,8 +383,8 @@ public sealed class SceneWalkerTests
         });
         DrawList list = new SceneWalker().Build(e, W, H);
 
-        Assert.Equal("far", list[0].Text);
-        Assert.Equal("near", list[1].Text);
+        Assert.Equal("far", list[0].Text.ToString());
+        Assert.Equal("near", list[1].Text.ToString());
     }
 
     [Fact]
@@ -403,7 +403,7 @@ public sealed class SceneWalkerTests
         DrawList list = new SceneWalker().Build(e, W, H);
 
         DrawCommand[] texts = list.AsSpan().ToArray().Where(c => c.Kind == DrawKind.Text).ToArray();
-        Assert.Equal(["$800", "$10,000"], texts.Select(c => c.Text));
+        Assert.Equal(["$800", "$10,000"], texts.Select(c => c.Text.ToString()));
         Assert.Equal(1f, texts[1].Color.A, 3);
         Assert.InRange(texts[0].Color.A, 0.05f, 0.95f);
         Assert.Equal(texts[0].Color.A, texts[0].Color2.A, 3);

@@ -27,6 +27,23 @@ public class AnimatorTests
         Assert.Empty(a.FiredTriggers);
     }
 
+    [Fact]
+    public void TriggersAreCountedPastTheKeptRecordWhichHoldsTheLatestInOrder()
+    {
+        (_, Animator a) = Scene();
+        for (int i = 0; i < Animator.TriggersKept + 8; i++)
+        {
+            a.SetTrigger(i % 2 == 0 ? "Run" : "Jump");
+        }
+        a.SetTrigger("Dance");
+
+        Assert.Equal((Animator.TriggersKept / 2) + 4, a.CountFired("Run"));
+        Assert.Equal(1, a.CountFired("Dance"));
+        Assert.Equal(Animator.TriggersKept, a.FiredTriggers.Count);
+        Assert.Equal("Dance", a.FiredTriggers[^1]);
+        Assert.Equal("Jump", a.FiredTriggers[0]);
+    }
+
     [Theory]
     [InlineData(0.5f, 30)]
     [InlineData(1f, 60)]

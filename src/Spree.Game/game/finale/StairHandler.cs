@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Spree.Platform;
 
@@ -20,6 +19,9 @@ public sealed class StairHandler : Component
 
     // SETTINGS
     public float giftYOffset = 0.25f;
+
+    /// <summary>The most boxes a runner can bring to this finale (purchases and cash).</summary>
+    public int MostBoxes = PlayerManager.MostBought;
 
     public float forwardSpeed = 20.0f;
     public Queue<SceneNode> GiftCollection = new();
@@ -58,7 +60,10 @@ public sealed class StairHandler : Component
     {
         Node.Position += new Vector3(0f, 0f, -5f);
         startPosition = Node.Position;
-        boxes = new BoxPool(Engine, StairBox, PlayerManager.MostBought);
+        boxes = new BoxPool(Engine, StairBox, MostBoxes);
+        // The column's boxes are children of the handler and queued: room for all of them now.
+        GiftCollection.EnsureCapacity(MostBoxes);
+        Node.ReserveChildren(Node.ChildCount + MostBoxes);
         SceneObject[] props = GamesManager.Instance?.PropObjects ?? [];
         for (int i = 0; props.Length > 0 && i < 2 * (PlayerManager.MostBought / 5); i++)
         {
@@ -236,7 +241,7 @@ public sealed class StairHandler : Component
         if ((int)v != scoreShown && scoreText is not null)
         {
             scoreShown = (int)v;
-            scoreText.Text = string.Format(CultureInfo.InvariantCulture, "YOU {0}", scoreShown);
+            Formats.ShowPlain(scoreText, "YOU ", scoreShown);
         }
     }
 

@@ -20,6 +20,9 @@ public sealed class StakeHandler : Component
 
     // SETTINGS
     public float giftYOffset = 0.25f;
+
+    /// <summary>The most boxes a runner can bring to this finale (purchases and cash).</summary>
+    public int MostBoxes = PlayerManager.MostBought;
     public float playerYOffset = 0.5f;
     public float forwardZOffset = 5.0f;
     public float forwardSpeed = 10.0f;
@@ -50,7 +53,9 @@ public sealed class StakeHandler : Component
     {
         startPosition = Node.Position;
         playerTransform = PlayerManager.Instance?.PlayerBody.Node;
-        boxes = new BoxPool(Engine, StakeBox, PlayerManager.MostBought);
+        boxes = new BoxPool(Engine, StakeBox, MostBoxes);
+        GiftCollection.EnsureCapacity(MostBoxes);
+        Node.ReserveChildren(Node.ChildCount + MostBoxes);
     }
 
     protected override void Update()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Spree.Platform;
 
@@ -45,7 +46,8 @@ public sealed class StakeShow : Component
             return;
         }
         shown = placed;
-        Score.Text = ScoreText(placed);
+        Span<char> text = stackalloc char[64];
+        Score.SetText(text[..ScoreText(placed, text)]);
         GamesManager? gm = GamesManager.Instance;
         gm?.PlaySounds(placed % BoxesPerStep == 0 ? Sounds.Cheer : Sounds.CoinCollect);
     }
@@ -53,4 +55,11 @@ public sealed class StakeShow : Component
     /// <summary>The score over the runner after <paramref name="placed"/> boxes: the gifts and the step's multiplier.</summary>
     public static string ScoreText(int placed) =>
         Formats.Plain(placed) + " GIFTS  x" + Formats.Plain(placed / BoxesPerStep + 1);
+
+    /// <summary>The same score as <see cref="ScoreText(int)"/> written into <paramref name="into"/>; returns its length.</summary>
+    public static int ScoreText(int placed, Span<char> into)
+    {
+        into.TryWrite(CultureInfo.InvariantCulture, $"{placed} GIFTS  x{placed / BoxesPerStep + 1}", out int written);
+        return written;
+    }
 }

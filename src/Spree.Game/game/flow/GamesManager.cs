@@ -32,6 +32,8 @@ public sealed partial class GamesManager : Component
     public const string FallbackBotName = "Robo";
 
     private static bool fallbackNameLogged;
+    private string? botPrefix;
+    private string? botPrefixName;
 
     // Scene references, set by the scene builder.
     public SceneObject[] PropObjects = [];
@@ -248,8 +250,8 @@ public sealed partial class GamesManager : Component
         {
             t += Engine.DeltaTime;
             int v = (int)(target * MathF.Min(t, 1f));
-            _Player[0].MyValuationText.Text = "You " + Formats.Budget(v);
-            _Player[1].MyValuationText.Text = BotName + " " + Formats.Budget(v);
+            Formats.ShowBudget(_Player[0].MyValuationText, "You ", v);
+            Formats.ShowBudget(_Player[1].MyValuationText, BotPrefix, v);
             yield return null;
             if (!(t <= 1.0f))
             {
@@ -261,7 +263,21 @@ public sealed partial class GamesManager : Component
     private void SetStartLabels()
     {
         _Player[0].MyValuationText.Text = "YOU 0";
-        _Player[1].MyValuationText.Text = BotName + " 0";
+        _Player[1].MyValuationText.Text = BotPrefix + "0";
+    }
+
+    /// <summary>The bot's name and a space, as its labels start; made again only when the name changes.</summary>
+    public string BotPrefix
+    {
+        get
+        {
+            if (botPrefix is null || !ReferenceEquals(botPrefixName, BotName))
+            {
+                botPrefixName = BotName;
+                botPrefix = BotName + " ";
+            }
+            return botPrefix;
+        }
     }
 
     private static void ShowBanner(PlayerManager runner, string name, Sprite flag)

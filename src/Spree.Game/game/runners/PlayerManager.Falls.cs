@@ -41,17 +41,14 @@ public sealed partial class PlayerManager
     {
         MyValuation = 0;
         CollectedItemCounter = stakerIndex * StackLimit;
-        var kept = new List<int>();
-        for (int i = 0; i < CollectedItemCounter && i < CollectedValues.Count; i++)
+        int kept = Math.Clamp(CollectedItemCounter, 0, CollectedValues.Count);
+        for (int i = 0; i < kept; i++)
         {
             MyValuation = Tally.Add(MyValuation, CollectedValues[i]);
-            kept.Add(CollectedValues[i]);
         }
-        CollectedValues.Clear();
-        CollectedValues.AddRange(kept);
-        MyValuationText.Text = isBot
-            ? GamesManager.BotName + " " + Formats.Plain(MyValuation)
-            : "You " + Formats.Plain(MyValuation);
+        CollectedValues.RemoveRange(kept, CollectedValues.Count - kept);
+        string prefix = isBot ? GamesManager.Instance?.BotPrefix ?? GamesManager.BotName + " " : "You ";
+        Formats.ShowPlain(MyValuationText, prefix, MyValuation);
         if (stakerIndex >= 0 && stakerIndex < StakerPlayer.Length)
         {
             DropCarrier(StakerPlayer[stakerIndex]);

@@ -38,7 +38,8 @@ public sealed partial class PlayerManager : Component
     public int CollectedItemCounter;
     public int MyValuation;
     public int WinWayPointIndex;
-    public List<int> CollectedValues = new();
+    // Sized for the most a runner buys, so a purchase during the race makes no garbage.
+    public List<int> CollectedValues = new(2 * MostBought);
     public bool cooldown;
     public bool canMove = true;
     public bool isLeftRight = true;

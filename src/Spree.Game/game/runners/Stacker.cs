@@ -149,8 +149,8 @@ public sealed class Stacker : Component
                     r.MyValuation = Math.Max(0, Tally.Add(r.MyValuation, -prices[^1]));
                     prices.RemoveAt(prices.Count - 1);
                 }
-                string number = Formats.Plain(Tally.Add(1000000, -r.MyValuation));
-                r.MyValuationText.Text = r.isBot ? GamesManager.BotName + " " + number : "YOU " + number;
+                string prefix = r.isBot ? GamesManager.Instance?.BotPrefix ?? GamesManager.BotName + " " : "YOU ";
+                Formats.ShowPlain(r.MyValuationText, prefix, Tally.Add(1000000, -r.MyValuation));
                 r.AmountCollected--;
             }
         }

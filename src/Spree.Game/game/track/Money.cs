@@ -29,7 +29,7 @@ public sealed class Money : Component
             PlayerManager bot = gm._Player[1];
             Restart(bot.VFXObject, here);
             bot.AmountCollected = PlayerManager.StackPlus(bot.AmountCollected, MyValue);
-            bot.AmountCollectedText.Text = Formats.Plain(bot.AmountCollected);
+            Formats.ShowPlain(bot.AmountCollectedText, "", bot.AmountCollected);
             return;
         }
         PlayerManager player = gm._Player[0];
@@ -39,12 +39,12 @@ public sealed class Money : Component
         if (text is not null)
         {
             text.Color = PlusGreen;
-            text.Text = "+" + Formats.Plain(MyValue);
+            Formats.ShowPlain(text, "+", MyValue);
         }
         hit.Node.LocalPosition = new Vector3(0f, 100f, 0f);
         hit.SetActive(true);
         player.AmountCollected = PlayerManager.StackPlus(player.AmountCollected, MyValue);
-        player.AmountCollectedText.Text = Formats.Plain(player.AmountCollected);
+        Formats.ShowPlain(player.AmountCollectedText, "", player.AmountCollected);
         gm.Vibrate();
         gm.PlaySounds(Sounds.CoinCollect);
         Restart(gm.DollarPS, here);

@@ -51,8 +51,8 @@ public sealed class Props : Component
     {
         Buy(player);
         int remaining = Remaining(player);
-        player.MyValuationText.Text = "YOU " + Formats.Budget(remaining);
-        player.WolrdScore.Text = Formats.Thousands(remaining);
+        Formats.ShowBudget(player.MyValuationText, "YOU ", remaining);
+        Formats.ShowThousands(player.WolrdScore, remaining);
         gm.Vibrate();
         gm.PlaySounds(Sounds.CoinCollect);
         AddBox(player);
@@ -62,8 +62,8 @@ public sealed class Props : Component
     {
         Buy(bot);
         int remaining = Remaining(bot);
-        bot.MyValuationText.Text = GamesManager.BotName + " " + Formats.Budget(remaining);
-        bot.WolrdScore.Text = Formats.Thousands(remaining);
+        Formats.ShowBudget(bot.MyValuationText, GamesManager.Instance!.BotPrefix, remaining);
+        Formats.ShowThousands(bot.WolrdScore, remaining);
         AddBox(bot);
     }
 
