@@ -235,8 +235,10 @@ public sealed partial class DesktopHost
     private int RunHeadless(EngineServices services, DesktopLog log, int seed)
     {
         long wall0 = Stopwatch.GetTimestamp();
-        // Walking the scene costs little and gives the report its draw-call figure.
-        SceneWalker? walker = options.Report ? new SceneWalker() : null;
+        // Walking the scene costs little and gives the report its draw-call figure. It keeps the
+        // settled scenery's chunks as the window's walk does (without their meshes), so the walk
+        // and its commands are measured as the window makes them.
+        SceneWalker? walker = options.Report ? new SceneWalker { Scenery = new StaticScenery() } : null;
         try
         {
             (Engine engine, RunReport report, int firstRace) = Start(services, seed);
@@ -259,6 +261,8 @@ public sealed partial class DesktopHost
                 if (walker is not null)
                 {
                     report.AddDrawn(walker.Build(engine, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight).Count);
+                    // No meshes to free for the chunks a scene load dropped.
+                    walker.Scenery!.Removed.Clear();
                 }
                 long t1 = Stopwatch.GetTimestamp();
                 report.AddFrame(dt, racingBefore && game.IsRacing(), t1 - t0, allocated, new FrameParts(s1 - s0, t1 - s1, 0));

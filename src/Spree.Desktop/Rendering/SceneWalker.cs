@@ -30,6 +30,8 @@ public sealed class SceneWalker
     private int itemCount;
     private ulong[] awake = new ulong[8];
     private ulong[] visit = new ulong[8];
+    private ulong[] inChunk = new ulong[8];
+    private int looksSeen = -1;
     private int bigCell = -1;
     private Engine? builtFor;
     private int builtVersion;
@@ -277,8 +279,10 @@ public sealed class SceneWalker
         {
             awake = new ulong[words * 2];
             visit = new ulong[words * 2];
+            inChunk = new ulong[words * 2];
         }
         Array.Clear(awake);
+        Array.Clear(inChunk);
         foreach (Cell cell in cells)
         {
             cell.Clear();
@@ -289,6 +293,10 @@ public sealed class SceneWalker
             if (item.Cell >= 0)
             {
                 item.CellSlot = cells[item.Cell].Add(i, item.Center, item.Radius, item.Kind == ItemKind.Label ? item.LabelSize : -1f);
+                if (item.InChunk)
+                {
+                    inChunk[i >> 6] |= 1UL << i;
+                }
             }
             else
             {
@@ -332,6 +340,7 @@ public sealed class SceneWalker
     {
         ref FlatItem item = ref items[k];
         item.StillSince = frame;
+        LeftChunk(k);
         if (item.Cell >= 0)
         {
             int moved = cells[item.Cell].Remove(item.CellSlot);
@@ -368,6 +377,12 @@ public sealed class SceneWalker
             }
         }
         float labelReach = View.FocalPixels / LabelGoneAt;
+        // While no shape's look changed, a shape its chunk draws stays there until its node moves
+        // (it wakes) or the camera comes near enough to fade it: a cell farther than that passes its
+        // chunked shapes over.
+        int looks = ShapeLooks.Version;
+        bool looksSame = looks == looksSeen;
+        looksSeen = looks;
         foreach (Cell cell in cells)
         {
             if (cell.Count == 0)
@@ -382,12 +397,30 @@ public sealed class SceneWalker
                 continue;
             }
             int[] members = cell.Members;
+            if (looksSame && Vector3.Distance(cell.Center, View.Position) - cell.Radius > ChunkedFarGap)
+            {
+                for (int m = 0; m < cell.Count; m++)
+                {
+                    int k = members[m];
+                    visit[k >> 6] |= ~inChunk[k >> 6] & (1UL << k);
+                }
+                continue;
+            }
             for (int m = 0; m < cell.Count; m++)
             {
                 int k = members[m];
                 visit[k >> 6] |= 1UL << k;
             }
         }
+    }
+
+    // Past this gap from the camera nothing fades (NearFade is 1 from 1.8), with room for rounding.
+    private const float ChunkedFarGap = 2f;
+
+    private void LeftChunk(int k)
+    {
+        items[k].InChunk = false;
+        inChunk[k >> 6] &= ~(1UL << k);
     }
 
     private void Rest(int k)
@@ -470,8 +503,17 @@ public sealed class SceneWalker
                         // only as it builds them.)
                         Wake(k);
                     }
-                    if (!StillSettled(m, ref item, nodes[item.Node].MovedIn == frame))
+                    if (StillSettled(m, ref item, nodes[item.Node].MovedIn == frame))
                     {
+                        if (item.Cell >= 0)
+                        {
+                            item.InChunk = true;
+                            inChunk[k >> 6] |= 1UL << k;
+                        }
+                    }
+                    else
+                    {
+                        LeftChunk(k);
                         EmitShape(m, in world, ref item);
                         if (Scenery is not null)
                         {
@@ -588,6 +630,9 @@ public sealed class SceneWalker
         public float LabelSize;
         public StaticScenery.Entry? Settled;
         public ShapeLook Shape;
+
+        // Resting and drawn by its chunk when last looked at: passed over while nothing could have changed that.
+        public bool InChunk;
     }
 
     // Resting things of one square of the ground, and a sphere round them all.

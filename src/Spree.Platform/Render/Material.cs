@@ -4,18 +4,43 @@ namespace Spree.Platform;
 public sealed class Material
 {
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
+    private Rgba color;
+    private Texture? mainTexture;
 
     public Material(string name, Rgba color)
     {
         Name = name;
-        Color = color;
+        this.color = color;
     }
 
     public string Name { get; }
 
-    public Rgba Color { get; set; }
+    /// <summary>Tints every shape drawn with it; a change moves <see cref="ShapeLooks.Version"/>.</summary>
+    public Rgba Color
+    {
+        get => color;
+        set
+        {
+            if (color != value)
+            {
+                color = value;
+                ShapeLooks.Changed();
+            }
+        }
+    }
 
-    public Texture? MainTexture { get; set; }
+    public Texture? MainTexture
+    {
+        get => mainTexture;
+        set
+        {
+            if (!ReferenceEquals(mainTexture, value))
+            {
+                mainTexture = value;
+                ShapeLooks.Changed();
+            }
+        }
+    }
 
     /// <summary>For a sky material: the colour at the top of the sky.</summary>
     public Rgba SkyTop { get; set; }

@@ -47,7 +47,8 @@ public sealed class HeadlessHostTests : IDisposable
             {
                 SceneObject o = e.CreateObject("Saver");
                 o.AddComponent(new Saver());
-                o.AddComponent(new MeshShape());
+                // See-through, so it is never left to the settled scenery's chunks.
+                o.AddComponent(new MeshShape { Color = new Rgba(1f, 1f, 1f, 0.5f) });
             },
             frames: 30);
 

@@ -98,6 +98,67 @@ public sealed class StaticSceneryTests
         Assert.True(c.Color.A < 1f, "it fades as it comes near");
     }
 
+    public enum Change
+    {
+        Colour,
+        MaterialColour,
+        Size,
+        CameraNear,
+    }
+
+    // A shape at rest in its chunk is passed over while nothing could have changed how it is
+    // drawn; each of these changes must still reach the picture in the very frame it is made.
+    [Theory]
+    [InlineData(Change.Colour)]
+    [InlineData(Change.MaterialColour)]
+    [InlineData(Change.Size)]
+    [InlineData(Change.CameraNear)]
+    public void AShapeRestingInItsChunkIsDrawnAgainInTheFrameItsLookChanges(Change change)
+    {
+        var paint = new Material("Paint", Rgba.White);
+        MeshShape? cone = null;
+        Engine e = NewEngine(e =>
+        {
+            cone = new MeshShape { Kind = ShapeKind.Cone, Size = new Vector3(0.4f), Material = paint };
+            Add(e, "Cone", cone, new Vector3(0, 0, 12));
+        });
+        var scenery = new StaticScenery();
+        var walker = new SceneWalker { Scenery = scenery };
+        DrawList list = Walk(walker, e, SceneWalker.RestFrames + 2);
+        Assert.Equal(0, list.Count);
+        Assert.Equal(0, walker.Visited);
+
+        var red = new Rgba(1f, 0f, 0f);
+        switch (change)
+        {
+            case Change.Colour:
+                cone!.Color = red;
+                break;
+            case Change.MaterialColour:
+                paint.Color = red;
+                break;
+            case Change.Size:
+                cone!.Size = new Vector3(0.8f);
+                break;
+            case Change.CameraNear:
+                e.Cameras.Pose = new CameraPose(new Vector3(0, 0, 10.9f), Quaternion.Identity, 60f);
+                break;
+        }
+        list = Walk(walker, e, 1);
+
+        Assert.Equal(1, list.CountOf(DrawKind.Cone));
+        DrawCommand c = list[0];
+        Assert.Equal(change == Change.Size ? new Vector3(0.8f) : new Vector3(0.4f), c.Size);
+        if (change is Change.Colour or Change.MaterialColour)
+        {
+            Assert.Equal(red, c.Color);
+        }
+        if (change == Change.CameraNear)
+        {
+            Assert.True(c.Color.A < 1f, "it fades as it comes near");
+        }
+    }
+
     [Theory]
     [InlineData(true, 110f, true)]
     [InlineData(true, 140f, false)]
