@@ -252,11 +252,12 @@ public sealed partial class DesktopHost
                 }
                 float dt = frame?.Dt ?? FixedStep;
                 long t0 = Stopwatch.GetTimestamp();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 bool racingBefore = game.IsRacing();
                 game.BeforeFrame(engine);
                 AfterInput(engine, frame, dt);
                 long s0 = Stopwatch.GetTimestamp();
-                long allocated = Step(engine, dt);
+                engine.Step(dt);
                 long s1 = Stopwatch.GetTimestamp();
                 if (walker is not null)
                 {
@@ -264,6 +265,7 @@ public sealed partial class DesktopHost
                     // No meshes to free for the chunks a scene load dropped.
                     walker.Scenery!.Removed.Clear();
                 }
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
                 long t1 = Stopwatch.GetTimestamp();
                 report.AddFrame(dt, racingBefore && game.IsRacing(), t1 - t0, allocated, new FrameParts(s1 - s0, t1 - s1, 0));
                 AfterFrame(report, firstRace);
@@ -382,6 +384,7 @@ public sealed partial class DesktopHost
                 }
 
                 long t0 = Stopwatch.GetTimestamp();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 bool racingBefore = game.IsRacing();
                 game.BeforeFrame(engine);
                 if (!Replaying)
@@ -406,7 +409,7 @@ public sealed partial class DesktopHost
                 }
                 AfterInput(engine, frame, dt);
                 long s0 = Stopwatch.GetTimestamp();
-                long allocated = Step(engine, dt);
+                engine.Step(dt);
                 long s1 = Stopwatch.GetTimestamp();
                 audio.Update();
                 (int width, int height) = renderer.FitPicture();
@@ -415,6 +418,7 @@ public sealed partial class DesktopHost
                 long w1 = Stopwatch.GetTimestamp();
                 renderer.Render(engine, list, walker.View);
                 report.AddDrawn(list.Count);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
                 long t1 = Stopwatch.GetTimestamp();
                 bool racing = racingBefore && game.IsRacing();
                 // Measured before the picture is shown: showing it waits for the frame rate.
@@ -459,14 +463,6 @@ public sealed partial class DesktopHost
     // "As fast as the platform likes" (zero or less) would spin the CPU on a desktop: 60 it is.
     // Only --fps 0 runs uncapped (no vsync is asked for, so nothing else holds the loop back).
     private static int FrameRateCap(int requested) => requested > 0 ? requested : 60;
-
-    // The step, and the garbage it made (frames that start or end a race are left out by the caller).
-    private static long Step(Engine engine, float dt)
-    {
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
-        engine.Step(dt);
-        return GC.GetAllocatedBytesForCurrentThread() - a0;
-    }
 
     private int Finish(Engine engine, RunReport report, int firstRace, long wall0)
     {

@@ -10,7 +10,9 @@ public readonly record struct FrameParts(long Step, long Walk, long Render);
 
 /// <summary>
 /// The figures of one run, printed as one JSON line by --report. Per-frame cost and garbage are
-/// averaged over racing frames only; draw calls over rendered (or, headless, walked) frames.
+/// averaged over racing frames only; draw calls over rendered (or, headless, walked) frames. The
+/// garbage (allocBytesPerFrame) is the whole frame's on the game's thread, as msPerFrame runs: the
+/// frame hook, the input, the step, the scene walk and (windowed) the drawing.
 /// The frame's cost (msPerFrame) runs from before the game's frame hook to the drawn picture,
 /// before it is shown; its parts are reported apart, and the showing (windowed) after them.
 /// A window's whole frame (shownMsPerFrame) runs from one shown picture to the next, so it holds

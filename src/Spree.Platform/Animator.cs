@@ -7,8 +7,9 @@ namespace Spree.Platform;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    // With room up front: the first bool set on a copy during a race (a carrier coming into view) makes no garbage.
+    private readonly Dictionary<string, float> floats = new(4, StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> bools = new(4, StringComparer.Ordinal);
     /// <summary>How many of the latest fired triggers <see cref="FiredTriggers"/> keeps.</summary>
     public const int TriggersKept = 32;
 

@@ -10,12 +10,19 @@ namespace Spree.Platform;
 public sealed class TweenRunner
 {
     private readonly Engine engine;
-    private readonly List<Tween> active = new();
-    private readonly Stack<Tween> pool = new();
+    // Room for the most tweens a race runs at once (a finale's boxes fly two tweens each), made with the engine.
+    private const int Room = 128;
+
+    private readonly List<Tween> active = new(Room);
+    private readonly Stack<Tween> pool = new(Room);
 
     internal TweenRunner(Engine engine)
     {
         this.engine = engine;
+        for (int i = 0; i < Room; i++)
+        {
+            pool.Push(new Tween());
+        }
     }
 
     public int ActiveCount => active.Count;

@@ -214,6 +214,61 @@ public class SequenceTests
     }
 
     [Fact]
+    public void StartsAndNestedWaitsOfRestartedRoutinesMakeNoGarbageOnceWarm()
+    {
+        Engine engine = TestEngine.Build(e => e.CreateObject("a").AddComponent(new Bare()));
+        Bare p = engine.Find("a")!.GetComponent<Bare>()!;
+        var inner = new Frames(3);
+        var outer = new WaitsFor(p, inner);
+        void Round()
+        {
+            p.StartCoroutine(outer.Begin());
+            engine.Run(5);
+        }
+        Round();
+        int endsBefore = outer.Ends;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            Round();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(endsBefore + 200, outer.Ends);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void AnEndedHandleReadsDoneThroughTheNextFrameAndOneWaitedForIsNotReused()
+    {
+        (Engine engine, Probe p) = Scene();
+        var blocker = new Frames(1000);
+        var outer = new WaitsFor(p, blocker);
+        p.StartCoroutine(outer.Begin());
+        Sequence blocked = outer.Inner!;
+        var quick = new Frames(1);
+        Sequence ended = p.StartCoroutine(quick.Begin());
+        engine.Run(1);
+        Assert.True(ended.IsDone);
+
+        // Stopped between frames: the waiter sees it at the next pass, however many start before then.
+        p.StopCoroutine(blocked);
+        var endless = new List<Sequence>();
+        for (int i = 0; i < 100; i++)
+        {
+            endless.Add(p.StartCoroutine(new Frames(1000).Begin()));
+        }
+        Assert.True(ended.IsDone);
+        engine.Run(1);
+
+        Assert.Equal(1, outer.Ends);
+        Assert.True(blocked.IsDone);
+        Assert.DoesNotContain(blocked, endless);
+        Assert.DoesNotContain(ended, endless);
+    }
+
+    [Fact]
     public void StopAllCoroutinesEndsOnlyThatComponentsSequences()
     {
         (Engine engine, Probe p) = Scene();
@@ -361,5 +416,45 @@ public class SequenceTests
     {
         Engine engine = TestEngine.Build(e => e.CreateObject("a").AddComponent(new Probe()));
         return (engine, engine.Find("a")!.GetComponent<Probe>()!);
+    }
+
+    /// <summary>A component with no steps of its own.</summary>
+    private sealed class Bare : Component
+    {
+    }
+
+    /// <summary>Yields null <c>count</c> times.</summary>
+    private sealed class Frames(int count) : Routine
+    {
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Next(int part, out object? wait)
+        {
+            wait = null;
+            return part < count;
+        }
+    }
+
+    /// <summary>Starts <c>inner</c> and waits for it, then counts its own end.</summary>
+    private sealed class WaitsFor(Component owner, Frames inner) : Routine
+    {
+        public int Ends { get; private set; }
+
+        public Sequence? Inner { get; private set; }
+
+        public IEnumerator Begin() => Restart();
+
+        protected override bool Next(int part, out object? wait)
+        {
+            wait = null;
+            if (part == 0)
+            {
+                Inner = owner.StartCoroutine(inner.Begin());
+                wait = Inner;
+                return true;
+            }
+            Ends++;
+            return false;
+        }
     }
 }

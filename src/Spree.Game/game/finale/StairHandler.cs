@@ -46,6 +46,9 @@ public sealed class StairHandler : Component
     private readonly List<ThrownGift> gifts = new();
     private int nextGift;
 
+    // The throws at the markers, made at level load and started again at each marker.
+    private readonly List<GiftThrow> throws = new();
+
     // The score's count-up, made once: one owner object and one update for every marker.
     private SceneObject? scoreOwner;
     private Action<float>? showScore;
@@ -70,6 +73,10 @@ public sealed class StairHandler : Component
             SceneObject copy = Engine.Instantiate(props[0], Vector3.Zero, Quaternion.Identity);
             copy.SetActive(false);
             gifts.Add(copy.AddComponent(new ThrownGift()));
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            throws.Add(new GiftThrow(this));
         }
         scoreOwner = Engine.CreateObject("score count");
         showScore = ShowScore;
@@ -185,27 +192,38 @@ public sealed class StairHandler : Component
         }
     }
 
-    /// <summary>Two gifts thrown up out of the stair, spinning.</summary>
+    /// <summary>Two gifts thrown up out of the stair, spinning (a throw still going keeps its own object).</summary>
     public IEnumerator GiftFire()
     {
-        for (int i = 0; i < 2; i++)
+        foreach (GiftThrow t in throws)
         {
-            SceneObject[] props = GamesManager.Instance!.PropObjects;
-            int r = Engine.Random.Range(0, props.Length);
-            int z = Engine.Random.Range(-60, 60);
-            SceneObject gift = Throw(props, r, playerTransform!.Position + new Vector3(0f, 2.75f, 0f), MathX.Euler(0f, 180f, z));
-            // The shop gifts may already carry a resting body; a second one would move the gift twice.
-            Rigidbody body = gift.GetComponent<Rigidbody>() ?? gift.AddComponent(new Rigidbody());
-            body.IsKinematic = false;
-            body.UseGravity = true;
-            int m = Engine.Random.Range(700, 1000);
-            body.AddForce(gift.Node.Up * m, ForceMode.Force);
-            int a = Engine.Random.Range(0, 360);
-            int b = Engine.Random.Range(0, 360);
-            int c = Engine.Random.Range(0, 360);
-            body.AddTorque(new Vector3(a, b, c), ForceMode.Force);
-            yield return Wait.Seconds(0.05f);
+            if (!t.Running)
+            {
+                return t.Begin();
+            }
         }
+        var made = new GiftThrow(this);
+        throws.Add(made);
+        return made.Begin();
+    }
+
+    /// <summary>One gift of a throw: up out of the stair, spinning.</summary>
+    internal void ThrowOneGift()
+    {
+        SceneObject[] props = GamesManager.Instance!.PropObjects;
+        int r = Engine.Random.Range(0, props.Length);
+        int z = Engine.Random.Range(-60, 60);
+        SceneObject gift = Throw(props, r, playerTransform!.Position + new Vector3(0f, 2.75f, 0f), MathX.Euler(0f, 180f, z));
+        // The shop gifts may already carry a resting body; a second one would move the gift twice.
+        Rigidbody body = gift.GetComponent<Rigidbody>() ?? gift.AddComponent(new Rigidbody());
+        body.IsKinematic = false;
+        body.UseGravity = true;
+        int m = Engine.Random.Range(700, 1000);
+        body.AddForce(gift.Node.Up * m, ForceMode.Force);
+        int a = Engine.Random.Range(0, 360);
+        int b = Engine.Random.Range(0, 360);
+        int c = Engine.Random.Range(0, 360);
+        body.AddTorque(new Vector3(a, b, c), ForceMode.Force);
     }
 
     /// <summary>The next gift of the ring in the look of <paramref name="props"/>[<paramref name="look"/>], still, shown for 3 s; a new copy if there is none.</summary>

@@ -38,6 +38,9 @@ public sealed class StakeHandler : Component
     public float offSetValue;
     public bool isTimeUpdate;
     private BoxPool? boxes;
+    // A box's lift and a column's walk, made once and started again for every box and column.
+    private StakeLift? lift;
+    private StakeWalk? walk;
 
     /// <summary>The staircase has started (for what the scene shows over it).</summary>
     public bool Climbing { get; private set; }
@@ -56,6 +59,8 @@ public sealed class StakeHandler : Component
         boxes = new BoxPool(Engine, StakeBox, MostBoxes);
         GiftCollection.EnsureCapacity(MostBoxes);
         Node.ReserveChildren(Node.ChildCount + MostBoxes);
+        lift = new StakeLift(this);
+        walk = new StakeWalk(this);
     }
 
     protected override void Update()
@@ -119,46 +124,11 @@ public sealed class StakeHandler : Component
         GamesManager.Instance!.GameCompleteCall();
     }
 
-    /// <summary>Puts the runner on a new box and lifts it one unit.</summary>
-    public IEnumerator PlayerTransitionStep(Vector3 start)
-    {
-        SceneNode runner = playerTransform!;
-        runner.Position = start;
-        Vector3 end = start + new Vector3(0f, 1f, 0f);
-        while (true)
-        {
-            float y0 = runner.Position.Y;
-            Vector3 p = runner.Position;
-            runner.Position = MathX.MoveTowards(p, new Vector3(p.X, end.Y, p.Z), 4f * Engine.DeltaTime);
-            if (MathX.Approximately(y0, end.Y))
-            {
-                yield break;
-            }
-            yield return null;
-        }
-    }
+    /// <summary>Puts the runner on a new box and lifts it one unit (one lift at a time: the object is reused).</summary>
+    public IEnumerator PlayerTransitionStep(Vector3 start) => (lift ??= new StakeLift(this)).Begin(start);
 
-    /// <summary>Walks the runner on to the place of the next step column.</summary>
-    public IEnumerator MoveForwardStep()
-    {
-        SceneNode runner = playerTransform!;
-        PlayerManager.Instance!.animator.SetTrigger(RunnerAnimator.Walk);
-        float offset = forwardZOffset;
-        while (true)
-        {
-            float z = Node.Position.Z + forwardSpeed * Engine.DeltaTime;
-            Vector3 rp = runner.Position;
-            runner.Position = new Vector3(rp.X, rp.Y, z);
-            Node.Position = new Vector3(rp.X, Node.Position.Y, z);
-            if (Node.Position.Z >= startPosition.Z + offset)
-            {
-                PlayerManager.Instance.animator.SetTrigger(RunnerAnimator.Idle);
-                forwardZOffset += 5.0f;
-                yield break;
-            }
-            yield return null;
-        }
-    }
+    /// <summary>Walks the runner on to the place of the next step column (one walk at a time: the object is reused).</summary>
+    public IEnumerator MoveForwardStep() => (walk ??= new StakeWalk(this)).Begin();
 
     /// <summary>Keeps the handler under the runner, on the ground.</summary>
     public IEnumerator FollowPlayerPos()
