@@ -73,6 +73,24 @@ public sealed class MeshBuffer
         Triangle(a, c, d, undersideY);
     }
 
+    /// <summary>
+    /// How many indices of a mesh laid out as this buffer's to draw for an eye at height
+    /// <paramref name="eyeY"/>: the main faces, and the undersides whose plane is above the eye or
+    /// less than <see cref="UndersideMargin"/> below it (<paramref name="undersides"/> highest first).
+    /// </summary>
+    public static int IndicesSeenFrom(int mainIndices, ReadOnlySpan<float> undersides, float eyeY)
+    {
+        int n = 0;
+        while (n < undersides.Length && undersides[n] > eyeY - UndersideMargin)
+        {
+            n++;
+        }
+        return mainIndices + n * 3;
+    }
+
+    /// <summary>An underside this far below the eye is at most seen edge-on, and then culled as a back face.</summary>
+    public const float UndersideMargin = 0.05f;
+
     /// <summary>The heights of the undersides, highest first, one a triangle.</summary>
     public IEnumerable<float> UndersideHeights()
     {

@@ -548,31 +548,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         Raylib.UploadMesh(ref mesh, false);
         chunkMeshes[(chunk, near)] = new ChunkMesh(mesh, indexed, chunkBuffer.MainIndexCount, chunkBuffer.UndersideHeights().ToArray());
-        SceneryVertices += n;
     }
-
-    /// <summary>Corners uploaded for the settled scenery since the start (both levels of detail), for the report.</summary>
-    public long SceneryVertices { get; private set; }
 
     // A chunk's mesh: its main faces, then its undersides, highest first, with each one's height.
     private sealed class ChunkMesh(Mesh mesh, bool indexed, int main, float[] undersides)
     {
-        // An underside this far below the eye is seen edge-on at most: culled as a back face.
-        private const float UndersideMargin = 0.05f;
-
         public Mesh Mesh { get; } = mesh;
 
         public bool Indexed { get; } = indexed;
 
-        public int CountSeenFrom(float eyeY)
-        {
-            int n = 0;
-            while (n < undersides.Length && undersides[n] > eyeY - UndersideMargin)
-            {
-                n++;
-            }
-            return main + n * 3;
-        }
+        public int CountSeenFrom(float eyeY) => MeshBuffer.IndicesSeenFrom(main, undersides, eyeY);
     }
 
     private static void DrawSky(RenderSettings settings, in ViewProjection view, int width, int height)
