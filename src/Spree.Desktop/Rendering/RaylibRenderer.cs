@@ -63,48 +63,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         """;
 
-    // The chunks' shader: the fog shader's, sampling the pattern array at the layer each corner carries.
-    private const string ChunkVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec2 vertexTexCoord2;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        flat out float fragLayer;
-        out vec4 fragColor;
-        out float fragDepth;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragLayer = vertexTexCoord2.x;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fragDepth = gl_Position.w;
-        }
-        """;
-
-    private const string ChunkFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        flat in float fragLayer;
-        in vec4 fragColor;
-        in float fragDepth;
-        uniform sampler2DArray texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
-        uniform float fogStart;
-        uniform float fogEnd;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, vec3(fragTexCoord, fragLayer)) * colDiffuse * fragColor;
-            float f = clamp((fogEnd - fragDepth) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, c.rgb, f), c.a);
-        }
-        """;
-
     private readonly ShapeMesher mesher = new();
     private readonly TextPainter text = new();
 
@@ -126,11 +84,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int fogStartLoc;
     private int fogEndLoc;
     private bool loaded;
-    private PatternArray? patterns;
-    private Shader chunkShader;
-    private int chunkFogColorLoc;
-    private int chunkFogStartLoc;
-    private int chunkFogEndLoc;
 
     public RaylibRenderer()
     {
@@ -197,23 +150,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         else
         {
             log.Warn("render: the fog shader did not compile; drawing without fog");
-        }
-        patterns = PatternArray.TryCreate();
-        if (patterns is not null)
-        {
-            chunkShader = Raylib.LoadShaderFromMemory(ChunkVertex, ChunkFragment);
-            if (Raylib.IsShaderValid(chunkShader))
-            {
-                chunkFogColorLoc = Raylib.GetShaderLocation(chunkShader, "fogColor");
-                chunkFogStartLoc = Raylib.GetShaderLocation(chunkShader, "fogStart");
-                chunkFogEndLoc = Raylib.GetShaderLocation(chunkShader, "fogEnd");
-            }
-            else
-            {
-                log.Warn("render: the scenery's pattern shader did not compile; binding the patterns one by one");
-                patterns.Dispose();
-                patterns = null;
-            }
         }
         chunkMaterial = Raylib.LoadMaterialDefault();
         plainShader = chunkMaterial.Shader;
@@ -350,7 +286,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         mesher.BeginFrame(textureLookup);
         float far = useFog ? settings.FogEnd : 1000f;
-        DrawScenery(in view, useFog ? fog : plainShader, far, useFog ? settings : null);
+        DrawScenery(in view, useFog ? fog : plainShader, far);
         ReadOnlySpan<DrawCommand> list = commands.AsSpan();
         bool anySeeThrough = false;
         for (int i = 0; i < list.Length; i++)
@@ -490,12 +426,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // The default material's shader and texture are raylib's own: only its map array is ours.
         Raylib.MemFree(chunkMaterial.Maps);
         text.Dispose();
-        if (patterns is not null)
-        {
-            patterns.Dispose();
-            patterns = null;
-            Raylib.UnloadShader(chunkShader);
-        }
         if (fogValid)
         {
             Raylib.UnloadShader(fog);
@@ -507,7 +437,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     // Dropped chunks free their meshes, changed ones are rebuilt, then the ones in view are drawn.
-    private void DrawScenery(in ViewProjection view, Shader shader, float far, RenderSettings? fogged)
+    private void DrawScenery(in ViewProjection view, Shader shader, float far)
     {
         foreach (StaticScenery.Chunk gone in Scenery.Removed)
         {
@@ -532,21 +462,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (!begun)
             {
                 begun = true;
-                if (patterns is not null)
-                {
-                    BeginChunks(chunkShader);
-                    SetChunkFog(fogged);
-                    patterns.Bind(PatternImage);
-                }
-                else
-                {
-                    BeginChunks(shader);
-                }
+                BeginChunks(shader);
             }
-            if (patterns is null)
-            {
-                Rlgl.EnableTexture(chunk.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(chunk.Texture));
-            }
+            Rlgl.EnableTexture(chunk.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(chunk.Texture));
             Rlgl.EnableVertexArray(mesh.Mesh.VaoId);
             if (mesh.Indexed)
             {
@@ -560,22 +478,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (begun)
         {
             Rlgl.DisableVertexArray();
-            patterns?.Unbind();
             Rlgl.DisableTexture();
             Rlgl.DisableShader();
         }
-    }
-
-    // Without fog the chunks' fog ends nowhere: the factor clamps to exactly one.
-    private void SetChunkFog(RenderSettings? fogged)
-    {
-        Rgba fc = fogged?.FogColor ?? Rgba.White;
-        float start = fogged?.FogStart ?? float.MaxValue;
-        float end = fogged?.FogEnd ?? float.MaxValue;
-        Vector3 color = new(fc.R, fc.G, fc.B);
-        Rlgl.SetUniform(chunkFogColorLoc, &color, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(chunkFogStartLoc, &start, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(chunkFogEndLoc, &end, (int)ShaderUniformDataType.Float, 1);
     }
 
     private static void BeginChunks(Shader shader)
@@ -629,18 +534,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        if (patterns is not null)
-        {
-            // Every corner carries its chunk's layer of the pattern array.
-            float layer = patterns.Layer(chunk.Texture);
-            mesh.TexCoords2 = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-            var layers = new Span<float>(mesh.TexCoords2, n * 2);
-            for (int i = 0; i < n; i++)
-            {
-                layers[i * 2] = layer;
-                layers[i * 2 + 1] = 0f;
-            }
-        }
         if (indexed)
         {
             chunkBuffer.Positions.CopyTo(new Span<float>(mesh.Vertices, n * 3));
@@ -698,20 +591,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             return tex.Id;
         }
-        Image img = PatternImage(t);
-        tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-        textures[t] = tex;
-        return tex.Id;
-    }
-
-    // A texture's pattern as a 64 × 64 image, for its own GPU texture or its layer of the pattern array.
-    private static Image PatternImage(Texture t)
-    {
-        const int size = PatternArray.Size;
+        const int size = 64;
         Color a = ShapeMesher.ToColor(t.ColorA);
         Color b = ShapeMesher.ToColor(t.ColorB);
         Image img = t.Pattern switch
@@ -725,6 +605,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.ImageDrawCircle(ref img, size / 4, size / 4, size / 8, b);
             Raylib.ImageDrawCircle(ref img, size * 3 / 4, size * 3 / 4, size / 8, b);
         }
-        return img;
+        tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        textures[t] = tex;
+        return tex.Id;
     }
 }
