@@ -4,18 +4,28 @@ using Raylib_cs;
 namespace Spree.Desktop.Rendering;
 
 /// <summary>
-/// Triangles gathered on the CPU for one GPU mesh: quads come in as four corners and are kept
-/// as the two triangles raylib's batch would draw (0, 1, 2 and 0, 2, 3).
+/// Triangles gathered on the CPU for one indexed GPU mesh. A quad is four corners (shared with
+/// its neighbours where a surface runs on) and two triangles as raylib's batch would draw them
+/// (0, 1, 2 and 0, 2, 3); a triangle of no area is left out, as it would draw nothing.
+/// Level faces turned to the ground (an underside) are kept apart, highest first, with their
+/// height: one is seen only from below its own plane, so a view from above them can leave them out.
 /// </summary>
 public sealed class MeshBuffer
 {
-    private readonly Vertex[] quad = new Vertex[4];
-    private int inQuad;
     private float[] positions = new float[3 * 1024];
     private float[] texcoords = new float[2 * 1024];
     private byte[] colors = new byte[4 * 1024];
+    private readonly List<int> indices = new();
+    private readonly List<Underside> undersides = new();
+    private bool sorted = true;
 
     public int VertexCount { get; private set; }
+
+    /// <summary>The indices of the faces drawn from everywhere.</summary>
+    public int MainIndexCount => indices.Count;
+
+    /// <summary>Every index: the faces drawn from everywhere, then the undersides, highest first.</summary>
+    public int IndexCount => indices.Count + undersides.Count * 3;
 
     public ReadOnlySpan<float> Positions => positions.AsSpan(0, VertexCount * 3);
 
@@ -26,27 +36,13 @@ public sealed class MeshBuffer
     public void Clear()
     {
         VertexCount = 0;
-        inQuad = 0;
+        indices.Clear();
+        undersides.Clear();
+        sorted = true;
     }
 
-    /// <summary>One corner of a quad, already in raylib's world.</summary>
-    public void Add(Vector3 p, Vector2 t, Color c)
-    {
-        quad[inQuad++] = new Vertex(p, t, c);
-        if (inQuad < 4)
-        {
-            return;
-        }
-        inQuad = 0;
-        Put(0);
-        Put(1);
-        Put(2);
-        Put(0);
-        Put(2);
-        Put(3);
-    }
-
-    private void Put(int corner)
+    /// <summary>A corner, already in raylib's world; returns its index.</summary>
+    public int AddVertex(Vector3 p, Vector2 t, Color c)
     {
         if (VertexCount * 3 + 3 > positions.Length)
         {
@@ -54,18 +50,128 @@ public sealed class MeshBuffer
             Array.Resize(ref texcoords, texcoords.Length * 2);
             Array.Resize(ref colors, colors.Length * 2);
         }
-        ref readonly Vertex v = ref quad[corner];
         int i = VertexCount++;
-        positions[i * 3] = v.P.X;
-        positions[i * 3 + 1] = v.P.Y;
-        positions[i * 3 + 2] = v.P.Z;
-        texcoords[i * 2] = v.T.X;
-        texcoords[i * 2 + 1] = v.T.Y;
-        colors[i * 4] = v.C.R;
-        colors[i * 4 + 1] = v.C.G;
-        colors[i * 4 + 2] = v.C.B;
-        colors[i * 4 + 3] = v.C.A;
+        positions[i * 3] = p.X;
+        positions[i * 3 + 1] = p.Y;
+        positions[i * 3 + 2] = p.Z;
+        texcoords[i * 2] = t.X;
+        texcoords[i * 2 + 1] = t.Y;
+        colors[i * 4] = c.R;
+        colors[i * 4 + 1] = c.G;
+        colors[i * 4 + 2] = c.B;
+        colors[i * 4 + 3] = c.A;
+        return i;
     }
 
-    private readonly record struct Vertex(Vector3 P, Vector2 T, Color C);
+    /// <summary>
+    /// A quad of four corners in drawing order. <paramref name="undersideY"/> is the height of a
+    /// level quad that faces straight down (its front is seen only from below it), else null.
+    /// </summary>
+    public void AddQuad(int a, int b, int c, int d, float? undersideY = null)
+    {
+        Triangle(a, b, c, undersideY);
+        Triangle(a, c, d, undersideY);
+    }
+
+    /// <summary>
+    /// How many indices of a mesh laid out as this buffer's to draw for an eye at height
+    /// <paramref name="eyeY"/>: the main faces, and the undersides whose plane is above the eye or
+    /// less than <see cref="UndersideMargin"/> below it (<paramref name="undersides"/> highest first).
+    /// </summary>
+    public static int IndicesSeenFrom(int mainIndices, ReadOnlySpan<float> undersides, float eyeY)
+    {
+        int n = 0;
+        while (n < undersides.Length && undersides[n] > eyeY - UndersideMargin)
+        {
+            n++;
+        }
+        return mainIndices + n * 3;
+    }
+
+    /// <summary>An underside this far below the eye is at most seen edge-on, and then culled as a back face.</summary>
+    public const float UndersideMargin = 0.05f;
+
+    /// <summary>The heights of the undersides, highest first, one a triangle.</summary>
+    public IEnumerable<float> UndersideHeights()
+    {
+        SortUndersides();
+        return undersides.Select(u => u.Y);
+    }
+
+    /// <summary>Writes every index, in the order of <see cref="IndexCount"/>.</summary>
+    public void CopyIndices(Span<ushort> into)
+    {
+        SortUndersides();
+        int k = 0;
+        foreach (int i in indices)
+        {
+            into[k++] = (ushort)i;
+        }
+        foreach (Underside u in undersides)
+        {
+            into[k++] = (ushort)u.A;
+            into[k++] = (ushort)u.B;
+            into[k++] = (ushort)u.C;
+        }
+    }
+
+    /// <summary>Writes the triangles' corners one after another (three vertices a triangle), for a mesh too big for 16-bit indices.</summary>
+    public void CopyUnindexed(Span<float> pos, Span<float> tex, Span<byte> col)
+    {
+        SortUndersides();
+        int k = 0;
+        foreach (int i in indices)
+        {
+            Copy(i, k++, pos, tex, col);
+        }
+        foreach (Underside u in undersides)
+        {
+            Copy(u.A, k++, pos, tex, col);
+            Copy(u.B, k++, pos, tex, col);
+            Copy(u.C, k++, pos, tex, col);
+        }
+    }
+
+    private void Copy(int from, int to, Span<float> pos, Span<float> tex, Span<byte> col)
+    {
+        positions.AsSpan(from * 3, 3).CopyTo(pos[(to * 3)..]);
+        texcoords.AsSpan(from * 2, 2).CopyTo(tex[(to * 2)..]);
+        colors.AsSpan(from * 4, 4).CopyTo(col[(to * 4)..]);
+    }
+
+    private void Triangle(int a, int b, int c, float? undersideY)
+    {
+        if (Same(a, b) || Same(b, c) || Same(a, c))
+        {
+            return;
+        }
+        if (undersideY is { } y)
+        {
+            undersides.Add(new Underside(y, a, b, c));
+            sorted = false;
+            return;
+        }
+        indices.Add(a);
+        indices.Add(b);
+        indices.Add(c);
+    }
+
+    // Two corners at one place leave the triangle without area.
+    private bool Same(int a, int b) =>
+        positions[a * 3] == positions[b * 3] && positions[a * 3 + 1] == positions[b * 3 + 1] && positions[a * 3 + 2] == positions[b * 3 + 2];
+
+    private void SortUndersides()
+    {
+        if (sorted)
+        {
+            return;
+        }
+        // Stable, so undersides at one height keep the order they came in.
+        var ordered = undersides.OrderByDescending(u => u.Y).ToList();
+        undersides.Clear();
+        undersides.AddRange(ordered);
+        sorted = true;
+    }
+
+    private readonly record struct Underside(float Y, int A, int B, int C);
 }

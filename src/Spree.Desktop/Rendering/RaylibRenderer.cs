@@ -71,7 +71,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly UiPainter ui;
     private readonly Dictionary<Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Func<Texture, uint> textureLookup;
-    private readonly Dictionary<(StaticScenery.Chunk, bool Near), Mesh> chunkMeshes = new();
+    private readonly Dictionary<(StaticScenery.Chunk, bool Near), ChunkMesh> chunkMeshes = new();
     private readonly MeshBuffer chunkBuffer = new();
     private RlMaterial chunkMaterial;
     private Shader plainShader;
@@ -418,9 +418,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.UnloadTexture(t);
         }
         textures.Clear();
-        foreach (Mesh m in chunkMeshes.Values)
+        foreach (ChunkMesh m in chunkMeshes.Values)
         {
-            Raylib.UnloadMesh(m);
+            Raylib.UnloadMesh(m.Mesh);
         }
         chunkMeshes.Clear();
         // The default material's shader and texture are raylib's own: only its map array is ours.
@@ -455,7 +455,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 BuildChunk(chunk, in view);
             }
             bool near = view.Depth(chunk.Center) - chunk.Radius < NearChunkDepth;
-            if (chunk.Members.Count == 0 || !view.SphereVisible(chunk.Center, chunk.Radius, far) || !chunkMeshes.TryGetValue((chunk, near), out Mesh mesh))
+            if (chunk.Members.Count == 0 || !view.SphereVisible(chunk.Center, chunk.Radius, far) || !chunkMeshes.TryGetValue((chunk, near), out ChunkMesh? mesh))
             {
                 continue;
             }
@@ -465,8 +465,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 BeginChunks(shader);
             }
             Rlgl.EnableTexture(chunk.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(chunk.Texture));
-            Rlgl.EnableVertexArray(mesh.VaoId);
-            Rlgl.DrawVertexArray(0, mesh.VertexCount);
+            Rlgl.EnableVertexArray(mesh.Mesh.VaoId);
+            if (mesh.Indexed)
+            {
+                Rlgl.DrawVertexArrayElements(0, mesh.CountSeenFrom(view.Position.Y), null);
+            }
+            else
+            {
+                Rlgl.DrawVertexArray(0, mesh.CountSeenFrom(view.Position.Y));
+            }
         }
         if (begun)
         {
@@ -491,9 +498,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         for (int k = 0; k < 2; k++)
         {
-            if (chunkMeshes.Remove((chunk, k == 1), out Mesh old))
+            if (chunkMeshes.Remove((chunk, k == 1), out ChunkMesh? old))
             {
-                Raylib.UnloadMesh(old);
+                Raylib.UnloadMesh(old.Mesh);
             }
         }
     }
@@ -514,21 +521,43 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             mesher.Capture(chunkBuffer, in e.Look, in view, near ? NearDetailDepth : FarDetailDepth);
         }
-        int n = chunkBuffer.VertexCount;
-        if (n == 0)
+        int indices = chunkBuffer.IndexCount;
+        if (indices == 0)
         {
             return;
         }
-        var mesh = new Mesh { VertexCount = n, TriangleCount = n / 3 };
+        // 16-bit indices reach 65,536 corners; a bigger chunk goes as loose triangles.
+        bool indexed = chunkBuffer.VertexCount <= ushort.MaxValue + 1;
+        int n = indexed ? chunkBuffer.VertexCount : indices;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = indices / 3 };
         // raylib frees these arrays when the mesh is unloaded, so they come from its allocator.
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        chunkBuffer.Positions.CopyTo(new Span<float>(mesh.Vertices, n * 3));
-        chunkBuffer.TexCoords.CopyTo(new Span<float>(mesh.TexCoords, n * 2));
-        chunkBuffer.Colors.CopyTo(new Span<byte>(mesh.Colors, n * 4));
+        if (indexed)
+        {
+            chunkBuffer.Positions.CopyTo(new Span<float>(mesh.Vertices, n * 3));
+            chunkBuffer.TexCoords.CopyTo(new Span<float>(mesh.TexCoords, n * 2));
+            chunkBuffer.Colors.CopyTo(new Span<byte>(mesh.Colors, n * 4));
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices * sizeof(ushort)));
+            chunkBuffer.CopyIndices(new Span<ushort>(mesh.Indices, indices));
+        }
+        else
+        {
+            chunkBuffer.CopyUnindexed(new Span<float>(mesh.Vertices, n * 3), new Span<float>(mesh.TexCoords, n * 2), new Span<byte>(mesh.Colors, n * 4));
+        }
         Raylib.UploadMesh(ref mesh, false);
-        chunkMeshes[(chunk, near)] = mesh;
+        chunkMeshes[(chunk, near)] = new ChunkMesh(mesh, indexed, chunkBuffer.MainIndexCount, chunkBuffer.UndersideHeights().ToArray());
+    }
+
+    // A chunk's mesh: its main faces, then its undersides, highest first, with each one's height.
+    private sealed class ChunkMesh(Mesh mesh, bool indexed, int main, float[] undersides)
+    {
+        public Mesh Mesh { get; } = mesh;
+
+        public bool Indexed { get; } = indexed;
+
+        public int CountSeenFrom(float eyeY) => MeshBuffer.IndicesSeenFrom(main, undersides, eyeY);
     }
 
     private static void DrawSky(RenderSettings settings, in ViewProjection view, int width, int height)

@@ -19,6 +19,9 @@ public sealed class ShapeMesher
     private readonly Vector3[] nrm = new Vector3[64 * 32];
     private readonly Vector2[] uv = new Vector2[64 * 32];
     private readonly Color[] col = new Color[64 * 32];
+    private readonly int[] gridVertex = new int[64 * 32];
+    private readonly int[] sinkCorners = new int[4];
+    private int sinkCorner;
     private readonly Profile[] profile = new Profile[40];
     private readonly float[] cosTable = new float[33];
     private readonly float[] sinTable = new float[33];
@@ -56,6 +59,7 @@ public sealed class ShapeMesher
     public void Capture(MeshBuffer buffer, in DrawCommand c, in ViewProjection view, float detailDepth)
     {
         sink = buffer;
+        sinkCorner = 0;
         try
         {
             Tessellate(in c, in view, detailDepth);
@@ -148,10 +152,40 @@ public sealed class ShapeMesher
             su = Vector3.TransformNormal(u, m).Length() * 2f / TextureTile;
             sv = Vector3.TransformNormal(v, m).Length() * 2f / TextureTile;
         }
-        bool outward = Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), n) >= 0f;
+        Vector3 cross = Vector3.Cross(p1 - p0, p2 - p0);
+        bool outward = Vector3.Dot(cross, n) >= 0f;
         SetColor(color.R, color.G, color.B, color.A);
+        if (sink is not null)
+        {
+            float? under = Underside(p0.Y, p1.Y, p2.Y, p3.Y, outward ? cross.Y : -cross.Y);
+            SinkQuad(p0, p1, p2, p3, new Vector2(0, 0), new Vector2(su, 0), new Vector2(su, sv), new Vector2(0, sv), outward, textured, under);
+            return;
+        }
         Quad(p0, p1, p2, p3, new Vector2(0, 0), new Vector2(su, 0), new Vector2(su, sv), new Vector2(0, sv), outward, textured);
     }
+
+    // A level quad whose front looks straight down is an underside at its height; culled from above it.
+    private static float? Underside(float y0, float y1, float y2, float y3, float frontY) =>
+        frontY < 0f && y0 == y1 && y1 == y2 && y2 == y3 ? y0 : null;
+
+    private void SinkQuad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, bool outward, bool textured, float? under)
+    {
+        MeshBuffer b = sink!;
+        int a = b.AddVertex(Mirrored(p0), textured ? t0 : Vector2.Zero, current);
+        int i1 = b.AddVertex(Mirrored(p1), textured ? t1 : Vector2.Zero, current);
+        int i2 = b.AddVertex(Mirrored(p2), textured ? t2 : Vector2.Zero, current);
+        int i3 = b.AddVertex(Mirrored(p3), textured ? t3 : Vector2.Zero, current);
+        if (outward)
+        {
+            b.AddQuad(a, i3, i2, i1, under);
+        }
+        else
+        {
+            b.AddQuad(a, i1, i2, i3, under);
+        }
+    }
+
+    private static Vector3 Mirrored(Vector3 p) => new(-p.X, p.Y, p.Z);
 
     private void CheckLimit(int vertices)
     {
@@ -211,7 +245,12 @@ public sealed class ShapeMesher
     {
         if (sink is not null)
         {
-            sink.Add(new Vector3(-p.X, p.Y, p.Z), textured ? t : Vector2.Zero, current);
+            sinkCorners[sinkCorner++] = sink.AddVertex(Mirrored(p), textured ? t : Vector2.Zero, current);
+            if (sinkCorner == 4)
+            {
+                sinkCorner = 0;
+                sink.AddQuad(sinkCorners[0], sinkCorners[1], sinkCorners[2], sinkCorners[3]);
+            }
             return;
         }
         if (textured)
@@ -299,6 +338,10 @@ public sealed class ShapeMesher
             }
         }
 
+        if (sink is not null)
+        {
+            Array.Fill(gridVertex, -1, 0, count * stride);
+        }
         UseTexture(c.Texture);
         int tris = (count - 1) * slices * 2;
         CheckLimit(tris * 2);
@@ -338,7 +381,21 @@ public sealed class ShapeMesher
             }
         }
         // Sent reversed when outward-wound, because the x mirror flips the winding.
-        if (Vector3.Dot(cross, n) >= 0f)
+        bool outward = Vector3.Dot(cross, n) >= 0f;
+        if (sink is not null)
+        {
+            float? under = Underside(pa.Y, pos[b].Y, pos[c].Y, pos[d].Y, outward ? cross.Y : -cross.Y);
+            if (outward)
+            {
+                sink.AddQuad(Shared(a, textured), Shared(d, textured), Shared(c, textured), Shared(b, textured), under);
+            }
+            else
+            {
+                sink.AddQuad(Shared(a, textured), Shared(b, textured), Shared(c, textured), Shared(d, textured), under);
+            }
+            return;
+        }
+        if (outward)
         {
             Emit(a, textured);
             Emit(d, textured);
@@ -352,6 +409,19 @@ public sealed class ShapeMesher
             Emit(c, textured);
             Emit(d, textured);
         }
+    }
+
+    // A point of the surface's grid, put into the buffer once for every cell round it.
+    private int Shared(int i, bool textured)
+    {
+        int k = gridVertex[i];
+        if (k < 0)
+        {
+            Color c = col[i];
+            k = sink!.AddVertex(Mirrored(pos[i]), textured ? uv[i] : Vector2.Zero, c);
+            gridVertex[i] = k;
+        }
+        return k;
     }
 
     private void Emit(int i, bool textured)

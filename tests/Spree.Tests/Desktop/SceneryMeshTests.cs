@@ -1,0 +1,132 @@
+using System.Numerics;
+using Spree.Desktop.Rendering;
+using Spree.Platform;
+
+namespace Spree.Tests.Desktop;
+
+public sealed class SceneryMeshTests
+{
+    private static readonly Vector3 At = new(3f, 1.5f, 12f);
+
+    // Exact turns (no rounding in the matrix), as the track's yaw-only rotations are.
+    private static readonly Matrix4x4 Upright = Matrix4x4.CreateTranslation(At);
+    private static readonly Matrix4x4 UpsideDown = new(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, -1, 0, At.X, At.Y, At.Z, 1);
+    private static readonly Matrix4x4 Tilted = Matrix4x4.CreateRotationX(0.2f) * Matrix4x4.CreateTranslation(At);
+
+    public static TheoryData<DrawKind, int> Shapes() => new()
+    {
+        { DrawKind.Box, 0 }, { DrawKind.Box, 1 }, { DrawKind.Box, 2 },
+        { DrawKind.Cylinder, 0 }, { DrawKind.Cylinder, 1 }, { DrawKind.Cylinder, 2 },
+        { DrawKind.Cone, 0 }, { DrawKind.Cone, 1 }, { DrawKind.Cone, 2 },
+        { DrawKind.Sphere, 0 }, { DrawKind.Capsule, 1 }, { DrawKind.Plane, 0 },
+    };
+
+    private static MeshBuffer Capture(DrawKind kind, int pose, bool textured = false)
+    {
+        var c = new DrawCommand
+        {
+            Kind = kind,
+            World = pose switch { 1 => UpsideDown, 2 => Tilted, _ => Upright },
+            Size = new Vector3(2f, 3f, 1.5f),
+            Color = new Rgba(0.8f, 0.4f, 0.2f),
+            Texture = textured ? new Texture("Stripes", Rgba.White, new Rgba(0.2f, 0.2f, 0.2f), 1) : null,
+        };
+        var view = new ViewProjection(new CameraPose(Vector3.Zero, Quaternion.Identity, 60f), 540, 960);
+        var buffer = new MeshBuffer();
+        new ShapeMesher().Capture(buffer, in c, in view, 8f);
+        return buffer;
+    }
+
+    // Every triangle as raylib draws it: its corners and its front's normal (counter-clockwise), times twice its area.
+    private static List<(Vector3 A, Vector3 B, Vector3 C, Vector3 Front)> Triangles(MeshBuffer b, int from, int to)
+    {
+        var idx = new ushort[b.IndexCount];
+        b.CopyIndices(idx);
+        ReadOnlySpan<float> p = b.Positions;
+        var list = new List<(Vector3, Vector3, Vector3, Vector3)>();
+        for (int i = from; i < to; i += 3)
+        {
+            Vector3 a = new(p[idx[i] * 3], p[idx[i] * 3 + 1], p[idx[i] * 3 + 2]);
+            Vector3 bb = new(p[idx[i + 1] * 3], p[idx[i + 1] * 3 + 1], p[idx[i + 1] * 3 + 2]);
+            Vector3 c = new(p[idx[i + 2] * 3], p[idx[i + 2] * 3 + 1], p[idx[i + 2] * 3 + 2]);
+            list.Add((a, bb, c, Vector3.Cross(bb - a, c - a)));
+        }
+        return list;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void ACapturedShapeIsClosedFacesOutAndHasNoEmptyTriangles(DrawKind kind, int pose)
+    {
+        MeshBuffer b = Capture(kind, pose);
+        var tris = Triangles(b, 0, b.IndexCount);
+        Assert.NotEmpty(tris);
+        Vector3 centre = Mirror.Point(At);
+        Vector3 sum = Vector3.Zero;
+        foreach ((Vector3 a, Vector3 bb, Vector3 c, Vector3 front) in tris)
+        {
+            Assert.True(front.LengthSquared() > 0f, "a triangle without area draws nothing and is left out");
+            if (kind != DrawKind.Plane)
+            {
+                Assert.True(Vector3.Dot(front, (a + bb + c) / 3f - centre) > 0f, $"{kind} has a face turned inwards");
+            }
+            sum += front;
+        }
+        if (kind != DrawKind.Plane)
+        {
+            // A closed surface's area-weighted normals cancel: a face left out (underside or not) shows here.
+            Assert.True(sum.Length() < 1e-3f * tris.Sum(t => t.Front.Length()), $"{kind} is not closed: {sum}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void UndersidesAreExactlyTheLevelFacesThatLookDown(DrawKind kind, int pose)
+    {
+        MeshBuffer b = Capture(kind, pose);
+        var main = Triangles(b, 0, b.MainIndexCount);
+        var under = Triangles(b, b.MainIndexCount, b.IndexCount);
+        float[] heights = b.UndersideHeights().ToArray();
+        Assert.Equal(under.Count, heights.Length);
+        for (int i = 0; i < under.Count; i++)
+        {
+            (Vector3 a, Vector3 bb, Vector3 c, Vector3 front) = under[i];
+            Assert.True(front.Y < 0f, "an underside faces down");
+            Assert.True(a.Y == heights[i] && bb.Y == heights[i] && c.Y == heights[i], "an underside is level at its height");
+        }
+        Assert.DoesNotContain(main, t => t.Front.Y < 0f && t.A.Y == t.B.Y && t.B.Y == t.C.Y);
+        Assert.Equal(heights.OrderByDescending(h => h), heights);
+        // A cone upside down has its base on top and nothing level below.
+        bool flatBottom = (kind is DrawKind.Box or DrawKind.Cylinder && pose != 2) || (kind == DrawKind.Cone && pose == 0);
+        Assert.Equal(flatBottom, under.Count > 0);
+    }
+
+    [Fact]
+    public void ATexturedBoxKeepsItsTilingAtEveryCorner()
+    {
+        MeshBuffer b = Capture(DrawKind.Box, 0, textured: true);
+        // Four corners a face: the 2 m tile runs 1 across a 2 m edge and 0.75 along the 1.5 m one.
+        Assert.Equal(24, b.VertexCount);
+        ReadOnlySpan<float> t = b.TexCoords;
+        var us = new SortedSet<float>();
+        for (int i = 0; i < b.VertexCount; i++)
+        {
+            us.Add(t[i * 2]);
+            us.Add(t[i * 2 + 1]);
+        }
+        Assert.Equal([0f, 0.75f, 1f, 1.5f], us);
+    }
+
+    [Theory]
+    [InlineData(10f, 0)]
+    [InlineData(2.06f, 0)]
+    [InlineData(2.04f, 1)]
+    [InlineData(1.99f, 1)]
+    [InlineData(0.32f, 2)]
+    [InlineData(-4f, 3)]
+    public void AnUndersideIsDrawnOnceTheEyeIsNotClearlyAboveIt(float eyeY, int undersidesDrawn)
+    {
+        float[] heights = [2f, 0.3f, -0.15f];
+        Assert.Equal(60 + undersidesDrawn * 3, MeshBuffer.IndicesSeenFrom(60, heights, eyeY));
+    }
+}

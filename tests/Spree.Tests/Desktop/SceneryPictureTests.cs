@@ -1,0 +1,92 @@
+using System.Numerics;
+using System.Text.Json;
+using Spree.Desktop;
+using Spree.Desktop.Rendering;
+using Spree.Platform;
+
+namespace Spree.Tests.Desktop;
+
+/// <summary>Settled scenery drawn from its chunk meshes looks as it did shape by shape.</summary>
+[Collection(RaylibCollection.Name)]
+public sealed class SceneryPictureTests : IDisposable
+{
+    private readonly DisplayFixture display;
+    private readonly string dir = Directory.CreateTempSubdirectory("spree-scenery-").FullName;
+
+    public SceneryPictureTests(DisplayFixture display)
+    {
+        this.display = display;
+    }
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    // Boxes only: their corners do not depend on the detail a chunk is baked with.
+    private static void Build(Engine e)
+    {
+        e.Render.Fog = true;
+        e.Render.FogColor = new Rgba(0.85f, 0.93f, 1f);
+        e.Render.FogStart = 20f;
+        e.Render.FogEnd = 70f;
+        e.Cameras.Pose = new CameraPose(new Vector3(0.5f, 3f, -6f), MathX.Euler(12f, 4f, 0f), 55f);
+        Box(e, new Vector3(0f, -0.15f, 30f), new Vector3(14f, 0.3f, 80f), 0f, new Texture("checks", new Rgba(0.95f, 0.85f, 0.7f), new Rgba(0.7f, 0.6f, 0.5f), 2));
+        Box(e, new Vector3(-4f, 1f, 8f), new Vector3(2f, 2f, 2f), 20f, new Texture("stripes", Rgba.White, new Rgba(0.9f, 0.2f, 0.2f), 1));
+        Box(e, new Vector3(3.5f, 1.5f, 12f), new Vector3(2.5f, 3f, 2f), -35f, new Texture("dots", new Rgba(0.3f, 0.5f, 0.9f), Rgba.White, 3));
+        Box(e, new Vector3(-2f, 0.6f, 20f), new Vector3(1.2f, 1.2f, 3f), 0f, new Texture("plain", new Rgba(0.4f, 0.8f, 0.4f), Rgba.White));
+        Box(e, new Vector3(1f, 0.5f, 30f), new Vector3(3f, 1f, 1f), 50f, null);
+        // Above the eye: its underside shows.
+        Box(e, new Vector3(0f, 5.5f, 16f), new Vector3(6f, 0.6f, 3f), 10f, null);
+    }
+
+    private static void Box(Engine e, Vector3 at, Vector3 size, float yaw, Texture? pattern)
+    {
+        SceneObject o = e.CreateObject("Box");
+        o.Node.Position = at;
+        o.Node.Rotation = MathX.Euler(0f, yaw, 0f);
+        var material = new Material("m", Rgba.White) { MainTexture = pattern };
+        o.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = size, Material = pattern is null ? null : material, Color = pattern is null ? new Rgba(0.95f, 0.6f, 0.3f) : Rgba.White, CastsShadow = false });
+    }
+
+    private (PngPixels Picture, double DrawCalls) Shot(int frames)
+    {
+        string shot = Path.Combine(dir, $"f{frames}.png");
+        var options = new DesktopOptions
+        {
+            Frames = frames,
+            Seed = 1,
+            ScreenshotFile = shot,
+            PrefsFile = Path.Combine(dir, "prefs.json"),
+            DataDirectory = Path.Combine(dir, "data"),
+            AnalyticsFile = Path.Combine(dir, "a.jsonl"),
+            Report = true,
+        };
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var host = new DesktopHost(options, stdout, stderr, name => name == "DISPLAY" ? display.Display : Environment.GetEnvironmentVariable(name),
+            new HostedGame { Install = (engine, _) => engine.SceneBuilder = Build });
+        int code = host.Run();
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.DoesNotContain("did not", stderr.ToString());
+        using JsonDocument report = JsonDocument.Parse(stdout.ToString().Trim());
+        return (PngPixels.Load(shot), report.RootElement.GetProperty("drawCallsPerFrame").GetDouble());
+    }
+
+    [WindowFact]
+    public void SettledBoxesWithTheirPatternsAndUndersidesLookAsTheyDidBeforeTheySettled()
+    {
+        display.UseInThisProcess();
+        (PngPixels loose, double looseCalls) = Shot(StaticScenery.SettleFrames / 2);
+        (PngPixels baked, double bakedCalls) = Shot(StaticScenery.SettleFrames * 4);
+
+        Assert.True(bakedCalls < looseCalls, $"the boxes were never baked ({looseCalls} and {bakedCalls} draws a frame)");
+        Assert.True(loose.DistinctColours() > 50, "the boxes and their patterns are in the picture");
+        int differ = 0;
+        for (int i = 0; i < loose.Rgba.Length; i++)
+        {
+            if (loose.Rgba[i] != baked.Rgba[i])
+            {
+                differ++;
+            }
+        }
+        Assert.True(differ == 0, $"{differ} channels differ between the loose and the baked boxes");
+    }
+}
