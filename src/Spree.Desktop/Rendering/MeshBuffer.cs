@@ -91,11 +91,22 @@ public sealed class MeshBuffer
     /// <summary>An underside this far below the eye is at most seen edge-on, and then culled as a back face.</summary>
     public const float UndersideMargin = 0.05f;
 
-    /// <summary>The heights of the undersides, highest first, one a triangle.</summary>
-    public IEnumerable<float> UndersideHeights()
+    /// <summary>
+    /// Writes the undersides' heights, highest first, into <paramref name="into"/>, which is kept when
+    /// it is already long enough (a chunk rebuilt as the camera nears it makes no garbage); returns how many.
+    /// </summary>
+    public int CopyUndersideHeights(ref float[] into)
     {
         SortUndersides();
-        return undersides.Select(u => u.Y);
+        if (into.Length < undersides.Count)
+        {
+            into = new float[undersides.Count];
+        }
+        for (int i = 0; i < undersides.Count; i++)
+        {
+            into[i] = undersides[i].Y;
+        }
+        return undersides.Count;
     }
 
     /// <summary>Writes every index, in the order of <see cref="IndexCount"/>.</summary>

@@ -72,6 +72,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Func<Texture, uint> textureLookup;
     private readonly Dictionary<(StaticScenery.Chunk, bool Near), ChunkMesh> chunkMeshes = new();
+    private readonly Stack<ChunkMesh> spareChunkMeshes = new();
     private readonly MeshBuffer chunkBuffer = new();
     private RlMaterial chunkMaterial;
     private Shader plainShader;
@@ -501,6 +502,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (chunkMeshes.Remove((chunk, k == 1), out ChunkMesh? old))
             {
                 Raylib.UnloadMesh(old.Mesh);
+                spareChunkMeshes.Push(old);
             }
         }
     }
@@ -547,17 +549,33 @@ public sealed unsafe class RaylibRenderer : IDisposable
             chunkBuffer.CopyUnindexed(new Span<float>(mesh.Vertices, n * 3), new Span<float>(mesh.TexCoords, n * 2), new Span<byte>(mesh.Colors, n * 4));
         }
         Raylib.UploadMesh(ref mesh, false);
-        chunkMeshes[(chunk, near)] = new ChunkMesh(mesh, indexed, chunkBuffer.MainIndexCount, chunkBuffer.UndersideHeights().ToArray());
+        // A chunk is built again whenever one of its shapes moves or comes near enough to fade, so
+        // the record of a freed mesh is used again rather than made anew.
+        ChunkMesh record = spareChunkMeshes.Count > 0 ? spareChunkMeshes.Pop() : new ChunkMesh();
+        record.Set(mesh, indexed, chunkBuffer.MainIndexCount, chunkBuffer);
+        chunkMeshes[(chunk, near)] = record;
     }
 
     // A chunk's mesh: its main faces, then its undersides, highest first, with each one's height.
-    private sealed class ChunkMesh(Mesh mesh, bool indexed, int main, float[] undersides)
+    private sealed class ChunkMesh
     {
-        public Mesh Mesh { get; } = mesh;
+        private float[] undersides = [];
+        private int undersideCount;
+        private int main;
 
-        public bool Indexed { get; } = indexed;
+        public Mesh Mesh { get; private set; }
 
-        public int CountSeenFrom(float eyeY) => MeshBuffer.IndicesSeenFrom(main, undersides, eyeY);
+        public bool Indexed { get; private set; }
+
+        public void Set(Mesh mesh, bool indexed, int mainIndices, MeshBuffer buffer)
+        {
+            Mesh = mesh;
+            Indexed = indexed;
+            main = mainIndices;
+            undersideCount = buffer.CopyUndersideHeights(ref undersides);
+        }
+
+        public int CountSeenFrom(float eyeY) => MeshBuffer.IndicesSeenFrom(main, undersides.AsSpan(0, undersideCount), eyeY);
     }
 
     private static void DrawSky(RenderSettings settings, in ViewProjection view, int width, int height)

@@ -23,7 +23,8 @@ public sealed class StaticScenery
     private int frame;
     private int sceneLoads = -1;
 
-    public IEnumerable<Chunk> Chunks => chunks.Values;
+    /// <summary>The chunks, walked each frame without garbage (the collection's own enumerator is a struct).</summary>
+    public Dictionary<(int X, int Z, Texture? T), Chunk>.ValueCollection Chunks => chunks.Values;
 
     /// <summary>Chunks dropped since the renderer last looked (it frees their meshes and clears this).</summary>
     public List<Chunk> Removed => removed;

@@ -86,7 +86,9 @@ public sealed class SceneryMeshTests
         MeshBuffer b = Capture(kind, pose);
         var main = Triangles(b, 0, b.MainIndexCount);
         var under = Triangles(b, b.MainIndexCount, b.IndexCount);
-        float[] heights = b.UndersideHeights().ToArray();
+        // A kept array longer than needed shows that only the count written is read.
+        float[] kept = new float[under.Count + 3];
+        float[] heights = kept.AsSpan(0, b.CopyUndersideHeights(ref kept)).ToArray();
         Assert.Equal(under.Count, heights.Length);
         for (int i = 0; i < under.Count; i++)
         {
