@@ -25,7 +25,8 @@ namespace Spree.Platform;
 /// </summary>
 public abstract class Component
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
+    // A method called by name, as a delegate made once per type and name: a delayed call is then a plain call.
+    private static readonly Dictionary<(Type, string), Action<Component>?> MethodCache = new();
     private bool enabled = true;
     private SceneObject? owner;
 
@@ -179,8 +180,8 @@ public abstract class Component
     /// <summary>Calls the public or private method <paramref name="methodName"/> (no arguments) after <paramref name="delay"/> seconds.</summary>
     public void Invoke(string methodName, float delay)
     {
-        MethodInfo method = FindMethod(GetType(), methodName);
-        Engine.Delayed.Schedule(this, methodName, method, delay);
+        Action<Component> call = FindMethod(GetType(), methodName);
+        Engine.Delayed.Schedule(this, methodName, call, delay);
     }
 
     /// <summary>Cancels every pending delayed call of this component.</summary>
@@ -299,20 +300,33 @@ public abstract class Component
         return copy;
     }
 
-    private static MethodInfo FindMethod(Type type, string name)
+    private static Action<Component> FindMethod(Type type, string name)
     {
         lock (MethodCache)
         {
-            if (!MethodCache.TryGetValue((type, name), out MethodInfo? m))
+            if (!MethodCache.TryGetValue((type, name), out Action<Component>? call))
             {
+                MethodInfo? m = null;
                 // Private methods of base classes are not returned for the derived type, so walk up.
                 for (Type? t = type; m is null && t is not null && t != typeof(Component); t = t.BaseType)
                 {
                     m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
                 }
-                MethodCache[(type, name)] = m;
+                if (m is not null)
+                {
+                    MethodInfo open = typeof(Component).GetMethod(nameof(OpenCall), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(m.DeclaringType!);
+                    call = (Action<Component>)open.Invoke(null, [m])!;
+                }
+                MethodCache[(type, name)] = call;
             }
-            return m ?? throw new MissingMethodException(type.Name, name);
+            return call ?? throw new MissingMethodException(type.Name, name);
         }
+    }
+
+    // The method as a delegate that takes its component: no reflection nor boxing at the call.
+    private static Action<Component> OpenCall<T>(MethodInfo method) where T : Component
+    {
+        Action<T> typed = method.CreateDelegate<Action<T>>();
+        return c => typed((T)c);
     }
 }

@@ -98,6 +98,15 @@ public sealed class DrawList
         Count = 0;
     }
 
+    /// <summary>Makes room for at least <paramref name="capacity"/> commands, keeping those already added.</summary>
+    public void Reserve(int capacity)
+    {
+        if (items.Length < capacity)
+        {
+            Array.Resize(ref items, capacity);
+        }
+    }
+
     /// <summary>Appends a cleared command and returns it for filling in.</summary>
     public ref DrawCommand Add(DrawKind kind)
     {

@@ -138,6 +138,10 @@ public sealed class SceneWalker
         int oldNodeCount = nodeCount;
         int oldItemCount = itemCount;
         bool sameScene = ReferenceEquals(engine, builtFor) && engine.SceneLoads == builtLoads;
+        if (!sameScene)
+        {
+            ReserveFor(engine);
+        }
         nodeCount = 0;
         itemCount = 0;
         IReadOnlyList<SceneObject> roots = engine.Roots;
@@ -177,7 +181,7 @@ public sealed class SceneWalker
         }
         if (nodeCount == nodes.Length)
         {
-            Array.Resize(ref nodes, nodes.Length * 2);
+            GrowPair(ref nodes, ref oldNodes, nodes.Length * 2);
         }
         int me = nodeCount++;
         SceneNode node = o.Node;
@@ -242,6 +246,75 @@ public sealed class SceneWalker
         nodes[me].End = nodeCount;
     }
 
+    // A new scene's lists get room at once for every object and every thing that could draw in it,
+    // switched on or not, so what a race switches on later (a finale's boxes, effects) fits.
+    private void ReserveFor(Engine engine)
+    {
+        int objects = 0;
+        int things = 0;
+        IReadOnlyList<SceneObject> roots = engine.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            CountFrom(roots[i], ref objects, ref things);
+        }
+        // Room for what is made during a race besides.
+        objects += objects / 4 + 64;
+        things += things / 4 + 64;
+        if (nodes.Length < objects)
+        {
+            GrowPair(ref nodes, ref oldNodes, objects);
+        }
+        if (items.Length < things)
+        {
+            GrowPair(ref items, ref oldItems, things);
+        }
+        int words = (items.Length + 63) >> 6;
+        if (awake.Length < words)
+        {
+            awake = new ulong[words];
+            visit = new ulong[words];
+            inChunk = new ulong[words];
+        }
+        // A frame's commands: about one a thing in view (a character's several, and a particle's each, are
+        // made up for by what is out of view or switched off).
+        list.Reserve(things);
+        if (worldItems.Length < things)
+        {
+            Array.Resize(ref worldItems, things);
+            Array.Resize(ref labelHidden, things);
+            Array.Resize(ref labelRects, things);
+        }
+    }
+
+    private static void CountFrom(SceneObject o, ref int objects, ref int things)
+    {
+        objects++;
+        IReadOnlyList<Component> comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is MeshShape or CharacterModel or ParticleBurst or WorldLabel or Canvas)
+            {
+                things++;
+            }
+        }
+        IReadOnlyList<SceneNode> kids = o.Node.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            CountFrom(kids[i].Object, ref objects, ref things);
+        }
+    }
+
+    // The list and the one it swaps with grow together, so the swap never brings back a short one.
+    private static void GrowPair<T>(ref T[] a, ref T[] b, int size)
+    {
+        Array.Resize(ref a, size);
+        if (b.Length < size)
+        {
+            // The other may be read while this one is written (a rebuild): it keeps what it holds.
+            Array.Resize(ref b, size);
+        }
+    }
+
     private bool SameParent(in FlatNode was, int parent) =>
         was.Parent < 0 ? parent < 0 : parent >= 0 && ReferenceEquals(oldNodes[was.Parent].Node, nodes[parent].Node);
 
@@ -249,7 +322,7 @@ public sealed class SceneWalker
     {
         if (itemCount == items.Length)
         {
-            Array.Resize(ref items, items.Length * 2);
+            GrowPair(ref items, ref oldItems, items.Length * 2);
         }
         int me = itemCount++;
         if (oldNode >= 0)
@@ -292,7 +365,7 @@ public sealed class SceneWalker
             ref FlatItem item = ref items[i];
             if (item.Cell >= 0)
             {
-                item.CellSlot = cells[item.Cell].Add(i, item.Center, item.Radius, item.Kind == ItemKind.Label ? item.LabelSize : -1f);
+                AddToCell(item.Cell, i, item.Kind == ItemKind.Label ? item.LabelSize : -1f);
                 if (item.InChunk)
                 {
                     inChunk[i >> 6] |= 1UL << i;
@@ -343,11 +416,7 @@ public sealed class SceneWalker
         LeftChunk(k);
         if (item.Cell >= 0)
         {
-            int moved = cells[item.Cell].Remove(item.CellSlot);
-            if (moved >= 0)
-            {
-                items[moved].CellSlot = item.CellSlot;
-            }
+            RemoveFromCell(k);
             item.Cell = -1;
             awake[k >> 6] |= 1UL << k;
         }
@@ -396,19 +465,16 @@ public sealed class SceneWalker
             {
                 continue;
             }
-            int[] members = cell.Members;
             if (looksSame && Vector3.Distance(cell.Center, View.Position) - cell.Radius > ChunkedFarGap)
             {
-                for (int m = 0; m < cell.Count; m++)
+                for (int k = cell.First; k >= 0; k = items[k].NextInCell)
                 {
-                    int k = members[m];
                     visit[k >> 6] |= ~inChunk[k >> 6] & (1UL << k);
                 }
                 continue;
             }
-            for (int m = 0; m < cell.Count; m++)
+            for (int k = cell.First; k >= 0; k = items[k].NextInCell)
             {
-                int k = members[m];
                 visit[k >> 6] |= 1UL << k;
             }
         }
@@ -465,8 +531,42 @@ public sealed class SceneWalker
             }
         }
         item.Cell = cellIndex;
-        item.CellSlot = cells[cellIndex].Add(k, item.Center, item.Radius, item.LabelSize);
+        AddToCell(cellIndex, k, item.LabelSize);
         awake[k >> 6] &= ~(1UL << k);
+    }
+
+    // A cell's things are a list linked through the things themselves, so a cell never grows storage.
+    private void AddToCell(int cellIndex, int k, float labelSize)
+    {
+        Cell cell = cells[cellIndex];
+        ref FlatItem item = ref items[k];
+        item.PrevInCell = -1;
+        item.NextInCell = cell.First;
+        if (cell.First >= 0)
+        {
+            items[cell.First].PrevInCell = k;
+        }
+        cell.First = k;
+        cell.Add(item.Center, item.Radius, labelSize);
+    }
+
+    private void RemoveFromCell(int k)
+    {
+        ref FlatItem item = ref items[k];
+        Cell cell = cells[item.Cell];
+        if (item.PrevInCell >= 0)
+        {
+            items[item.PrevInCell].NextInCell = item.NextInCell;
+        }
+        else
+        {
+            cell.First = item.NextInCell;
+        }
+        if (item.NextInCell >= 0)
+        {
+            items[item.NextInCell].PrevInCell = item.PrevInCell;
+        }
+        cell.Removed();
     }
 
     private void EmitItems()
@@ -620,9 +720,10 @@ public sealed class SceneWalker
         // The frame its node last moved, or it came into the list.
         public int StillSince;
 
-        // Its cell while it rests (-1 while awake), its place in the cell, and the bounds it rested with.
+        // Its cell while it rests (-1 while awake), its neighbours in the cell's list, and the bounds it rested with.
         public int Cell;
-        public int CellSlot;
+        public int PrevInCell;
+        public int NextInCell;
         public Vector3 Center;
         public float Radius;
         public Vector3 RestSize;
@@ -641,7 +742,8 @@ public sealed class SceneWalker
         private Vector3 lo = new(float.MaxValue);
         private Vector3 hi = new(float.MinValue);
 
-        public int[] Members { get; private set; } = new int[16];
+        // The first thing of its list (-1 for none).
+        public int First { get; set; } = -1;
 
         public int Count { get; private set; }
 
@@ -657,22 +759,16 @@ public sealed class SceneWalker
         public void Clear()
         {
             Count = 0;
+            First = -1;
             HasShapes = false;
             LabelSize = -1f;
             lo = new Vector3(float.MaxValue);
             hi = new Vector3(float.MinValue);
         }
 
-        // Adds a thing (a label when labelSize >= 0) and returns its place; the bounds only grow until the next rebuild.
-        public int Add(int item, Vector3 center, float radius, float labelSize)
+        // Counts a thing linked in (a label when labelSize >= 0); the bounds only grow until the next rebuild.
+        public void Add(Vector3 center, float radius, float labelSize)
         {
-            if (Count == Members.Length)
-            {
-                int[] grown = new int[Members.Length * 2];
-                Members.CopyTo(grown, 0);
-                Members = grown;
-            }
-            Members[Count] = item;
             if (labelSize >= 0f)
             {
                 LabelSize = MathF.Max(LabelSize, labelSize);
@@ -685,20 +781,11 @@ public sealed class SceneWalker
             hi = Vector3.Max(hi, center + new Vector3(radius));
             Center = (lo + hi) * 0.5f;
             Radius = (hi - lo).Length() * 0.5f;
-            return Count++;
+            Count++;
         }
 
-        // Takes out the thing at a place; returns the thing moved into it, or -1.
-        public int Remove(int slot)
-        {
-            int last = --Count;
-            if (slot == last)
-            {
-                return -1;
-            }
-            Members[slot] = Members[last];
-            return Members[slot];
-        }
+        // A thing was unlinked; the bounds stay until the next rebuild.
+        public void Removed() => Count--;
     }
 
     // What a shape's draw command is made of besides its node's place.

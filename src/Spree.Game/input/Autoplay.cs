@@ -17,6 +17,7 @@ public sealed class Autoplay
     private readonly List<SceneObject> targets = new();
     private readonly List<Collider> colliders = new();
     private int scanCountdown;
+    private int roomForLoad = -1;
     private bool touching;
     private float screenWait;
     private float aimLane;
@@ -44,6 +45,14 @@ public sealed class Autoplay
         if (gm is null || gm.IsDestroyed)
         {
             return;
+        }
+        if (roomForLoad != e.SceneLoads)
+        {
+            // The scans' lists get room for every collider of a new scene, switched on or not, before it races.
+            roomForLoad = e.SceneLoads;
+            e.FindAll(colliders, includeInactive: true);
+            targets.EnsureCapacity(colliders.Count);
+            colliders.Clear();
         }
         // The last frame's time stands in for this one's, which the host has not measured yet.
         float dt = e.DeltaTime > 0f ? e.DeltaTime : 1f / 60f;

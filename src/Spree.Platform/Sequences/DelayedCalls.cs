@@ -4,7 +4,7 @@ namespace Spree.Platform;
 public sealed class DelayedCalls
 {
     private readonly Engine engine;
-    private readonly List<Entry> pending = new();
+    private readonly List<Entry> pending = new(64);
     private long nextOrder;
 
     internal DelayedCalls(Engine engine)
@@ -14,9 +14,9 @@ public sealed class DelayedCalls
 
     public int Count => pending.Count;
 
-    internal void Schedule(Component owner, string name, System.Reflection.MethodInfo method, float delay)
+    internal void Schedule(Component owner, string name, Action<Component> call, float delay)
     {
-        pending.Add(new Entry { Owner = owner, Name = name, Method = method, Due = engine.Time + Math.Max(0f, delay) - 1e-7, Order = nextOrder++, Frame = engine.FrameCount });
+        pending.Add(new Entry { Owner = owner, Name = name, Call = call, Due = engine.Time + Math.Max(0f, delay) - 1e-7, Order = nextOrder++, Frame = engine.FrameCount });
     }
 
     // In place, without a capturing delegate: every destroyed component comes through here.
@@ -78,7 +78,7 @@ public sealed class DelayedCalls
             pending.RemoveAt(best);
             if (!due.Owner.IsDestroyed)
             {
-                due.Method.Invoke(due.Owner, null);
+                due.Call(due.Owner);
             }
         }
     }
@@ -87,7 +87,7 @@ public sealed class DelayedCalls
     {
         public Component Owner;
         public string Name;
-        public System.Reflection.MethodInfo Method;
+        public Action<Component> Call;
         public double Due;
         public long Order;
         public int Frame;

@@ -21,7 +21,7 @@ public class RaceGarbageTests
     {
         _ = PlayFirstRace(level: 3, seed: 3);
 
-        (RaceRecord race, List<Frame> garbage, int finaleFrames) = PlayFirstRace(level: 3, seed: 3);
+        (RaceRecord race, List<Frame> garbage, int finaleFrames, _) = PlayFirstRace(level: 3, seed: 3);
 
         Assert.Equal("won", race.Outcome);
         Frame[] finale = garbage.Where(f => f.Finale && f.Step > 0).ToArray();
@@ -30,7 +30,25 @@ public class RaceGarbageTests
             $"the staircase's steps made garbage; every racing frame that did:\n{string.Join('\n', garbage)}");
     }
 
-    private static (RaceRecord Race, List<Frame> Garbage, int FinaleFrames) PlayFirstRace(int level, int seed)
+    // Every racing frame of a whole race, the finale's included: the frame hook (the autoplay's
+    // scans) and the walk (a new scene's room, a finale's column coming to rest in its cell).
+    [Theory]
+    [InlineData(3, "stake")]
+    [InlineData(4, "stair")]
+    public void TheFrameHookAndTheWalkMakeNoGarbageOverAWholeRace(int level, string finale)
+    {
+        _ = PlayFirstRace(level, seed: 3);
+
+        (RaceRecord race, List<Frame> garbage, int finaleFrames, bool sawStake) = PlayFirstRace(level, seed: 3);
+
+        Assert.Equal("won", race.Outcome);
+        Assert.True(finaleFrames > 60, $"{finaleFrames} frames of the {finale} finale");
+        Assert.Equal(finale == "stake", sawStake);
+        Assert.True(garbage.All(f => f.Hook == 0 && f.Walk == 0),
+            $"racing frames made garbage in the frame hook or the walk; every racing frame that made any:\n{string.Join('\n', garbage)}");
+    }
+
+    private static (RaceRecord Race, List<Frame> Garbage, int FinaleFrames, bool Stake) PlayFirstRace(int level, int seed)
     {
         GameStatics.ResetAll();
         var prefs = new MemoryPreferences();
@@ -46,6 +64,7 @@ public class RaceGarbageTests
         var walker = new SceneWalker();
         var garbage = new List<Frame>(64);
         int finaleFrames = 0;
+        bool stake = false;
         for (int frame = 1; SpreeGame.Races.Count == 0; frame++)
         {
             Assert.True(frame < 60 * 300, "no race ended in 300 s");
@@ -59,12 +78,13 @@ public class RaceGarbageTests
             long a3 = GC.GetAllocatedBytesForCurrentThread();
             bool finale = StairHandler.Instance?.playerTransform is not null || StakeHandler.Instance?.Climbing == true;
             finaleFrames += finale ? 1 : 0;
+            stake |= StakeHandler.Instance?.Climbing == true;
             if (racing && SpreeGame.IsRacing && a3 != a0)
             {
                 garbage.Add(new Frame(frame, finale, a1 - a0, a2 - a1, a3 - a2));
             }
         }
-        return (SpreeGame.Races[0], garbage, finaleFrames);
+        return (SpreeGame.Races[0], garbage, finaleFrames, stake);
     }
 
     private readonly record struct Frame(int Number, bool Finale, long Hook, long Step, long Walk)
