@@ -263,7 +263,7 @@ public sealed partial class DesktopHost
                 {
                     report.AddDrawn(walker.Build(engine, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight).Count);
                     // No meshes to free for the chunks a scene load dropped.
-                    walker.Scenery!.Removed.Clear();
+                    walker.Scenery!.ReleaseRemoved();
                 }
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
                 long t1 = Stopwatch.GetTimestamp();

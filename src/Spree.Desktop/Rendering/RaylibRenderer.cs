@@ -444,7 +444,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             FreeChunk(gone);
         }
-        Scenery.Removed.Clear();
+        Scenery.ReleaseRemoved();
         // What DrawMesh does for each mesh, with the shader and its uniforms set once for them all:
         // the chunks are in world space, so one transform serves every one.
         Rlgl.DrawRenderBatchActive();

@@ -154,9 +154,9 @@ public sealed class SceneWalker
         {
             for (int i = 0; i < oldItemCount; i++)
             {
-                if (!oldItems[i].Carried && oldItems[i].Settled is { } gone)
+                if (!oldItems[i].Carried && oldItems[i].Settled is { } gone && oldItems[i].Component is MeshShape shape)
                 {
-                    Scenery.Forget(gone);
+                    Scenery.Forget(shape, gone);
                 }
             }
         }
@@ -802,7 +802,7 @@ public sealed class SceneWalker
     private bool StillSettled(MeshShape m, ref FlatItem item, bool moved)
     {
         StaticScenery.Entry? e = item.Settled;
-        if (moved || Scenery is null || e is null || e.Dropped || e.Chunk is null || item.Shape != new ShapeLook(m))
+        if (moved || Scenery is null || e is null || !e.Holds(m) || e.Chunk is null || item.Shape != new ShapeLook(m))
         {
             return false;
         }
@@ -828,7 +828,7 @@ public sealed class SceneWalker
             // Gone from sight: it leaves its chunk too.
             if (settled is not null)
             {
-                Scenery?.Forget(settled);
+                Scenery?.Forget(m, settled);
                 settled = null;
             }
             return;

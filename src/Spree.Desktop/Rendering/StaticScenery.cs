@@ -20,6 +20,11 @@ public sealed class StaticScenery
     private readonly Dictionary<MeshShape, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(int X, int Z, Texture? T), Chunk> chunks = new();
     private readonly List<Chunk> removed = new();
+
+    // Entries no longer kept, used again for the next shape that is seen: shapes come and go
+    // from sight all through a race, and each scene load drops them all.
+    private readonly Stack<Entry> spare = new();
+    private readonly Stack<Chunk> spareChunks = new();
     private int frame;
     private int sceneLoads = -1;
 
@@ -28,6 +33,18 @@ public sealed class StaticScenery
 
     /// <summary>Chunks dropped since the renderer last looked (it frees their meshes and clears this).</summary>
     public List<Chunk> Removed => removed;
+
+    /// <summary>The caller is done with <see cref="Removed"/> (their meshes freed): they are emptied and used again.</summary>
+    public void ReleaseRemoved()
+    {
+        foreach (Chunk c in removed)
+        {
+            c.Members.Clear();
+            c.Dirty = false;
+            spareChunks.Push(c);
+        }
+        removed.Clear();
+    }
 
     public int BakedShapes { get; private set; }
 
@@ -42,7 +59,7 @@ public sealed class StaticScenery
             chunks.Clear();
             foreach (Entry e in entries.Values)
             {
-                e.Dropped = true;
+                Drop(e);
             }
             entries.Clear();
             BakedShapes = 0;
@@ -57,11 +74,17 @@ public sealed class StaticScenery
     public bool Observe(MeshShape source, ref Entry? slot, in DrawCommand look, float radius, bool movable)
     {
         Entry? e = slot;
-        if (e is null || e.Dropped)
+        if (e is null || !e.Holds(source))
         {
             if (!entries.TryGetValue(source, out e))
             {
-                e = new Entry { Source = source, Look = look, Radius = radius, Since = frame };
+                e = spare.Count > 0 ? spare.Pop() : new Entry();
+                e.Source = source;
+                e.Look = look;
+                e.Radius = radius;
+                e.Since = frame;
+                e.Chunk = null;
+                e.Dropped = false;
                 entries[source] = e;
             }
             slot = e;
@@ -81,16 +104,26 @@ public sealed class StaticScenery
         return e.Chunk is not null;
     }
 
-    /// <summary>A shape has gone (destroyed, switched off, or clear): it leaves its chunk, and the entry is dropped.</summary>
-    public void Forget(Entry e)
+    /// <summary>
+    /// <paramref name="source"/> has gone (destroyed, switched off, or clear): it leaves its chunk, and
+    /// its entry is dropped. An entry held from before, now another shape's, is left alone.
+    /// </summary>
+    public void Forget(MeshShape source, Entry e)
     {
-        if (e.Dropped)
+        if (!e.Holds(source))
         {
             return;
         }
         Leave(e);
-        e.Dropped = true;
         entries.Remove(e.Source);
+        Drop(e);
+    }
+
+    private void Drop(Entry e)
+    {
+        e.Dropped = true;
+        e.Chunk = null;
+        spare.Push(e);
     }
 
     private void Join(Entry e)
@@ -99,7 +132,8 @@ public sealed class StaticScenery
         var key = ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize), e.Look.Texture);
         if (!chunks.TryGetValue(key, out Chunk? chunk))
         {
-            chunk = new Chunk(e.Look.Texture);
+            chunk = spareChunks.Count > 0 ? spareChunks.Pop() : new Chunk();
+            chunk.Texture = e.Look.Texture;
             chunks[key] = chunk;
         }
         chunk.Members.Add(e);
@@ -135,12 +169,15 @@ public sealed class StaticScenery
 
         /// <summary>No longer kept (its shape went, or the scene was loaded again): a caller holding it looks again.</summary>
         public bool Dropped;
+
+        /// <summary>True while this is the kept entry of <paramref name="shape"/>: a dropped entry is used again for other shapes.</summary>
+        public bool Holds(MeshShape shape) => !Dropped && ReferenceEquals(Source, shape);
     }
 
     /// <summary>The settled shapes of one square of the ground with one texture; Dirty until its mesh is rebuilt.</summary>
-    public sealed class Chunk(Texture? texture)
+    public sealed class Chunk
     {
-        public Texture? Texture { get; } = texture;
+        public Texture? Texture { get; set; }
 
         public List<Entry> Members { get; } = new();
 

@@ -171,4 +171,38 @@ public sealed class StaticSceneryTests
         DrawList list = new SceneWalker().Build(e, 540, 960);
         Assert.Equal(drawn ? 1 : 0, list.CountOf(DrawKind.Box));
     }
+    [Fact]
+    public void AnEntryUsedAgainForAnotherShapeIsNotTakenFromItByItsFormerOwner()
+    {
+        var scenery = new StaticScenery();
+        scenery.BeginFrame(0);
+        var first = new MeshShape { Kind = ShapeKind.Box };
+        var second = new MeshShape { Kind = ShapeKind.Cylinder };
+        var look = new DrawCommand { Kind = DrawKind.Box, World = Matrix4x4.CreateTranslation(0, 0, 10), Size = Vector3.One, Color = Rgba.White };
+        StaticScenery.Entry? firstSlot = null;
+        StaticScenery.Entry? secondSlot = null;
+
+        scenery.Observe(first, ref firstSlot, in look, 1f, movable: false);
+        StaticScenery.Entry held = firstSlot!;
+        scenery.Forget(first, held);
+        // The dropped entry serves the next shape seen, which settles into a chunk.
+        for (int f = 0; f <= StaticScenery.SettleFrames; f++)
+        {
+            scenery.BeginFrame(0);
+            scenery.Observe(second, ref secondSlot, in look, 1f, movable: false);
+        }
+        Assert.Same(held, secondSlot);
+        Assert.Equal(1, Baked(scenery));
+
+        // The first shape's holder still has the entry: forgetting through it, or seeing the first
+        // shape again, must leave the second shape where it is.
+        scenery.Forget(first, held);
+        Assert.Equal(1, Baked(scenery));
+        Assert.True(secondSlot!.Holds(second));
+        StaticScenery.Entry? stale = held;
+        scenery.Observe(first, ref stale, in look, 1f, movable: false);
+        Assert.NotSame(held, stale);
+        Assert.True(secondSlot.Holds(second));
+        Assert.Equal(1, Baked(scenery));
+    }
 }
