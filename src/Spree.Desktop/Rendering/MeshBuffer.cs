@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Spree.Desktop.Rendering;
@@ -12,12 +14,23 @@ namespace Spree.Desktop.Rendering;
 /// </summary>
 public sealed class MeshBuffer
 {
-    private float[] positions = new float[3 * 1024];
-    private float[] texcoords = new float[2 * 1024];
-    private byte[] colors = new byte[4 * 1024];
-    private readonly List<int> indices = new();
-    private readonly List<Underside> undersides = new();
+    private float[] positions;
+    private float[] texcoords;
+    private byte[] colors;
+    private readonly List<int> indices;
+    private readonly List<Underside> undersides;
     private bool sorted = true;
+    private Underside[] scratch = [];
+
+    /// <summary>A buffer with room for <paramref name="vertices"/> corners (and twice as many indices) before it grows.</summary>
+    public MeshBuffer(int vertices = 1024)
+    {
+        positions = new float[3 * vertices];
+        texcoords = new float[2 * vertices];
+        colors = new byte[4 * vertices];
+        indices = new List<int>(vertices * 2);
+        undersides = new List<Underside>(vertices / 8);
+    }
 
     public int VertexCount { get; private set; }
 
@@ -177,10 +190,46 @@ public sealed class MeshBuffer
         {
             return;
         }
-        // Stable, so undersides at one height keep the order they came in.
-        var ordered = undersides.OrderByDescending(u => u.Y).ToList();
-        undersides.Clear();
-        undersides.AddRange(ordered);
+        // Stable, so undersides at one height keep the order they came in: a merge sort through a
+        // kept scratch array, which makes no garbage once it is as long as the longest list.
+        int n = undersides.Count;
+        if (scratch.Length < n)
+        {
+            scratch = new Underside[Math.Max(n, scratch.Length * 2)];
+        }
+        Span<Underside> a = CollectionsMarshal.AsSpan(undersides);
+        Span<Underside> b = scratch.AsSpan(0, n);
+        for (int width = 1; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n);
+                int hi = Math.Min(lo + 2 * width, n);
+                int i = lo;
+                int j = mid;
+                int k = lo;
+                while (i < mid && j < hi)
+                {
+                    // Higher first; on a tie the earlier one goes first.
+                    b[k++] = a[j].Y > a[i].Y ? a[j++] : a[i++];
+                }
+                while (i < mid)
+                {
+                    b[k++] = a[i++];
+                }
+                while (j < hi)
+                {
+                    b[k++] = a[j++];
+                }
+            }
+            Span<Underside> t = a;
+            a = b;
+            b = t;
+        }
+        if (!Unsafe.AreSame(ref MemoryMarshal.GetReference(a), ref MemoryMarshal.GetReference(CollectionsMarshal.AsSpan(undersides))))
+        {
+            a.CopyTo(CollectionsMarshal.AsSpan(undersides));
+        }
         sorted = true;
     }
 

@@ -73,7 +73,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Func<Texture, uint> textureLookup;
     private readonly Dictionary<(StaticScenery.Chunk, bool Near), ChunkMesh> chunkMeshes = new();
     private readonly Stack<ChunkMesh> spareChunkMeshes = new();
-    private readonly MeshBuffer chunkBuffer = new();
+    // Room for the largest chunks of the built-in levels, so building one as the camera nears makes no garbage.
+    private readonly MeshBuffer chunkBuffer = new(vertices: 16384);
     private RlMaterial chunkMaterial;
     private Shader plainShader;
     private RenderTexture2D target;

@@ -37,7 +37,11 @@ public sealed class FrameWriter
     internal const int AzimuthField = 1 << 13;
     internal const int DeltaTimeIsDtField = 1 << 14;
 
-    private readonly MemoryStream stream = new();
+    private const int InitialCapacity = 1 << 20;
+
+    // Room for an hour or so of play made up front: a window's run is always recorded, and a
+    // stream that doubles as it fills would make garbage in the frames it grows in.
+    private readonly MemoryStream stream = new(InitialCapacity);
     private readonly BinaryWriter w;
     private readonly HostFrame previous = new();
     private int pendingRun;

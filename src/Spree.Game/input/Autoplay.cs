@@ -48,10 +48,14 @@ public sealed class Autoplay
         }
         if (roomForLoad != e.SceneLoads)
         {
-            // The scans' lists get room for every collider of a new scene, switched on or not, before it races.
+            // The scans' lists get room for every collider of a new scene, switched on or not, before it
+            // races, and as many again for those its objects add as they start (an obstacle's pieces,
+            // the finales' copies).
             roomForLoad = e.SceneLoads;
             e.FindAll(colliders, includeInactive: true);
-            targets.EnsureCapacity(colliders.Count);
+            int room = (colliders.Count * 2) + 256;
+            colliders.EnsureCapacity(room);
+            targets.EnsureCapacity(room);
             colliders.Clear();
         }
         // The last frame's time stands in for this one's, which the host has not measured yet.
