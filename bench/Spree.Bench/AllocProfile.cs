@@ -13,7 +13,7 @@ internal static class AllocProfile
     public static int Run(int races, int seed)
     {
         var race = new Race(seed);
-        var walker = new SceneWalker();
+        var walker = new SceneWalker { Scenery = new StaticScenery() };
         long[] total = new long[3];
         int racingFrames = 0;
         int frame = 0;
@@ -26,6 +26,7 @@ internal static class AllocProfile
             race.Engine.Step(Race.Dt);
             long a2 = GC.GetAllocatedBytesForCurrentThread();
             walker.Build(race.Engine, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight);
+            walker.Scenery.ReleaseRemoved();
             long a3 = GC.GetAllocatedBytesForCurrentThread();
             frame++;
             if (racingBefore && SpreeGame.IsRacing)

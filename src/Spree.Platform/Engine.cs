@@ -568,8 +568,22 @@ public sealed class Engine
             IsLoading = false;
         }
         SceneLoads++;
-        // Creation and enable steps of the new scene, in creation order.
+        // Every component of the scene may take its frame steps, and wait for its start, before the
+        // race is out; room for all of them (and for what is made during it) now, not as they wake.
         int count = components.Count;
+        int room = count + count / 4 + 64;
+        updaters.EnsureCapacity(room);
+        lateUpdaters.EnsureCapacity(room);
+        startQueue.EnsureCapacity(room);
+        int colliders = 0;
+        int bodies = 0;
+        for (int i = 0; i < count; i++)
+        {
+            colliders += components[i] is Collider ? 1 : 0;
+            bodies += components[i] is Rigidbody ? 1 : 0;
+        }
+        Physics.Reserve(colliders + colliders / 4 + 64, bodies + bodies / 4 + 16);
+        // Creation and enable steps of the new scene, in creation order.
         for (int i = 0; i < count; i++)
         {
             Component c = components[i];

@@ -278,6 +278,7 @@ public sealed class SceneWalker
         // A frame's commands: about one a thing in view (a character's several, and a particle's each, are
         // made up for by what is out of view or switched off).
         list.Reserve(things);
+        Scenery?.Reserve(things);
         if (worldItems.Length < things)
         {
             Array.Resize(ref worldItems, things);

@@ -12,7 +12,7 @@ namespace Spree.Desktop.Rendering;
 /// <see cref="Forget"/>). A scene load starts afresh. Pure C#: the renderer
 /// turns dirty chunks into GPU meshes and frees removed ones.
 /// </summary>
-public sealed class StaticScenery
+public sealed partial class StaticScenery
 {
     public const int SettleFrames = 20;
     public const float ChunkSize = 16f;
@@ -47,6 +47,27 @@ public sealed class StaticScenery
     }
 
     public int BakedShapes { get; private set; }
+
+    /// <summary>
+    /// Room for a scene of <paramref name="shapes"/> shapes, made at its load so that a race's shapes
+    /// settling (and leaving, and settling again) make no garbage: an entry for each, and chunks
+    /// for a quarter of them.
+    /// </summary>
+    public void Reserve(int shapes)
+    {
+        entries.EnsureCapacity(shapes);
+        for (int n = entries.Count + spare.Count; n < shapes; n++)
+        {
+            spare.Push(new Entry { Dropped = true });
+        }
+        int chunkRoom = shapes / 4 + 16;
+        chunks.EnsureCapacity(chunkRoom);
+        removed.EnsureCapacity(chunkRoom);
+        for (int n = chunks.Count + spareChunks.Count; n < chunkRoom; n++)
+        {
+            spareChunks.Push(new Chunk());
+        }
+    }
 
     /// <summary>Starts a frame; a new scene drops every chunk.</summary>
     public void BeginFrame(int sceneLoadCount)
@@ -167,6 +188,10 @@ public sealed class StaticScenery
         public int Since;
         public Chunk? Chunk;
 
+        // Its neighbours among its chunk's members.
+        internal Entry? Next;
+        internal Entry? Previous;
+
         /// <summary>No longer kept (its shape went, or the scene was loaded again): a caller holding it looks again.</summary>
         public bool Dropped;
 
@@ -179,7 +204,8 @@ public sealed class StaticScenery
     {
         public Texture? Texture { get; set; }
 
-        public List<Entry> Members { get; } = new();
+        /// <summary>The shapes in it, in the order they joined (linked through the entries, so joining and leaving make no garbage).</summary>
+        public MemberList Members;
 
         public bool Dirty { get; set; }
 

@@ -381,6 +381,24 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Room, at a scene's load, for <paramref name="colliders"/> colliders and <paramref name="bodies"/>
+    /// bodies (those switched off included, and some made later), so a race makes no garbage as they wake.
+    /// </summary>
+    internal void Reserve(int colliders, int bodies)
+    {
+        this.colliders.EnsureCapacity(colliders);
+        awake.EnsureCapacity(colliders);
+        fallingAsleep.EnsureCapacity(colliders);
+        this.bodies.EnsureCapacity(bodies);
+        // Each sleeping cell holds one collider at least.
+        spareCells.EnsureCapacity(colliders);
+        while (active.Length < colliders)
+        {
+            Grow();
+        }
+    }
+
     private void Grow()
     {
         int size = active.Length * 2;

@@ -31,11 +31,13 @@ public class RaceGarbageTests
     }
 
     // Every racing frame of a whole race, the finale's included: the frame hook (the autoplay's
-    // scans) and the walk (a new scene's room, a finale's column coming to rest in its cell).
+    // scans), the step (shops, pickups, the thief, the finale's start and its tweens) and the walk
+    // with the settled scenery as the host keeps it (a new scene's room, a finale's column coming
+    // to rest in its cell, shapes joining and leaving their chunks).
     [Theory]
     [InlineData(3, "stake")]
     [InlineData(4, "stair")]
-    public void TheFrameHookAndTheWalkMakeNoGarbageOverAWholeRace(int level, string finale)
+    public void RacingFramesMakeNoGarbageOverAWholeRace(int level, string finale)
     {
         _ = PlayFirstRace(level, seed: 3);
 
@@ -44,8 +46,8 @@ public class RaceGarbageTests
         Assert.Equal("won", race.Outcome);
         Assert.True(finaleFrames > 60, $"{finaleFrames} frames of the {finale} finale");
         Assert.Equal(finale == "stake", sawStake);
-        Assert.True(garbage.All(f => f.Hook == 0 && f.Walk == 0),
-            $"racing frames made garbage in the frame hook or the walk; every racing frame that made any:\n{string.Join('\n', garbage)}");
+        Assert.True(garbage.Count == 0,
+            $"racing frames made garbage; every one that did:\n{string.Join('\n', garbage)}");
     }
 
     private static (RaceRecord Race, List<Frame> Garbage, int FinaleFrames, bool Stake) PlayFirstRace(int level, int seed)
@@ -61,7 +63,7 @@ public class RaceGarbageTests
         }, seed);
         SpreeGame.Install(engine, new GameOptions { Autoplay = true, AutoplaySeed = seed });
         engine.LoadSceneNow();
-        var walker = new SceneWalker();
+        var walker = new SceneWalker { Scenery = new StaticScenery() };
         var garbage = new List<Frame>(64);
         int finaleFrames = 0;
         bool stake = false;
@@ -75,6 +77,7 @@ public class RaceGarbageTests
             engine.Step(GameHarness.Dt);
             long a2 = GC.GetAllocatedBytesForCurrentThread();
             walker.Build(engine, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight);
+            walker.Scenery.ReleaseRemoved();
             long a3 = GC.GetAllocatedBytesForCurrentThread();
             bool finale = StairHandler.Instance?.playerTransform is not null || StakeHandler.Instance?.Climbing == true;
             finaleFrames += finale ? 1 : 0;

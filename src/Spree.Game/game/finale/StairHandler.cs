@@ -52,6 +52,10 @@ public sealed class StairHandler : Component
     // The score's count-up, made once: one owner object and one update for every marker.
     private SceneObject? scoreOwner;
     private Action<float>? showScore;
+    private IEnumerator? climb;
+    private IEnumerator? rise;
+    private IEnumerator? forward;
+    private Action? arrived;
     private Label? scoreText;
     private int scoreShown;
 
@@ -80,6 +84,11 @@ public sealed class StairHandler : Component
         }
         scoreOwner = Engine.CreateObject("score count");
         showScore = ShowScore;
+        // The finale's sequences and its arrival are made now, so its start makes no garbage.
+        climb = SetStairPosition();
+        rise = PlayerTransition();
+        forward = MoveForward();
+        arrived = Arrived;
         if (virtualCamera?.CameraOffset is { } extension)
         {
             extension.Offset = new Vector3(0f, 2.5f, 0f);
@@ -103,17 +112,27 @@ public sealed class StairHandler : Component
         gm._Player[1].HeadCanvas.SetActive(false);
         PlayerManager.Instance!.DisableStakers();
         playerTransform = playerT;
-        Engine.Tweens.Move(playerT.Object, Node.Position, 0.2f).SetOnComplete(() => gm._Player[0].animator.SetTrigger(RunnerAnimator.Idle));
+        Engine.Tweens.Move(playerT.Object, Node.Position, 0.2f).SetOnComplete(arrived ??= Arrived);
         CameraManager.Instance?.SwitchToCamV2();
         PlayerManager.Instance.isLeftRight = false;
         stairCount = count;
-        StartCoroutine(SetStairPosition());
+        StartCoroutine(Once(ref climb) ?? SetStairPosition());
+    }
+
+    private void Arrived() => GamesManager.Instance!._Player[0].animator.SetTrigger(RunnerAnimator.Idle);
+
+    // A sequence made at the start, used by the first finale; one started again is made anew.
+    private static IEnumerator? Once(ref IEnumerator? made)
+    {
+        IEnumerator? e = made;
+        made = null;
+        return e;
     }
 
     public IEnumerator SetStairPosition()
     {
         yield return Wait.Seconds(0.5f);
-        StartCoroutine(PlayerTransition());
+        StartCoroutine(Once(ref rise) ?? PlayerTransition());
         isHorizontalMove = true;
         float offset = 0f;
         int i = 0;
@@ -134,7 +153,7 @@ public sealed class StairHandler : Component
             i++;
         }
         yield return Wait.Seconds(0.8f);
-        StartCoroutine(MoveForward());
+        StartCoroutine(Once(ref forward) ?? MoveForward());
     }
 
     /// <summary>The climb: the runner rises with the growing column, then rides its top box.</summary>

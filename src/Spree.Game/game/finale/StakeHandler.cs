@@ -41,6 +41,9 @@ public sealed class StakeHandler : Component
     // A box's lift and a column's walk, made once and started again for every box and column.
     private StakeLift? lift;
     private StakeWalk? walk;
+    private IEnumerator? climb;
+    private IEnumerator? follow;
+    private IEnumerator? zoomOut;
 
     /// <summary>The staircase has started (for what the scene shows over it).</summary>
     public bool Climbing { get; private set; }
@@ -61,6 +64,10 @@ public sealed class StakeHandler : Component
         Node.ReserveChildren(Node.ChildCount + MostBoxes);
         lift = new StakeLift(this);
         walk = new StakeWalk(this);
+        // The finale's sequences are made now, so its start makes no garbage.
+        climb = SetStairPosition();
+        follow = FollowPlayerPos();
+        zoomOut = CameraZoomOut();
     }
 
     protected override void Update()
@@ -77,9 +84,17 @@ public sealed class StakeHandler : Component
         Node.Position = playerPosition.Position;
         stairCount = count;
         Climbing = true;
-        StartCoroutine(SetStairPosition());
-        StartCoroutine(FollowPlayerPos());
-        StartCoroutine(CameraZoomOut());
+        StartCoroutine(Once(ref climb) ?? SetStairPosition());
+        StartCoroutine(Once(ref follow) ?? FollowPlayerPos());
+        StartCoroutine(Once(ref zoomOut) ?? CameraZoomOut());
+    }
+
+    // A sequence made at the start, used by the first finale; one started again is made anew.
+    private static IEnumerator? Once(ref IEnumerator? made)
+    {
+        IEnumerator? e = made;
+        made = null;
+        return e;
     }
 
     public IEnumerator SetStairPosition()
@@ -142,7 +157,7 @@ public sealed class StakeHandler : Component
     }
 
     /// <summary>Pulls the camera back half a unit per box over five seconds.</summary>
-    public IEnumerator CameraZoomOut() => Zoom(stairCount * (-10) * 0.05f, 0.2f, relative: true);
+    public IEnumerator CameraZoomOut() => Zoom(0f, 0.2f, relative: true, byStairs: true);
 
     /// <summary>Brings the camera in to a depth of 10 over ten seconds.</summary>
     public IEnumerator CameraZoomIn() => Zoom(-10f, 0.1f, relative: false);
@@ -193,8 +208,13 @@ public sealed class StakeHandler : Component
         }
     }
 
-    private IEnumerator Zoom(float end, float camSpeed, bool relative)
+    // By stairs: the end is half a unit per box, counted when the zoom starts (it may be made before the count is known).
+    private IEnumerator Zoom(float end, float camSpeed, bool relative, bool byStairs = false)
     {
+        if (byStairs)
+        {
+            end = stairCount * (-10) * 0.05f;
+        }
         FollowStage? cineTransposer = virtualCamera?.Transposer;
         if (cineTransposer is null)
         {

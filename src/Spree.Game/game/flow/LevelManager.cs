@@ -65,6 +65,11 @@ public sealed class LevelManager : Component
     {
         PlayerManager[] runners = GamesManager.Instance!._Player;
         int c = StartPath.ChildCount;
+        // A runner's path never holds a waypoint twice: room for every one of the track's, so
+        // the sections it passes later make no garbage.
+        int room = c + WayPointsUnder(Node);
+        runners[0].WayPaths.EnsureCapacity(room);
+        runners[1].WayPaths.EnsureCapacity(room);
         for (int i = 0; i < c; i++)
         {
             SceneObject waypoint = StartPath.GetChild(i).Object;
@@ -74,5 +79,15 @@ public sealed class LevelManager : Component
         runners[0].WinWayPointIndex = c - 1;
         runners[1].WinWayPointIndex = c - 1;
         WinWayPointIndex = c;
+    }
+
+    private static int WayPointsUnder(SceneNode n)
+    {
+        int count = n.Object.GetComponent<TriggerHandler>()?.WayPoints?.ChildCount ?? 0;
+        for (int i = 0; i < n.ChildCount; i++)
+        {
+            count += WayPointsUnder(n.GetChild(i));
+        }
+        return count;
     }
 }

@@ -6,11 +6,13 @@ namespace Spree.Game;
 /// <summary>The floating "+N" text: rises for a second whenever it is shown, then hides and waits at its resting place.</summary>
 public sealed class HitText : Component
 {
-    private Action? complete;
+    // Made with the component, so showing the text makes no garbage.
+    private readonly Action complete;
+
+    public HitText() => complete = AnimationComplete;
 
     protected override void OnEnable()
     {
-        complete ??= AnimationComplete;
         Engine.Tweens.MoveLocal(GameObject, 1, 285f, 1.0f).SetId("hittext").SetOnComplete(complete);
     }
 
