@@ -4,6 +4,7 @@ using Spree.Platform;
 
 namespace Spree.Tests.Desktop;
 
+[Collection(SharedCountersCollection.Name)]
 public sealed class StaticSceneryTests
 {
     private static Engine NewEngine(Action<Engine> build)
