@@ -57,9 +57,19 @@ public sealed class StakeShow : Component
         Formats.Plain(placed) + " GIFTS  x" + Formats.Plain(placed / BoxesPerStep + 1);
 
     /// <summary>The same score as <see cref="ScoreText(int)"/> written into <paramref name="into"/>; returns its length.</summary>
+    /// <remarks>
+    /// Written piece by piece: an interpolated write formats its numbers through a generic method
+    /// that boxes them for as long as the runtime still runs it unoptimised, which in a busy process
+    /// can be the whole first race.
+    /// </remarks>
     public static int ScoreText(int placed, Span<char> into)
     {
-        into.TryWrite(CultureInfo.InvariantCulture, $"{placed} GIFTS  x{placed / BoxesPerStep + 1}", out int written);
-        return written;
+        const string Gifts = " GIFTS  x";
+        if (!placed.TryFormat(into, out int n, default, CultureInfo.InvariantCulture) || !Gifts.AsSpan().TryCopyTo(into[n..]))
+        {
+            return 0;
+        }
+        n += Gifts.Length;
+        return (placed / BoxesPerStep + 1).TryFormat(into[n..], out int step, default, CultureInfo.InvariantCulture) ? n + step : 0;
     }
 }
