@@ -300,6 +300,21 @@ public abstract class Component
         return copy;
     }
 
+    /// <summary>Makes the calls of the methods of <paramref name="type"/> and its bases marked <see cref="DelayedCallAttribute"/>.</summary>
+    internal static void PrepareDelayedCalls(Type type)
+    {
+        for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (MethodInfo m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.GetParameters().Length == 0 && m.IsDefined(typeof(DelayedCallAttribute), inherit: false))
+                {
+                    _ = FindMethod(type, m.Name);
+                }
+            }
+        }
+    }
+
     private static Action<Component> FindMethod(Type type, string name)
     {
         lock (MethodCache)

@@ -644,6 +644,8 @@ public sealed class Engine
                     steps |= FrameSteps.LateUpdate;
                 }
                 StepsCache[t] = steps;
+                // Once per type, as its first component is made.
+                Component.PrepareDelayedCalls(t);
             }
             return steps;
         }

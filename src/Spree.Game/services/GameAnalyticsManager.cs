@@ -30,6 +30,7 @@ public sealed class GameAnalyticsManager : Component
 
     protected override void OnDestroy() => EndGASession();
 
+    [DelayedCall]
     public void StartGASession()
     {
         if (!isOn)

@@ -103,6 +103,24 @@ public class DelayedCallTests
         Assert.Equal(0, engine.Delayed.Count);
     }
 
+    // The types are this test's own, so no earlier call in the process has looked their methods up.
+    [Fact]
+    public void TheFirstDelayedCallsOfMarkedMethodsMakeNoGarbage()
+    {
+        Engine engine = TestEngine.Build(e => e.CreateObject("m").AddComponent(new MarkedCaller()));
+        var m = engine.Find("m")!.GetComponent<MarkedCaller>()!;
+        engine.Run(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m.Invoke("Ring", 0.5f);
+        m.Invoke("Chime", 0.25f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        engine.Run(30);
+
+        Assert.Equal(0, made);
+        Assert.Equal((31, 16), (m.RangAt, m.ChimedAt));
+    }
+
     private static (Engine, Caller) Scene()
     {
         Engine engine = TestEngine.Build(e => e.CreateObject("a").AddComponent(new Caller()));
@@ -123,5 +141,23 @@ public class DelayedCallTests
 
         [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Called by name through a delayed call.")]
         private void Ring() => Fired.Add(Engine.FrameCount);
+    }
+
+    private class MarkedBase : Component
+    {
+        public int ChimedAt = -1;
+
+        [DelayedCall]
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Called by name through a delayed call.")]
+        private void Chime() => ChimedAt = Engine.FrameCount;
+    }
+
+    private sealed class MarkedCaller : MarkedBase
+    {
+        public int RangAt = -1;
+
+        [DelayedCall]
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Called by name through a delayed call.")]
+        private void Ring() => RangAt = Engine.FrameCount;
     }
 }

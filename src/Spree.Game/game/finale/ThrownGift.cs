@@ -12,5 +12,6 @@ public sealed class ThrownGift : Component
         Invoke(nameof(PutAway), seconds);
     }
 
+    [DelayedCall]
     public void PutAway() => GameObject.SetActive(false);
 }

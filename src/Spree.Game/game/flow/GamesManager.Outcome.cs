@@ -29,6 +29,7 @@ public sealed partial class GamesManager
         Invoke(nameof(GameFailFinal), 1.0f);
     }
 
+    [DelayedCall]
     public void GameFailFinal()
     {
         _Player[0].GameObject.SetActive(false);
@@ -77,6 +78,7 @@ public sealed partial class GamesManager
         }
     }
 
+    [DelayedCall]
     public void GameCompleteFinal()
     {
         WinAreaConfetti.SetActive(false);

@@ -11,6 +11,7 @@ public sealed class GiftBox : Component
         Invoke(nameof(FinallyDisable), 2f);
     }
 
+    [DelayedCall]
     public void FinallyDisable()
     {
         Engine.Log.Log(GameObject.Name + " off");

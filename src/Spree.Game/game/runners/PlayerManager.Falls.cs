@@ -17,6 +17,7 @@ public sealed partial class PlayerManager
         Invoke(nameof(GetUpandStartWalk), 3f);
     }
 
+    [DelayedCall]
     public void GetUpandStartWalk()
     {
         animator.SetTrigger(RunnerAnimator.Walk);

@@ -59,6 +59,7 @@ public sealed partial class PlayerManager
         Invoke(nameof(DeactiveCoolDown), 2f);
     }
 
+    [DelayedCall]
     public void DeactiveCoolDown() => cooldown = false;
 
     public void SetStackerIdel()

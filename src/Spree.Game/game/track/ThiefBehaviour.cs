@@ -82,6 +82,7 @@ public sealed class ThiefBehaviour : Component
         Invoke(nameof(RunPlayer), Engine.Random.Range(3.0f, 6.0f));
     }
 
+    [DelayedCall]
     public void RunPlayer()
     {
         float d1 = Vector3.Distance(Node.Position, startPoint.Position);
