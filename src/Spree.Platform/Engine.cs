@@ -41,6 +41,12 @@ public sealed class Engine
     public Engine(EngineServices services, int seed)
     {
         Services = services;
+        // A list's Contains or Remove makes its type's default comparer the first time in the run:
+        // made here for the scene's own types, not by a race's first lookup.
+        _ = EqualityComparer<SceneObject>.Default;
+        _ = EqualityComparer<SceneNode>.Default;
+        _ = EqualityComparer<Component>.Default;
+        _ = EqualityComparer<Collider>.Default;
         Random = new GameRandom(seed);
         Sequences = new SequenceRunner(this);
         Delayed = new DelayedCalls(this);
