@@ -37,6 +37,13 @@ public abstract class Routine : IEnumerator
     /// <summary>Runs part <paramref name="part"/>; false when the routine is over, else the wait in <paramref name="wait"/>.</summary>
     protected abstract bool Next(int part, out object? wait);
 
+    /// <summary>Frees a routine whose sequence was ended before its last part (its object switched off, say), so it can be started again.</summary>
+    public void Abandon()
+    {
+        Running = false;
+        current = null;
+    }
+
     /// <summary>Makes the routine ready to run from its first part; the caller then starts it as a sequence.</summary>
     protected IEnumerator Restart()
     {

@@ -21,6 +21,7 @@ public sealed class CameraManager : Component
     /// <summary>End the glide when the whole offset has arrived, not only its z (see <see cref="Update"/>).</summary>
     public bool GlideEndsOnWholeOffset = true;
 
+    private readonly object pulseWait = Wait.Seconds(0.25f);
     private Vector3 target;
     private bool isPriory = true;
 
@@ -126,7 +127,7 @@ public sealed class CameraManager : Component
         {
             aim.DeadZoneWidth = 0f;
         }
-        yield return Wait.Seconds(0.25f);
+        yield return pulseWait;
         if (aim is not null)
         {
             aim.DeadZoneWidth = 1.0f;

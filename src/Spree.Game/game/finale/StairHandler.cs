@@ -52,6 +52,10 @@ public sealed class StairHandler : Component
     // The score's count-up, made once: one owner object and one update for every marker.
     private SceneObject? scoreOwner;
     private Action<float>? showScore;
+    // The climb's waits, taken as the handler is made: a duration's first wait is made once per run.
+    private readonly object settleWait = Wait.Seconds(0.5f);
+    private readonly object boxWait = Wait.Seconds(0.084f);
+    private readonly object walkWait = Wait.Seconds(0.8f);
     private IEnumerator? climb;
     private IEnumerator? rise;
     private IEnumerator? forward;
@@ -131,7 +135,7 @@ public sealed class StairHandler : Component
 
     public IEnumerator SetStairPosition()
     {
-        yield return Wait.Seconds(0.5f);
+        yield return settleWait;
         StartCoroutine(Once(ref rise) ?? PlayerTransition());
         isHorizontalMove = true;
         float offset = 0f;
@@ -149,10 +153,10 @@ public sealed class StairHandler : Component
             {
                 isTransition = false;
             }
-            yield return Wait.Seconds(0.084f);
+            yield return boxWait;
             i++;
         }
-        yield return Wait.Seconds(0.8f);
+        yield return walkWait;
         StartCoroutine(Once(ref forward) ?? MoveForward());
     }
 

@@ -41,6 +41,9 @@ public sealed class StakeHandler : Component
     // A box's lift and a column's walk, made once and started again for every box and column.
     private StakeLift? lift;
     private StakeWalk? walk;
+    // The climb's waits, taken as the handler is made: a duration's first wait is made once per run.
+    private readonly object boxWait = Wait.Seconds(0.01f);
+    private readonly object winWait = Wait.Seconds(0.8f);
     private IEnumerator? climb;
     private IEnumerator? follow;
     private IEnumerator? zoomOut;
@@ -131,11 +134,11 @@ public sealed class StakeHandler : Component
             }
             else
             {
-                yield return Wait.Seconds(0.01f);
+                yield return boxWait;
             }
             i++;
         }
-        yield return Wait.Seconds(0.8f);
+        yield return winWait;
         GamesManager.Instance!.GameCompleteCall();
     }
 

@@ -32,6 +32,7 @@ public sealed partial class GamesManager : Component
     public const string FallbackBotName = "Robo";
 
     private static bool fallbackNameLogged;
+    private readonly object startWait = Wait.Seconds(1.0f);
     private string? botPrefix;
     private string? botPrefixName;
 
@@ -229,7 +230,7 @@ public sealed partial class GamesManager : Component
 
     public IEnumerator StartFinal()
     {
-        yield return Wait.Seconds(1.0f);
+        yield return startWait;
         isGameStart = true;
         isGameOver = false;
         isGameContinue = false;

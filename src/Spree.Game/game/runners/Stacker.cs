@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Spree.Platform;
 
@@ -23,6 +22,10 @@ public sealed class Stacker : Component
     private readonly float BoxForce = 2.0f;
     private Vector3 startPosition;
     private PlayerManager? playerManager;
+    // Tumbles made with the carrier and started again; a second one only for a carrier taken twice within a tumble.
+    private readonly List<CarrierFall> falls = new(2);
+
+    public Stacker() => falls.Add(new CarrierFall(this));
 
     /// <summary>Boxes shown; also the slot the next box goes into.</summary>
     public int BoxNumber => boxNumber;
@@ -31,6 +34,14 @@ public sealed class Stacker : Component
     {
         animator = GetComponent<Animator>();
         playerManager = GetComponentInParent<PlayerManager>();
+        // A copy's list came from its template: its tumbles are made for it.
+        for (int i = 0; i < falls.Count; i++)
+        {
+            if (!falls[i].Moves(this))
+            {
+                falls[i] = new CarrierFall(this);
+            }
+        }
     }
 
     protected override void OnEnable()
@@ -45,6 +56,14 @@ public sealed class Stacker : Component
 
     protected override void OnDisable()
     {
+        if (!GameObject.ActiveInHierarchy)
+        {
+            // Switched off, its tumbles are over even if they had not finished.
+            foreach (CarrierFall f in falls)
+            {
+                f.Abandon();
+            }
+        }
         if (playerManager is { isBot: false })
         {
             CameraManager.Instance?.BackRigcam(CameraInOnHide);
@@ -161,19 +180,35 @@ public sealed class Stacker : Component
             return;
         }
         Node.DetachFromParent();
-        StartCoroutine(PlayerAnimationAndDisable());
+        StartCoroutine(FreeFall().Begin());
     }
 
-    private IEnumerator PlayerAnimationAndDisable()
+    /// <summary>The tumble's start: the fall animation.</summary>
+    internal void StartFall() => animator?.SetTrigger(CarrierAnimator.Fall);
+
+    /// <summary>The tumble's end: the carrier is put away at home under its runner.</summary>
+    internal void PutAwayAfterFall()
     {
-        animator?.SetTrigger(CarrierAnimator.Fall);
-        yield return Wait.Seconds(1.5f);
         GameObject.SetActive(false);
         if (playerManager is not null)
         {
             Node.SetParent(playerManager.Node, keepWorld: false);
         }
         Node.LocalPosition = startPosition;
+    }
+
+    private CarrierFall FreeFall()
+    {
+        foreach (CarrierFall f in falls)
+        {
+            if (!f.Running)
+            {
+                return f;
+            }
+        }
+        var made = new CarrierFall(this);
+        falls.Add(made);
+        return made;
     }
 
     /// <summary>The box the throw works on, if the carrier still holds one there (a thrown box is gone for good).</summary>
