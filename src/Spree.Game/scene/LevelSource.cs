@@ -1,0 +1,48 @@
+using Spree.Platform;
+
+namespace Spree.Game;
+
+/// <summary>
+/// One level of the catalogue: its file, read and checked the first time its level is wanted
+/// (<see cref="LevelCatalog.Read"/>), or a level already read.
+/// </summary>
+public sealed class LevelSource
+{
+    private readonly ResourceStore? resources;
+    private readonly string? resourceName;
+
+    private LevelSource(string fileName, ResourceStore? resources, string? resourceName, LevelData? data)
+    {
+        FileName = fileName;
+        this.resources = resources;
+        this.resourceName = resourceName;
+        Data = data;
+        IsRead = data is not null;
+    }
+
+    /// <summary>The file's name, as the problems name it.</summary>
+    public string FileName { get; }
+
+    /// <summary>The level, once read; null before, or when its file was refused.</summary>
+    public LevelData? Data { get; private set; }
+
+    /// <summary>True once the file was read and checked, whether it passed or not.</summary>
+    public bool IsRead { get; private set; }
+
+    /// <summary>A level already read.</summary>
+    public static LevelSource Of(LevelData data, string fileName = "") => new(fileName, null, null, data);
+
+    /// <summary>A built-in level file, not read yet.</summary>
+    public static LevelSource Unread(ResourceStore resources, string resourceName) => new(Path.GetFileName(resourceName), resources, resourceName, null);
+
+    /// <summary>Reads and checks the file if that was not done yet; its problems (if any) are added to <paramref name="problems"/>.</summary>
+    internal LevelData? Read(List<string> problems)
+    {
+        if (!IsRead)
+        {
+            IsRead = true;
+            Data = LevelFile.Parse(FileName, resources!.LoadText(resourceName!), problems);
+        }
+        return Data;
+    }
+}
