@@ -135,6 +135,16 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void ItemsPiledOnOneSpotAreFoundInTrackOrderWhereverTheFileListsThem()
+    {
+        // Thirteen shops at 50 listed among others far apart and out of order.
+        string items = string.Join(", ", Enumerable.Range(0, 26).Select(i => i % 2 == 0 ? """{"kind": "shop", "at": 50}""" : $$"""{"kind": "shop", "at": {{900 - (i * 30)}}}"""));
+        var problems = new List<string>();
+        Assert.Null(LevelFile.Parse("pile.json", Track(items), problems));
+        Assert.Equal("pile.json: items[24].at: too many items close together: 13 start between 50 and 50 (at most 12 within any 4)", Assert.Single(problems));
+    }
+
+    [Fact]
     public void EveryProblemIsOneLineThatNamesItsFileAndAFloodIsCounted()
     {
         var problems = new List<string>();
