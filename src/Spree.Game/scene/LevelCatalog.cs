@@ -58,6 +58,19 @@ public static class LevelCatalog
     }
 
     /// <summary>
+    /// Starts reading the built-in file of the level a scene will play (<see cref="GamesManager.StoredLevel"/>)
+    /// on a worker thread, so that it is read while the scene's first parts are built.
+    /// </summary>
+    public static void ReadAhead(Engine e, string? directory)
+    {
+        IReadOnlyList<LevelSource> sources = Sources(e, directory);
+        if (sources.Count > 0)
+        {
+            sources[GamesManager.StoredLevel(e.Prefs, sources.Count)].ReadAhead();
+        }
+    }
+
+    /// <summary>
     /// The level of <paramref name="level"/>, its file read and checked now if it was not yet. A refused
     /// file gives null: its problems go to the log and it is left out of the catalogue from now on.
     /// </summary>

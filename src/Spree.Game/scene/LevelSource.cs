@@ -10,6 +10,9 @@ public sealed class LevelSource
 {
     private readonly ResourceStore? resources;
     private readonly string? resourceName;
+    private Task? reading;
+    private LevelData? readData;
+    private List<string>? readProblems;
 
     private LevelSource(string fileName, ResourceStore? resources, string? resourceName, LevelData? data)
     {
@@ -35,14 +38,45 @@ public sealed class LevelSource
     /// <summary>A built-in level file, not read yet.</summary>
     public static LevelSource Unread(ResourceStore resources, string resourceName) => new(Path.GetFileName(resourceName), resources, resourceName, null);
 
+    /// <summary>
+    /// Starts reading and checking the file on a worker thread, so that it is ready by the time the
+    /// level is wanted. Only the file is touched there: what the check says reaches the log from
+    /// <see cref="Read"/>, on the game's thread, and the level read is the same either way.
+    /// </summary>
+    internal void ReadAhead()
+    {
+        if (!IsRead && reading is null && resources is not null)
+        {
+            reading = Task.Run(ReadFile);
+        }
+    }
+
     /// <summary>Reads and checks the file if that was not done yet; its problems (if any) are added to <paramref name="problems"/>.</summary>
     internal LevelData? Read(List<string> problems)
     {
         if (!IsRead)
         {
+            if (reading is null)
+            {
+                ReadFile();
+            }
+            else
+            {
+                // Rethrows what went wrong there as it is.
+                reading.GetAwaiter().GetResult();
+                reading = null;
+            }
             IsRead = true;
-            Data = LevelFile.Parse(FileName, resources!.LoadText(resourceName!), problems);
+            Data = readData;
+            problems.AddRange(readProblems!);
         }
         return Data;
+    }
+
+    private void ReadFile()
+    {
+        var problems = new List<string>();
+        readData = LevelFile.Parse(FileName, resources!.LoadText(resourceName!), problems);
+        readProblems = problems;
     }
 }

@@ -13,6 +13,8 @@ public static class SceneBuilder
     public static void Build(Engine e, GameOptions options)
     {
         Layers.Configure(e.Physics);
+        // A built-in level's file is read on a worker while the screens, runners and cameras are built.
+        LevelCatalog.ReadAhead(e, options.LevelsDirectory);
 
         SceneObject controller = e.CreateObject("GamesManager");
         controller.AddComponent(new AudioSource { Loop = false });
