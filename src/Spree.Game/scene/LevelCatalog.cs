@@ -58,11 +58,18 @@ public static class LevelCatalog
     }
 
     /// <summary>
-    /// Starts reading the built-in file of the level a scene will play (<see cref="GamesManager.StoredLevel"/>)
-    /// on a worker thread, so that it is read while the scene's first parts are built.
+    /// At a catalogue's first scene, starts reading the built-in file of the level it will play
+    /// (<see cref="GamesManager.StoredLevel"/>) on a thread of its own, so that the file is read while
+    /// the scene's first parts are built: the reader's code is compiled then, which takes far longer
+    /// than the reading. A later scene reads its level's file on the game's thread, faster than a
+    /// thread would start.
     /// </summary>
     public static void ReadAhead(Engine e, string? directory)
     {
+        if (cached is not null && cachedSource == (directory ?? BuiltInName))
+        {
+            return;
+        }
         IReadOnlyList<LevelSource> sources = Sources(e, directory);
         if (sources.Count > 0)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Spree.Platform;
 
 namespace Spree.Game;
@@ -10,7 +11,8 @@ public sealed class LevelSource
 {
     private readonly ResourceStore? resources;
     private readonly string? resourceName;
-    private Task? reading;
+    private Thread? reading;
+    private ExceptionDispatchInfo? readFailure;
     private LevelData? readData;
     private List<string>? readProblems;
 
@@ -39,15 +41,17 @@ public sealed class LevelSource
     public static LevelSource Unread(ResourceStore resources, string resourceName) => new(Path.GetFileName(resourceName), resources, resourceName, null);
 
     /// <summary>
-    /// Starts reading and checking the file on a worker thread, so that it is ready by the time the
-    /// level is wanted. Only the file is touched there: what the check says reaches the log from
-    /// <see cref="Read"/>, on the game's thread, and the level read is the same either way.
+    /// Starts reading and checking the file on a thread of its own, so that it is ready by the time
+    /// the level is wanted. Only the file is touched there: what the check says reaches the log from
+    /// <see cref="Read"/>, on the game's thread, and the level read is the same either way. (A thread
+    /// starts in about a third of the time the thread pool takes to start its first.)
     /// </summary>
     internal void ReadAhead()
     {
         if (!IsRead && reading is null && resources is not null)
         {
-            reading = Task.Run(ReadFile);
+            reading = new Thread(ReadAheadFile) { IsBackground = true, Name = "level file" };
+            reading.Start();
         }
     }
 
@@ -62,15 +66,28 @@ public sealed class LevelSource
             }
             else
             {
-                // Rethrows what went wrong there as it is.
-                reading.GetAwaiter().GetResult();
+                reading.Join();
                 reading = null;
+                // What went wrong there, as it went wrong.
+                readFailure?.Throw();
             }
             IsRead = true;
             Data = readData;
             problems.AddRange(readProblems!);
         }
         return Data;
+    }
+
+    private void ReadAheadFile()
+    {
+        try
+        {
+            ReadFile();
+        }
+        catch (Exception ex)
+        {
+            readFailure = ExceptionDispatchInfo.Capture(ex);
+        }
     }
 
     private void ReadFile()

@@ -13,7 +13,7 @@ public static class SceneBuilder
     public static void Build(Engine e, GameOptions options)
     {
         Layers.Configure(e.Physics);
-        // A built-in level's file is read on a worker while the screens, runners and cameras are built.
+        // At the first scene, the level's built-in file is read meanwhile, on a thread of its own.
         LevelCatalog.ReadAhead(e, options.LevelsDirectory);
 
         SceneObject controller = e.CreateObject("GamesManager");
