@@ -62,10 +62,7 @@ public abstract class Component
     // Where a component asleep until a runner comes near waits, and the cells of the wake's grid it sits in.
     internal System.Numerics.Vector3 RestPoint;
     internal float RestRadius;
-    internal int RestCellX0;
-    internal int RestCellX1;
-    internal int RestCellZ0;
-    internal int RestCellZ1;
+    internal GroundCells RestCells;
     internal bool RestsUntilNear;
 
     /// <summary>True when the component is enabled and its object active in the hierarchy.</summary>

@@ -12,8 +12,7 @@ public sealed class NearbyWake
 {
     private const float CellSize = 64f;
     private readonly List<SceneNode> watched = new();
-    private readonly Dictionary<long, List<Component>> cells = new();
-    private readonly Stack<List<Component>> spareCells = new();
+    private readonly GroundGrid<Component> grid = new(CellSize);
 
     internal NearbyWake()
     {
@@ -40,23 +39,8 @@ public sealed class NearbyWake
         c.RestsUntilNear = true;
         c.RestPoint = point;
         c.RestRadius = MathF.Max(0f, radius);
-        c.RestCellX0 = CellOf(point.X - c.RestRadius);
-        c.RestCellX1 = CellOf(point.X + c.RestRadius);
-        c.RestCellZ0 = CellOf(point.Z - c.RestRadius);
-        c.RestCellZ1 = CellOf(point.Z + c.RestRadius);
-        for (int x = c.RestCellX0; x <= c.RestCellX1; x++)
-        {
-            for (int z = c.RestCellZ0; z <= c.RestCellZ1; z++)
-            {
-                long key = CellKey(x, z);
-                if (!cells.TryGetValue(key, out List<Component>? cell))
-                {
-                    cell = spareCells.Count > 0 ? spareCells.Pop() : new List<Component>();
-                    cells[key] = cell;
-                }
-                cell.Add(c);
-            }
-        }
+        c.RestCells = grid.CellsOf(point.X - c.RestRadius, point.Z - c.RestRadius, point.X + c.RestRadius, point.Z + c.RestRadius);
+        grid.Add(c, c.RestCells);
         SleepingCount++;
     }
 
@@ -68,22 +52,7 @@ public sealed class NearbyWake
         }
         c.RestsUntilNear = false;
         SleepingCount--;
-        for (int x = c.RestCellX0; x <= c.RestCellX1; x++)
-        {
-            for (int z = c.RestCellZ0; z <= c.RestCellZ1; z++)
-            {
-                long key = CellKey(x, z);
-                if (cells.TryGetValue(key, out List<Component>? cell))
-                {
-                    cell.Remove(c);
-                    if (cell.Count == 0)
-                    {
-                        cells.Remove(key);
-                        spareCells.Push(cell);
-                    }
-                }
-            }
-        }
+        grid.Remove(c, c.RestCells);
     }
 
     internal void Step()
@@ -100,7 +69,8 @@ public sealed class NearbyWake
                 continue;
             }
             Vector3 p = node.Position;
-            if (!cells.TryGetValue(CellKey(CellOf(p.X), CellOf(p.Z)), out List<Component>? cell))
+            List<Component>? cell = grid.At(grid.CellOf(p.X), grid.CellOf(p.Z));
+            if (cell is null)
             {
                 continue;
             }
@@ -125,20 +95,14 @@ public sealed class NearbyWake
     internal void Clear()
     {
         watched.Clear();
-        foreach (List<Component> cell in cells.Values)
+        foreach (List<Component> cell in grid.Cells)
         {
             foreach (Component c in cell)
             {
                 c.RestsUntilNear = false;
             }
-            cell.Clear();
-            spareCells.Push(cell);
         }
-        cells.Clear();
+        grid.Clear();
         SleepingCount = 0;
     }
-
-    private static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -1e9f, 1e9f);
-
-    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
 }

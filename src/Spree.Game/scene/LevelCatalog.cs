@@ -4,11 +4,17 @@ namespace Spree.Game;
 
 /// <summary>
 /// The levels in play order: the built-in files in resources/levels, or the files of a folder.
-/// Files are read once per run; a refused file is left out with its problems in the log.
+/// A folder's files are all read and checked at once, since a refused file is left out before the
+/// levels are counted. The built-in files, which the tests pass one by one, are each read and
+/// checked when their level is first wanted (<see cref="Read"/>), so a run's first scene reads
+/// the file of the level in play only. A refused file is left out with its problems in the log.
+/// Files are read once per run.
 /// </summary>
 public static class LevelCatalog
 {
-    private static List<LevelData>? cached;
+    private const string BuiltInName = "(built-in)";
+
+    private static List<LevelSource>? cached;
     private static string? cachedSource;
 
     public static void ResetStatics()
@@ -17,49 +23,125 @@ public static class LevelCatalog
         cachedSource = null;
     }
 
-    public static IReadOnlyList<LevelData> Get(Engine e, string? directory)
+    /// <summary>The catalogue's levels, a built-in one read when it is first wanted.</summary>
+    public static IReadOnlyList<LevelSource> Sources(Engine e, string? directory)
     {
-        string source = directory ?? "(built-in)";
+        string source = directory ?? BuiltInName;
         if (cached is not null && cachedSource == source)
         {
             return cached;
         }
-        var problems = new List<string>();
-        List<LevelData> levels = directory is null ? LoadBuiltIn(e.Services.Resources, problems) : LoadFolder(directory, problems);
-        foreach (string p in problems)
+        List<LevelSource> levels;
+        if (directory is null)
         {
-            e.Log.Warn("level refused: " + p);
+            levels = BuiltInSources(e.Services.Resources);
         }
-        if (levels.Count == 0)
+        else
         {
-            e.Log.Warn($"no playable level in {source}; playing the built-in levels");
-            levels = LoadBuiltIn(e.Services.Resources, new List<string>());
+            var problems = new List<string>();
+            List<LevelData> read = LoadFolder(directory, problems);
+            Warn(e, problems);
+            levels = new List<LevelSource>(read.Count);
+            foreach (LevelData level in read)
+            {
+                levels.Add(LevelSource.Of(level));
+            }
+            if (levels.Count == 0)
+            {
+                e.Log.Warn($"no playable level in {source}; playing the built-in levels");
+                levels = BuiltInSources(e.Services.Resources);
+            }
         }
         cached = levels;
         cachedSource = source;
         return levels;
     }
 
-    public static List<LevelData> LoadBuiltIn(ResourceStore? resources, List<string> problems)
+    /// <summary>
+    /// At a catalogue's first scene, starts reading the built-in file of the level it will play
+    /// (<see cref="GamesManager.StoredLevel"/>) on a thread of its own, so that the file is read while
+    /// the scene's first parts are built: the reader's code is compiled then, which takes far longer
+    /// than the reading. A later scene reads its level's file on the game's thread, faster than a
+    /// thread would start.
+    /// </summary>
+    public static void ReadAhead(Engine e, string? directory)
     {
-        var levels = new List<LevelData>();
+        if (cached is not null && cachedSource == (directory ?? BuiltInName))
+        {
+            return;
+        }
+        IReadOnlyList<LevelSource> sources = Sources(e, directory);
+        if (sources.Count > 0)
+        {
+            sources[GamesManager.StoredLevel(e.Prefs, sources.Count)].ReadAhead();
+        }
+    }
+
+    /// <summary>
+    /// The level of <paramref name="level"/>, its file read and checked now if it was not yet. A refused
+    /// file gives null: its problems go to the log and it is left out of the catalogue from now on.
+    /// </summary>
+    public static LevelData? Read(Engine e, LevelSource level)
+    {
+        if (level.IsRead)
+        {
+            return level.Data;
+        }
+        var problems = new List<string>();
+        LevelData? data = level.Read(problems);
+        Warn(e, problems);
+        if (data is null && cached is not null && cached.Remove(level) && cached.Count == 0)
+        {
+            e.Log.Warn($"no playable level in {cachedSource}");
+        }
+        return data;
+    }
+
+    /// <summary>Every level of the catalogue, each file read and checked.</summary>
+    public static IReadOnlyList<LevelData> Get(Engine e, string? directory)
+    {
+        IReadOnlyList<LevelSource> sources = Sources(e, directory);
+        var levels = new List<LevelData>(sources.Count);
+        int i = 0;
+        while (i < sources.Count)
+        {
+            LevelSource source = sources[i];
+            if (Read(e, source) is LevelData level)
+            {
+                levels.Add(level);
+            }
+            // A refused file leaves the list: the next one takes its place.
+            if (i < sources.Count && sources[i] == source)
+            {
+                i++;
+            }
+        }
+        return levels;
+    }
+
+    private static List<LevelSource> BuiltInSources(ResourceStore? resources)
+    {
+        var levels = new List<LevelSource>();
         if (resources is null)
         {
             return levels;
         }
         foreach (string name in resources.List("levels/"))
         {
-            if (!name.EndsWith(".json", StringComparison.Ordinal))
+            if (name.EndsWith(".json", StringComparison.Ordinal))
             {
-                continue;
-            }
-            LevelData? level = LevelFile.Parse(Path.GetFileName(name), resources.LoadText(name), problems);
-            if (level is not null)
-            {
-                levels.Add(level);
+                levels.Add(LevelSource.Unread(resources, name));
             }
         }
         return levels;
+    }
+
+    private static void Warn(Engine e, List<string> problems)
+    {
+        foreach (string p in problems)
+        {
+            e.Log.Warn("level refused: " + p);
+        }
     }
 
     /// <summary>

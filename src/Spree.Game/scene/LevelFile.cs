@@ -412,7 +412,20 @@ public static class LevelFile
     /// <summary>Items piled on one spot: at most so many may start within any short stretch of track.</summary>
     private static void CheckSpacing(List<ItemData> items, Action<string, string> problem)
     {
-        int[] order = Enumerable.Range(0, items.Count).OrderBy(i => items[i].At).ToArray();
+        // The items by distance, those at one distance in file order: an insertion sort, as a file
+        // lists its items mostly in order (and it is less code to compile on first use than a query).
+        int[] order = new int[items.Count];
+        for (int k = 0; k < order.Length; k++)
+        {
+            float at = items[k].At;
+            int j = k - 1;
+            while (j >= 0 && items[order[j]].At > at)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = k;
+        }
         int first = 0;
         for (int k = 0; k < order.Length; k++)
         {

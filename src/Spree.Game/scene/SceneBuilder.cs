@@ -13,6 +13,8 @@ public static class SceneBuilder
     public static void Build(Engine e, GameOptions options)
     {
         Layers.Configure(e.Physics);
+        // At the first scene, the level's built-in file is read meanwhile, on a thread of its own.
+        LevelCatalog.ReadAhead(e, options.LevelsDirectory);
 
         SceneObject controller = e.CreateObject("GamesManager");
         controller.AddComponent(new AudioSource { Loop = false });
@@ -52,20 +54,24 @@ public static class SceneBuilder
         CameraRig cameras = CameraBuilder.Build(e, player);
         FinaleKit finale = FinaleSceneBuilder.Kit(e, cameras.Finale);
 
-        // Every level has its object, but only the one the controller will activate gets its track now.
-        IReadOnlyList<LevelData> catalogue = LevelCatalog.Get(e, options.LevelsDirectory);
+        // Every level has its object, but only the one the controller will activate gets its track now,
+        // and only its file need be read: a refused one leaves the catalogue, and the count with it.
+        IReadOnlyList<LevelSource> catalogue = LevelCatalog.Sources(e, options.LevelsDirectory);
         int inPlay = GamesManager.StoredLevel(e.Prefs, catalogue.Count);
+        while (catalogue.Count > 0 && LevelCatalog.Read(e, catalogue[inPlay]) is null)
+        {
+            inPlay = GamesManager.StoredLevel(e.Prefs, catalogue.Count);
+        }
         var levels = new LevelManager[catalogue.Count];
-        var targets = new int[catalogue.Count];
         for (int i = 0; i < catalogue.Count; i++)
         {
-            levels[i] = i == inPlay
-                ? TrackBuilder.Build(e, catalogue[i], i, gm.currentMaterial, gm.currentMaterial2, finale)
-                : TrackBuilder.Shell(e, catalogue[i], i, gm.currentMaterial, gm.currentMaterial2, finale);
-            targets[i] = catalogue[i].Target;
+            levels[i] = TrackBuilder.Shell(e, catalogue[i], i, gm.currentMaterial, gm.currentMaterial2, finale);
+            if (i == inPlay)
+            {
+                levels[i].BuildContent();
+            }
         }
         gm.Levels = levels;
-        gm.LevelTargetValues = targets;
 
         SceneEffects effects = EffectsBuilder.Build(e);
         gm.WinAreaConfetti = effects.WinAreaConfetti;

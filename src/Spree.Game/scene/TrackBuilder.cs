@@ -17,7 +17,7 @@ public static class TrackBuilder
     /// <summary>Builds one level object with its whole track.</summary>
     public static LevelManager Build(Engine e, LevelData level, int index, Material ground, Material edge, FinaleKit finale)
     {
-        LevelManager manager = Shell(e, level, index, ground, edge, finale);
+        LevelManager manager = Shell(e, LevelSource.Of(level), index, ground, edge, finale);
         manager.BuildContent();
         return manager;
     }
@@ -25,19 +25,30 @@ public static class TrackBuilder
     /// <summary>
     /// Makes one level object, inactive, with its <see cref="LevelManager"/> only: the track under it is
     /// built the first time the level is activated (<see cref="LevelManager.Activate"/>), so a scene
-    /// builds the track of the level in play and not the whole catalogue's.
+    /// builds the track of the level in play and not the whole catalogue's. A built-in level's file is
+    /// read then too; a refused one leaves the level empty (and out of the next scene's catalogue).
     /// </summary>
-    public static LevelManager Shell(Engine e, LevelData level, int index, Material ground, Material edge, FinaleKit finale)
+    public static LevelManager Shell(Engine e, LevelSource source, int index, Material ground, Material edge, FinaleKit finale)
     {
         SceneObject root = e.CreateObject($"Level {index + 1}");
         root.SetActive(false);
-        LevelManager manager = root.AddComponent(new LevelManager { Finale = level.Finale, Camera = level.Camera, SourceName = level.Name });
-        manager.BuildContentWith(() => BuildContent(e, manager, level, index, ground, edge, finale));
+        LevelManager manager = root.AddComponent(new LevelManager { SourceName = source.Data?.Name ?? "" });
+        manager.BuildContentWith(() =>
+        {
+            if (LevelCatalog.Read(e, source) is LevelData level)
+            {
+                BuildContent(e, manager, level, index, ground, edge, finale);
+            }
+        });
         return manager;
     }
 
     private static void BuildContent(Engine e, LevelManager manager, LevelData level, int index, Material ground, Material edge, FinaleKit finale)
     {
+        manager.Finale = level.Finale;
+        manager.Camera = level.Camera;
+        manager.SourceName = level.Name;
+        manager.Target = level.Target;
         var path = new TrackPath(level.Segments);
         SceneObject root = manager.GameObject;
         SceneObject track = e.CreateObject("Track", root.Node);

@@ -30,10 +30,7 @@ public abstract class Collider : Component
     internal Vector3 LastMax;
     // Asleep: static and unmoved, kept in the physics grid's cells instead of being gathered each step.
     internal bool Asleep;
-    internal int CellX0;
-    internal int CellZ0;
-    internal int CellX1;
-    internal int CellZ1;
+    internal GroundCells Cells;
 
     /// <summary>The rigid body on this object or its nearest ancestor, if any.</summary>
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();

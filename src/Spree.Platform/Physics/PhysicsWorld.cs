@@ -45,12 +45,11 @@ public sealed class PhysicsWorld
     // Awake colliders in registration order; the asleep ones sit in the grid's cells instead.
     private readonly List<Collider> awake = new(256);
     private readonly List<Collider> fallingAsleep = new(64);
-    private readonly Dictionary<long, List<Collider>> cells = new();
+    private const float CellSize = 4f;
+    private readonly GroundGrid<Collider> grid = new(CellSize);
     private readonly List<Collider> wideSleepers = new();
-    private readonly Stack<List<Collider>> spareCells = new();
     private int sleeperCount;
     private bool awakeDirty;
-    private const float CellSize = 4f;
     // A sleeper spanning more cells than this sits in one list that every query reads.
     private const int MaxCellsPerSleeper = 64;
 
@@ -215,12 +214,7 @@ public sealed class PhysicsWorld
         awake.Clear();
         awakeDirty = false;
         fallingAsleep.Clear();
-        foreach (List<Collider> cell in cells.Values)
-        {
-            cell.Clear();
-            spareCells.Push(cell);
-        }
-        cells.Clear();
+        grid.Clear();
         wideSleepers.Clear();
         sleeperCount = 0;
     }
@@ -392,7 +386,7 @@ public sealed class PhysicsWorld
         fallingAsleep.EnsureCapacity(colliders);
         this.bodies.EnsureCapacity(bodies);
         // Each sleeping cell holds one collider at least.
-        spareCells.EnsureCapacity(colliders);
+        grid.ReserveSpares(colliders);
         while (active.Length < colliders)
         {
             Grow();
@@ -552,24 +546,21 @@ public sealed class PhysicsWorld
             int k = withBody[p];
             Vector3 min = sweptMin[k];
             Vector3 max = sweptMax[k];
-            int x0 = CellOf(min.X);
-            int x1 = CellOf(max.X);
-            int z0 = CellOf(min.Z);
-            int z1 = CellOf(max.Z);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > cells.Count)
+            GroundCells under = grid.CellsOf(min.X, min.Z, max.X, max.Z);
+            if (under.Count > grid.CellCount)
             {
-                foreach (List<Collider> cell in cells.Values)
+                foreach (List<Collider> cell in grid.Cells)
                 {
                     PairWith(k, cell);
                 }
             }
             else
             {
-                for (int x = x0; x <= x1; x++)
+                for (int x = under.X0; x <= under.X1; x++)
                 {
-                    for (int z = z0; z <= z1; z++)
+                    for (int z = under.Z0; z <= under.Z1; z++)
                     {
-                        if (cells.TryGetValue(CellKey(x, z), out List<Collider>? cell))
+                        if (grid.At(x, z) is List<Collider> cell)
                         {
                             PairWith(k, cell);
                         }
@@ -629,28 +620,13 @@ public sealed class PhysicsWorld
             {
                 n.SleepersBelow++;
             }
-            c.CellX0 = CellOf(c.LastMin.X);
-            c.CellX1 = CellOf(c.LastMax.X);
-            c.CellZ0 = CellOf(c.LastMin.Z);
-            c.CellZ1 = CellOf(c.LastMax.Z);
+            c.Cells = grid.CellsOf(c.LastMin.X, c.LastMin.Z, c.LastMax.X, c.LastMax.Z);
             if (IsWide(c))
             {
                 wideSleepers.Add(c);
                 continue;
             }
-            for (int x = c.CellX0; x <= c.CellX1; x++)
-            {
-                for (int z = c.CellZ0; z <= c.CellZ1; z++)
-                {
-                    long key = CellKey(x, z);
-                    if (!cells.TryGetValue(key, out List<Collider>? cell))
-                    {
-                        cell = spareCells.Count > 0 ? spareCells.Pop() : new List<Collider>();
-                        cells[key] = cell;
-                    }
-                    cell.Add(c);
-                }
-            }
+            grid.Add(c, c.Cells);
         }
         fallingAsleep.Clear();
         // Keep the awake ones in registration order.
@@ -680,22 +656,7 @@ public sealed class PhysicsWorld
         }
         else
         {
-            for (int x = c.CellX0; x <= c.CellX1; x++)
-            {
-                for (int z = c.CellZ0; z <= c.CellZ1; z++)
-                {
-                    long key = CellKey(x, z);
-                    if (cells.TryGetValue(key, out List<Collider>? cell))
-                    {
-                        cell.Remove(c);
-                        if (cell.Count == 0)
-                        {
-                            cells.Remove(key);
-                            spareCells.Push(cell);
-                        }
-                    }
-                }
-            }
+            grid.Remove(c, c.Cells);
         }
         if (!backAmongAwake)
         {
@@ -722,11 +683,7 @@ public sealed class PhysicsWorld
     private static bool Before(Contact x, Contact y) =>
         x.A.PhysicsId < y.A.PhysicsId || (x.A.PhysicsId == y.A.PhysicsId && x.B.PhysicsId < y.B.PhysicsId);
 
-    private static bool IsWide(Collider c) => (long)(c.CellX1 - c.CellX0 + 1) * (c.CellZ1 - c.CellZ0 + 1) > MaxCellsPerSleeper;
-
-    private static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -1e9f, 1e9f);
-
-    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+    private static bool IsWide(Collider c) => c.Cells.Count > MaxCellsPerSleeper;
 
     private static long KeyOf(Collider a, Collider b)
     {

@@ -39,8 +39,9 @@ public class ControllerTests
         {
             Assert.False(h.Gm.Levels[i].GameObject.ActiveSelf, $"level {i} is active");
         }
-        Assert.Equal(h.Gm.LevelTargetValues[0].ToString(System.Globalization.CultureInfo.InvariantCulture), h.Gm.LevelTargetVal.Text);
-        Assert.Equal(h.Gm.LevelTargetValues[0], GamesManager.LevelManagerInstance!.MinimumScore);
+        int target = LevelCatalog.Get(h.Engine, null)[0].Target;
+        Assert.Equal(target.ToString(System.Globalization.CultureInfo.InvariantCulture), h.Gm.LevelTargetVal.Text);
+        Assert.Equal(target, GamesManager.LevelManagerInstance!.MinimumScore);
 
         Assert.True(h.Gm.MainScreen.ActiveSelf);
         Assert.False(h.Gm.GameViewPanel.ActiveSelf);

@@ -135,6 +135,16 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void ItemsPiledOnOneSpotAreFoundInTrackOrderWhereverTheFileListsThem()
+    {
+        // Thirteen shops at 50 listed among others far apart and out of order.
+        string items = string.Join(", ", Enumerable.Range(0, 26).Select(i => i % 2 == 0 ? """{"kind": "shop", "at": 50}""" : $$"""{"kind": "shop", "at": {{900 - (i * 30)}}}"""));
+        var problems = new List<string>();
+        Assert.Null(LevelFile.Parse("pile.json", Track(items), problems));
+        Assert.Equal("pile.json: items[24].at: too many items close together: 13 start between 50 and 50 (at most 12 within any 4)", Assert.Single(problems));
+    }
+
+    [Fact]
     public void EveryProblemIsOneLineThatNamesItsFileAndAFloodIsCounted()
     {
         var problems = new List<string>();
@@ -280,5 +290,57 @@ public class LevelFileTests
         var e = new Engine(new EngineServices { Log = log, Prefs = new MemoryPreferences(), Resources = BuiltIn() }, seed: 1);
         Assert.Equal(30, LevelCatalog.Get(e, folder.Path).Count);
         Assert.Contains(log.Lines, l => l.StartsWith("no playable level in", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(17)]
+    [InlineData(29)]
+    public void TheFirstSceneReadsOnlyTheFileOfTheLevelInPlayAndTheNextAsItIsPlayed(int stored)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(PrefKeys.LevelNumber, stored);
+        var h = new GameHarness(prefs: prefs);
+        h.Step();
+        IReadOnlyList<LevelSource> catalogue = LevelCatalog.Sources(h.Engine, null);
+        Assert.Equal(30, h.Gm.Levels.Length);
+        Assert.Equal([stored], ReadLevels(catalogue));
+        LevelData file = LevelFile.Parse("f", BuiltIn().LoadText($"levels/level{stored + 1:00}.json"), new List<string>())!;
+        LevelManager playing = GamesManager.LevelManagerInstance!;
+        Assert.Same(h.Gm.Levels[stored], playing);
+        Assert.Equal((file.Name, file.Target, file.Finale, file.Camera), (playing.SourceName, playing.MinimumScore, playing.Finale, playing.Camera));
+
+        h.Gm.NextButton();
+        h.Step(2);
+        int next = GamesManager.LevelNumber;
+        Assert.Equal(new[] { stored, next }.Order(), ReadLevels(catalogue));
+        Assert.Equal(LevelCatalog.Read(h.Engine, catalogue[next])!.Name, GamesManager.LevelManagerInstance!.SourceName);
+    }
+
+    [Fact]
+    public void ABrokenBuiltInFileIsRefusedWhenItsLevelIsFirstWantedAndTheNextPlaysInItsPlace()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(PrefKeys.LevelNumber, 4);
+        var h = new GameHarness(prefs: prefs, resources: new Dictionary<string, string> { ["levels/level05.json"] = "{" });
+        h.Step();
+        Assert.Contains(h.Log.Lines, l => l.StartsWith("level refused: level05.json: (file): not valid JSON", StringComparison.Ordinal));
+        Assert.Equal(29, h.Gm.Levels.Length);
+        Assert.Equal(29, LevelCatalog.Get(h.Engine, null).Count);
+        Assert.Equal(4, GamesManager.LevelNumber);
+        Assert.Equal(LevelFile.Parse("f", BuiltIn().LoadText("levels/level06.json"), new List<string>())!.Name, GamesManager.LevelManagerInstance!.SourceName);
+    }
+
+    private static List<int> ReadLevels(IReadOnlyList<LevelSource> catalogue)
+    {
+        var read = new List<int>();
+        for (int i = 0; i < catalogue.Count; i++)
+        {
+            if (catalogue[i].IsRead)
+            {
+                read.Add(i);
+            }
+        }
+        return read;
     }
 }

@@ -61,7 +61,6 @@ public sealed partial class GamesManager : Component
     public Label CoinGetinWin = null!;
     public Label LevelTargetVal = null!;
     public Label MoneySpentText = null!;
-    public int[] LevelTargetValues = [];
     public Material[] SkyboxMat = [];
     public Rgba[] FogColor = [];
     public Material currentMaterial = null!;
@@ -178,7 +177,7 @@ public sealed partial class GamesManager : Component
         Engine.Render.Fog = true;
         Engine.Render.FogColor = FogColor[ThemeNumber];
 
-        LevelManagerInstance!.MinimumScore = LevelTargetValues[LevelNumber];
+        LevelManagerInstance!.MinimumScore = LevelManagerInstance.Target;
         LevelTargetVal.Text = LevelManagerInstance.MinimumScore.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -18,13 +18,16 @@ public sealed class LevelManager : Component
     /// <summary>How far along the track the win line is (the race progress bar's full length).</summary>
     public float WinDistance;
 
+    /// <summary>The score the level asks for, from its file.</summary>
+    public int Target;
+
     /// <summary>Which finale a won race ends on.</summary>
     public FinaleKind Finale = FinaleKind.Stair;
 
     /// <summary>Which camera films the race.</summary>
     public CameraKind Camera = CameraKind.Director;
 
-    /// <summary>The level file's name, for the log and the report.</summary>
+    /// <summary>The level's name in its file, for the log and the report (these four are set as the track is built).</summary>
     public string SourceName = "";
 
     private Action? contentBuilder;
