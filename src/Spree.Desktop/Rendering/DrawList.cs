@@ -120,6 +120,9 @@ public sealed class DrawList
         return ref c;
     }
 
+    /// <summary>Takes back the command added last.</summary>
+    public void RemoveLast() => items[--Count] = default;
+
     public int CountOf(DrawKind kind)
     {
         int n = 0;

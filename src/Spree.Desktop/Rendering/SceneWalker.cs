@@ -31,7 +31,12 @@ public sealed class SceneWalker
     private ulong[] awake = new ulong[8];
     private ulong[] visit = new ulong[8];
     private ulong[] inChunk = new ulong[8];
+    private ShapeLooks? shapeLooks;
     private int looksSeen = -1;
+
+    // The materials of the shapes left to their chunks, whose changes a walk must see, and the sum of their counts when last looked.
+    private readonly List<Material> chunkMaterials = new(16);
+    private long materialsSeen = -1;
     private int bigCell = -1;
     private Engine? builtFor;
     private int builtVersion;
@@ -66,6 +71,7 @@ public sealed class SceneWalker
 
         frame++;
         Scenery?.BeginFrame(engine.SceneLoads);
+        shapeLooks = engine.ShapeLooks;
         if (engine.StructureVersion != builtVersion || engine.SceneLoads != builtLoads || !ReferenceEquals(engine, builtFor))
         {
             Flatten(engine);
@@ -141,6 +147,9 @@ public sealed class SceneWalker
         if (!sameScene)
         {
             ReserveFor(engine);
+            // Nothing of the new scene is in a chunk yet.
+            chunkMaterials.Clear();
+            looksSeen = -1;
         }
         nodeCount = 0;
         itemCount = 0;
@@ -397,10 +406,15 @@ public sealed class SceneWalker
             int moves = n.Node.Moves;
             if (moves != n.Moves || parentMoved)
             {
-                n.Moves = moves;
+                if (moves != n.Moves)
+                {
+                    // Only a node's own move changes its local matrix: one carried by a moving parent
+                    // (a box on a carrier's pile) keeps it, and its world costs one multiply.
+                    n.Local = LocalMatrix(n.Node);
+                    n.Moves = moves;
+                }
                 n.MovedIn = frame;
-                Matrix4x4 local = LocalMatrix(n.Node);
-                n.World = n.Parent >= 0 ? local * nodes[n.Parent].World : local;
+                n.World = n.Parent >= 0 ? n.Local * nodes[n.Parent].World : n.Local;
                 for (int k = n.FirstItem; k < n.ItemEnd; k++)
                 {
                     Wake(k);
@@ -447,12 +461,14 @@ public sealed class SceneWalker
             }
         }
         float labelReach = View.FocalPixels / LabelGoneAt;
-        // While no shape's look changed, a shape its chunk draws stays there until its node moves
-        // (it wakes) or the camera comes near enough to fade it: a cell farther than that passes its
-        // chunked shapes over.
-        int looks = ShapeLooks.Version;
-        bool looksSame = looks == looksSeen;
+        // While no shape's look changed, nor a material of a shape in a chunk, a shape its chunk draws
+        // stays there until its node moves (it wakes) or the camera comes near enough to fade it: a
+        // cell farther than that passes its chunked shapes over.
+        int looks = shapeLooks!.Version;
+        long materials = MaterialChanges();
+        bool looksSame = looks == looksSeen && materials == materialsSeen;
         looksSeen = looks;
+        materialsSeen = materials;
         foreach (Cell cell in cells)
         {
             if (cell.Count == 0)
@@ -478,6 +494,28 @@ public sealed class SceneWalker
             {
                 visit[k >> 6] |= 1UL << k;
             }
+        }
+    }
+
+    // The counts only grow, so their sum moves whenever one of them does.
+    private long MaterialChanges()
+    {
+        long sum = 0;
+        foreach (Material m in chunkMaterials)
+        {
+            sum += m.Version;
+        }
+        return sum;
+    }
+
+    // A scene has a handful of materials: a look through the list is cheaper than a set.
+    private void WatchMaterial(Material? m)
+    {
+        if (m is not null && !chunkMaterials.Contains(m))
+        {
+            chunkMaterials.Add(m);
+            // Watched from now: a change before this is in the look the shape settled with.
+            materialsSeen += m.Version;
         }
     }
 
@@ -608,6 +646,10 @@ public sealed class SceneWalker
                     {
                         if (item.Cell >= 0)
                         {
+                            if (!item.InChunk)
+                            {
+                                WatchMaterial(m.Material);
+                            }
                             item.InChunk = true;
                             inChunk[k >> 6] |= 1UL << k;
                         }
@@ -706,6 +748,7 @@ public sealed class SceneWalker
 
         // Something new lies at or below it: the next placing looks inside.
         public bool Dirty;
+        public Matrix4x4 Local;
         public Matrix4x4 World;
     }
 
@@ -841,39 +884,31 @@ public sealed class SceneWalker
         {
             return;
         }
-        Matrix4x4 placed = Matrix4x4.CreateTranslation(m.Offset) * world;
+        // Most shapes sit at their node (a pile's box, its ribbons): their matrix is the node's.
+        Vector3 offset = m.Offset;
+        Matrix4x4 placed = offset == Vector3.Zero ? world : Matrix4x4.CreateTranslation(offset) * world;
         float radius = BoundingRadius(m.Size, in placed);
-        float gap = Vector3.Distance(placed.Translation, View.Position) - radius;
-        if (Scenery is not null)
-        {
-            var look = new DrawCommand { Kind = ToDrawKind(m.Kind), World = placed, Size = m.Size, Color = color, Texture = texture, Unlit = m.Unlit };
-            bool fading = radius < NearFadeMaxRadius && NearFade(gap) < 1f;
-            if (Scenery.Observe(m, ref settled, in look, radius, fading || color.A < 0.995f))
-            {
-                return;
-            }
-        }
-        if (!View.SphereVisible(placed.Translation, radius, CullDistance))
-        {
-            return;
-        }
-        if (radius < NearFadeMaxRadius)
-        {
-            // Something small flying at the camera would cross the near plane as a huge flat
-            // shape: it fades out before it gets there.
-            float near = NearFade(gap);
-            if (near <= 0f)
-            {
-                return;
-            }
-            color = color.WithAlpha(color.A * near);
-        }
+        bool small = radius < NearFadeMaxRadius;
+        // Something small flying at the camera would cross the near plane as a huge flat shape: it
+        // fades out before it gets there.
+        float near = small ? NearFade(Vector3.Distance(placed.Translation, View.Position) - radius) : 1f;
+        // The command is written once, where it is drawn from, and taken back if it is not drawn.
         ref DrawCommand c = ref list.Add(ToDrawKind(m.Kind));
         c.World = placed;
         c.Size = m.Size;
         c.Color = color;
         c.Texture = texture;
         c.Unlit = m.Unlit;
+        if ((Scenery is not null && Scenery.Observe(m, ref settled, in c, radius, near < 1f || color.A < 0.995f))
+            || near <= 0f || !View.SphereVisible(placed.Translation, radius, CullDistance))
+        {
+            list.RemoveLast();
+            return;
+        }
+        if (small)
+        {
+            c.Color = color.WithAlpha(color.A * near);
+        }
     }
 
     /// <summary>Shapes up to this radius fade as they come near the camera; bigger ones are scenery.</summary>

@@ -4,7 +4,6 @@ using Spree.Platform;
 
 namespace Spree.Tests.Desktop;
 
-[Collection(SharedCountersCollection.Name)]
 public sealed class SceneWalkerTests
 {
     private const float W = 540f;
