@@ -51,7 +51,10 @@ public sealed class SceneWalker
     /// <summary>Nothing past this depth is drawn: the fog's end when there is fog, else the far plane.</summary>
     public float CullDistance { get; private set; }
 
-    public ViewProjection View { get; private set; }
+    public ViewProjection View => view;
+
+    // Kept in a field: a method called on the property's value would copy the view each time.
+    private ViewProjection view;
 
     /// <summary>Game time of the frame being drawn (particles, blinking caret).</summary>
     public double Time { get; private set; }
@@ -66,7 +69,7 @@ public sealed class SceneWalker
         screenCount = 0;
         Time = engine.Time;
         focusRing = engine.Ui.FocusRing;
-        View = new ViewProjection(Shaken(engine), width, height);
+        view = new ViewProjection(Shaken(engine), width, height);
         CullDistance = engine.Render.Fog ? engine.Render.FogEnd : 1000f;
 
         frame++;
@@ -460,7 +463,7 @@ public sealed class SceneWalker
                 }
             }
         }
-        float labelReach = View.FocalPixels / LabelGoneAt;
+        float labelReach = view.FocalPixels / LabelGoneAt;
         // While no shape's look changed, nor a material of a shape in a chunk, a shape its chunk draws
         // stays there until its node moves (it wakes) or the camera comes near enough to fade it: a
         // cell farther than that passes its chunked shapes over.
@@ -475,14 +478,14 @@ public sealed class SceneWalker
             {
                 continue;
             }
-            float depth = View.Depth(cell.Center);
-            bool seen = (cell.HasShapes && View.SphereVisible(cell.Center, cell.Radius, CullDistance))
+            float depth = view.Depth(cell.Center);
+            bool seen = (cell.HasShapes && view.SphereVisible(cell.Center, cell.Radius, CullDistance))
                 || (cell.LabelSize >= 0f && depth - cell.Radius <= cell.LabelSize * labelReach && depth + cell.Radius >= 0.05f);
             if (!seen)
             {
                 continue;
             }
-            if (looksSame && Vector3.Distance(cell.Center, View.Position) - cell.Radius > ChunkedFarGap)
+            if (looksSame && Vector3.Distance(cell.Center, view.Position) - cell.Radius > ChunkedFarGap)
             {
                 for (int k = cell.First; k >= 0; k = items[k].NextInCell)
                 {
@@ -658,7 +661,8 @@ public sealed class SceneWalker
                     {
                         LeftChunk(k);
                         EmitShape(m, in world, ref item);
-                        if (Scenery is not null)
+                        // The look is read only while the shape is in a chunk, and it joins one only here.
+                        if (item.Settled is { Chunk: not null })
                         {
                             item.Shape = new ShapeLook(m);
                         }
@@ -714,7 +718,7 @@ public sealed class SceneWalker
         float height = cm.Height > 0f ? cm.Height : 1.7f;
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         Vector3 waist = Vector3.Transform(new Vector3(0f, height * 0.5f, 0f), world);
-        return View.SphereVisible(waist, height * CharacterReach * scale);
+        return view.SphereVisible(waist, height * CharacterReach * scale);
     }
 
     // Every shape fits in its transformed half-size box.
@@ -850,7 +854,7 @@ public sealed class SceneWalker
         {
             return false;
         }
-        return !(e.Radius < NearFadeMaxRadius && NearFade(Vector3.Distance(e.Look.World.Translation, View.Position) - e.Radius) < 1f);
+        return !(e.Radius < NearFadeMaxRadius && NearFade(Vector3.Distance(e.Look.World.Translation, view.Position) - e.Radius) < 1f);
     }
 
     /// <summary>The largest a world label is drawn, in pixels of the 540 × 960 picture (a bigger picture scales it).</summary>
@@ -880,7 +884,7 @@ public sealed class SceneWalker
         // Most of a track lies behind the camera or off the picture's sides: those shapes cost
         // vertices and are never seen. A resting shape keeps the sphere it came to rest with
         // (the same numbers as worked out here), so one out of view costs no matrix.
-        if (Scenery is null && item.Cell >= 0 && !View.SphereVisible(item.Center, item.Radius, CullDistance))
+        if (Scenery is null && item.Cell >= 0 && !view.SphereVisible(item.Center, item.Radius, CullDistance))
         {
             return;
         }
@@ -891,24 +895,24 @@ public sealed class SceneWalker
         bool small = radius < NearFadeMaxRadius;
         // Something small flying at the camera would cross the near plane as a huge flat shape: it
         // fades out before it gets there.
-        float near = small ? NearFade(Vector3.Distance(placed.Translation, View.Position) - radius) : 1f;
-        // The command is written once, where it is drawn from, and taken back if it is not drawn.
-        ref DrawCommand c = ref list.Add(ToDrawKind(m.Kind));
-        c.World = placed;
-        c.Size = m.Size;
-        c.Color = color;
-        c.Texture = texture;
-        c.Unlit = m.Unlit;
-        if ((Scenery is not null && Scenery.Observe(m, ref settled, in c, radius, near < 1f || color.A < 0.995f))
-            || near <= 0f || !View.SphereVisible(placed.Translation, radius, CullDistance))
+        float near = small ? NearFade(Vector3.Distance(placed.Translation, view.Position) - radius) : 1f;
+        DrawKind kind = ToDrawKind(m.Kind);
+        Vector3 size = m.Size;
+        bool unlit = m.Unlit;
+        if (Scenery is not null && Scenery.Observe(m, ref settled, kind, in placed, size, color, texture, unlit, radius, near < 1f || color.A < 0.995f))
         {
-            list.RemoveLast();
             return;
         }
-        if (small)
+        if (near <= 0f || !view.SphereVisible(placed.Translation, radius, CullDistance))
         {
-            c.Color = color.WithAlpha(color.A * near);
+            return;
         }
+        ref DrawCommand c = ref list.Add(kind);
+        c.World = placed;
+        c.Size = size;
+        c.Color = small ? color.WithAlpha(color.A * near) : color;
+        c.Texture = texture;
+        c.Unlit = unlit;
     }
 
     /// <summary>Shapes up to this radius fade as they come near the camera; bigger ones are scenery.</summary>
@@ -967,7 +971,7 @@ public sealed class SceneWalker
                 // Paper has drag: the note drifts down at its own pace and sways as it falls.
                 pos = origin + v * (0.6f * t) + new Vector3(MathF.Sin(t * (2.5f + 2f * r2) + r0 * 6f) * 0.35f, -0.5f * p.Gravity * 0.45f * t * t, 0f);
             }
-            color = color.WithAlpha(color.A * NearFade(Vector3.Distance(pos, View.Position) - p.Size));
+            color = color.WithAlpha(color.A * NearFade(Vector3.Distance(pos, view.Position) - p.Size));
             if (color.A <= 0.01f)
             {
                 continue;
@@ -1005,7 +1009,7 @@ public sealed class SceneWalker
 
     private void AddWorldItem(Component c, Vector3 position, float scale)
     {
-        if (!View.TryProject(position, out Vector2 screen, out float depth))
+        if (!view.TryProject(position, out Vector2 screen, out float depth))
         {
             return;
         }
@@ -1015,7 +1019,7 @@ public sealed class SceneWalker
             Array.Resize(ref labelHidden, worldItems.Length);
             Array.Resize(ref labelRects, worldItems.Length);
         }
-        worldItems[worldCount++] = new WorldItem(c, screen, depth, View.PixelsPerUnitAt(depth) * scale);
+        worldItems[worldCount++] = new WorldItem(c, screen, depth, view.PixelsPerUnitAt(depth) * scale);
     }
 
     private void AddScreenCanvas(Canvas canvas)
@@ -1127,7 +1131,7 @@ public sealed class SceneWalker
                 return;
             }
             // A label the camera is about to pass would fill the screen; keep it to a headline's size.
-            px = MathF.Min(px, MaxWorldLabelPixels * View.Height / RaylibRenderer.TargetHeight);
+            px = MathF.Min(px, MaxWorldLabelPixels * view.Height / RaylibRenderer.TargetHeight);
             ref DrawCommand c = ref list.Add(DrawKind.Text);
             c.Rect = new RectF(item.Screen.X, item.Screen.Y - px * 0.5f, 0f, px);
             c.Text = label.Chars;
