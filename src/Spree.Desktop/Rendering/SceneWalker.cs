@@ -25,6 +25,14 @@ public sealed class SceneWalker
     private FlatNode[] nodes = new FlatNode[256];
     private FlatNode[] oldNodes = new FlatNode[256];
     private int nodeCount;
+
+    // The nodes' matrices, each node's in a slot of its own that stays while the node is in the list:
+    // a rebuild copies the small FlatNodes, not their matrices.
+    private Matrix4x4[] worlds = new Matrix4x4[256];
+    private Matrix4x4[] locals = new Matrix4x4[256];
+    private int[] freeSlots = new int[256];
+    private int freeCount;
+    private int slotCount;
     private FlatItem[] items = new FlatItem[256];
     private FlatItem[] oldItems = new FlatItem[256];
     private int itemCount;
@@ -149,6 +157,8 @@ public sealed class SceneWalker
         bool sameScene = ReferenceEquals(engine, builtFor) && engine.SceneLoads == builtLoads;
         if (!sameScene)
         {
+            slotCount = 0;
+            freeCount = 0;
             ReserveFor(engine);
             // Nothing of the new scene is in a chunk yet.
             chunkMaterials.Clear();
@@ -160,6 +170,17 @@ public sealed class SceneWalker
         for (int i = 0; i < roots.Count; i++)
         {
             FlattenFrom(roots[i], -1, sameScene ? oldNodeCount : 0);
+        }
+        // The matrices of nodes no longer in the list are free for new ones.
+        if (sameScene)
+        {
+            for (int i = 0; i < oldNodeCount; i++)
+            {
+                if (!oldNodes[i].Carried)
+                {
+                    freeSlots[freeCount++] = oldNodes[i].Slot;
+                }
+            }
         }
         // Shapes no longer in the scene (destroyed, switched off) leave their chunks.
         if (Scenery is not null)
@@ -203,11 +224,12 @@ public sealed class SceneWalker
         {
             nodes[me] = oldNodes[old];
             nodes[me].Parent = parent;
+            oldNodes[old].Carried = true;
         }
         else
         {
             // Counts that never match make the first frame work the matrix out.
-            nodes[me] = new FlatNode { Node = node, Parent = parent, Moves = node.Moves - 1, MovesBelow = node.MovesBelow - 1 };
+            nodes[me] = new FlatNode { Node = node, Parent = parent, Moves = node.Moves - 1, MovesBelow = node.MovesBelow - 1, Slot = NewSlot() };
             for (int k = me; k >= 0 && !nodes[k].Dirty; k = nodes[k].Parent)
             {
                 nodes[k].Dirty = true;
@@ -258,6 +280,21 @@ public sealed class SceneWalker
         nodes[me].End = nodeCount;
     }
 
+    private int NewSlot()
+    {
+        if (freeCount > 0)
+        {
+            return freeSlots[--freeCount];
+        }
+        if (slotCount == worlds.Length)
+        {
+            Array.Resize(ref worlds, slotCount * 2);
+            Array.Resize(ref locals, slotCount * 2);
+            Array.Resize(ref freeSlots, slotCount * 2);
+        }
+        return slotCount++;
+    }
+
     // A new scene's lists get room at once for every object and every thing that could draw in it,
     // switched on or not, so what a race switches on later (a finale's boxes, effects) fits.
     private void ReserveFor(Engine engine)
@@ -275,6 +312,12 @@ public sealed class SceneWalker
         if (nodes.Length < objects)
         {
             GrowPair(ref nodes, ref oldNodes, objects);
+        }
+        if (worlds.Length < objects)
+        {
+            Array.Resize(ref worlds, objects);
+            Array.Resize(ref locals, objects);
+            Array.Resize(ref freeSlots, objects);
         }
         if (items.Length < things)
         {
@@ -413,11 +456,11 @@ public sealed class SceneWalker
                 {
                     // Only a node's own move changes its local matrix: one carried by a moving parent
                     // (a box on a carrier's pile) keeps it, and its world costs one multiply.
-                    n.Local = LocalMatrix(n.Node);
+                    locals[n.Slot] = LocalMatrix(n.Node);
                     n.Moves = moves;
                 }
                 n.MovedIn = frame;
-                n.World = n.Parent >= 0 ? n.Local * nodes[n.Parent].World : n.Local;
+                worlds[n.Slot] = n.Parent >= 0 ? locals[n.Slot] * worlds[nodes[n.Parent].Slot] : locals[n.Slot];
                 for (int k = n.FirstItem; k < n.ItemEnd; k++)
                 {
                     Wake(k);
@@ -534,7 +577,7 @@ public sealed class SceneWalker
     private void Rest(int k)
     {
         ref FlatItem item = ref items[k];
-        Matrix4x4 world = nodes[item.Node].World;
+        Matrix4x4 world = worlds[nodes[item.Node].Slot];
         if (item.Kind == ItemKind.Shape)
         {
             var m = Unsafe.As<MeshShape>(item.Component);
@@ -632,7 +675,7 @@ public sealed class SceneWalker
     private void EmitItem(int k)
     {
         ref FlatItem item = ref items[k];
-        ref readonly Matrix4x4 world = ref nodes[item.Node].World;
+        ref readonly Matrix4x4 world = ref worlds[nodes[item.Node].Slot];
         switch (item.Kind)
         {
             case ItemKind.Shape:
@@ -662,9 +705,9 @@ public sealed class SceneWalker
                         LeftChunk(k);
                         EmitShape(m, in world, ref item);
                         // The look is read only while the shape is in a chunk, and it joins one only here.
-                        if (item.Settled is { Chunk: not null })
+                        if (item.Settled is { Chunk: not null } settled)
                         {
-                            item.Shape = new ShapeLook(m);
+                            settled.Shape = new ShapeLook(m);
                         }
                     }
                     break;
@@ -752,8 +795,12 @@ public sealed class SceneWalker
 
         // Something new lies at or below it: the next placing looks inside.
         public bool Dirty;
-        public Matrix4x4 Local;
-        public Matrix4x4 World;
+
+        // Kept over from the last list (set on the old list while rebuilding).
+        public bool Carried;
+
+        // Where its matrices are kept.
+        public int Slot;
     }
 
     private struct FlatItem
@@ -778,7 +825,6 @@ public sealed class SceneWalker
         public Vector3 RestOffset;
         public float LabelSize;
         public StaticScenery.Entry? Settled;
-        public ShapeLook Shape;
 
         // Resting and drawn by its chunk when last looked at: passed over while nothing could have changed that.
         public bool InChunk;
@@ -836,8 +882,8 @@ public sealed class SceneWalker
         public void Removed() => Count--;
     }
 
-    // What a shape's draw command is made of besides its node's place.
-    private readonly record struct ShapeLook(ShapeKind Kind, Vector3 Size, Vector3 Offset, Rgba Color, Material? Material, Rgba MaterialColor, Texture? Texture, bool Unlit)
+    // What a shape's draw command is made of besides its node's place (kept with its chunk entry).
+    internal readonly record struct ShapeLook(ShapeKind Kind, Vector3 Size, Vector3 Offset, Rgba Color, Material? Material, Rgba MaterialColor, Texture? Texture, bool Unlit)
     {
         public ShapeLook(MeshShape m)
             : this(m.Kind, m.Size, m.Offset, m.Color, m.Material, m.Material?.Color ?? default, m.Material?.MainTexture, m.Unlit)
@@ -850,7 +896,7 @@ public sealed class SceneWalker
     private bool StillSettled(MeshShape m, ref FlatItem item, bool moved)
     {
         StaticScenery.Entry? e = item.Settled;
-        if (moved || Scenery is null || e is null || !e.Holds(m) || e.Chunk is null || item.Shape != new ShapeLook(m))
+        if (moved || Scenery is null || e is null || !e.Holds(m) || e.Chunk is null || e.Shape != new ShapeLook(m))
         {
             return false;
         }

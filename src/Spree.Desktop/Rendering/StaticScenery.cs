@@ -191,6 +191,9 @@ public sealed partial class StaticScenery
         public int Since;
         public Chunk? Chunk;
 
+        // The walker's record of the shape's look while it is in a chunk, to tell that it did not change.
+        internal SceneWalker.ShapeLook Shape;
+
         // Its neighbours among its chunk's members.
         internal Entry? Next;
         internal Entry? Previous;
