@@ -846,9 +846,38 @@ public sealed class SceneWalker
         // The biggest label resting here (-1 for none).
         public float LabelSize { get; private set; } = -1f;
 
-        public Vector3 Center { get; private set; }
+        // The sphere round lo and hi, worked out when next read: a rebuild links in every resting thing at once.
+        private Vector3 sphereCenter;
+        private float sphereRadius;
+        private bool boundsMoved;
 
-        public float Radius { get; private set; }
+        public Vector3 Center
+        {
+            get
+            {
+                FitSphere();
+                return sphereCenter;
+            }
+        }
+
+        public float Radius
+        {
+            get
+            {
+                FitSphere();
+                return sphereRadius;
+            }
+        }
+
+        private void FitSphere()
+        {
+            if (boundsMoved)
+            {
+                sphereCenter = (lo + hi) * 0.5f;
+                sphereRadius = (hi - lo).Length() * 0.5f;
+                boundsMoved = false;
+            }
+        }
 
         public void Clear()
         {
@@ -873,8 +902,7 @@ public sealed class SceneWalker
             }
             lo = Vector3.Min(lo, center - new Vector3(radius));
             hi = Vector3.Max(hi, center + new Vector3(radius));
-            Center = (lo + hi) * 0.5f;
-            Radius = (hi - lo).Length() * 0.5f;
+            boundsMoved = true;
             Count++;
         }
 
