@@ -124,6 +124,9 @@ public sealed class Engine
 
     internal void StructureChanged() => StructureVersion++;
 
+    /// <summary>Counts changes to how this engine's shapes look (a material counts its own).</summary>
+    public ShapeLooks ShapeLooks { get; } = new();
+
     public int ComponentCount => components.Count;
 
     public int NextObjectId() => ++objectIds;

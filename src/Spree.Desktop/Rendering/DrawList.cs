@@ -114,8 +114,8 @@ public sealed class DrawList
         {
             Array.Resize(ref items, items.Length * 2);
         }
+        // Every slot past the count is clear: never used, or cleared by Clear.
         ref DrawCommand c = ref items[Count++];
-        c = default;
         c.Kind = kind;
         return ref c;
     }

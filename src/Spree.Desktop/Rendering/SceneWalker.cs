@@ -25,13 +25,26 @@ public sealed class SceneWalker
     private FlatNode[] nodes = new FlatNode[256];
     private FlatNode[] oldNodes = new FlatNode[256];
     private int nodeCount;
+
+    // The nodes' matrices, each node's in a slot of its own that stays while the node is in the list:
+    // a rebuild copies the small FlatNodes, not their matrices.
+    private Matrix4x4[] worlds = new Matrix4x4[256];
+    private Matrix4x4[] locals = new Matrix4x4[256];
+    private int[] freeSlots = new int[256];
+    private int freeCount;
+    private int slotCount;
     private FlatItem[] items = new FlatItem[256];
     private FlatItem[] oldItems = new FlatItem[256];
     private int itemCount;
     private ulong[] awake = new ulong[8];
     private ulong[] visit = new ulong[8];
     private ulong[] inChunk = new ulong[8];
+    private ShapeLooks? shapeLooks;
     private int looksSeen = -1;
+
+    // The materials of the shapes left to their chunks, whose changes a walk must see, and the sum of their counts when last looked.
+    private readonly List<Material> chunkMaterials = new(16);
+    private long materialsSeen = -1;
     private int bigCell = -1;
     private Engine? builtFor;
     private int builtVersion;
@@ -46,7 +59,10 @@ public sealed class SceneWalker
     /// <summary>Nothing past this depth is drawn: the fog's end when there is fog, else the far plane.</summary>
     public float CullDistance { get; private set; }
 
-    public ViewProjection View { get; private set; }
+    public ViewProjection View => view;
+
+    // Kept in a field: a method called on the property's value would copy the view each time.
+    private ViewProjection view;
 
     /// <summary>Game time of the frame being drawn (particles, blinking caret).</summary>
     public double Time { get; private set; }
@@ -61,11 +77,12 @@ public sealed class SceneWalker
         screenCount = 0;
         Time = engine.Time;
         focusRing = engine.Ui.FocusRing;
-        View = new ViewProjection(Shaken(engine), width, height);
+        view = new ViewProjection(Shaken(engine), width, height);
         CullDistance = engine.Render.Fog ? engine.Render.FogEnd : 1000f;
 
         frame++;
         Scenery?.BeginFrame(engine.SceneLoads);
+        shapeLooks = engine.ShapeLooks;
         if (engine.StructureVersion != builtVersion || engine.SceneLoads != builtLoads || !ReferenceEquals(engine, builtFor))
         {
             Flatten(engine);
@@ -140,7 +157,12 @@ public sealed class SceneWalker
         bool sameScene = ReferenceEquals(engine, builtFor) && engine.SceneLoads == builtLoads;
         if (!sameScene)
         {
+            slotCount = 0;
+            freeCount = 0;
             ReserveFor(engine);
+            // Nothing of the new scene is in a chunk yet.
+            chunkMaterials.Clear();
+            looksSeen = -1;
         }
         nodeCount = 0;
         itemCount = 0;
@@ -148,6 +170,17 @@ public sealed class SceneWalker
         for (int i = 0; i < roots.Count; i++)
         {
             FlattenFrom(roots[i], -1, sameScene ? oldNodeCount : 0);
+        }
+        // The matrices of nodes no longer in the list are free for new ones.
+        if (sameScene)
+        {
+            for (int i = 0; i < oldNodeCount; i++)
+            {
+                if (!oldNodes[i].Carried)
+                {
+                    freeSlots[freeCount++] = oldNodes[i].Slot;
+                }
+            }
         }
         // Shapes no longer in the scene (destroyed, switched off) leave their chunks.
         if (Scenery is not null)
@@ -191,11 +224,12 @@ public sealed class SceneWalker
         {
             nodes[me] = oldNodes[old];
             nodes[me].Parent = parent;
+            oldNodes[old].Carried = true;
         }
         else
         {
             // Counts that never match make the first frame work the matrix out.
-            nodes[me] = new FlatNode { Node = node, Parent = parent, Moves = node.Moves - 1, MovesBelow = node.MovesBelow - 1 };
+            nodes[me] = new FlatNode { Node = node, Parent = parent, Moves = node.Moves - 1, MovesBelow = node.MovesBelow - 1, Slot = NewSlot() };
             for (int k = me; k >= 0 && !nodes[k].Dirty; k = nodes[k].Parent)
             {
                 nodes[k].Dirty = true;
@@ -246,6 +280,21 @@ public sealed class SceneWalker
         nodes[me].End = nodeCount;
     }
 
+    private int NewSlot()
+    {
+        if (freeCount > 0)
+        {
+            return freeSlots[--freeCount];
+        }
+        if (slotCount == worlds.Length)
+        {
+            Array.Resize(ref worlds, slotCount * 2);
+            Array.Resize(ref locals, slotCount * 2);
+            Array.Resize(ref freeSlots, slotCount * 2);
+        }
+        return slotCount++;
+    }
+
     // A new scene's lists get room at once for every object and every thing that could draw in it,
     // switched on or not, so what a race switches on later (a finale's boxes, effects) fits.
     private void ReserveFor(Engine engine)
@@ -263,6 +312,12 @@ public sealed class SceneWalker
         if (nodes.Length < objects)
         {
             GrowPair(ref nodes, ref oldNodes, objects);
+        }
+        if (worlds.Length < objects)
+        {
+            Array.Resize(ref worlds, objects);
+            Array.Resize(ref locals, objects);
+            Array.Resize(ref freeSlots, objects);
         }
         if (items.Length < things)
         {
@@ -397,10 +452,15 @@ public sealed class SceneWalker
             int moves = n.Node.Moves;
             if (moves != n.Moves || parentMoved)
             {
-                n.Moves = moves;
+                if (moves != n.Moves)
+                {
+                    // Only a node's own move changes its local matrix: one carried by a moving parent
+                    // (a box on a carrier's pile) keeps it, and its world costs one multiply.
+                    locals[n.Slot] = LocalMatrix(n.Node);
+                    n.Moves = moves;
+                }
                 n.MovedIn = frame;
-                Matrix4x4 local = LocalMatrix(n.Node);
-                n.World = n.Parent >= 0 ? local * nodes[n.Parent].World : local;
+                worlds[n.Slot] = n.Parent >= 0 ? locals[n.Slot] * worlds[nodes[n.Parent].Slot] : locals[n.Slot];
                 for (int k = n.FirstItem; k < n.ItemEnd; k++)
                 {
                     Wake(k);
@@ -446,27 +506,29 @@ public sealed class SceneWalker
                 }
             }
         }
-        float labelReach = View.FocalPixels / LabelGoneAt;
-        // While no shape's look changed, a shape its chunk draws stays there until its node moves
-        // (it wakes) or the camera comes near enough to fade it: a cell farther than that passes its
-        // chunked shapes over.
-        int looks = ShapeLooks.Version;
-        bool looksSame = looks == looksSeen;
+        float labelReach = view.FocalPixels / LabelGoneAt;
+        // While no shape's look changed, nor a material of a shape in a chunk, a shape its chunk draws
+        // stays there until its node moves (it wakes) or the camera comes near enough to fade it: a
+        // cell farther than that passes its chunked shapes over.
+        int looks = shapeLooks!.Version;
+        long materials = MaterialChanges();
+        bool looksSame = looks == looksSeen && materials == materialsSeen;
         looksSeen = looks;
+        materialsSeen = materials;
         foreach (Cell cell in cells)
         {
             if (cell.Count == 0)
             {
                 continue;
             }
-            float depth = View.Depth(cell.Center);
-            bool seen = (cell.HasShapes && View.SphereVisible(cell.Center, cell.Radius, CullDistance))
+            float depth = view.Depth(cell.Center);
+            bool seen = (cell.HasShapes && view.SphereVisible(cell.Center, cell.Radius, CullDistance))
                 || (cell.LabelSize >= 0f && depth - cell.Radius <= cell.LabelSize * labelReach && depth + cell.Radius >= 0.05f);
             if (!seen)
             {
                 continue;
             }
-            if (looksSame && Vector3.Distance(cell.Center, View.Position) - cell.Radius > ChunkedFarGap)
+            if (looksSame && Vector3.Distance(cell.Center, view.Position) - cell.Radius > ChunkedFarGap)
             {
                 for (int k = cell.First; k >= 0; k = items[k].NextInCell)
                 {
@@ -478,6 +540,28 @@ public sealed class SceneWalker
             {
                 visit[k >> 6] |= 1UL << k;
             }
+        }
+    }
+
+    // The counts only grow, so their sum moves whenever one of them does.
+    private long MaterialChanges()
+    {
+        long sum = 0;
+        foreach (Material m in chunkMaterials)
+        {
+            sum += m.Version;
+        }
+        return sum;
+    }
+
+    // A scene has a handful of materials: a look through the list is cheaper than a set.
+    private void WatchMaterial(Material? m)
+    {
+        if (m is not null && !chunkMaterials.Contains(m))
+        {
+            chunkMaterials.Add(m);
+            // Watched from now: a change before this is in the look the shape settled with.
+            materialsSeen += m.Version;
         }
     }
 
@@ -493,7 +577,7 @@ public sealed class SceneWalker
     private void Rest(int k)
     {
         ref FlatItem item = ref items[k];
-        Matrix4x4 world = nodes[item.Node].World;
+        Matrix4x4 world = worlds[nodes[item.Node].Slot];
         if (item.Kind == ItemKind.Shape)
         {
             var m = Unsafe.As<MeshShape>(item.Component);
@@ -591,7 +675,7 @@ public sealed class SceneWalker
     private void EmitItem(int k)
     {
         ref FlatItem item = ref items[k];
-        ref readonly Matrix4x4 world = ref nodes[item.Node].World;
+        ref readonly Matrix4x4 world = ref worlds[nodes[item.Node].Slot];
         switch (item.Kind)
         {
             case ItemKind.Shape:
@@ -608,6 +692,10 @@ public sealed class SceneWalker
                     {
                         if (item.Cell >= 0)
                         {
+                            if (!item.InChunk)
+                            {
+                                WatchMaterial(m.Material);
+                            }
                             item.InChunk = true;
                             inChunk[k >> 6] |= 1UL << k;
                         }
@@ -616,9 +704,10 @@ public sealed class SceneWalker
                     {
                         LeftChunk(k);
                         EmitShape(m, in world, ref item);
-                        if (Scenery is not null)
+                        // The look is read only while the shape is in a chunk, and it joins one only here.
+                        if (item.Settled is { Chunk: not null } settled)
                         {
-                            item.Shape = new ShapeLook(m);
+                            settled.Shape = new ShapeLook(m);
                         }
                     }
                     break;
@@ -672,7 +761,7 @@ public sealed class SceneWalker
         float height = cm.Height > 0f ? cm.Height : 1.7f;
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         Vector3 waist = Vector3.Transform(new Vector3(0f, height * 0.5f, 0f), world);
-        return View.SphereVisible(waist, height * CharacterReach * scale);
+        return view.SphereVisible(waist, height * CharacterReach * scale);
     }
 
     // Every shape fits in its transformed half-size box.
@@ -706,7 +795,12 @@ public sealed class SceneWalker
 
         // Something new lies at or below it: the next placing looks inside.
         public bool Dirty;
-        public Matrix4x4 World;
+
+        // Kept over from the last list (set on the old list while rebuilding).
+        public bool Carried;
+
+        // Where its matrices are kept.
+        public int Slot;
     }
 
     private struct FlatItem
@@ -731,7 +825,6 @@ public sealed class SceneWalker
         public Vector3 RestOffset;
         public float LabelSize;
         public StaticScenery.Entry? Settled;
-        public ShapeLook Shape;
 
         // Resting and drawn by its chunk when last looked at: passed over while nothing could have changed that.
         public bool InChunk;
@@ -753,9 +846,38 @@ public sealed class SceneWalker
         // The biggest label resting here (-1 for none).
         public float LabelSize { get; private set; } = -1f;
 
-        public Vector3 Center { get; private set; }
+        // The sphere round lo and hi, worked out when next read: a rebuild links in every resting thing at once.
+        private Vector3 sphereCenter;
+        private float sphereRadius;
+        private bool boundsMoved;
 
-        public float Radius { get; private set; }
+        public Vector3 Center
+        {
+            get
+            {
+                FitSphere();
+                return sphereCenter;
+            }
+        }
+
+        public float Radius
+        {
+            get
+            {
+                FitSphere();
+                return sphereRadius;
+            }
+        }
+
+        private void FitSphere()
+        {
+            if (boundsMoved)
+            {
+                sphereCenter = (lo + hi) * 0.5f;
+                sphereRadius = (hi - lo).Length() * 0.5f;
+                boundsMoved = false;
+            }
+        }
 
         public void Clear()
         {
@@ -780,8 +902,7 @@ public sealed class SceneWalker
             }
             lo = Vector3.Min(lo, center - new Vector3(radius));
             hi = Vector3.Max(hi, center + new Vector3(radius));
-            Center = (lo + hi) * 0.5f;
-            Radius = (hi - lo).Length() * 0.5f;
+            boundsMoved = true;
             Count++;
         }
 
@@ -789,8 +910,8 @@ public sealed class SceneWalker
         public void Removed() => Count--;
     }
 
-    // What a shape's draw command is made of besides its node's place.
-    private readonly record struct ShapeLook(ShapeKind Kind, Vector3 Size, Vector3 Offset, Rgba Color, Material? Material, Rgba MaterialColor, Texture? Texture, bool Unlit)
+    // What a shape's draw command is made of besides its node's place (kept with its chunk entry).
+    internal readonly record struct ShapeLook(ShapeKind Kind, Vector3 Size, Vector3 Offset, Rgba Color, Material? Material, Rgba MaterialColor, Texture? Texture, bool Unlit)
     {
         public ShapeLook(MeshShape m)
             : this(m.Kind, m.Size, m.Offset, m.Color, m.Material, m.Material?.Color ?? default, m.Material?.MainTexture, m.Unlit)
@@ -803,11 +924,11 @@ public sealed class SceneWalker
     private bool StillSettled(MeshShape m, ref FlatItem item, bool moved)
     {
         StaticScenery.Entry? e = item.Settled;
-        if (moved || Scenery is null || e is null || !e.Holds(m) || e.Chunk is null || item.Shape != new ShapeLook(m))
+        if (moved || Scenery is null || e is null || !e.Holds(m) || e.Chunk is null || e.Shape != new ShapeLook(m))
         {
             return false;
         }
-        return !(e.Radius < NearFadeMaxRadius && NearFade(Vector3.Distance(e.Look.World.Translation, View.Position) - e.Radius) < 1f);
+        return !(e.Radius < NearFadeMaxRadius && NearFade(Vector3.Distance(e.Look.World.Translation, view.Position) - e.Radius) < 1f);
     }
 
     /// <summary>The largest a world label is drawn, in pixels of the 540 × 960 picture (a bigger picture scales it).</summary>
@@ -837,43 +958,35 @@ public sealed class SceneWalker
         // Most of a track lies behind the camera or off the picture's sides: those shapes cost
         // vertices and are never seen. A resting shape keeps the sphere it came to rest with
         // (the same numbers as worked out here), so one out of view costs no matrix.
-        if (Scenery is null && item.Cell >= 0 && !View.SphereVisible(item.Center, item.Radius, CullDistance))
+        if (Scenery is null && item.Cell >= 0 && !view.SphereVisible(item.Center, item.Radius, CullDistance))
         {
             return;
         }
-        Matrix4x4 placed = Matrix4x4.CreateTranslation(m.Offset) * world;
+        // Most shapes sit at their node (a pile's box, its ribbons): their matrix is the node's.
+        Vector3 offset = m.Offset;
+        Matrix4x4 placed = offset == Vector3.Zero ? world : Matrix4x4.CreateTranslation(offset) * world;
         float radius = BoundingRadius(m.Size, in placed);
-        float gap = Vector3.Distance(placed.Translation, View.Position) - radius;
-        if (Scenery is not null)
-        {
-            var look = new DrawCommand { Kind = ToDrawKind(m.Kind), World = placed, Size = m.Size, Color = color, Texture = texture, Unlit = m.Unlit };
-            bool fading = radius < NearFadeMaxRadius && NearFade(gap) < 1f;
-            if (Scenery.Observe(m, ref settled, in look, radius, fading || color.A < 0.995f))
-            {
-                return;
-            }
-        }
-        if (!View.SphereVisible(placed.Translation, radius, CullDistance))
+        bool small = radius < NearFadeMaxRadius;
+        // Something small flying at the camera would cross the near plane as a huge flat shape: it
+        // fades out before it gets there.
+        float near = small ? NearFade(Vector3.Distance(placed.Translation, view.Position) - radius) : 1f;
+        DrawKind kind = ToDrawKind(m.Kind);
+        Vector3 size = m.Size;
+        bool unlit = m.Unlit;
+        if (Scenery is not null && Scenery.Observe(m, ref settled, kind, in placed, size, color, texture, unlit, radius, near < 1f || color.A < 0.995f))
         {
             return;
         }
-        if (radius < NearFadeMaxRadius)
+        if (near <= 0f || !view.SphereVisible(placed.Translation, radius, CullDistance))
         {
-            // Something small flying at the camera would cross the near plane as a huge flat
-            // shape: it fades out before it gets there.
-            float near = NearFade(gap);
-            if (near <= 0f)
-            {
-                return;
-            }
-            color = color.WithAlpha(color.A * near);
+            return;
         }
-        ref DrawCommand c = ref list.Add(ToDrawKind(m.Kind));
+        ref DrawCommand c = ref list.Add(kind);
         c.World = placed;
-        c.Size = m.Size;
-        c.Color = color;
+        c.Size = size;
+        c.Color = small ? color.WithAlpha(color.A * near) : color;
         c.Texture = texture;
-        c.Unlit = m.Unlit;
+        c.Unlit = unlit;
     }
 
     /// <summary>Shapes up to this radius fade as they come near the camera; bigger ones are scenery.</summary>
@@ -932,7 +1045,7 @@ public sealed class SceneWalker
                 // Paper has drag: the note drifts down at its own pace and sways as it falls.
                 pos = origin + v * (0.6f * t) + new Vector3(MathF.Sin(t * (2.5f + 2f * r2) + r0 * 6f) * 0.35f, -0.5f * p.Gravity * 0.45f * t * t, 0f);
             }
-            color = color.WithAlpha(color.A * NearFade(Vector3.Distance(pos, View.Position) - p.Size));
+            color = color.WithAlpha(color.A * NearFade(Vector3.Distance(pos, view.Position) - p.Size));
             if (color.A <= 0.01f)
             {
                 continue;
@@ -970,7 +1083,7 @@ public sealed class SceneWalker
 
     private void AddWorldItem(Component c, Vector3 position, float scale)
     {
-        if (!View.TryProject(position, out Vector2 screen, out float depth))
+        if (!view.TryProject(position, out Vector2 screen, out float depth))
         {
             return;
         }
@@ -980,7 +1093,7 @@ public sealed class SceneWalker
             Array.Resize(ref labelHidden, worldItems.Length);
             Array.Resize(ref labelRects, worldItems.Length);
         }
-        worldItems[worldCount++] = new WorldItem(c, screen, depth, View.PixelsPerUnitAt(depth) * scale);
+        worldItems[worldCount++] = new WorldItem(c, screen, depth, view.PixelsPerUnitAt(depth) * scale);
     }
 
     private void AddScreenCanvas(Canvas canvas)
@@ -1092,7 +1205,7 @@ public sealed class SceneWalker
                 return;
             }
             // A label the camera is about to pass would fill the screen; keep it to a headline's size.
-            px = MathF.Min(px, MaxWorldLabelPixels * View.Height / RaylibRenderer.TargetHeight);
+            px = MathF.Min(px, MaxWorldLabelPixels * view.Height / RaylibRenderer.TargetHeight);
             ref DrawCommand c = ref list.Add(DrawKind.Text);
             c.Rect = new RectF(item.Screen.X, item.Screen.Y - px * 0.5f, 0f, px);
             c.Text = label.Chars;

@@ -92,7 +92,14 @@ public sealed partial class StaticScenery
     /// out this frame (see-through, or near enough the camera to fade). The caller keeps the
     /// shape's entry in <paramref name="slot"/> from frame to frame, sparing a look-up.
     /// </summary>
-    public bool Observe(MeshShape source, ref Entry? slot, in DrawCommand look, float radius, bool movable)
+    public bool Observe(MeshShape source, ref Entry? slot, in DrawCommand look, float radius, bool movable) =>
+        Observe(source, ref slot, look.Kind, in look.World, look.Size, look.Color, look.Texture, look.Unlit, radius, movable);
+
+    /// <summary>
+    /// <see cref="Observe(MeshShape, ref Entry?, in DrawCommand, float, bool)"/> for a look given as
+    /// its parts: the walker sees every moving shape each frame, and keeps only the parts that change.
+    /// </summary>
+    public bool Observe(MeshShape source, ref Entry? slot, DrawKind kind, in Matrix4x4 world, Vector3 size, Rgba color, Texture? texture, bool unlit, float radius, bool movable)
     {
         Entry? e = slot;
         if (e is null || !e.Holds(source))
@@ -101,7 +108,7 @@ public sealed partial class StaticScenery
             {
                 e = spare.Count > 0 ? spare.Pop() : new Entry();
                 e.Source = source;
-                e.Look = look;
+                e.SetLook(kind, in world, size, color, texture, unlit);
                 e.Radius = radius;
                 e.Since = frame;
                 e.Chunk = null;
@@ -110,10 +117,10 @@ public sealed partial class StaticScenery
             }
             slot = e;
         }
-        if (movable || !Same(in e.Look, in look))
+        if (movable || !e.LooksLike(kind, in world, size, color, texture, unlit))
         {
             Leave(e);
-            e.Look = look;
+            e.SetLook(kind, in world, size, color, texture, unlit);
             e.Radius = radius;
             e.Since = frame;
             return false;
@@ -175,10 +182,6 @@ public sealed partial class StaticScenery
         BakedShapes--;
     }
 
-    private static bool Same(in DrawCommand a, in DrawCommand b) =>
-        a.Kind == b.Kind && a.World == b.World && a.Size == b.Size && a.Color == b.Color
-        && ReferenceEquals(a.Texture, b.Texture) && a.Unlit == b.Unlit;
-
     /// <summary>A settled shape: how it looks, and the chunk it is drawn with.</summary>
     public sealed class Entry
     {
@@ -187,6 +190,9 @@ public sealed partial class StaticScenery
         public float Radius;
         public int Since;
         public Chunk? Chunk;
+
+        // The walker's record of the shape's look while it is in a chunk, to tell that it did not change.
+        internal SceneWalker.ShapeLook Shape;
 
         // Its neighbours among its chunk's members.
         internal Entry? Next;
@@ -197,6 +203,25 @@ public sealed partial class StaticScenery
 
         /// <summary>True while this is the kept entry of <paramref name="shape"/>: a dropped entry is used again for other shapes.</summary>
         public bool Holds(MeshShape shape) => !Dropped && ReferenceEquals(Source, shape);
+
+        // A shape's look is these parts of its command (the rest stay clear): they are written one by
+        // one, the matrix first as it is the part that moves.
+        internal bool LooksLike(DrawKind kind, in Matrix4x4 world, Vector3 size, Rgba color, Texture? texture, bool unlit) =>
+            Look.World == world && Look.Kind == kind && Look.Size == size && Look.Color == color
+            && ReferenceEquals(Look.Texture, texture) && Look.Unlit == unlit;
+
+        internal void SetLook(DrawKind kind, in Matrix4x4 world, Vector3 size, Rgba color, Texture? texture, bool unlit)
+        {
+            Look.Kind = kind;
+            Look.World = world;
+            Look.Size = size;
+            Look.Color = color;
+            if (!ReferenceEquals(Look.Texture, texture))
+            {
+                Look.Texture = texture;
+            }
+            Look.Unlit = unlit;
+        }
     }
 
     /// <summary>The settled shapes of one square of the ground with one texture; Dirty until its mesh is rebuilt.</summary>

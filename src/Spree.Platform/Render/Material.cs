@@ -15,7 +15,13 @@ public sealed class Material
 
     public string Name { get; }
 
-    /// <summary>Tints every shape drawn with it; a change moves <see cref="ShapeLooks.Version"/>.</summary>
+    /// <summary>
+    /// Counts changes to its colour and main texture. A material may be shared by shapes of several
+    /// engines, so it keeps its own count: a renderer watches the materials of the shapes it keeps.
+    /// </summary>
+    public int Version { get; private set; }
+
+    /// <summary>Tints every shape drawn with it; a change moves <see cref="Version"/>.</summary>
     public Rgba Color
     {
         get => color;
@@ -24,7 +30,7 @@ public sealed class Material
             if (color != value)
             {
                 color = value;
-                ShapeLooks.Changed();
+                Version++;
             }
         }
     }
@@ -37,7 +43,7 @@ public sealed class Material
             if (!ReferenceEquals(mainTexture, value))
             {
                 mainTexture = value;
-                ShapeLooks.Changed();
+                Version++;
             }
         }
     }

@@ -14,7 +14,7 @@ public enum ShapeKind
 
 /// <summary>
 /// A primitive the renderer draws at the object's node: its size is in local units, scaled by the node.
-/// A change to how it looks moves <see cref="ShapeLooks.Version"/>.
+/// A change to how it looks moves its engine's <see cref="Engine.ShapeLooks"/>.
 /// </summary>
 public sealed class MeshShape : Component
 {
@@ -31,7 +31,7 @@ public sealed class MeshShape : Component
         set
         {
             kind = value;
-            ShapeLooks.Changed();
+            LookChanged();
         }
     }
 
@@ -41,7 +41,7 @@ public sealed class MeshShape : Component
         set
         {
             size = value;
-            ShapeLooks.Changed();
+            LookChanged();
         }
     }
 
@@ -51,7 +51,7 @@ public sealed class MeshShape : Component
         set
         {
             offset = value;
-            ShapeLooks.Changed();
+            LookChanged();
         }
     }
 
@@ -61,7 +61,7 @@ public sealed class MeshShape : Component
         set
         {
             color = value;
-            ShapeLooks.Changed();
+            LookChanged();
         }
     }
 
@@ -71,7 +71,7 @@ public sealed class MeshShape : Component
         set
         {
             material = value;
-            ShapeLooks.Changed();
+            LookChanged();
         }
     }
 
@@ -81,9 +81,18 @@ public sealed class MeshShape : Component
         set
         {
             unlit = value;
-            ShapeLooks.Changed();
+            LookChanged();
         }
     }
 
     public bool CastsShadow = true;
+
+    // A shape not yet on an object has no engine to tell: it is new to any renderer when it is added.
+    private void LookChanged()
+    {
+        if (IsAttached)
+        {
+            Engine.ShapeLooks.Changed();
+        }
+    }
 }

@@ -1,15 +1,15 @@
 namespace Spree.Platform;
 
 /// <summary>
-/// A count that moves whenever any shape's look or any material changes, in any scene: a
-/// renderer that keeps what it knew of shapes that did not move can tell from it, without
-/// looking at each shape, that none of them changed. It only ever grows.
+/// An engine's count of changes to how its shapes look (kind, size, offset, colour, material,
+/// unlit): a renderer that keeps what it knew of shapes that did not move can tell from it, without
+/// looking at each shape, that none of them changed. A material counts its own changes
+/// (<see cref="Material.Version"/>), as one may be shared by shapes of several engines. It only
+/// ever grows.
 /// </summary>
-public static class ShapeLooks
+public sealed class ShapeLooks
 {
-    private static int version;
+    public int Version { get; private set; }
 
-    public static int Version => Volatile.Read(ref version);
-
-    internal static void Changed() => Interlocked.Increment(ref version);
+    internal void Changed() => Version++;
 }

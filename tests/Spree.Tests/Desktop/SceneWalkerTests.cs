@@ -4,7 +4,6 @@ using Spree.Platform;
 
 namespace Spree.Tests.Desktop;
 
-[Collection(SharedCountersCollection.Name)]
 public sealed class SceneWalkerTests
 {
     private const float W = 540f;
@@ -145,6 +144,13 @@ public sealed class SceneWalkerTests
             () => { },
             () => parent.Node.Position = new Vector3(0, 1, 14),
             () => parent.Node.Rotation = MathX.Euler(0, 40, 0),
+            // A carried node keeps its local matrix only while it does not move itself.
+            () => parent.Node.Position = new Vector3(1, 0, 11),
+            () =>
+            {
+                parent.Node.Position = new Vector3(0, 0, 12);
+                child.Node.LocalPosition = new Vector3(0, 2, 0);
+            },
             () => child.SetActive(false),
             () => child.SetActive(true),
             () => off.Enabled = true,
@@ -152,6 +158,14 @@ public sealed class SceneWalkerTests
             () => other.Node.LocalScale = new Vector3(2f),
             () => Add(e, "New", new MeshShape { Kind = ShapeKind.Capsule }, new Vector3(0, -1, 9)),
             () => e.Destroy(other),
+            // What comes after takes the room of what went: none of the old matrices may show.
+            () => Add(e, "After", new MeshShape { Kind = ShapeKind.Sphere }, new Vector3(3, 0, 15)),
+            () =>
+            {
+                parent.SetActive(false);
+                Add(e, "Meanwhile", new MeshShape { Kind = ShapeKind.Box }, new Vector3(-3, 1, 16));
+            },
+            () => parent.SetActive(true),
         };
         foreach (Action change in changes)
         {

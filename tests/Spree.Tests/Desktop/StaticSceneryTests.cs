@@ -4,7 +4,6 @@ using Spree.Platform;
 
 namespace Spree.Tests.Desktop;
 
-[Collection(SharedCountersCollection.Name)]
 public sealed class StaticSceneryTests
 {
     private static Engine NewEngine(Action<Engine> build)
@@ -103,6 +102,7 @@ public sealed class StaticSceneryTests
     {
         Colour,
         MaterialColour,
+        OtherMaterial,
         Size,
         CameraNear,
     }
@@ -112,6 +112,7 @@ public sealed class StaticSceneryTests
     [Theory]
     [InlineData(Change.Colour)]
     [InlineData(Change.MaterialColour)]
+    [InlineData(Change.OtherMaterial)]
     [InlineData(Change.Size)]
     [InlineData(Change.CameraNear)]
     public void AShapeRestingInItsChunkIsDrawnAgainInTheFrameItsLookChanges(Change change)
@@ -138,6 +139,9 @@ public sealed class StaticSceneryTests
             case Change.MaterialColour:
                 paint.Color = red;
                 break;
+            case Change.OtherMaterial:
+                cone!.Material = new Material("Red", red);
+                break;
             case Change.Size:
                 cone!.Size = new Vector3(0.8f);
                 break;
@@ -150,7 +154,7 @@ public sealed class StaticSceneryTests
         Assert.Equal(1, list.CountOf(DrawKind.Cone));
         DrawCommand c = list[0];
         Assert.Equal(change == Change.Size ? new Vector3(0.8f) : new Vector3(0.4f), c.Size);
-        if (change is Change.Colour or Change.MaterialColour)
+        if (change is Change.Colour or Change.MaterialColour or Change.OtherMaterial)
         {
             Assert.Equal(red, c.Color);
         }
@@ -158,6 +162,49 @@ public sealed class StaticSceneryTests
         {
             Assert.True(c.Color.A < 1f, "it fades as it comes near");
         }
+    }
+
+    // Each engine counts its own shapes' changes: a walk looks again for what changed in its scene,
+    // and for a change to a material one of its resting shapes shares with shapes of other scenes.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void AnotherScenesChangesReachAWalkOnlyThroughAMaterialTheyShare(bool changeTheSharedMaterial, bool drawnAgain)
+    {
+        var shared = new Material("Shared", Rgba.White);
+        MeshShape? theirs = null;
+        Engine ours = NewEngine(e => Add(e, "Cone", new MeshShape { Kind = ShapeKind.Cone, Size = new Vector3(0.4f), Material = shared }, new Vector3(0, 0, 12)));
+        Engine other = NewEngine(e =>
+        {
+            theirs = new MeshShape { Kind = ShapeKind.Box, Material = shared };
+            Add(e, "Box", theirs, new Vector3(0, 0, 12));
+        });
+        var walker = new SceneWalker { Scenery = new StaticScenery() };
+        var otherWalker = new SceneWalker { Scenery = new StaticScenery() };
+        Walk(walker, ours, SceneWalker.RestFrames + 2);
+        Walk(otherWalker, other, SceneWalker.RestFrames + 2);
+        Assert.Equal(0, walker.Visited);
+        Assert.Equal(0, otherWalker.Visited);
+
+        var red = new Rgba(1f, 0f, 0f);
+        theirs!.Color = red;
+        theirs.Size = new Vector3(2f);
+        if (changeTheSharedMaterial)
+        {
+            shared.Color = red;
+        }
+        DrawList list = Walk(walker, ours, 1);
+        DrawList otherList = Walk(otherWalker, other, 1);
+
+        Assert.Equal(drawnAgain ? 1 : 0, walker.Visited);
+        Assert.Equal(drawnAgain ? 1 : 0, list.CountOf(DrawKind.Cone));
+        if (drawnAgain)
+        {
+            Assert.Equal(red, list[0].Color);
+        }
+        // The other scene's own change is drawn there whatever became of the material.
+        Assert.Equal(1, otherList.CountOf(DrawKind.Box));
+        Assert.Equal(new Vector3(2f), otherList[0].Size);
     }
 
     [Theory]

@@ -11,7 +11,6 @@ public sealed class StaticStateTests
         ["Spree.Platform.Engine.StepsCache"] = "which frame steps a component type overrides, filled under a lock; the same whoever asks first",
         ["Spree.Platform.Engine.FieldCache"] = "a component type's fields, filled under a lock; the same whoever asks first",
         ["Spree.Platform.Wait.Cache"] = "immutable waits per duration in a concurrent dictionary",
-        ["Spree.Platform.ShapeLooks.version"] = "a count of look changes that only grows: a change in any engine only makes renderers look again",
     };
 
     [Fact]
