@@ -63,6 +63,37 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         """;
 
+    // The sky's colours are its corners' own: nothing to sample, no fog.
+    private const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>
+    /// The sky's depth in the 2D projection's units: just in front of the far plane's 1.0, so it lies
+    /// behind everything the camera can see (a thing at the clip distance is nearer than this) and is
+    /// drawn only where nothing else was.
+    /// </summary>
+    private const float SkyDepth = -0.999999f;
+
     private readonly ShapeMesher mesher = new();
     private readonly TextPainter text = new();
 
@@ -82,6 +113,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int targetHeight;
     private Shader fog;
     private bool fogValid;
+    private Shader sky;
+    private bool skyValid;
     private int fogColorLoc;
     private int fogStartLoc;
     private int fogEndLoc;
@@ -153,6 +186,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             log.Warn("render: the fog shader did not compile; drawing without fog");
         }
+        sky = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
+        skyValid = Raylib.IsShaderValid(sky);
         chunkMaterial = Raylib.LoadMaterialDefault();
         plainShader = chunkMaterial.Shader;
         text.Load(resources, log);
@@ -264,7 +299,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // the pixels they cover, so they are drawn with blending off.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        DrawSky(settings, in view, width, height);
+        Raylib.ClearBackground(ShapeMesher.ToColor(SkyColors(settings).Horizon.WithAlpha(1f)));
 
         // The view already carries the screen shake on top of the cameras' pose.
         CameraPose pose = engine.Cameras.Pose;
@@ -306,6 +341,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
             mesher.Draw(in c, in view);
         }
         Rlgl.DrawRenderBatchActive();
+        if (useFog)
+        {
+            Raylib.EndShaderMode();
+        }
+        // The sky after the solid things, behind them all: it is shaded only where none of them is.
+        DrawSky(settings, in view, width, height);
+        if (useFog)
+        {
+            Raylib.BeginShaderMode(fog);
+        }
         Rlgl.EnableColorBlend();
         if (anySeeThrough)
         {
@@ -431,6 +476,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (fogValid)
         {
             Raylib.UnloadShader(fog);
+        }
+        if (skyValid)
+        {
+            Raylib.UnloadShader(sky);
         }
         Raylib.UnloadRenderTexture(target);
         targetWidth = 0;
@@ -579,28 +628,59 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public int CountSeenFrom(float eyeY) => MeshBuffer.IndicesSeenFrom(main, undersides.AsSpan(0, undersideCount), eyeY);
     }
 
-    private static void DrawSky(RenderSettings settings, in ViewProjection view, int width, int height)
+    private static (Rgba Top, Rgba Horizon) SkyColors(RenderSettings settings) =>
+        settings.Skybox is { } box ? (box.SkyTop, box.SkyHorizon) : (DefaultSkyTop, DefaultSkyHorizon);
+
+    // Two bands of the picture's width, from the top to the horizon and from the horizon down (where
+    // no ground is drawn the sky darkens a little towards the viewer), in the picture's pixels at the
+    // sky's depth, depth-tested against what is drawn and writing no depth.
+    private void DrawSky(RenderSettings settings, in ViewProjection view, int width, int height)
     {
-        Rgba top = DefaultSkyTop;
-        Rgba horizon = DefaultSkyHorizon;
-        if (settings.Skybox is { } sky)
-        {
-            top = sky.SkyTop;
-            horizon = sky.SkyHorizon;
-        }
+        (Rgba top, Rgba horizon) = SkyColors(settings);
         Color h = ShapeMesher.ToColor(horizon.WithAlpha(1f));
-        Raylib.ClearBackground(h);
         int horizonY = (int)MathF.Round(MathX.Clamp(view.HorizonY(), -height, height * 2f));
+        // Set rather than pushed: a pushed model-view matrix would be applied to each vertex on top of the camera's.
+        Matrix4x4 projection = Rlgl.GetMatrixProjection();
+        Matrix4x4 modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        if (skyValid)
+        {
+            Raylib.BeginShaderMode(sky);
+        }
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
         if (horizonY > 0)
         {
-            Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(horizonY, height * 2), ShapeMesher.ToColor(top.WithAlpha(1f)), h);
+            SkyBand(0, Math.Min(horizonY, height * 2), width, ShapeMesher.ToColor(top.WithAlpha(1f)), h);
         }
         if (horizonY < height)
         {
-            // Below the horizon, where no ground is drawn, the sky darkens a little towards the viewer.
             int y0 = Math.Max(0, horizonY);
-            Raylib.DrawRectangleGradientV(0, y0, width, height - y0, h, ShapeMesher.ToColor(horizon.Scaled(0.82f).WithAlpha(1f)));
+            SkyBand(y0, height, width, h, ShapeMesher.ToColor(horizon.Scaled(0.82f).WithAlpha(1f)));
         }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        if (skyValid)
+        {
+            Raylib.EndShaderMode();
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    // Corners in the order raylib's gradient rectangle takes them, so the band splits into the same two triangles.
+    private static void SkyBand(int y0, int y1, int width, Color upper, Color lower)
+    {
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A);
+        Rlgl.Vertex3f(0, y0, SkyDepth);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, lower.A);
+        Rlgl.Vertex3f(0, y1, SkyDepth);
+        Rlgl.Vertex3f(width, y1, SkyDepth);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A);
+        Rlgl.Vertex3f(width, y0, SkyDepth);
     }
 
     // A game texture becomes a small GPU texture of its pattern the first time it is drawn.
