@@ -499,14 +499,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // the chunks are in world space, so one transform serves every one.
         Rlgl.DrawRenderBatchActive();
         bool begun = false;
+        uint bound = uint.MaxValue;
         foreach (StaticScenery.Chunk chunk in Scenery.Chunks)
         {
             if (chunk.Dirty)
             {
                 BuildChunk(chunk, in view);
             }
-            bool near = view.Depth(chunk.Center) - chunk.Radius < NearChunkDepth;
-            if (chunk.Members.Count == 0 || !view.SphereVisible(chunk.Center, chunk.Radius, far) || !chunkMeshes.TryGetValue((chunk, near), out ChunkMesh? mesh))
+            if (!ChunkInView(chunk, in view, far) || !chunkMeshes.TryGetValue((chunk, IsNear(chunk, in view)), out ChunkMesh? mesh))
             {
                 continue;
             }
@@ -515,7 +515,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 begun = true;
                 BeginChunks(shader);
             }
-            Rlgl.EnableTexture(chunk.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(chunk.Texture));
+            uint texture = chunk.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(chunk.Texture);
+            if (texture != bound)
+            {
+                Rlgl.EnableTexture(texture);
+                bound = texture;
+            }
             Rlgl.EnableVertexArray(mesh.Mesh.VaoId);
             if (mesh.Indexed)
             {
@@ -532,6 +537,46 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.DisableTexture();
             Rlgl.DisableShader();
         }
+    }
+
+    private static bool IsNear(StaticScenery.Chunk chunk, in ViewProjection view) => view.Depth(chunk.Center) - chunk.Radius < NearChunkDepth;
+
+    private static bool ChunkInView(StaticScenery.Chunk chunk, in ViewProjection view, float far) =>
+        chunk.Members.Count > 0 && view.SphereVisible(chunk.Center, chunk.Radius, far);
+
+    /// <summary>
+    /// The box-shaped things a frame of <paramref name="commands"/> draws: the shapes drawn one by
+    /// one (not the shadows' discs) and the members of the scenery chunks in view. The yardstick's
+    /// cubes are counted the same way.
+    /// </summary>
+    public static int ShapesInView(DrawList commands, StaticScenery? scenery, in ViewProjection view, RenderSettings settings)
+    {
+        int n = 0;
+        foreach (ref readonly DrawCommand c in commands.AsSpan())
+        {
+            if (c.Kind < DrawKind.Shadow)
+            {
+                n++;
+            }
+        }
+        if (scenery is null)
+        {
+            return n;
+        }
+        float far = settings.Fog ? settings.FogEnd : 1000f;
+        foreach (StaticScenery.Chunk chunk in scenery.Chunks)
+        {
+            if (chunk.Dirty)
+            {
+                // Headless, no mesh is built, and so no bounds are fitted with it.
+                chunk.FitBounds();
+            }
+            if (ChunkInView(chunk, in view, far))
+            {
+                n += chunk.Members.Count;
+            }
+        }
+        return n;
     }
 
     private static void BeginChunks(Shader shader)
