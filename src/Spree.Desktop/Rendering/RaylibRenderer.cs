@@ -7,8 +7,9 @@ using RlMaterial = Raylib_cs.Material;
 namespace Spree.Desktop.Rendering;
 
 /// <summary>
-/// Executes the draw list with raylib: the sky, the world through a linear fog shader (opaque
-/// first, then see-through things without depth writes), then labels and canvases, all into a
+/// Executes the draw list with raylib: the world's solid things through a linear fog shader, the
+/// sky behind them (shaded only where none of them is), the see-through things without depth
+/// writes, then labels and canvases, all into a
 /// portrait render texture that is letterboxed into the window. The texture has the letterbox's
 /// own size in window pixels (never less than 540 × 960), so a big window gets a sharp picture
 /// rather than a stretched small one.
