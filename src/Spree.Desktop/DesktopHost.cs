@@ -251,6 +251,7 @@ public sealed partial class DesktopHost
                     break;
                 }
                 float dt = frame?.Dt ?? FixedStep;
+                DrawList? list = null;
                 long t0 = Stopwatch.GetTimestamp();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 bool racingBefore = game.IsRacing();
@@ -261,13 +262,18 @@ public sealed partial class DesktopHost
                 long s1 = Stopwatch.GetTimestamp();
                 if (walker is not null)
                 {
-                    report.AddDrawn(walker.Build(engine, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight).Count);
+                    list = walker.Build(engine, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight);
                     // No meshes to free for the chunks a scene load dropped.
                     walker.Scenery!.ReleaseRemoved();
                 }
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
                 long t1 = Stopwatch.GetTimestamp();
                 report.AddFrame(dt, racingBefore && game.IsRacing(), t1 - t0, allocated, new FrameParts(s1 - s0, t1 - s1, 0));
+                if (walker is not null && list is not null)
+                {
+                    // Counted outside the frame's time, as the window counts it.
+                    report.AddDrawn(list.Count, RaylibRenderer.ShapesInView(list, walker.Scenery, walker.View, engine.Render));
+                }
                 AfterFrame(report, firstRace);
             }
             return Finish(engine, report, firstRace, wall0);
@@ -417,12 +423,12 @@ public sealed partial class DesktopHost
                 DrawList list = walker.Build(engine, width, height);
                 long w1 = Stopwatch.GetTimestamp();
                 renderer.Render(engine, list, walker.View);
-                report.AddDrawn(list.Count);
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
                 long t1 = Stopwatch.GetTimestamp();
                 bool racing = racingBefore && game.IsRacing();
                 // Measured before the picture is shown: showing it waits for the frame rate.
                 report.AddFrame(dt, racing, t1 - t0, allocated, new FrameParts(s1 - s0, w1 - w0, t1 - w1));
+                report.AddDrawn(list.Count, RaylibRenderer.ShapesInView(list, renderer.Scenery, walker.View, engine.Render));
                 renderer.Present();
                 long shown = Stopwatch.GetTimestamp();
                 report.AddPresent(racing, shown - t1);

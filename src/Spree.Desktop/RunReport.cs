@@ -30,6 +30,7 @@ public sealed class RunReport
     private long racingAlloc;
     private int racingFrames;
     private long drawCommands;
+    private long shapes;
     private int drawnFrames;
     private long firstLoadTicks;
     private int loads;
@@ -77,10 +78,12 @@ public sealed class RunReport
         shownTicks += ticks;
     }
 
-    public void AddDrawn(int commands)
+    /// <summary>A drawn (or, headless, walked) frame: its draw commands and the box-shaped things it draws (see <see cref="ShapesPerFrame"/>).</summary>
+    public void AddDrawn(int commands, int shapesDrawn = 0)
     {
         drawnFrames++;
         drawCommands += commands;
+        shapes += shapesDrawn;
     }
 
     /// <summary>One scene build: the first (start-up, with the level files read) is kept apart from the reloads after it.</summary>
@@ -112,6 +115,12 @@ public sealed class RunReport
 
     public double DrawCallsPerFrame => drawnFrames == 0 ? 0 : drawCommands / (double)drawnFrames;
 
+    /// <summary>
+    /// The shapes a frame draws, one by one or in the scenery chunks in view: what a bare program
+    /// drawing as many cubes is measured against.
+    /// </summary>
+    public double ShapesPerFrame => drawnFrames == 0 ? 0 : shapes / (double)drawnFrames;
+
     public double FirstLoadMs => TicksToMs(firstLoadTicks);
 
     /// <summary>The mean scene build after the first; 0 when the scene was built once.</summary>
@@ -140,6 +149,7 @@ public sealed class RunReport
             w.WriteString("window", $"{WindowSize.Width}x{WindowSize.Height}");
             w.WriteNumber("allocBytesPerFrame", Math.Round(AllocBytesPerFrame, 1));
             w.WriteNumber("drawCallsPerFrame", Math.Round(DrawCallsPerFrame, 1));
+            w.WriteNumber("shapesPerFrame", Math.Round(ShapesPerFrame, 1));
             w.WriteNumber("firstLoadMs", Math.Round(FirstLoadMs, 3));
             w.WriteNumber("reloadMs", Math.Round(ReloadMs, 3));
             w.WriteStartArray("races");

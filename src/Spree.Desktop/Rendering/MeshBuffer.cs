@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Spree.Desktop.Rendering;
@@ -20,7 +18,6 @@ public sealed class MeshBuffer
     private readonly List<int> indices;
     private readonly List<Underside> undersides;
     private bool sorted = true;
-    private Underside[] scratch = [];
 
     /// <summary>A buffer with room for <paramref name="vertices"/> corners (and twice as many indices) before it grows.</summary>
     public MeshBuffer(int vertices = 1024)
@@ -171,7 +168,7 @@ public sealed class MeshBuffer
         }
         if (undersideY is { } y)
         {
-            undersides.Add(new Underside(y, a, b, c));
+            undersides.Add(new Underside(y, undersides.Count, a, b, c));
             sorted = false;
             return;
         }
@@ -190,48 +187,13 @@ public sealed class MeshBuffer
         {
             return;
         }
-        // Stable, so undersides at one height keep the order they came in: a merge sort through a
-        // kept scratch array, which makes no garbage once it is as long as the longest list.
-        int n = undersides.Count;
-        if (scratch.Length < n)
-        {
-            scratch = new Underside[Math.Max(n, scratch.Length * 2)];
-        }
-        Span<Underside> a = CollectionsMarshal.AsSpan(undersides);
-        Span<Underside> b = scratch.AsSpan(0, n);
-        for (int width = 1; width < n; width *= 2)
-        {
-            for (int lo = 0; lo < n; lo += 2 * width)
-            {
-                int mid = Math.Min(lo + width, n);
-                int hi = Math.Min(lo + 2 * width, n);
-                int i = lo;
-                int j = mid;
-                int k = lo;
-                while (i < mid && j < hi)
-                {
-                    // Higher first; on a tie the earlier one goes first.
-                    b[k++] = a[j].Y > a[i].Y ? a[j++] : a[i++];
-                }
-                while (i < mid)
-                {
-                    b[k++] = a[i++];
-                }
-                while (j < hi)
-                {
-                    b[k++] = a[j++];
-                }
-            }
-            Span<Underside> t = a;
-            a = b;
-            b = t;
-        }
-        if (!Unsafe.AreSame(ref MemoryMarshal.GetReference(a), ref MemoryMarshal.GetReference(CollectionsMarshal.AsSpan(undersides))))
-        {
-            a.CopyTo(CollectionsMarshal.AsSpan(undersides));
-        }
+        undersides.Sort(HighestFirst);
         sorted = true;
     }
 
-    private readonly record struct Underside(float Y, int A, int B, int C);
+    // Higher first; undersides at one height keep the order they came in (the sort itself is not stable).
+    private static readonly Comparison<Underside> HighestFirst = static (a, b) =>
+        a.Y != b.Y ? b.Y.CompareTo(a.Y) : a.Order.CompareTo(b.Order);
+
+    private readonly record struct Underside(float Y, int Order, int A, int B, int C);
 }

@@ -7,8 +7,9 @@ using RlMaterial = Raylib_cs.Material;
 namespace Spree.Desktop.Rendering;
 
 /// <summary>
-/// Executes the draw list with raylib: the sky, the world through a linear fog shader (opaque
-/// first, then see-through things without depth writes), then labels and canvases, all into a
+/// Executes the draw list with raylib: the world's solid things through a linear fog shader, the
+/// sky behind them (shaded only where none of them is), the see-through things without depth
+/// writes, then labels and canvases, all into a
 /// portrait render texture that is letterboxed into the window. The texture has the letterbox's
 /// own size in window pixels (never less than 540 × 960), so a big window gets a sharp picture
 /// rather than a stretched small one.
@@ -63,6 +64,37 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         """;
 
+    // The sky's colours are its corners' own: nothing to sample, no fog.
+    private const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>
+    /// The sky's depth in the 2D projection's units: just in front of the far plane's 1.0, so it lies
+    /// behind everything the camera can see (a thing at the clip distance is nearer than this) and is
+    /// drawn only where nothing else was.
+    /// </summary>
+    private const float SkyDepth = -0.999999f;
+
     private readonly ShapeMesher mesher = new();
     private readonly TextPainter text = new();
 
@@ -82,6 +114,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int targetHeight;
     private Shader fog;
     private bool fogValid;
+    private Shader sky;
+    private bool skyValid;
     private int fogColorLoc;
     private int fogStartLoc;
     private int fogEndLoc;
@@ -153,6 +187,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             log.Warn("render: the fog shader did not compile; drawing without fog");
         }
+        sky = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
+        skyValid = Raylib.IsShaderValid(sky);
         chunkMaterial = Raylib.LoadMaterialDefault();
         plainShader = chunkMaterial.Shader;
         text.Load(resources, log);
@@ -264,7 +300,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // the pixels they cover, so they are drawn with blending off.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        DrawSky(settings, in view, width, height);
+        Raylib.ClearBackground(ShapeMesher.ToColor(SkyColors(settings).Horizon.WithAlpha(1f)));
 
         // The view already carries the screen shake on top of the cameras' pose.
         CameraPose pose = engine.Cameras.Pose;
@@ -306,6 +342,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
             mesher.Draw(in c, in view);
         }
         Rlgl.DrawRenderBatchActive();
+        if (useFog)
+        {
+            Raylib.EndShaderMode();
+        }
+        // The sky after the solid things, behind them all: it is shaded only where none of them is.
+        DrawSky(settings, in view, width, height);
+        if (useFog)
+        {
+            Raylib.BeginShaderMode(fog);
+        }
         Rlgl.EnableColorBlend();
         if (anySeeThrough)
         {
@@ -432,6 +478,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             Raylib.UnloadShader(fog);
         }
+        if (skyValid)
+        {
+            Raylib.UnloadShader(sky);
+        }
         Raylib.UnloadRenderTexture(target);
         targetWidth = 0;
         targetHeight = 0;
@@ -450,14 +500,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // the chunks are in world space, so one transform serves every one.
         Rlgl.DrawRenderBatchActive();
         bool begun = false;
+        uint bound = uint.MaxValue;
         foreach (StaticScenery.Chunk chunk in Scenery.Chunks)
         {
             if (chunk.Dirty)
             {
                 BuildChunk(chunk, in view);
             }
-            bool near = view.Depth(chunk.Center) - chunk.Radius < NearChunkDepth;
-            if (chunk.Members.Count == 0 || !view.SphereVisible(chunk.Center, chunk.Radius, far) || !chunkMeshes.TryGetValue((chunk, near), out ChunkMesh? mesh))
+            if (!ChunkInView(chunk, in view, far) || !chunkMeshes.TryGetValue((chunk, IsNear(chunk, in view)), out ChunkMesh? mesh))
             {
                 continue;
             }
@@ -466,7 +516,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 begun = true;
                 BeginChunks(shader);
             }
-            Rlgl.EnableTexture(chunk.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(chunk.Texture));
+            uint texture = chunk.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(chunk.Texture);
+            if (texture != bound)
+            {
+                Rlgl.EnableTexture(texture);
+                bound = texture;
+            }
             Rlgl.EnableVertexArray(mesh.Mesh.VaoId);
             if (mesh.Indexed)
             {
@@ -483,6 +538,46 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.DisableTexture();
             Rlgl.DisableShader();
         }
+    }
+
+    private static bool IsNear(StaticScenery.Chunk chunk, in ViewProjection view) => view.Depth(chunk.Center) - chunk.Radius < NearChunkDepth;
+
+    private static bool ChunkInView(StaticScenery.Chunk chunk, in ViewProjection view, float far) =>
+        chunk.Members.Count > 0 && view.SphereVisible(chunk.Center, chunk.Radius, far);
+
+    /// <summary>
+    /// The box-shaped things a frame of <paramref name="commands"/> draws: the shapes drawn one by
+    /// one (not the shadows' discs) and the members of the scenery chunks in view. The yardstick's
+    /// cubes are counted the same way.
+    /// </summary>
+    public static int ShapesInView(DrawList commands, StaticScenery? scenery, in ViewProjection view, RenderSettings settings)
+    {
+        int n = 0;
+        foreach (ref readonly DrawCommand c in commands.AsSpan())
+        {
+            if (c.Kind < DrawKind.Shadow)
+            {
+                n++;
+            }
+        }
+        if (scenery is null)
+        {
+            return n;
+        }
+        float far = settings.Fog ? settings.FogEnd : 1000f;
+        foreach (StaticScenery.Chunk chunk in scenery.Chunks)
+        {
+            if (chunk.Dirty)
+            {
+                // Headless, no mesh is built, and so no bounds are fitted with it.
+                chunk.FitBounds();
+            }
+            if (ChunkInView(chunk, in view, far))
+            {
+                n += chunk.Members.Count;
+            }
+        }
+        return n;
     }
 
     private static void BeginChunks(Shader shader)
@@ -579,28 +674,59 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public int CountSeenFrom(float eyeY) => MeshBuffer.IndicesSeenFrom(main, undersides.AsSpan(0, undersideCount), eyeY);
     }
 
-    private static void DrawSky(RenderSettings settings, in ViewProjection view, int width, int height)
+    private static (Rgba Top, Rgba Horizon) SkyColors(RenderSettings settings) =>
+        settings.Skybox is { } box ? (box.SkyTop, box.SkyHorizon) : (DefaultSkyTop, DefaultSkyHorizon);
+
+    // Two bands of the picture's width, from the top to the horizon and from the horizon down (where
+    // no ground is drawn the sky darkens a little towards the viewer), in the picture's pixels at the
+    // sky's depth, depth-tested against what is drawn and writing no depth.
+    private void DrawSky(RenderSettings settings, in ViewProjection view, int width, int height)
     {
-        Rgba top = DefaultSkyTop;
-        Rgba horizon = DefaultSkyHorizon;
-        if (settings.Skybox is { } sky)
-        {
-            top = sky.SkyTop;
-            horizon = sky.SkyHorizon;
-        }
+        (Rgba top, Rgba horizon) = SkyColors(settings);
         Color h = ShapeMesher.ToColor(horizon.WithAlpha(1f));
-        Raylib.ClearBackground(h);
         int horizonY = (int)MathF.Round(MathX.Clamp(view.HorizonY(), -height, height * 2f));
+        // Set rather than pushed: a pushed model-view matrix would be applied to each vertex on top of the camera's.
+        Matrix4x4 projection = Rlgl.GetMatrixProjection();
+        Matrix4x4 modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        if (skyValid)
+        {
+            Raylib.BeginShaderMode(sky);
+        }
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
         if (horizonY > 0)
         {
-            Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(horizonY, height * 2), ShapeMesher.ToColor(top.WithAlpha(1f)), h);
+            SkyBand(0, Math.Min(horizonY, height * 2), width, ShapeMesher.ToColor(top.WithAlpha(1f)), h);
         }
         if (horizonY < height)
         {
-            // Below the horizon, where no ground is drawn, the sky darkens a little towards the viewer.
             int y0 = Math.Max(0, horizonY);
-            Raylib.DrawRectangleGradientV(0, y0, width, height - y0, h, ShapeMesher.ToColor(horizon.Scaled(0.82f).WithAlpha(1f)));
+            SkyBand(y0, height, width, h, ShapeMesher.ToColor(horizon.Scaled(0.82f).WithAlpha(1f)));
         }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        if (skyValid)
+        {
+            Raylib.EndShaderMode();
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    // Corners in the order raylib's gradient rectangle takes them, so the band splits into the same two triangles.
+    private static void SkyBand(int y0, int y1, int width, Color upper, Color lower)
+    {
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A);
+        Rlgl.Vertex3f(0, y0, SkyDepth);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, lower.A);
+        Rlgl.Vertex3f(0, y1, SkyDepth);
+        Rlgl.Vertex3f(width, y1, SkyDepth);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A);
+        Rlgl.Vertex3f(width, y0, SkyDepth);
     }
 
     // A game texture becomes a small GPU texture of its pattern the first time it is drawn.

@@ -131,4 +131,36 @@ public sealed class SceneryMeshTests
         float[] heights = [2f, 0.3f, -0.15f];
         Assert.Equal(60 + undersidesDrawn * 3, MeshBuffer.IndicesSeenFrom(60, heights, eyeY));
     }
+
+    [Fact]
+    public void UndersidesGoHighestFirstAndThoseAtOneHeightKeepTheOrderTheyCameIn()
+    {
+        float[] heights = [1f, 3f, 1f, 3f, 2f, 1f];
+        var b = new MeshBuffer(vertices: 4);
+        var quads = new List<int[]>();
+        for (int q = 0; q < heights.Length; q++)
+        {
+            float y = heights[q];
+            int[] c =
+            [
+                b.AddVertex(new Vector3(q, y, 0), Vector2.Zero, Raylib_cs.Color.White),
+                b.AddVertex(new Vector3(q, y, 1), Vector2.Zero, Raylib_cs.Color.White),
+                b.AddVertex(new Vector3(q + 1, y, 1), Vector2.Zero, Raylib_cs.Color.White),
+                b.AddVertex(new Vector3(q + 1, y, 0), Vector2.Zero, Raylib_cs.Color.White),
+            ];
+            b.AddQuad(c[0], c[1], c[2], c[3], y);
+            quads.Add(c);
+        }
+
+        var indices = new ushort[b.IndexCount];
+        b.CopyIndices(indices);
+        float[] kept = [];
+        int n = b.CopyUndersideHeights(ref kept);
+
+        int[] expectedQuads = [1, 3, 4, 0, 2, 5];
+        Assert.Equal(expectedQuads.SelectMany(q => new[] { heights[q], heights[q] }), kept.Take(n));
+        Assert.Equal(
+            expectedQuads.SelectMany(q => new[] { quads[q][0], quads[q][1], quads[q][2], quads[q][0], quads[q][2], quads[q][3] }).Select(i => (ushort)i),
+            indices);
+    }
 }

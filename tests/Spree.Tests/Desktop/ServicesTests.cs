@@ -97,8 +97,8 @@ public sealed class ServicesTests : IDisposable
         report.AddShown(9 * ms);
         report.WindowSize = (540, 960);
         report.StartupMs = 812.3;
-        report.AddDrawn(300);
-        report.AddDrawn(310);
+        report.AddDrawn(300, 700);
+        report.AddDrawn(310, 641);
         report.AddReload(30 * ms);
         report.AddReload(8 * ms);
         report.AddReload(2 * ms);
@@ -113,7 +113,7 @@ public sealed class ServicesTests : IDisposable
         JsonElement root = doc.RootElement;
 
         Assert.Equal(
-            new[] { "frames", "simSeconds", "wallMs", "startupMs", "msPerFrame", "stepMsPerFrame", "walkMsPerFrame", "renderMsPerFrame", "presentMsPerFrame", "shownMsPerFrame", "window", "allocBytesPerFrame", "drawCallsPerFrame", "firstLoadMs", "reloadMs", "races" },
+            new[] { "frames", "simSeconds", "wallMs", "startupMs", "msPerFrame", "stepMsPerFrame", "walkMsPerFrame", "renderMsPerFrame", "presentMsPerFrame", "shownMsPerFrame", "window", "allocBytesPerFrame", "drawCallsPerFrame", "shapesPerFrame", "firstLoadMs", "reloadMs", "races" },
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(3, root.GetProperty("frames").GetInt32());
         Assert.Equal(0.05, root.GetProperty("simSeconds").GetDouble(), 3);
@@ -127,6 +127,7 @@ public sealed class ServicesTests : IDisposable
             (root.GetProperty("stepMsPerFrame").GetDouble(), root.GetProperty("walkMsPerFrame").GetDouble(), root.GetProperty("renderMsPerFrame").GetDouble(), root.GetProperty("presentMsPerFrame").GetDouble()));
         Assert.Equal(32.0, root.GetProperty("allocBytesPerFrame").GetDouble());
         Assert.Equal(305.0, root.GetProperty("drawCallsPerFrame").GetDouble());
+        Assert.Equal(670.5, root.GetProperty("shapesPerFrame").GetDouble());
         // The first build stands apart; the reloads after it are averaged.
         Assert.Equal((30.0, 5.0), (root.GetProperty("firstLoadMs").GetDouble(), root.GetProperty("reloadMs").GetDouble()));
         JsonElement race = Assert.Single(root.GetProperty("races").EnumerateArray());
@@ -145,6 +146,7 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(0, root.GetProperty("shownMsPerFrame").GetDouble());
         Assert.Equal(0, root.GetProperty("allocBytesPerFrame").GetDouble());
         Assert.Equal(0, root.GetProperty("drawCallsPerFrame").GetDouble());
+        Assert.Equal(0, root.GetProperty("shapesPerFrame").GetDouble());
         Assert.Equal(0, root.GetProperty("firstLoadMs").GetDouble());
         Assert.Equal(0, root.GetProperty("reloadMs").GetDouble());
         Assert.Equal(0, root.GetProperty("races").GetArrayLength());

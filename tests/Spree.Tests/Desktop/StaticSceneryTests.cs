@@ -36,6 +36,30 @@ public sealed class StaticSceneryTests
     private static int Baked(StaticScenery s) => s.Chunks.Sum(c => c.Members.Count);
 
     [Fact]
+    public void ShapesInViewCountTheChunksMembersAsWellAsTheShapesDrawnOneByOne()
+    {
+        Engine e = NewEngine(e =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                Add(e, "Crate", new MeshShape { Kind = ShapeKind.Box }, new Vector3(i, 0, 10));
+            }
+            Add(e, "Glass", new MeshShape { Kind = ShapeKind.Box, Color = new Rgba(1, 1, 1, 0.5f) }, new Vector3(-2, 0, 20));
+            // Behind the camera: in a chunk, but not in view.
+            Add(e, "Behind", new MeshShape { Kind = ShapeKind.Sphere }, new Vector3(0, 0, -40));
+        });
+        var scenery = new StaticScenery();
+        var walker = new SceneWalker { Scenery = scenery };
+
+        DrawList list = Walk(walker, e, StaticScenery.SettleFrames + 1);
+
+        Assert.Equal(1, list.CountOf(DrawKind.Box));
+        Assert.Equal(4, Baked(scenery));
+        Assert.Equal(4, RaylibRenderer.ShapesInView(list, scenery, walker.View, e.Render));
+        Assert.Equal(1, RaylibRenderer.ShapesInView(list, null, walker.View, e.Render));
+    }
+
+    [Fact]
     public void ShapesThatStayPutMoveToChunksAndLeaveThemWhenTheyMoveHideOrTheSceneReloads()
     {
         SceneObject? crate = null;
