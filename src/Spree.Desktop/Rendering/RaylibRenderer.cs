@@ -64,6 +64,40 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         """;
 
+    // The fog shader for untextured chunks: their texel would be the default texture's white, and
+    // white times the colour is the colour, so the fetch is left out (and the coordinates with it).
+    private const string PlainFogVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        out float fragDepth;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragDepth = gl_Position.w;
+        }
+        """;
+
+    private const string PlainFogFragment = """
+        #version 330
+        in vec4 fragColor;
+        in float fragDepth;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogEnd;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = colDiffuse * fragColor;
+            float f = clamp((fogEnd - fragDepth) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(fogColor, c.rgb, f), c.a);
+        }
+        """;
+
     // The sky's colours are its corners' own: nothing to sample, no fog.
     private const string SkyVertex = """
         #version 330
@@ -107,6 +141,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Stack<ChunkMesh> spareChunkMeshes = new();
     // Room for the largest chunks of the built-in levels, so building one as the camera nears makes no garbage.
     private readonly MeshBuffer chunkBuffer = new(vertices: 16384);
+    private readonly HiddenFaces hiddenFaces = new(boxes: 1024);
     private RlMaterial chunkMaterial;
     private Shader plainShader;
     private RenderTexture2D target;
@@ -114,6 +149,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int targetHeight;
     private Shader fog;
     private bool fogValid;
+    private Shader plainFog;
+    private bool plainFogValid;
+    private int plainFogColorLoc;
+    private int plainFogStartLoc;
+    private int plainFogEndLoc;
     private Shader sky;
     private bool skyValid;
     private int fogColorLoc;
@@ -186,6 +226,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         else
         {
             log.Warn("render: the fog shader did not compile; drawing without fog");
+        }
+        plainFog = Raylib.LoadShaderFromMemory(PlainFogVertex, PlainFogFragment);
+        plainFogValid = Raylib.IsShaderValid(plainFog);
+        if (plainFogValid)
+        {
+            plainFogColorLoc = Raylib.GetShaderLocation(plainFog, "fogColor");
+            plainFogStartLoc = Raylib.GetShaderLocation(plainFog, "fogStart");
+            plainFogEndLoc = Raylib.GetShaderLocation(plainFog, "fogEnd");
         }
         sky = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
         skyValid = Raylib.IsShaderValid(sky);
@@ -320,11 +368,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.SetShaderValue(fog, fogColorLoc, new Vector3(fc.R, fc.G, fc.B), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(fog, fogStartLoc, settings.FogStart, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(fog, fogEndLoc, settings.FogEnd, ShaderUniformDataType.Float);
+            if (plainFogValid)
+            {
+                Raylib.SetShaderValue(plainFog, plainFogColorLoc, new Vector3(fc.R, fc.G, fc.B), ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(plainFog, plainFogStartLoc, settings.FogStart, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(plainFog, plainFogEndLoc, settings.FogEnd, ShaderUniformDataType.Float);
+            }
             Raylib.BeginShaderMode(fog);
         }
         mesher.BeginFrame(textureLookup);
         float far = useFog ? settings.FogEnd : 1000f;
-        DrawScenery(in view, useFog ? fog : plainShader, far);
+        DrawScenery(in view, useFog ? fog : plainShader, useFog && plainFogValid ? plainFog : null, far);
         ReadOnlySpan<DrawCommand> list = commands.AsSpan();
         bool anySeeThrough = false;
         for (int i = 0; i < list.Length; i++)
@@ -478,6 +532,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             Raylib.UnloadShader(fog);
         }
+        if (plainFogValid)
+        {
+            Raylib.UnloadShader(plainFog);
+        }
         if (skyValid)
         {
             Raylib.UnloadShader(sky);
@@ -488,39 +546,48 @@ public sealed unsafe class RaylibRenderer : IDisposable
         loaded = false;
     }
 
-    // Dropped chunks free their meshes, changed ones are rebuilt, then the ones in view are drawn.
-    private void DrawScenery(in ViewProjection view, Shader shader, float far)
+    // Dropped chunks free their meshes, changed ones are rebuilt, then the ones in view are drawn,
+    // the untextured ones with a shader of their own when there is one.
+    private void DrawScenery(in ViewProjection view, Shader shader, Shader? untextured, float far)
     {
         foreach (StaticScenery.Chunk gone in Scenery.Removed)
         {
             FreeChunk(gone);
         }
         Scenery.ReleaseRemoved();
-        // What DrawMesh does for each mesh, with the shader and its uniforms set once for them all:
-        // the chunks are in world space, so one transform serves every one.
-        Rlgl.DrawRenderBatchActive();
-        bool begun = false;
-        uint bound = uint.MaxValue;
         foreach (StaticScenery.Chunk chunk in Scenery.Chunks)
         {
             if (chunk.Dirty)
             {
                 BuildChunk(chunk, in view);
             }
+        }
+        // What DrawMesh does for each mesh, with the shader and its uniforms set once for each run of
+        // chunks that use it: the chunks are in world space, so one transform serves every one. They
+        // keep their order (shapes of two chunks in one plane would otherwise swap which shows).
+        Rlgl.DrawRenderBatchActive();
+        uint program = 0;
+        uint bound = uint.MaxValue;
+        foreach (StaticScenery.Chunk chunk in Scenery.Chunks)
+        {
             if (!ChunkInView(chunk, in view, far) || !chunkMeshes.TryGetValue((chunk, IsNear(chunk, in view)), out ChunkMesh? mesh))
             {
                 continue;
             }
-            if (!begun)
+            Shader use = chunk.Texture is null && untextured is { } plain ? plain : shader;
+            if (use.Id != program)
             {
-                begun = true;
-                BeginChunks(shader);
+                program = use.Id;
+                BeginChunks(use);
             }
-            uint texture = chunk.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(chunk.Texture);
-            if (texture != bound)
+            if (use.Id == shader.Id)
             {
-                Rlgl.EnableTexture(texture);
-                bound = texture;
+                uint texture = chunk.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(chunk.Texture);
+                if (texture != bound)
+                {
+                    Rlgl.EnableTexture(texture);
+                    bound = texture;
+                }
             }
             Rlgl.EnableVertexArray(mesh.Mesh.VaoId);
             if (mesh.Indexed)
@@ -532,7 +599,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 Rlgl.DrawVertexArray(0, mesh.CountSeenFrom(view.Position.Y));
             }
         }
-        if (begun)
+        if (program != 0)
         {
             Rlgl.DisableVertexArray();
             Rlgl.DisableTexture();
@@ -608,6 +675,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         chunk.Dirty = false;
         FreeChunk(chunk);
         chunk.FitBounds();
+        // Boxes are as big near as far: the faces they hide are found once for both meshes.
+        hiddenFaces.Clear();
+        foreach (StaticScenery.Entry e in chunk.Members)
+        {
+            hiddenFaces.Add(in e.Look);
+        }
+        hiddenFaces.Resolve();
         BuildChunkMesh(chunk, near: true, in view);
         BuildChunkMesh(chunk, near: false, in view);
     }
@@ -615,9 +689,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void BuildChunkMesh(StaticScenery.Chunk chunk, bool near, in ViewProjection view)
     {
         chunkBuffer.Clear();
+        int shape = 0;
         foreach (StaticScenery.Entry e in chunk.Members)
         {
-            mesher.Capture(chunkBuffer, in e.Look, in view, near ? NearDetailDepth : FarDetailDepth);
+            mesher.Capture(chunkBuffer, in e.Look, in view, near ? NearDetailDepth : FarDetailDepth, hiddenFaces.Mask(shape++));
         }
         int indices = chunkBuffer.IndexCount;
         if (indices == 0)

@@ -50,19 +50,20 @@ public sealed class ShapeMesher
         return MathF.Min(1.06f, 0.46f + 0.42f * sun + 0.2f * sky);
     }
 
-    public void Draw(in DrawCommand c, in ViewProjection view) => Tessellate(in c, in view, view.Depth(c.World.Translation));
+    public void Draw(in DrawCommand c, in ViewProjection view) => Tessellate(in c, in view, view.Depth(c.World.Translation), 0);
 
     /// <summary>
     /// Tessellates a shape into <paramref name="buffer"/> instead of the batch, in raylib's
-    /// mirrored world, with the detail it would have at <paramref name="detailDepth"/>.
+    /// mirrored world, with the detail it would have at <paramref name="detailDepth"/>; a box leaves out
+    /// the faces in <paramref name="hiddenFaces"/> (bit k for <see cref="BoxFace"/> k).
     /// </summary>
-    public void Capture(MeshBuffer buffer, in DrawCommand c, in ViewProjection view, float detailDepth)
+    public void Capture(MeshBuffer buffer, in DrawCommand c, in ViewProjection view, float detailDepth, int hiddenFaces = 0)
     {
         sink = buffer;
         sinkCorner = 0;
         try
         {
-            Tessellate(in c, in view, detailDepth);
+            Tessellate(in c, in view, detailDepth, hiddenFaces);
         }
         finally
         {
@@ -70,12 +71,12 @@ public sealed class ShapeMesher
         }
     }
 
-    private void Tessellate(in DrawCommand c, in ViewProjection view, float depth)
+    private void Tessellate(in DrawCommand c, in ViewProjection view, float depth, int hiddenFaces)
     {
         switch (c.Kind)
         {
             case DrawKind.Box:
-                DrawBox(in c);
+                DrawBox(in c, hiddenFaces);
                 break;
             case DrawKind.Plane:
                 DrawPlane(in c);
@@ -107,7 +108,24 @@ public sealed class ShapeMesher
         }
     }
 
-    private void DrawBox(in DrawCommand c)
+    /// <summary>
+    /// Face <paramref name="k"/> of a box of half-size <paramref name="h"/> in its own space: its centre,
+    /// two half-edges and its outward normal; the faces are +x, −x, +y, −y, +z, −z.
+    /// </summary>
+    public static (Vector3 Center, Vector3 U, Vector3 V, Vector3 Normal) BoxFace(int k, Vector3 h) => k switch
+    {
+        0 => (new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), Vector3.UnitX),
+        1 => (new Vector3(-h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), -Vector3.UnitX),
+        2 => (new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), Vector3.UnitY),
+        3 => (new Vector3(0, -h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), -Vector3.UnitY),
+        4 => (new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), Vector3.UnitZ),
+        _ => (new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), -Vector3.UnitZ),
+    };
+
+    public const int BoxFaces = 6;
+
+    // hidden: the faces (bit k for face k) that lie against another box of a chunk, left out.
+    private void DrawBox(in DrawCommand c, int hidden)
     {
         Matrix4x4 m = c.World;
         Vector3 h = c.Size * 0.5f;
@@ -115,14 +133,17 @@ public sealed class ShapeMesher
         UseTexture(c.Texture);
         CheckLimit(24);
         BeginQuads();
-        Face(in c, m, new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), Vector3.UnitX, textured);
-        Face(in c, m, new Vector3(-h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), -Vector3.UnitX, textured);
-        Face(in c, m, new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), Vector3.UnitY, textured);
-        Face(in c, m, new Vector3(0, -h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), -Vector3.UnitY, textured);
-        Face(in c, m, new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), Vector3.UnitZ, textured);
-        Face(in c, m, new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), -Vector3.UnitZ, textured);
+        for (int k = 0; k < BoxFaces; k++)
+        {
+            if ((hidden & (1 << k)) != 0)
+            {
+                continue;
+            }
+            (Vector3 center, Vector3 u, Vector3 v, Vector3 n) = BoxFace(k, h);
+            Face(in c, m, center, u, v, n, textured);
+            Triangles += 2;
+        }
         EndQuads();
-        Triangles += 12;
     }
 
     private void DrawPlane(in DrawCommand c)
