@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Spree.Platform;
 
 namespace Spree.Game;
@@ -67,12 +66,12 @@ public sealed partial class GamesManager
         float i = 0f;
         while (true)
         {
-            CoinGetinWin.Text = "+" + Formats.Plain(Tally.Part(credited, MathF.Min(i / 1.75f, 1f)));
+            Formats.ShowPlain(CoinGetinWin, "+", Tally.Part(credited, MathF.Min(i / 1.75f, 1f)));
             yield return null;
             i += Engine.DeltaTime / 1.75f;
             if (!(i < 1.75f))
             {
-                CoinGetinWin.Text = "+" + Formats.Plain(credited);
+                Formats.ShowPlain(CoinGetinWin, "+", credited);
                 yield break;
             }
         }
@@ -95,7 +94,7 @@ public sealed partial class GamesManager
         while (true)
         {
             t += 2f * Engine.DeltaTime;
-            MoneySpentText.Text = string.Format(CultureInfo.InvariantCulture, "YOU SPENT {0} $", Tally.Part(given, MathF.Min(t, 1f)));
+            MoneySpentText.SetText("YOU SPENT ", Tally.Part(given, MathF.Min(t, 1f)), " $");
             yield return null;
             if (!(t <= 1.0f))
             {
