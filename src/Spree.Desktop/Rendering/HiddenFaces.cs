@@ -26,7 +26,9 @@ public sealed class HiddenFaces
     private int faceCount;
     private byte[] masks;
     private int shapes;
-    private readonly IComparer<Face> byOffset = new ByOffset();
+    // Sorting with a comparer object makes a delegate of its method on every sort: a cached
+    // comparison does not.
+    private static readonly Comparison<Face> ByOffset = static (x, y) => x.Offset.CompareTo(y.Offset);
 
     /// <summary>Room for <paramref name="boxes"/> boxes before the arrays grow.</summary>
     public HiddenFaces(int boxes = 256)
@@ -81,7 +83,7 @@ public sealed class HiddenFaces
     /// <summary>Works out every shape's mask once they have all been added.</summary>
     public void Resolve()
     {
-        Array.Sort(faces, 0, faceCount, byOffset);
+        faces.AsSpan(0, faceCount).Sort(ByOffset);
         for (int i = 0; i < faceCount; i++)
         {
             ref Face a = ref faces[i];
@@ -126,9 +128,4 @@ public sealed class HiddenFaces
 
     // A face in the world: its centre, half-edges and outward normal, its plane's place in the order, and whose face it is.
     private readonly record struct Face(Vector3 Center, Vector3 U, Vector3 V, Vector3 Normal, float Offset, int Shape, byte Index, bool Solid);
-
-    private sealed class ByOffset : IComparer<Face>
-    {
-        public int Compare(Face x, Face y) => x.Offset.CompareTo(y.Offset);
-    }
 }

@@ -137,8 +137,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly UiPainter ui;
     private readonly Dictionary<Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Func<Texture, uint> textureLookup;
-    private readonly Dictionary<(StaticScenery.Chunk, bool Near), ChunkMesh> chunkMeshes = new();
-    private readonly Stack<ChunkMesh> spareChunkMeshes = new();
+    // Room for a level's chunks (a near and a far mesh each), so the race's first builds and frees
+    // do not grow them.
+    private readonly Dictionary<(StaticScenery.Chunk, bool Near), ChunkMesh> chunkMeshes = new(ChunkMeshRoom);
+    private readonly Stack<ChunkMesh> spareChunkMeshes = new(ChunkMeshRoom);
+    private const int ChunkMeshRoom = 1024;
     // Room for the largest chunks of the built-in levels, so building one as the camera nears makes no garbage.
     private readonly MeshBuffer chunkBuffer = new(vertices: 16384);
     private readonly HiddenFaces hiddenFaces = new(boxes: 1024);

@@ -68,16 +68,20 @@ public sealed class HiddenFacesTests
     {
         DrawCommand[] shapes = Chunk(chunk);
         var faces = new HiddenFaces(boxes: 1);
-        // Twice, the second time after a clear: the chunk is built again whenever it changes.
+        // Twice, the second time after a clear: the chunk is built again whenever it changes, in a
+        // racing frame, and with the room made the first time it makes no garbage.
         for (int round = 0; round < 2; round++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             faces.Clear();
             foreach (DrawCommand c in shapes)
             {
                 faces.Add(in c);
             }
             faces.Resolve();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(hidden, shapes.Select((_, i) => faces.Mask(i)));
+            Assert.True(round == 0 || made == 0, $"a second build made {made} B");
         }
     }
 
