@@ -27,77 +27,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static readonly Rgba DefaultSkyTop = new(0.36f, 0.66f, 1f);
     private static readonly Rgba DefaultSkyHorizon = new(0.86f, 0.94f, 1f);
 
-    private const string FogVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out float fragDepth;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fragDepth = gl_Position.w;
-        }
-        """;
-
-    private const string FogFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in float fragDepth;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
-        uniform float fogStart;
-        uniform float fogEnd;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float f = clamp((fogEnd - fragDepth) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, c.rgb, f), c.a);
-        }
-        """;
-
-    // The fog shader for untextured chunks: their texel would be the default texture's white, and
-    // white times the colour is the colour, so the fetch is left out (and the coordinates with it).
-    private const string PlainFogVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        out float fragDepth;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fragDepth = gl_Position.w;
-        }
-        """;
-
-    private const string PlainFogFragment = """
-        #version 330
-        in vec4 fragColor;
-        in float fragDepth;
-        uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
-        uniform float fogStart;
-        uniform float fogEnd;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = colDiffuse * fragColor;
-            float f = clamp((fogEnd - fragDepth) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, c.rgb, f), c.a);
-        }
-        """;
-
     // The sky's colours are its corners' own: nothing to sample, no fog.
     private const string SkyVertex = """
         #version 330
@@ -150,18 +79,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private RenderTexture2D target;
     private int targetWidth;
     private int targetHeight;
-    private Shader fog;
-    private bool fogValid;
-    private Shader plainFog;
-    private bool plainFogValid;
-    private int plainFogColorLoc;
-    private int plainFogStartLoc;
-    private int plainFogEndLoc;
+    private FogShader? fog;
+    private FogShader? plainFog;
     private Shader sky;
     private bool skyValid;
-    private int fogColorLoc;
-    private int fogStartLoc;
-    private int fogEndLoc;
     private bool loaded;
 
     public RaylibRenderer()
@@ -170,7 +91,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         textureLookup = TextureId;
     }
 
-    public bool FogShaderValid => fogValid;
+    public bool FogShaderValid => fog?.Valid == true;
 
     public bool FontValid => text.FontValid;
 
@@ -218,26 +139,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // The default near plane (0.01) wastes depth precision on a track seen from metres away.
         Rlgl.SetClipPlanes(0.1, 1000.0);
         FitPicture();
-        fog = Raylib.LoadShaderFromMemory(FogVertex, FogFragment);
-        fogValid = Raylib.IsShaderValid(fog);
-        if (fogValid)
-        {
-            fogColorLoc = Raylib.GetShaderLocation(fog, "fogColor");
-            fogStartLoc = Raylib.GetShaderLocation(fog, "fogStart");
-            fogEndLoc = Raylib.GetShaderLocation(fog, "fogEnd");
-        }
-        else
+        fog = new FogShader(textured: true);
+        if (!fog.Valid)
         {
             log.Warn("render: the fog shader did not compile; drawing without fog");
         }
-        plainFog = Raylib.LoadShaderFromMemory(PlainFogVertex, PlainFogFragment);
-        plainFogValid = Raylib.IsShaderValid(plainFog);
-        if (plainFogValid)
-        {
-            plainFogColorLoc = Raylib.GetShaderLocation(plainFog, "fogColor");
-            plainFogStartLoc = Raylib.GetShaderLocation(plainFog, "fogStart");
-            plainFogEndLoc = Raylib.GetShaderLocation(plainFog, "fogEnd");
-        }
+        plainFog = new FogShader(textured: false);
         sky = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
         skyValid = Raylib.IsShaderValid(sky);
         chunkMaterial = Raylib.LoadMaterialDefault();
@@ -364,24 +271,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
             CameraProjection.Perspective);
 
         Begin3D(camera, width, height);
-        bool useFog = settings.Fog && fogValid;
-        if (useFog)
+        FogShader? worldFog = settings.Fog && fog is { Valid: true } ? fog : null;
+        FogShader? untexturedFog = worldFog is not null && plainFog is { Valid: true } ? plainFog : null;
+        if (worldFog is not null)
         {
-            Rgba fc = settings.FogColor;
-            Raylib.SetShaderValue(fog, fogColorLoc, new Vector3(fc.R, fc.G, fc.B), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(fog, fogStartLoc, settings.FogStart, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(fog, fogEndLoc, settings.FogEnd, ShaderUniformDataType.Float);
-            if (plainFogValid)
-            {
-                Raylib.SetShaderValue(plainFog, plainFogColorLoc, new Vector3(fc.R, fc.G, fc.B), ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(plainFog, plainFogStartLoc, settings.FogStart, ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(plainFog, plainFogEndLoc, settings.FogEnd, ShaderUniformDataType.Float);
-            }
-            Raylib.BeginShaderMode(fog);
+            worldFog.Set(settings);
+            untexturedFog?.Set(settings);
+            Raylib.BeginShaderMode(worldFog.Shader);
         }
         mesher.BeginFrame(textureLookup);
-        float far = useFog ? settings.FogEnd : 1000f;
-        DrawScenery(in view, useFog ? fog : plainShader, useFog && plainFogValid ? plainFog : null, far);
+        float far = worldFog is not null ? settings.FogEnd : 1000f;
+        DrawScenery(in view, worldFog?.Shader ?? plainShader, untexturedFog?.Shader, far);
         ReadOnlySpan<DrawCommand> list = commands.AsSpan();
         bool anySeeThrough = false;
         for (int i = 0; i < list.Length; i++)
@@ -399,15 +299,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
             mesher.Draw(in c, in view);
         }
         Rlgl.DrawRenderBatchActive();
-        if (useFog)
+        if (worldFog is not null)
         {
             Raylib.EndShaderMode();
         }
         // The sky after the solid things, behind them all: it is shaded only where none of them is.
         DrawSky(settings, in view, width, height);
-        if (useFog)
+        if (worldFog is not null)
         {
-            Raylib.BeginShaderMode(fog);
+            Raylib.BeginShaderMode(worldFog.Shader);
         }
         Rlgl.EnableColorBlend();
         if (anySeeThrough)
@@ -426,7 +326,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        if (useFog)
+        if (worldFog is not null)
         {
             Raylib.EndShaderMode();
         }
@@ -531,14 +431,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // The default material's shader and texture are raylib's own: only its map array is ours.
         Raylib.MemFree(chunkMaterial.Maps);
         text.Dispose();
-        if (fogValid)
-        {
-            Raylib.UnloadShader(fog);
-        }
-        if (plainFogValid)
-        {
-            Raylib.UnloadShader(plainFog);
-        }
+        fog?.Unload();
+        plainFog?.Unload();
         if (skyValid)
         {
             Raylib.UnloadShader(sky);
