@@ -284,6 +284,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         DrawScenery(in view, worldFog?.Shader ?? plainShader, untexturedFog?.Shader, far);
         ReadOnlySpan<DrawCommand> list = commands.AsSpan();
         bool anySeeThrough = false;
+        bool anyGround = false;
         for (int i = 0; i < list.Length; i++)
         {
             ref readonly DrawCommand c = ref list[i];
@@ -296,7 +297,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 anySeeThrough = true;
                 continue;
             }
+            if (c.Kind == DrawKind.Plane)
+            {
+                anyGround = true;
+                continue;
+            }
             mesher.Draw(in c, in view);
+        }
+        if (anyGround)
+        {
+            // The ground after what stands on it: where the road, the shops and the runners already
+            // cover it, its pixels fail the depth test and are never shaded.
+            for (int i = 0; i < list.Length; i++)
+            {
+                ref readonly DrawCommand c = ref list[i];
+                if (c.IsWorld && c.Kind == DrawKind.Plane && c.Color.A >= 0.995f)
+                {
+                    mesher.Draw(in c, in view);
+                }
+            }
         }
         Rlgl.DrawRenderBatchActive();
         if (worldFog is not null)

@@ -973,7 +973,9 @@ public sealed class SceneWalker
         DrawKind kind = ToDrawKind(m.Kind);
         Vector3 size = m.Size;
         bool unlit = m.Unlit;
-        if (Scenery is not null && Scenery.Observe(m, ref settled, kind, in placed, size, color, texture, unlit, radius, near < 1f || color.A < 0.995f))
+        // A plane is the ground the rest stands on: one quad, drawn after the solid things (see the
+        // renderer), so it stays out of the chunks.
+        if (Scenery is not null && kind != DrawKind.Plane && Scenery.Observe(m, ref settled, kind, in placed, size, color, texture, unlit, radius, near < 1f || color.A < 0.995f))
         {
             return;
         }

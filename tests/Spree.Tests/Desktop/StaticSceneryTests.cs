@@ -60,6 +60,25 @@ public sealed class StaticSceneryTests
     }
 
     [Fact]
+    public void TheGroundPlaneStaysOutOfTheChunksSoItCanBeDrawnAfterWhatStandsOnIt()
+    {
+        Engine e = NewEngine(e =>
+        {
+            Add(e, "Grass", new MeshShape { Kind = ShapeKind.Plane, Size = new Vector3(1200, 1, 1200) }, new Vector3(0, -0.05f, 0));
+            Add(e, "Crate", new MeshShape { Kind = ShapeKind.Box }, new Vector3(0, 0, 10));
+        });
+        var scenery = new StaticScenery();
+        var walker = new SceneWalker { Scenery = scenery };
+
+        DrawList list = Walk(walker, e, StaticScenery.SettleFrames * 3);
+
+        Assert.Equal(1, list.CountOf(DrawKind.Plane));
+        Assert.Equal(0, list.CountOf(DrawKind.Box));
+        Assert.Equal(1, Baked(scenery));
+        Assert.Equal(2, RaylibRenderer.ShapesInView(list, scenery, walker.View, e.Render));
+    }
+
+    [Fact]
     public void ShapesThatStayPutMoveToChunksAndLeaveThemWhenTheyMoveHideOrTheSceneReloads()
     {
         SceneObject? crate = null;
