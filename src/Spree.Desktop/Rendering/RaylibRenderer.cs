@@ -7,7 +7,8 @@ using RlMaterial = Raylib_cs.Material;
 namespace Spree.Desktop.Rendering;
 
 /// <summary>
-/// Executes the draw list with raylib: the world's solid things through a linear fog shader, the
+/// Executes the draw list with raylib: the world's solid things through a linear fog shader (which
+/// also works out the roads' patterns), the
 /// sky behind them (shaded only where none of them is), the see-through things without depth
 /// writes, then labels and canvases, all into a
 /// portrait render texture that is letterboxed into the window. The texture has the letterbox's
@@ -64,8 +65,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The game's font, for the host's own screens.</summary>
     public TextPainter Text => text;
     private readonly UiPainter ui;
-    private readonly Dictionary<Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Func<Texture, uint> textureLookup;
+    private readonly Action<Texture?> lookSetter;
     // Room for a level's chunks (a near and a far mesh each), so the race's first builds and frees
     // do not grow them.
     private readonly Dictionary<(StaticScenery.Chunk, bool Near), ChunkMesh> chunkMeshes = new(ChunkMeshRoom);
@@ -79,8 +79,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private RenderTexture2D target;
     private int targetWidth;
     private int targetHeight;
-    private FogShader? fog;
-    private FogShader? plainFog;
+    // The world's programs: plain surfaces, and each pattern's, compiled when first drawn.
+    private FogShader? plainLook;
+    private readonly FogShader?[] patternLooks = new FogShader?[4];
+    private RenderSettings? lookSettings;
+    private ILog? log;
     private Shader sky;
     private bool skyValid;
     private bool loaded;
@@ -88,10 +91,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public RaylibRenderer()
     {
         ui = new UiPainter(text);
-        textureLookup = TextureId;
+        lookSetter = SetLook;
     }
 
-    public bool FogShaderValid => fog?.Valid == true;
+    public bool FogShaderValid => plainLook?.Valid == true;
 
     public bool FontValid => text.FontValid;
 
@@ -139,12 +142,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // The default near plane (0.01) wastes depth precision on a track seen from metres away.
         Rlgl.SetClipPlanes(0.1, 1000.0);
         FitPicture();
-        fog = new FogShader(textured: true);
-        if (!fog.Valid)
+        this.log = log;
+        plainLook = new FogShader(pattern: null);
+        if (!plainLook.Valid)
         {
-            log.Warn("render: the fog shader did not compile; drawing without fog");
+            log.Warn("render: the fog shader did not compile; drawing without fog or patterns");
         }
-        plainFog = new FogShader(textured: false);
         sky = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
         skyValid = Raylib.IsShaderValid(sky);
         chunkMaterial = Raylib.LoadMaterialDefault();
@@ -271,17 +274,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
             CameraProjection.Perspective);
 
         Begin3D(camera, width, height);
-        FogShader? worldFog = settings.Fog && fog is { Valid: true } ? fog : null;
-        FogShader? untexturedFog = worldFog is not null && plainFog is { Valid: true } ? plainFog : null;
+        // Without its programs the world is drawn with raylib's own shader: no fog, no patterns.
+        FogShader? worldFog = plainLook is { Valid: true } ? plainLook : null;
         if (worldFog is not null)
         {
+            lookSettings = settings;
             worldFog.Set(settings);
-            untexturedFog?.Set(settings);
-            Raylib.BeginShaderMode(worldFog.Shader);
+            foreach (FogShader? look in patternLooks)
+            {
+                if (look is { Valid: true })
+                {
+                    look.Set(settings);
+                }
+            }
         }
-        mesher.BeginFrame(textureLookup);
-        float far = worldFog is not null ? settings.FogEnd : 1000f;
-        DrawScenery(in view, worldFog?.Shader ?? plainShader, untexturedFog?.Shader, far);
+        mesher.BeginFrame(lookSetter);
+        float far = settings.Fog ? settings.FogEnd : 1000f;
+        DrawScenery(in view, far);
         ReadOnlySpan<DrawCommand> list = commands.AsSpan();
         bool anySeeThrough = false;
         bool anyGround = false;
@@ -324,10 +333,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         // The sky after the solid things, behind them all: it is shaded only where none of them is.
         DrawSky(settings, in view, width, height);
-        if (worldFog is not null)
-        {
-            Raylib.BeginShaderMode(worldFog.Shader);
-        }
+        mesher.ForgetLook();
         Rlgl.EnableColorBlend();
         if (anySeeThrough)
         {
@@ -437,11 +443,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             return;
         }
-        foreach (Texture2D t in textures.Values)
-        {
-            Raylib.UnloadTexture(t);
-        }
-        textures.Clear();
         foreach (ChunkMesh m in chunkMeshes.Values)
         {
             Raylib.UnloadMesh(m.Mesh);
@@ -450,8 +451,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // The default material's shader and texture are raylib's own: only its map array is ours.
         Raylib.MemFree(chunkMaterial.Maps);
         text.Dispose();
-        fog?.Unload();
-        plainFog?.Unload();
+        plainLook?.Unload();
+        for (int i = 0; i < patternLooks.Length; i++)
+        {
+            patternLooks[i]?.Unload();
+            patternLooks[i] = null;
+        }
         if (skyValid)
         {
             Raylib.UnloadShader(sky);
@@ -464,7 +469,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // Dropped chunks free their meshes, changed ones are rebuilt, then the ones in view are drawn,
     // the untextured ones with a shader of their own when there is one.
-    private void DrawScenery(in ViewProjection view, Shader shader, Shader? untextured, float far)
+    private void DrawScenery(in ViewProjection view, float far)
     {
         foreach (StaticScenery.Chunk gone in Scenery.Removed)
         {
@@ -483,27 +488,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // keep their order (shapes of two chunks in one plane would otherwise swap which shows).
         Rlgl.DrawRenderBatchActive();
         uint program = 0;
-        uint bound = uint.MaxValue;
         foreach (StaticScenery.Chunk chunk in Scenery.Chunks)
         {
             if (!ChunkInView(chunk, in view, far) || !chunkMeshes.TryGetValue((chunk, IsNear(chunk, in view)), out ChunkMesh? mesh))
             {
                 continue;
             }
-            Shader use = chunk.Texture is null && untextured is { } plain ? plain : shader;
+            FogShader? look = LookFor(chunk.Texture);
+            Shader use = look?.Shader ?? plainShader;
             if (use.Id != program)
             {
                 program = use.Id;
                 BeginChunks(use);
             }
-            if (use.Id == shader.Id)
+            if (chunk.Texture is { } t)
             {
-                uint texture = chunk.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(chunk.Texture);
-                if (texture != bound)
-                {
-                    Rlgl.EnableTexture(texture);
-                    bound = texture;
-                }
+                look?.SetColours(t);
             }
             Rlgl.EnableVertexArray(mesh.Mesh.VaoId);
             if (mesh.Indexed)
@@ -572,6 +572,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         Rlgl.ActiveTextureSlot(0);
+        // The world's programs read no texture; raylib's own, drawn when they did not compile, reads white.
+        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
     }
 
     private void FreeChunk(StaticScenery.Chunk chunk)
@@ -720,33 +722,49 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.Vertex3f(width, y0, SkyDepth);
     }
 
-    // A game texture becomes a small GPU texture of its pattern the first time it is drawn.
-    private uint TextureId(Texture t)
+    // The program for surfaces of a texture's pattern (plain ones for none), compiled the first time
+    // it is drawn; null when the world's programs did not compile.
+    private FogShader? LookFor(Texture? texture)
     {
-        if (textures.TryGetValue(t, out Texture2D tex))
+        if (plainLook is not { Valid: true })
         {
-            return tex.Id;
+            return null;
         }
-        const int size = 64;
-        Color a = ShapeMesher.ToColor(t.ColorA);
-        Color b = ShapeMesher.ToColor(t.ColorB);
-        Image img = t.Pattern switch
+        if (texture is null)
         {
-            1 => Raylib.GenImageChecked(size, size, size / 2, size, a, b),
-            2 => Raylib.GenImageChecked(size, size, size / 2, size / 2, a, b),
-            _ => Raylib.GenImageColor(size, size, a),
-        };
-        if (t.Pattern == 3)
-        {
-            Raylib.ImageDrawCircle(ref img, size / 4, size / 4, size / 8, b);
-            Raylib.ImageDrawCircle(ref img, size * 3 / 4, size * 3 / 4, size / 8, b);
+            return plainLook;
         }
-        tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-        textures[t] = tex;
-        return tex.Id;
+        int pattern = texture.Pattern is >= 1 and <= 3 ? texture.Pattern : 0;
+        FogShader? look = patternLooks[pattern];
+        if (look is null)
+        {
+            look = new FogShader(pattern);
+            patternLooks[pattern] = look;
+            if (look.Valid && lookSettings is not null)
+            {
+                look.Set(lookSettings);
+            }
+            else if (!look.Valid)
+            {
+                log?.Warn($"render: the shader of pattern {pattern} did not compile; those surfaces are drawn plain");
+            }
+        }
+        return look.Valid ? look : plainLook;
+    }
+
+    // The batch is about to take shapes of another look: what it holds is drawn first, with the
+    // program and colours it was made for.
+    private void SetLook(Texture? texture)
+    {
+        if (LookFor(texture) is not { } look)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(look.Shader);
+        if (texture is not null)
+        {
+            look.SetColours(texture);
+        }
     }
 }

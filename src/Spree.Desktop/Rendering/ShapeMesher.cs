@@ -26,21 +26,26 @@ public sealed class ShapeMesher
     private readonly float[] cosTable = new float[33];
     private readonly float[] sinTable = new float[33];
     private int tableSlices = -1;
-    private Func<Texture, uint>? textureId;
-    private uint defaultTexture;
-    private uint currentTexture;
+    private Action<Texture?>? useLook;
+    private Texture? currentLook;
+    private bool lookSet;
     private MeshBuffer? sink;
 
     public int Triangles { get; private set; }
 
-    /// <summary>Call once a frame before drawing; <paramref name="textures"/> turns a game texture into a GPU texture id.</summary>
-    public void BeginFrame(Func<Texture, uint> textures)
+    /// <summary>
+    /// Call once a frame before drawing; <paramref name="looks"/> readies raylib's batch for shapes of
+    /// a texture's pattern (null: plain ones) whenever the next shape's differs from the last's.
+    /// </summary>
+    public void BeginFrame(Action<Texture?> looks)
     {
-        textureId = textures;
-        defaultTexture = Rlgl.GetTextureIdDefault();
-        currentTexture = uint.MaxValue;
+        useLook = looks;
+        lookSet = false;
         Triangles = 0;
     }
+
+    /// <summary>The batch's program was changed from outside: the next shape readies its look again.</summary>
+    public void ForgetLook() => lookSet = false;
 
     /// <summary>Light a surface colour for a world normal (0..1 shade).</summary>
     public static float Shade(Vector3 n)
@@ -92,20 +97,13 @@ public sealed class ShapeMesher
 
     private void UseTexture(Texture? t)
     {
-        if (sink is not null)
+        if (sink is not null || (lookSet && ReferenceEquals(t, currentLook)))
         {
             return;
         }
-        uint id = t is null || textureId is null ? defaultTexture : textureId(t);
-        if (id == 0)
-        {
-            id = defaultTexture;
-        }
-        if (id != currentTexture)
-        {
-            Rlgl.SetTexture(id);
-            currentTexture = id;
-        }
+        currentLook = t;
+        lookSet = true;
+        useLook?.Invoke(t);
     }
 
     /// <summary>

@@ -46,8 +46,9 @@ public sealed class SceneryPictureTests : IDisposable
         o.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = size, Material = pattern is null ? null : material, Color = pattern is null ? new Rgba(0.95f, 0.6f, 0.3f) : Rgba.White, CastsShadow = false });
     }
 
-    private (PngPixels Picture, double DrawCalls) Shot(int frames)
+    private (PngPixels Picture, double DrawCalls) Shot(int frames, Action<Engine>? build = null)
     {
+        build ??= Build;
         string shot = Path.Combine(dir, $"f{frames}.png");
         var options = new DesktopOptions
         {
@@ -62,7 +63,7 @@ public sealed class SceneryPictureTests : IDisposable
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         var host = new DesktopHost(options, stdout, stderr, name => name == "DISPLAY" ? display.Display : Environment.GetEnvironmentVariable(name),
-            new HostedGame { Install = (engine, _) => engine.SceneBuilder = Build });
+            new HostedGame { Install = (engine, _) => engine.SceneBuilder = build });
         int code = host.Run();
         Assert.True(code == 0, $"exit {code}: {stderr}");
         Assert.DoesNotContain("did not", stderr.ToString());
@@ -88,5 +89,102 @@ public sealed class SceneryPictureTests : IDisposable
             }
         }
         Assert.True(differ == 0, $"{differ} channels differ between the loose and the baked boxes");
+    }
+
+    // Three unlit patterned slabs seen from straight above without fog, each in colours of its own.
+    private static readonly (Rgba A, Rgba B, int Pattern)[] Patterns =
+    [
+        (new Rgba(1f, 0f, 0f), new Rgba(0f, 0f, 1f), 1),
+        (new Rgba(0f, 1f, 0f), new Rgba(1f, 1f, 0f), 2),
+        (new Rgba(1f, 0f, 1f), new Rgba(0f, 1f, 1f), 3),
+    ];
+
+    private static void BuildPatterns(Engine e)
+    {
+        e.Render.Fog = false;
+        e.Cameras.Pose = new CameraPose(new Vector3(0f, 12f, 0f), MathX.Euler(89.9f, 0f, 0f), 55f);
+        for (int i = 0; i < Patterns.Length; i++)
+        {
+            (Rgba a, Rgba b, int pattern) = Patterns[i];
+            SceneObject o = e.CreateObject("Slab");
+            o.Node.Position = new Vector3(0f, 0f, (i - 1) * 4f);
+            var material = new Material("m", Rgba.White) { MainTexture = new Texture("p", a, b, pattern) };
+            o.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(6f, 0.2f, 3.6f), Material = material, Color = Rgba.White, Unlit = true, CastsShadow = false });
+        }
+    }
+
+    [WindowFact]
+    public void EachPatternShowsItsSecondColourInItsShareAndItsShape()
+    {
+        display.UseInThisProcess();
+        (PngPixels shot, _) = Shot(StaticScenery.SettleFrames * 2, BuildPatterns);
+
+        // Per pattern: pixels of each colour, and changes between the two along rows and along
+        // columns (an edge may have a pixel of their mix between them).
+        var counts = new int[Patterns.Length, 2];
+        var rowChanges = new int[Patterns.Length];
+        var columnChanges = new int[Patterns.Length];
+        var lastInRow = new (int Colour, int At)[shot.Height];
+        Array.Fill(lastInRow, (-1, 0));
+        for (int x = 0; x < shot.Width; x++)
+        {
+            (int Colour, int At) lastInColumn = (-1, 0);
+            for (int y = 0; y < shot.Height; y++)
+            {
+                int colour = ColourAt(shot, x, y);
+                if (colour < 0)
+                {
+                    continue;
+                }
+                counts[colour / 2, colour % 2]++;
+                if (IsChange(lastInColumn, colour, y))
+                {
+                    columnChanges[colour / 2]++;
+                }
+                if (IsChange(lastInRow[y], colour, x))
+                {
+                    rowChanges[colour / 2]++;
+                }
+                lastInColumn = (colour, y);
+                lastInRow[y] = (colour, x);
+            }
+        }
+
+        double[] shareOfB = new double[Patterns.Length];
+        for (int i = 0; i < Patterns.Length; i++)
+        {
+            int seen = counts[i, 0] + counts[i, 1];
+            Assert.True(seen > 20_000, $"pattern {Patterns[i].Pattern}: only {seen} pixels of its colours");
+            shareOfB[i] = counts[i, 1] / (double)seen;
+        }
+        string figures = $"shares of B {string.Join(", ", shareOfB.Select(v => v.ToString("F3")))}; changes along rows {string.Join(", ", rowChanges)}, along columns {string.Join(", ", columnChanges)}";
+        // Stripes and checks are half and half, two discs of radius 1/8 cover 2π/64 of a tile.
+        Assert.InRange(shareOfB[0], 0.42, 0.58);
+        Assert.InRange(shareOfB[1], 0.42, 0.58);
+        Assert.True(shareOfB[2] is > 0.07 and < 0.13, figures);
+        // Stripes change one way only (but where a band begins at the slab's edge), checks both ways.
+        Assert.True(Math.Max(rowChanges[0], columnChanges[0]) > 400 && Math.Min(rowChanges[0], columnChanges[0]) * 20 < Math.Max(rowChanges[0], columnChanges[0]), figures);
+        Assert.True(Math.Min(rowChanges[1], columnChanges[1]) > 400, figures);
+    }
+
+    private static bool IsChange((int Colour, int At) last, int colour, int at) =>
+        last.Colour >= 0 && last.Colour / 2 == colour / 2 && last.Colour != colour && at - last.At <= 2;
+
+    // Which pattern colour a pixel is (pattern * 2 + 0 for A, + 1 for B), or -1 for neither.
+    private static int ColourAt(PngPixels shot, int x, int y)
+    {
+        (byte r, byte g, byte b, _) = shot.At(x, y);
+        for (int i = 0; i < Patterns.Length; i++)
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                Rgba c = k == 0 ? Patterns[i].A : Patterns[i].B;
+                if (Math.Abs(r - c.R * 255) < 6 && Math.Abs(g - c.G * 255) < 6 && Math.Abs(b - c.B * 255) < 6)
+                {
+                    return i * 2 + k;
+                }
+            }
+        }
+        return -1;
     }
 }
