@@ -73,6 +73,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private const int ChunkMeshRoom = 1024;
     // Room for the largest chunks of the built-in levels, so building one as the camera nears makes no garbage.
     private readonly MeshBuffer chunkBuffer = new(vertices: 16384);
+    private readonly LooseShapes loose = new();
     private readonly HiddenFaces hiddenFaces = new(boxes: 1024);
     private RlMaterial chunkMaterial;
     private Shader plainShader;
@@ -294,6 +295,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         ReadOnlySpan<DrawCommand> list = commands.AsSpan();
         bool anySeeThrough = false;
         bool anyGround = false;
+        loose.Clear();
         for (int i = 0; i < list.Length; i++)
         {
             ref readonly DrawCommand c = ref list[i];
@@ -311,8 +313,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 anyGround = true;
                 continue;
             }
+            if (c.Texture is null && loose.TryAdd(mesher, in c, in view))
+            {
+                continue;
+            }
             mesher.Draw(in c, in view);
         }
+        Rlgl.DrawRenderBatchActive();
+        loose.Draw(LookFor(null)?.Shader ?? plainShader);
         if (anyGround)
         {
             // The ground after what stands on it: where the road, the shops and the runners already
@@ -461,6 +469,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             Raylib.UnloadShader(sky);
         }
+        loose.Dispose();
         Raylib.UnloadRenderTexture(target);
         targetWidth = 0;
         targetHeight = 0;
