@@ -187,4 +187,58 @@ public sealed class SceneryPictureTests : IDisposable
         }
         return -1;
     }
+
+    // A wall of unlit cubes that keep turning, so none ever settles into a chunk: 1,200 of them
+    // are 28,800 corners, more than the frame's mesh of loose shapes starts with room for.
+    private const int WallColumns = 20;
+    private const int WallRows = 60;
+    private static readonly Vector3 WallEye = new(0f, 0f, -30f);
+
+    private static Rgba WallColour(int i) => Rgba.FromBytes((byte)(40 + i % WallColumns * 9), (byte)(40 + i / WallColumns * 3), (byte)(i * 37 % 200 + 40));
+
+    private static Vector3 WallPlace(int i) => new((i % WallColumns - (WallColumns - 1) / 2f) * 0.5f, (i / WallColumns - (WallRows - 1) / 2f) * 0.35f, 0f);
+
+    private static void BuildWall(Engine e)
+    {
+        e.Render.Fog = false;
+        e.Cameras.Pose = new CameraPose(WallEye, Quaternion.Identity, 40f);
+        for (int i = 0; i < WallColumns * WallRows; i++)
+        {
+            SceneObject o = e.CreateObject("Cube");
+            o.Node.Position = WallPlace(i);
+            o.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.25f, 0.25f, 0.25f), Color = WallColour(i), Unlit = true, CastsShadow = false });
+            o.AddComponent(new Spin());
+        }
+    }
+
+    private sealed class Spin : Component
+    {
+        protected override void Update() => Node.Rotation = MathX.Euler(0f, 0f, (float)Engine.Time * 30f);
+    }
+
+    [WindowFact]
+    public void ShapesThatNeverSettleAreDrawnInTheirColoursAtTheirPlacesHoweverManyThereAre()
+    {
+        display.UseInThisProcess();
+        (PngPixels shot, _) = Shot(StaticScenery.SettleFrames * 2, BuildWall);
+
+        var view = new ViewProjection(new CameraPose(WallEye, Quaternion.Identity, 40f), shot.Width, shot.Height);
+        int right = 0;
+        string? first = null;
+        for (int i = 0; i < WallColumns * WallRows; i++)
+        {
+            Assert.True(view.TryProject(WallPlace(i), out Vector2 at, out _));
+            (byte r, byte g, byte b, _) = shot.At((int)at.X, (int)at.Y);
+            Rgba want = WallColour(i);
+            if (Math.Abs(r - want.R * 255) < 4 && Math.Abs(g - want.G * 255) < 4 && Math.Abs(b - want.B * 255) < 4)
+            {
+                right++;
+            }
+            else
+            {
+                first ??= $"cube {i} at {at}: {r}, {g}, {b}";
+            }
+        }
+        Assert.True(right == WallColumns * WallRows, $"{right} of {WallColumns * WallRows} cubes in their colours; first wrong: {first}");
+    }
 }
