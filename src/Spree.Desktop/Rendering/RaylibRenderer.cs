@@ -80,11 +80,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private RenderTexture2D target;
     private int targetWidth;
     private int targetHeight;
-    // The world's programs: plain surfaces, and each pattern's, compiled when first drawn.
+    // The world's programs: plain surfaces, and each pattern's (compiled at the start, not in a
+    // race's first frame of a road that has the pattern).
     private FogShader? plainLook;
     private readonly FogShader?[] patternLooks = new FogShader?[4];
-    private RenderSettings? lookSettings;
-    private ILog? log;
     private Shader sky;
     private bool skyValid;
     private bool loaded;
@@ -143,11 +142,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // The default near plane (0.01) wastes depth precision on a track seen from metres away.
         Rlgl.SetClipPlanes(0.1, 1000.0);
         FitPicture();
-        this.log = log;
         plainLook = new FogShader(pattern: null);
         if (!plainLook.Valid)
         {
             log.Warn("render: the fog shader did not compile; drawing without fog or patterns");
+        }
+        for (int p = 0; p < patternLooks.Length; p++)
+        {
+            patternLooks[p] = new FogShader(p);
+            if (plainLook.Valid && !patternLooks[p]!.Valid)
+            {
+                log.Warn($"render: the shader of pattern {p} did not compile; those surfaces are drawn plain");
+            }
         }
         sky = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
         skyValid = Raylib.IsShaderValid(sky);
@@ -279,7 +285,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         FogShader? worldFog = plainLook is { Valid: true } ? plainLook : null;
         if (worldFog is not null)
         {
-            lookSettings = settings;
             worldFog.Set(settings);
             foreach (FogShader? look in patternLooks)
             {
@@ -731,8 +736,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.Vertex3f(width, y0, SkyDepth);
     }
 
-    // The program for surfaces of a texture's pattern (plain ones for none), compiled the first time
-    // it is drawn; null when the world's programs did not compile.
+    // The program for surfaces of a texture's pattern (plain ones for none); null when the world's
+    // programs did not compile.
     private FogShader? LookFor(Texture? texture)
     {
         if (plainLook is not { Valid: true })
@@ -743,22 +748,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             return plainLook;
         }
-        int pattern = texture.Pattern is >= 1 and <= 3 ? texture.Pattern : 0;
-        FogShader? look = patternLooks[pattern];
-        if (look is null)
-        {
-            look = new FogShader(pattern);
-            patternLooks[pattern] = look;
-            if (look.Valid && lookSettings is not null)
-            {
-                look.Set(lookSettings);
-            }
-            else if (!look.Valid)
-            {
-                log?.Warn($"render: the shader of pattern {pattern} did not compile; those surfaces are drawn plain");
-            }
-        }
-        return look.Valid ? look : plainLook;
+        FogShader? look = patternLooks[texture.Pattern is >= 1 and <= 3 ? texture.Pattern : 0];
+        return look is { Valid: true } ? look : plainLook;
     }
 
     // The batch is about to take shapes of another look: what it holds is drawn first, with the
