@@ -19,16 +19,15 @@ internal sealed unsafe class LooseShapes : IDisposable
     private Mesh mesh;
     private int vertexRoom;
     private int indexRoom;
-    private int indexCount;
 
-    /// <summary>Shapes gathered since the last <see cref="Clear"/>.</summary>
-    public int Count { get; private set; }
+    // raylib's slots for a mesh's buffers.
+    private const int PositionSlot = 0;
+    private const int ColourSlot = 3;
+    private const int IndexSlot = 6;
 
     public void Clear()
     {
         buffer.Clear();
-        indexCount = 0;
-        Count = 0;
     }
 
     /// <summary>Gathers <paramref name="c"/>, as detailed as it would be drawn; false when the mesh is full.</summary>
@@ -39,7 +38,6 @@ internal sealed unsafe class LooseShapes : IDisposable
             return false;
         }
         mesher.Capture(buffer, in c, in view, view.Depth(c.World.Translation));
-        Count++;
         return true;
     }
 
@@ -50,7 +48,7 @@ internal sealed unsafe class LooseShapes : IDisposable
     public void Draw(Shader shader)
     {
         int vertices = buffer.VertexCount;
-        indexCount = buffer.IndexCount;
+        int indexCount = buffer.IndexCount;
         if (indexCount == 0)
         {
             return;
@@ -63,14 +61,14 @@ internal sealed unsafe class LooseShapes : IDisposable
         ReadOnlySpan<byte> colors = buffer.Colors;
         fixed (float* p = positions)
         {
-            Raylib.UpdateMeshBuffer(mesh, 0, p, positions.Length * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(mesh, PositionSlot, p, positions.Length * sizeof(float), 0);
         }
         fixed (byte* col = colors)
         {
-            Raylib.UpdateMeshBuffer(mesh, 3, col, colors.Length, 0);
+            Raylib.UpdateMeshBuffer(mesh, ColourSlot, col, colors.Length, 0);
         }
         buffer.CopyIndices(new Span<ushort>(mesh.Indices, indexCount));
-        Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices, indexCount * sizeof(ushort), 0);
+        Raylib.UpdateMeshBuffer(mesh, IndexSlot, mesh.Indices, indexCount * sizeof(ushort), 0);
 
         Rlgl.EnableShader(shader.Id);
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));

@@ -482,7 +482,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     // Dropped chunks free their meshes, changed ones are rebuilt, then the ones in view are drawn,
-    // the untextured ones with a shader of their own when there is one.
+    // each with the program of its pattern (or the plain one).
     private void DrawScenery(in ViewProjection view, float far)
     {
         foreach (StaticScenery.Chunk gone in Scenery.Removed)
