@@ -31,8 +31,6 @@ public sealed class ShapeMesher
     private bool lookSet;
     private MeshBuffer? sink;
 
-    public int Triangles { get; private set; }
-
     /// <summary>
     /// Call once a frame before drawing; <paramref name="looks"/> readies raylib's batch for shapes of
     /// a texture's pattern (null: plain ones) whenever the next shape's differs from the last's.
@@ -41,7 +39,6 @@ public sealed class ShapeMesher
     {
         useLook = looks;
         lookSet = false;
-        Triangles = 0;
     }
 
     /// <summary>The batch's program was changed from outside: the next shape readies its look again.</summary>
@@ -139,7 +136,6 @@ public sealed class ShapeMesher
             }
             (Vector3 center, Vector3 u, Vector3 v, Vector3 n) = BoxFace(k, h);
             Face(in c, m, center, u, v, n, textured);
-            Triangles += 2;
         }
         EndQuads();
     }
@@ -152,7 +148,6 @@ public sealed class ShapeMesher
         BeginQuads();
         Face(in c, c.World, Vector3.Zero, new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), Vector3.UnitY, c.Texture is not null);
         EndQuads();
-        Triangles += 2;
     }
 
     // One face of a box: centre offset, two half-edge vectors and the face's outward normal.
@@ -305,7 +300,6 @@ public sealed class ShapeMesher
             V(e1, Vector2.Zero, false);
         }
         EndQuads();
-        Triangles += n;
     }
 
     private void DrawRevolved(in DrawCommand c, in ViewProjection view, float viewDepth)
@@ -382,7 +376,6 @@ public sealed class ShapeMesher
             }
         }
         EndQuads();
-        Triangles += tris;
     }
 
     // One cell of the surface, a→b→c→d around it; at a pole two corners coincide.
