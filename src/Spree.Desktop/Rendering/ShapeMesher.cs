@@ -302,6 +302,19 @@ public sealed class ShapeMesher
         EndQuads();
     }
 
+    /// <summary>The radius in world units of the round part of a revolved shape, which sets how many corners it gets.</summary>
+    public static float RoundRadius(DrawKind kind, float rx, float rz, float hy, Matrix4x4 m)
+    {
+        float sx = Vector3.TransformNormal(Vector3.UnitX, m).Length();
+        float sz = Vector3.TransformNormal(Vector3.UnitZ, m).Length();
+        if (kind == DrawKind.Sphere)
+        {
+            float sy = Vector3.TransformNormal(Vector3.UnitY, m).Length();
+            return MathF.Max(rx, MathF.Max(rz, hy)) * MathF.Max(sx, MathF.Max(sy, sz));
+        }
+        return MathF.Max(rx * sx, rz * sz);
+    }
+
     private void DrawRevolved(in DrawCommand c, in ViewProjection view, float viewDepth)
     {
         Matrix4x4 m = c.World;
@@ -310,8 +323,9 @@ public sealed class ShapeMesher
         float rz = size.Z * 0.5f;
         float hy = size.Y * 0.5f;
 
-        // Detail from the size on screen.
-        float worldRadius = MathF.Max(rx, MathF.Max(rz, hy)) * MathF.Max(Vector3.TransformNormal(Vector3.UnitX, m).Length(), Vector3.TransformNormal(Vector3.UnitY, m).Length());
+        // Detail from the size on screen of what is round: a sphere's radius, or the cross-section
+        // of a capsule, cylinder or cone (its length is straight and needs no more corners).
+        float worldRadius = RoundRadius(c.Kind, rx, rz, hy, m);
         float depth = MathF.Max(0.1f, viewDepth);
         float px = worldRadius * view.FocalPixels / depth;
         int slices = px < 5f ? 6 : px < 16f ? 8 : px < 60f ? 12 : 18;

@@ -119,6 +119,46 @@ public sealed class SceneryMeshTests
         Assert.Equal([0f, 0.75f, 1f, 1.5f], us);
     }
 
+    // How many corners a shape of a size, scaled by the node, gets when seen from 8 m.
+    private static int Corners(DrawKind kind, Vector3 size, Vector3 scale)
+    {
+        var c = new DrawCommand
+        {
+            Kind = kind,
+            World = Matrix4x4.CreateScale(scale) * Upright,
+            Size = size,
+            Color = new Rgba(0.8f, 0.4f, 0.2f),
+        };
+        var view = new ViewProjection(new CameraPose(Vector3.Zero, Quaternion.Identity, 60f), 540, 960);
+        var buffer = new MeshBuffer();
+        new ShapeMesher().Capture(buffer, in c, in view, 8f);
+        return buffer.VertexCount;
+    }
+
+    [Theory]
+    [InlineData(DrawKind.Capsule)]
+    [InlineData(DrawKind.Cylinder)]
+    [InlineData(DrawKind.Cone)]
+    public void ARoundSidedShapeGetsItsCornersFromItsGirthNotItsLength(DrawKind kind)
+    {
+        // A runner's limb: thin and long. Its length is straight and needs no more corners.
+        int limb = Corners(kind, new Vector3(0.16f, 0.8f, 0.16f), Vector3.One);
+        Assert.Equal(Corners(kind, new Vector3(0.16f, 0.2f, 0.16f), Vector3.One), limb);
+        Assert.Equal(limb, Corners(kind, new Vector3(0.16f, 0.2f, 0.16f), new Vector3(1f, 4f, 1f)));
+        // Girth does: as thick as the limb is long, by its size or the node's scale.
+        int thick = Corners(kind, new Vector3(0.8f, 0.8f, 0.8f), Vector3.One);
+        Assert.True(thick > limb, $"{thick} corners thick against {limb} thin");
+        Assert.Equal(thick, Corners(kind, new Vector3(0.16f, 0.8f, 0.16f), new Vector3(5f, 1f, 5f)));
+    }
+
+    [Fact]
+    public void ASphereGetsItsCornersFromItsWidestRadius()
+    {
+        int small = Corners(DrawKind.Sphere, new Vector3(0.16f, 0.16f, 0.16f), Vector3.One);
+        Assert.True(Corners(DrawKind.Sphere, new Vector3(0.16f, 0.8f, 0.16f), Vector3.One) > small);
+        Assert.True(Corners(DrawKind.Sphere, new Vector3(0.16f, 0.16f, 0.16f), new Vector3(1f, 1f, 5f)) > small);
+    }
+
     [Theory]
     [InlineData(10f, 0)]
     [InlineData(2.06f, 0)]
