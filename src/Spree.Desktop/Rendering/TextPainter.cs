@@ -29,8 +29,13 @@ public sealed unsafe class TextPainter : IDisposable
     private Line[] lines = new Line[32];
     private Font font;
     private Font outlineFont;
+    // What the two fonts share: the glyphs (plain ones, then thickened), their places, the atlas.
+    private GlyphInfo* glyphs;
+    private int glyphCount;
+    private Rectangle* glyphRecs;
+    private Texture2D atlasTexture;
     private bool loaded;
-    private bool outlineLoaded;
+    private bool shapesOnAtlas;
 
     public bool FontValid { get; private set; }
 
@@ -52,28 +57,17 @@ public sealed unsafe class TextPainter : IDisposable
 
     public void Load(ResourceStore resources, ILog log)
     {
-        byte[] ttf = [];
+        byte[] ttf;
         try
         {
             ttf = resources.LoadBytes(FontResource);
-            int[] cps = Codepoints();
-            font = Raylib.LoadFontFromMemory(".ttf", ttf, BaseSize, cps, cps.Length);
-            FontValid = Raylib.IsFontValid(font);
         }
         catch (FileNotFoundException)
         {
-            FontValid = false;
+            ttf = [];
         }
-        if (FontValid)
-        {
-            loaded = true;
-            Texture2D t = font.Texture;
-            Raylib.GenTextureMipmaps(ref t);
-            font.Texture = t;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            outlineLoaded = LoadOutlineFont(ttf);
-        }
-        else
+        FontValid = ttf.Length > 0 && LoadFonts(ttf);
+        if (!FontValid)
         {
             log.Warn($"render: the font {FontResource} did not load; text uses raylib's pixel font");
             font = Raylib.GetFontDefault();
@@ -135,7 +129,7 @@ public sealed unsafe class TextPainter : IDisposable
             fixed (byte* p = utf8)
             {
                 Encode(span);
-                if (outline && outlineLoaded)
+                if (outline && loaded)
                 {
                     // The thickened glyphs are drawn once; a ring of see-through copies would
                     // overlap into an almost solid edge, so the colour is made as dense.
@@ -160,49 +154,115 @@ public sealed unsafe class TextPainter : IDisposable
     /// <summary>The outline's thickness as a share of the text's size.</summary>
     public const float OutlineWidth = 0.07f;
 
-    // The font again with every glyph thickened by the outline's width (at the atlas's size)
-    // into one atlas, made once: an outlined line is then two draws instead of a ring of copies.
-    private bool LoadOutlineFont(byte[] ttf)
+    private const int GlyphPadding = 4;
+
+    // The glyphs twice in one atlas: as they are, and thickened by the outline's width (at the
+    // atlas's size), so an outlined line is two draws instead of a ring of copies. The atlas's
+    // white corner serves raylib's rectangles and circles too: with one texture for the text
+    // and the shapes, the screen's items go to the GPU in one draw call, not one per change.
+    private bool LoadFonts(byte[] ttf)
     {
         int[] cps = Codepoints();
-        int grow = (int)MathF.Ceiling(BaseSize * OutlineWidth);
-        GlyphInfo* glyphs;
-        fixed (byte* data = ttf)
-        fixed (int* cp = cps)
+        int n = cps.Length;
+        GlyphInfo* plain = LoadGlyphs(ttf, cps);
+        GlyphInfo* thick = plain is null ? null : LoadGlyphs(ttf, cps);
+        if (thick is null)
         {
-            glyphs = Raylib.LoadFontData(data, ttf.Length, BaseSize, cp, cps.Length, FontType.Default);
-        }
-        if (glyphs is null)
-        {
+            if (plain is not null)
+            {
+                Raylib.UnloadFontData(plain, n);
+            }
             return false;
         }
-        for (int i = 0; i < cps.Length; i++)
+        int grow = (int)MathF.Ceiling(BaseSize * OutlineWidth);
+        for (int i = 0; i < n; i++)
         {
-            ref GlyphInfo g = ref glyphs[i];
+            ref GlyphInfo g = ref thick[i];
             Image grown = Dilated(g.Image, grow);
             Raylib.UnloadImage(g.Image);
             g.Image = grown;
             g.OffsetX -= grow;
             g.OffsetY -= grow;
         }
+        // One array for both sets; the glyphs' images move with them.
+        glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(2 * n * sizeof(GlyphInfo)));
+        new Span<GlyphInfo>(plain, n).CopyTo(new Span<GlyphInfo>(glyphs, n));
+        new Span<GlyphInfo>(thick, n).CopyTo(new Span<GlyphInfo>(glyphs + n, n));
+        Raylib.MemFree(plain);
+        Raylib.MemFree(thick);
+        glyphCount = 2 * n;
+
         Rectangle* recs = null;
-        const int padding = 4;
-        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, padding, 0);
-        outlineFont = new Font
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, 2 * n, BaseSize, GlyphPadding, 0);
+        glyphRecs = recs;
+        if (atlas.Data is null || recs is null)
         {
-            BaseSize = BaseSize,
-            GlyphCount = cps.Length,
-            GlyphPadding = padding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
-        };
+            Raylib.UnloadImage(atlas);
+            FreeGlyphs();
+            return false;
+        }
+        Rectangle? white = WhiteCorner(atlas);
+        Texture2D t = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
-        Texture2D t = outlineFont.Texture;
         Raylib.GenTextureMipmaps(ref t);
-        outlineFont.Texture = t;
-        Raylib.SetTextureFilter(outlineFont.Texture, TextureFilter.Trilinear);
-        return Raylib.IsFontValid(outlineFont);
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        atlasTexture = t;
+        font = new Font { BaseSize = BaseSize, GlyphCount = n, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs, Texture = t };
+        outlineFont = font with { Glyphs = glyphs + n, Recs = recs + n };
+        loaded = true;
+        if (!Raylib.IsFontValid(font))
+        {
+            Dispose();
+            return false;
+        }
+        if (white is { } w)
+        {
+            Raylib.SetShapesTexture(t, w);
+            shapesOnAtlas = true;
+        }
+        return true;
+    }
+
+    private static GlyphInfo* LoadGlyphs(byte[] ttf, int[] cps)
+    {
+        fixed (byte* data = ttf)
+        fixed (int* cp = cps)
+        {
+            return Raylib.LoadFontData(data, ttf.Length, BaseSize, cp, cps.Length, FontType.Default);
+        }
+    }
+
+    // The middle texel of the 3 × 3 white square raylib leaves in an atlas's bottom-right corner:
+    // sampled there, even filtered, the atlas gives pure white, as raylib's own white texture does.
+    // Null if the corner is not white (a raylib built without it), when shapes keep that texture.
+    private static Rectangle? WhiteCorner(Image atlas)
+    {
+        for (int y = atlas.Height - 3; y < atlas.Height; y++)
+        {
+            for (int x = atlas.Width - 3; x < atlas.Width; x++)
+            {
+                Color c = Raylib.GetImageColor(atlas, x, y);
+                if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255)
+                {
+                    return null;
+                }
+            }
+        }
+        return new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1);
+    }
+
+    private void FreeGlyphs()
+    {
+        if (glyphs is not null)
+        {
+            Raylib.UnloadFontData(glyphs, glyphCount);
+            glyphs = null;
+        }
+        if (glyphRecs is not null)
+        {
+            Raylib.MemFree(glyphRecs);
+            glyphRecs = null;
+        }
     }
 
     /// <summary>A grey glyph image grown by <paramref name="r"/> pixels all round: each pixel the most of the glyph within a disc of that radius.</summary>
@@ -286,14 +346,16 @@ public sealed unsafe class TextPainter : IDisposable
 
     public void Dispose()
     {
-        if (outlineLoaded)
+        if (shapesOnAtlas)
         {
-            Raylib.UnloadFont(outlineFont);
-            outlineLoaded = false;
+            // Back to raylib's own white texture before the atlas goes.
+            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+            shapesOnAtlas = false;
         }
         if (loaded)
         {
-            Raylib.UnloadFont(font);
+            Raylib.UnloadTexture(atlasTexture);
+            FreeGlyphs();
             loaded = false;
         }
     }

@@ -241,4 +241,65 @@ public sealed class SceneryPictureTests : IDisposable
         }
         Assert.True(right == WallColumns * WallRows, $"{right} of {WallColumns * WallRows} cubes in their colours; first wrong: {first}");
     }
+
+    // A panel and a circle (the coin) beside an outlined line of text: the shapes share the
+    // text's atlas, read at its white corner.
+    private static void BuildScreen(Engine e)
+    {
+        SceneObject canvas = e.CreateObject("Canvas");
+        canvas.AddComponent(new Canvas());
+        SceneObject panel = e.CreateObject("Panel", canvas.Node);
+        // Reference pixels (1080 × 1920, the picture's size twice), from the centre: picture pixels 170..370 × 700..800.
+        panel.AddComponent(new RectNode { AnchoredPosition = new Vector2(0, -540), SizeDelta = new Vector2(400, 200) });
+        panel.AddComponent(new Image { Color = new Rgba(0.2f, 0.7f, 0.3f) });
+        SceneObject line = e.CreateObject("Line", canvas.Node);
+        // Picture pixels 20..520 × 230..330.
+        line.AddComponent(new RectNode { AnchoredPosition = new Vector2(0, 400), SizeDelta = new Vector2(1000, 200) });
+        line.AddComponent(new Label { Text = "MWMW", FontSize = 160f, Color = new Rgba(1f, 0.85f, 0.1f), Outline = true });
+    }
+
+    [WindowFact]
+    public void ThePanelsAndTheOutlinedTextShowTheirOwnColours()
+    {
+        display.UseInThisProcess();
+        (PngPixels shot, _) = Shot(3, BuildScreen);
+
+        // The panel's inside is exactly its colour: white from the atlas times the panel's.
+        for (int y = 710; y < 790; y += 8)
+        {
+            for (int x = 190; x < 350; x += 8)
+            {
+                (byte r, byte g, byte b, byte a) = shot.At(x, y);
+                Assert.True(Math.Abs(r - 51) <= 1 && Math.Abs(g - 179) <= 1 && Math.Abs(b - 77) <= 1 && a == 255, $"panel at ({x}, {y}): {r}, {g}, {b}, {a}");
+            }
+        }
+        // The line shows its fill and, round it, its dark outline; neither spills far past it.
+        int fill = 0, outline = 0, strays = 0;
+        (int X0, int Y0, int X1, int Y1) fills = (int.MaxValue, int.MaxValue, -1, -1), dark = fills;
+        for (int y = 200; y < 360; y++)
+        {
+            for (int x = 0; x < shot.Width; x++)
+            {
+                (byte r, byte g, byte b, _) = shot.At(x, y);
+                bool inLine = y >= 240 && y < 320 && x >= 40 && x < 500;
+                if (r > 240 && g > 200 && b < 60)
+                {
+                    fill++;
+                    strays += inLine ? 0 : 1;
+                    fills = (Math.Min(fills.X0, x), Math.Min(fills.Y0, y), Math.Max(fills.X1, x), Math.Max(fills.Y1, y));
+                }
+                else if (r < 60 && g < 60 && b < 70)
+                {
+                    outline++;
+                    strays += inLine ? 0 : 1;
+                    dark = (Math.Min(dark.X0, x), Math.Min(dark.Y0, y), Math.Max(dark.X1, x), Math.Max(dark.Y1, y));
+                }
+            }
+        }
+        Assert.True(fill > 3000, $"{fill} pixels of the text's fill");
+        Assert.True(outline > 1000, $"{outline} pixels of its outline");
+        Assert.True(strays == 0, $"{strays} text pixels outside the line");
+        // The outline is round the letters on every side, not beside them.
+        Assert.True(dark.X0 < fills.X0 - 2 && dark.Y0 < fills.Y0 - 2 && dark.X1 > fills.X1 + 2 && dark.Y1 > fills.Y1 + 2, $"fill {fills}, outline {dark}");
+    }
 }
