@@ -116,7 +116,7 @@ public sealed unsafe class TextPainter : IDisposable
             float pad = size * 0.3f;
             float left = wrap ? AlignX(rect, widest, align) : rect.X - widest * 0.5f;
             var bg = new Rectangle(left - pad, top - pad * 0.6f, widest + pad * 2f, total + pad * 1.2f - (lineH - size));
-            Raylib.DrawRectangleRounded(bg, 0.4f, 8, background);
+            RoundedRects.Fill(bg, 0.4f, 8, background);
         }
 
         float t = MathF.Max(1f, size * OutlineWidth);

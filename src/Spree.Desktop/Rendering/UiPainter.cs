@@ -40,8 +40,8 @@ public sealed class UiPainter
             case DrawKind.Field:
                 {
                     var rect = Rect(r);
-                    Raylib.DrawRectangleRounded(rect, 0.35f, 8, ShapeMesher.ToColor(c.Color));
-                    Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, MathF.Max(2f, r.H * 0.05f), ShapeMesher.ToColor(c.Color2));
+                    RoundedRects.Fill(rect, 0.35f, 8, ShapeMesher.ToColor(c.Color));
+                    RoundedRects.Lines(rect, 0.35f, 8, MathF.Max(2f, r.H * 0.05f), ShapeMesher.ToColor(c.Color2));
                     break;
                 }
             case DrawKind.FocusRing:
@@ -75,7 +75,7 @@ public sealed class UiPainter
         }
         else
         {
-            Raylib.DrawRectangleRounded(Rect(r), roundness, 10, color);
+            RoundedRects.Fill(Rect(r), roundness, 10, color);
         }
     }
 
@@ -88,16 +88,16 @@ public sealed class UiPainter
         var outer = new RectF(r.X - gap - w, r.Y - gap - w, r.W + 2f * (gap + w), r.H + 2f * (gap + w));
         // Each line grows outwards from its rectangle: dark, gold, dark from the inside out.
         float e = w * 0.35f;
-        Raylib.DrawRectangleRoundedLinesEx(Rect(Grow(outer, -e)), roundness, 12, e, edge);
-        Raylib.DrawRectangleRoundedLinesEx(Rect(outer), roundness, 12, w, ring);
-        Raylib.DrawRectangleRoundedLinesEx(Rect(Grow(outer, w)), roundness, 12, e, edge);
+        RoundedRects.Lines(Rect(Grow(outer, -e)), roundness, 12, e, edge);
+        RoundedRects.Lines(Rect(outer), roundness, 12, w, ring);
+        RoundedRects.Lines(Rect(Grow(outer, w)), roundness, 12, e, edge);
     }
 
     private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.W + 2f * by, r.H + 2f * by);
 
     private static void Toggle(RectF r, bool on, Color color)
     {
-        Raylib.DrawRectangleRounded(Rect(r), 1f, 12, color);
+        RoundedRects.Fill(Rect(r), 1f, 12, color);
         float radius = r.H * 0.38f;
         float x = on ? r.Right - r.H * 0.5f : r.X + r.H * 0.5f;
         var center = new Vector2(x, r.Y + r.H * 0.5f);
@@ -107,7 +107,7 @@ public sealed class UiPainter
 
     private static void Bar(RectF r, float value, Color fill, Color back)
     {
-        Raylib.DrawRectangleRounded(Rect(r), 1f, 10, back);
+        RoundedRects.Fill(Rect(r), 1f, 10, back);
         if (value <= 0f)
         {
             return;
@@ -115,7 +115,7 @@ public sealed class UiPainter
         float inset = MathF.Min(r.H * 0.12f, 4f);
         var inner = new RectF(r.X + inset, r.Y + inset, r.W - inset * 2f, r.H - inset * 2f);
         float w = MathF.Max(inner.H, inner.W * value);
-        Raylib.DrawRectangleRounded(new Rectangle(inner.X, inner.Y, w, inner.H), 1f, 10, fill);
+        RoundedRects.Fill(new Rectangle(inner.X, inner.Y, w, inner.H), 1f, 10, fill);
     }
 
     private void Sprite(in DrawCommand c)
@@ -227,8 +227,8 @@ public sealed class UiPainter
             Raylib.DrawTriangle(new Vector2(cx, tipY), new Vector2(cx - half, baseTop + 1f), new Vector2(cx + half, baseTop + 1f), gold);
             Raylib.DrawCircleV(new Vector2(cx, tipY), w * 0.055f, dark);
         }
-        Raylib.DrawRectangleRounded(new Rectangle(x, baseTop, w, h * 0.34f), 0.3f, 6, dark);
-        Raylib.DrawRectangleRounded(new Rectangle(x + w * 0.03f, baseTop + h * 0.03f, w * 0.94f, h * 0.26f), 0.3f, 6, gold);
+        RoundedRects.Fill(new Rectangle(x, baseTop, w, h * 0.34f), 0.3f, 6, dark);
+        RoundedRects.Fill(new Rectangle(x + w * 0.03f, baseTop + h * 0.03f, w * 0.94f, h * 0.26f), 0.3f, 6, gold);
         Raylib.DrawCircleV(new Vector2(x + w * 0.5f, baseTop + h * 0.16f), h * 0.08f, T(tint, 220, 40, 70));
         Raylib.DrawCircleV(new Vector2(x + w * 0.2f, baseTop + h * 0.16f), h * 0.06f, T(tint, 40, 120, 230));
         Raylib.DrawCircleV(new Vector2(x + w * 0.8f, baseTop + h * 0.16f), h * 0.06f, T(tint, 40, 120, 230));
@@ -243,8 +243,8 @@ public sealed class UiPainter
         Color lid = T(tint, 250, 75, 105);
         Color ribbon = T(tint, 255, 210, 40);
         float lidY = y + s * 0.3f;
-        Raylib.DrawRectangleRounded(new Rectangle(x + s * 0.08f, lidY + s * 0.16f, s * 0.84f, s * 0.54f), 0.12f, 6, body);
-        Raylib.DrawRectangleRounded(new Rectangle(x, lidY, s, s * 0.2f), 0.2f, 6, lid);
+        RoundedRects.Fill(new Rectangle(x + s * 0.08f, lidY + s * 0.16f, s * 0.84f, s * 0.54f), 0.12f, 6, body);
+        RoundedRects.Fill(new Rectangle(x, lidY, s, s * 0.2f), 0.2f, 6, lid);
         Raylib.DrawRectangleRec(new Rectangle(x + s * 0.43f, lidY, s * 0.14f, s * 0.7f), ribbon);
         // The bow: two loops above the lid.
         Raylib.DrawCircleV(new Vector2(x + s * 0.36f, lidY - s * 0.07f), s * 0.12f, ribbon);
