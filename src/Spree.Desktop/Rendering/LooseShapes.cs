@@ -25,9 +25,11 @@ internal sealed unsafe class LooseShapes : IDisposable
     private const int ColourSlot = 3;
     private const int IndexSlot = 6;
 
-    public void Clear()
+    /// <summary>Starts a frame seen from <paramref name="view"/>: what faces away from its eye is left out.</summary>
+    public void Clear(in ViewProjection view)
     {
         buffer.Clear();
+        buffer.CullFacingAwayFrom(Mirror.Point(view.Position));
     }
 
     /// <summary>Gathers <paramref name="c"/>, as detailed as it would be drawn; false when the mesh is full.</summary>

@@ -49,6 +49,32 @@ public sealed class MeshBuffer
         indices.Clear();
         undersides.Clear();
         sorted = true;
+        cull = false;
+    }
+
+    private bool cull;
+    private Vector3 cullEye;
+
+    /// <summary>
+    /// Until the next <see cref="Clear"/>, leaves out every triangle that clearly turns its back on
+    /// an eye at <paramref name="eye"/> (in raylib's world), as the GPU would cull it, but before its
+    /// corners are shaded and it is sorted into tiles. For a mesh drawn from that eye alone.
+    /// </summary>
+    public void CullFacingAwayFrom(Vector3 eye)
+    {
+        cull = true;
+        cullEye = eye;
+    }
+
+    // Counter-clockwise is the front, as the GPU takes it; a triangle seen edge-on is kept for it to decide.
+    private bool FacesAway(int a, int b, int c)
+    {
+        var pa = new Vector3(positions[a * 3], positions[a * 3 + 1], positions[a * 3 + 2]);
+        var pb = new Vector3(positions[b * 3], positions[b * 3 + 1], positions[b * 3 + 2]);
+        var pc = new Vector3(positions[c * 3], positions[c * 3 + 1], positions[c * 3 + 2]);
+        Vector3 front = Vector3.Cross(pb - pa, pc - pa);
+        Vector3 toEye = cullEye - pa;
+        return Vector3.Dot(front, toEye) < -1e-3f * front.Length() * toEye.Length();
     }
 
     /// <summary>A corner, already in raylib's world; returns its index.</summary>
@@ -162,7 +188,7 @@ public sealed class MeshBuffer
 
     private void Triangle(int a, int b, int c, float? undersideY)
     {
-        if (Same(a, b) || Same(b, c) || Same(a, c))
+        if (Same(a, b) || Same(b, c) || Same(a, c) || (cull && FacesAway(a, b, c)))
         {
             return;
         }

@@ -300,7 +300,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         ReadOnlySpan<DrawCommand> list = commands.AsSpan();
         bool anySeeThrough = false;
         bool anyGround = false;
-        loose.Clear();
+        loose.Clear(in view);
         for (int i = 0; i < list.Length; i++)
         {
             ref readonly DrawCommand c = ref list[i];

@@ -160,6 +160,37 @@ public sealed class SceneryMeshTests
     }
 
     [Theory]
+    [InlineData(DrawKind.Box, 0)]
+    [InlineData(DrawKind.Box, 2)]
+    [InlineData(DrawKind.Sphere, 0)]
+    [InlineData(DrawKind.Capsule, 1)]
+    [InlineData(DrawKind.Cylinder, 2)]
+    public void CullingForAnEyeKeepsExactlyTheTrianglesThatFaceIt(DrawKind kind, int pose)
+    {
+        MeshBuffer all = Capture(kind, pose);
+        // An eye off to one side, above and in front, in raylib's mirrored world.
+        var eye = new Vector3(-At.X - 4f, At.Y + 3f, At.Z - 6f);
+        var culled = new MeshBuffer();
+        culled.CullFacingAwayFrom(eye);
+        var c = new DrawCommand
+        {
+            Kind = kind,
+            World = pose switch { 1 => UpsideDown, 2 => Tilted, _ => Upright },
+            Size = new Vector3(2f, 3f, 1.5f),
+            Color = new Rgba(0.8f, 0.4f, 0.2f),
+        };
+        var view = new ViewProjection(new CameraPose(Vector3.Zero, Quaternion.Identity, 60f), 540, 960);
+        new ShapeMesher().Capture(culled, in c, in view, 8f);
+
+        static bool Faces((Vector3 A, Vector3 B, Vector3 C, Vector3 Front) t, Vector3 eye) => Vector3.Dot(t.Front, eye - t.A) > 0f;
+        var kept = Triangles(culled, 0, culled.IndexCount);
+        int facing = Triangles(all, 0, all.IndexCount).Count(t => Faces(t, eye));
+        Assert.All(kept, t => Assert.True(Faces(t, eye)));
+        Assert.Equal(facing, kept.Count);
+        Assert.InRange(kept.Count, 1, all.IndexCount / 3 - 1);
+    }
+
+    [Theory]
     [InlineData(10f, 0)]
     [InlineData(2.06f, 0)]
     [InlineData(2.04f, 1)]
