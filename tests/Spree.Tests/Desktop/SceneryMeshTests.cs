@@ -21,7 +21,7 @@ public sealed class SceneryMeshTests
         { DrawKind.Sphere, 0 }, { DrawKind.Capsule, 1 }, { DrawKind.Plane, 0 },
     };
 
-    private static MeshBuffer Capture(DrawKind kind, int pose, bool textured = false)
+    private static MeshBuffer Capture(DrawKind kind, int pose, bool textured = false, MeshBuffer? into = null)
     {
         var c = new DrawCommand
         {
@@ -32,7 +32,7 @@ public sealed class SceneryMeshTests
             Texture = textured ? new Texture("Stripes", Rgba.White, new Rgba(0.2f, 0.2f, 0.2f), 1) : null,
         };
         var view = new ViewProjection(new CameraPose(Vector3.Zero, Quaternion.Identity, 60f), 540, 960);
-        var buffer = new MeshBuffer();
+        MeshBuffer buffer = into ?? new MeshBuffer();
         new ShapeMesher().Capture(buffer, in c, in view, 8f);
         return buffer;
     }
@@ -172,15 +172,7 @@ public sealed class SceneryMeshTests
         var eye = new Vector3(-At.X - 4f, At.Y + 3f, At.Z - 6f);
         var culled = new MeshBuffer();
         culled.CullFacingAwayFrom(eye);
-        var c = new DrawCommand
-        {
-            Kind = kind,
-            World = pose switch { 1 => UpsideDown, 2 => Tilted, _ => Upright },
-            Size = new Vector3(2f, 3f, 1.5f),
-            Color = new Rgba(0.8f, 0.4f, 0.2f),
-        };
-        var view = new ViewProjection(new CameraPose(Vector3.Zero, Quaternion.Identity, 60f), 540, 960);
-        new ShapeMesher().Capture(culled, in c, in view, 8f);
+        Capture(kind, pose, into: culled);
 
         static bool Faces((Vector3 A, Vector3 B, Vector3 C, Vector3 Front) t, Vector3 eye) => Vector3.Dot(t.Front, eye - t.A) > 0f;
         var kept = Triangles(culled, 0, culled.IndexCount);
