@@ -303,7 +303,7 @@ public sealed class ShapeMesher
     }
 
     /// <summary>The radius in world units of the round part of a revolved shape, which sets how many corners it gets.</summary>
-    public static float RoundRadius(DrawKind kind, float rx, float rz, float hy, Matrix4x4 m)
+    private static float RoundRadius(DrawKind kind, float rx, float rz, float hy, Matrix4x4 m)
     {
         float sx = Vector3.TransformNormal(Vector3.UnitX, m).Length();
         float sz = Vector3.TransformNormal(Vector3.UnitZ, m).Length();
