@@ -51,6 +51,9 @@ public sealed class DesktopOptions
     public bool Balance { get; set; }
 
     public bool Help { get; set; }
+
+    /// <summary>Print the program's version and stop.</summary>
+    public bool Version { get; set; }
 }
 
 /// <summary>Parses the command line; a mistake gives one line of explanation and no options.</summary>
@@ -87,6 +90,7 @@ public static class CommandLine
           --verbose                every log line on standard error too (default: warnings and errors only)
           --balance                play every level --races times (default 30) at skills 0, 0.5 and 0.85
                                    in parallel and print the balance table (with --report: as JSON)
+          --version                print the version and exit
           --help                   show this text
         """;
 
@@ -114,6 +118,7 @@ public static class CommandLine
                 case "--report":
                 case "--verbose":
                 case "--balance":
+                case "--version":
                 case "--help":
                 case "-h":
                     if (inline is not null)
@@ -140,6 +145,10 @@ public static class CommandLine
                     else if (name == "--balance")
                     {
                         o.Balance = true;
+                    }
+                    else if (name == "--version")
+                    {
+                        o.Version = true;
                     }
                     else
                     {

@@ -63,6 +63,11 @@ public sealed partial class DesktopHost
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"spree {DesktopApplicationInfo.ProgramVersion}");
+            return 0;
+        }
         if (options.ValidateLevelsDirectory is { } validateDir)
         {
             return LevelValidation.ValidateLevels(validateDir, stdout);

@@ -29,7 +29,7 @@ public sealed partial class DesktopHost
         {
             ReplayFile file = ReplayFile.Load(path);
             file.CheckFrames(path);
-            string version = DesktopApplicationInfo.AssemblyVersion(typeof(DesktopApplicationInfo).Assembly);
+            string version = DesktopApplicationInfo.ProgramVersion;
             if (file.GameVersion != version)
             {
                 throw new ReplayRefusedException($"'{path}' was recorded by spree {file.GameVersion}; this is spree {version}");

@@ -35,7 +35,10 @@ public sealed class DesktopApplicationInfo : IApplicationInfo
         TargetFrameRate = targetFrameRate;
     }
 
-    public string Version { get; } = AssemblyVersion(typeof(DesktopApplicationInfo).Assembly);
+    /// <summary>This program's version, as the build stamped it (the Version in Directory.Build.props).</summary>
+    public static string ProgramVersion { get; } = AssemblyVersion(typeof(DesktopApplicationInfo).Assembly);
+
+    public string Version => ProgramVersion;
 
     public string Platform => "Desktop";
 
@@ -47,10 +50,19 @@ public sealed class DesktopApplicationInfo : IApplicationInfo
         string? info = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         if (!string.IsNullOrEmpty(info))
         {
-            int plus = info.IndexOf('+');
-            return plus >= 0 ? info[..plus] : info;
+            return WithoutCommit(info);
         }
         Version? v = assembly.GetName().Version;
         return v is null ? "0.0.0" : $"{v.Major}.{v.Minor}.{v.Build}";
+    }
+
+    /// <summary>
+    /// The version a person reads: the SDK appends "+" and the commit it was built from (build metadata,
+    /// which does not make another version), and that part is dropped.
+    /// </summary>
+    public static string WithoutCommit(string informationalVersion)
+    {
+        int plus = informationalVersion.IndexOf('+');
+        return plus >= 0 ? informationalVersion[..plus] : informationalVersion;
     }
 }

@@ -129,6 +129,8 @@ public static class ScreensBuilder
         gm.HapticToggle = UiFactory.Switch(e, settings, ButtonNames.HapticToggle, "Haptics", new Vector2(0, 0), _ => gm.ToggleVibrate());
         gm.MoneyFxPanel = MoneyFxBuilder.Build(e, ui, settings).Panel;
         UiFactory.Button(e, settings, ButtonNames.SettingClose, "CLOSE", UiFactory.Center, new Vector2(0, -330), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60).IsMain = true;
+        // The version the host runs, small in the card's lower right corner, clear of CLOSE.
+        UiFactory.Text(e, settings, "SettingsVersion", "v" + e.Services.App.Version, UiFactory.Center, new Vector2(330, -415), new Vector2(160, 40), 30, Palette.Ink.WithAlpha(0.55f), TextAlign.Right);
         settings.SetActive(false);
 
         // ----- game over -----

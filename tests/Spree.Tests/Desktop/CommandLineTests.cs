@@ -19,12 +19,25 @@ public sealed class CommandLineTests
 
         Assert.Null(error);
         Assert.NotNull(o);
-        Assert.True(o.Headless && o.Autoplay && o.Report && o.Verbose && !o.Help);
+        Assert.True(o.Headless && o.Autoplay && o.Report && o.Verbose && !o.Help && !o.Version);
         Assert.Equal((-7, 600, 3), (o.Seed, o.Frames, o.Races));
         Assert.Equal(("p.json", "lv", "s.png", "a.jsonl", "d"), (o.PrefsFile, o.LevelsDirectory, o.ScreenshotFile, o.AnalyticsFile, o.DataDirectory));
         Assert.Null(o.ValidateLevelsDirectory);
         Assert.Equal(0.3f, o.AutoplaySkill);
         Assert.Equal(0, o.Fps);
+    }
+
+    [Theory]
+    [InlineData("--version", false, true)]
+    [InlineData("--headless --version", false, true)]
+    [InlineData("--help", true, false)]
+    [InlineData("-h", true, false)]
+    public void HelpAndVersionAreSwitches(string args, bool help, bool version)
+    {
+        DesktopOptions o = CommandLine.Parse(args.Split(' '), out string? error)!;
+        Assert.Null(error);
+        Assert.Equal((help, version), (o.Help, o.Version));
+        Assert.Contains("--version", CommandLine.Usage);
     }
 
     [Fact]
@@ -50,6 +63,7 @@ public sealed class CommandLineTests
     [InlineData("--prefs", "--prefs needs a file name")]
     [InlineData("--levels=", "--levels needs a folder")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--version=2", "--version takes no value")]
     [InlineData("--autoplay-skill 1.5", "--autoplay-skill needs a number from 0 to 1")]
     [InlineData("--autoplay-skill NaN", "--autoplay-skill needs a number from 0 to 1")]
     [InlineData("--autoplay-skill -0.01", "--autoplay-skill needs a number from 0 to 1")]

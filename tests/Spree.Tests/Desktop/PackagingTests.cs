@@ -1,12 +1,13 @@
+using System.Xml.Linq;
 using Raylib_cs;
 using Spree.Desktop.Windowing;
 
 namespace Spree.Tests.Desktop;
 
-/// <summary>What ships beside the program for Linux desktops.</summary>
+/// <summary>What ships: the version the program gives, and what goes beside it for Linux desktops.</summary>
 public sealed class PackagingTests
 {
-    private static string Packaging
+    private static string Root
     {
         get
         {
@@ -14,11 +15,26 @@ public sealed class PackagingTests
             {
                 if (File.Exists(Path.Combine(d.FullName, "Spree.sln")))
                 {
-                    return Path.Combine(d.FullName, "packaging");
+                    return d.FullName;
                 }
             }
             throw new DirectoryNotFoundException("no Spree.sln above the test binaries");
         }
+    }
+
+    private static string Packaging => Path.Combine(Root, "packaging");
+
+    [Fact]
+    public void VersionPrintsTheOneSetInTheBuildPropsAndNothingElse()
+    {
+        string? set = XDocument.Load(Path.Combine(Root, "Directory.Build.props")).Descendants("Version").Select(v => v.Value).SingleOrDefault();
+        Assert.False(string.IsNullOrWhiteSpace(set), "Directory.Build.props sets no Version");
+
+        SpreeProcess.Result r = SpreeProcess.Run(new[] { "--version" }, new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal($"spree {set}{Environment.NewLine}", r.Stdout);
+        Assert.Empty(r.StderrLines);
     }
 
     [Fact]

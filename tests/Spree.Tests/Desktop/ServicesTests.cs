@@ -158,5 +158,16 @@ public sealed class ServicesTests : IDisposable
         string v = DesktopApplicationInfo.AssemblyVersion(typeof(DesktopHost).Assembly);
         Assert.Matches(@"^\d+\.\d+\.\d+", v);
         Assert.DoesNotContain('+', v);
+        Assert.Equal(v, new DesktopApplicationInfo(60).Version);
+    }
+
+    [Theory]
+    [InlineData("1.4.0+b1340d584f90565626354ccb2e52ff213eb9a72d", "1.4.0")]
+    [InlineData("1.4.0", "1.4.0")]
+    [InlineData("2.0.0-beta.2+b1340d5.dirty", "2.0.0-beta.2")]
+    [InlineData("1.4.0+", "1.4.0")]
+    public void OnlyTheCommitIsDroppedFromTheVersion(string informational, string shown)
+    {
+        Assert.Equal(shown, DesktopApplicationInfo.WithoutCommit(informational));
     }
 }

@@ -12,7 +12,8 @@ public sealed class GameHarness
     /// <param name="prefs">The store to start from; an empty one by default.</param>
     /// <param name="options">What the host would tell the game.</param>
     /// <param name="resources">Text resources to put in place of the built-in ones (such as "NameData") before the scene loads.</param>
-    public GameHarness(int seed = 1, MemoryPreferences? prefs = null, GameOptions? options = null, IReadOnlyDictionary<string, string>? resources = null)
+    /// <param name="app">The application facts the host would give; the engine's default otherwise.</param>
+    public GameHarness(int seed = 1, MemoryPreferences? prefs = null, GameOptions? options = null, IReadOnlyDictionary<string, string>? resources = null, IApplicationInfo? app = null)
     {
         GameStatics.ResetAll();
         Log = new MemoryLog();
@@ -33,6 +34,7 @@ public sealed class GameHarness
             Audio = Audio,
             Haptics = Haptics,
             Resources = store,
+            App = app ?? new FixedApplicationInfo("1.0", "Desktop"),
         }, seed);
         SpreeGame.Install(Engine, options ?? new GameOptions());
         Engine.LoadSceneNow();

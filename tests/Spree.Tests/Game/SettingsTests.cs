@@ -61,6 +61,46 @@ public class SettingsTests
     }
 
     [Fact]
+    public void TheSettingsCardShowsTheHostsVersionClearOfItsControls()
+    {
+        var h = new GameHarness(app: new FixedApplicationInfo("4.5.6-rc.1", "Desktop"));
+        h.Step();
+        h.Gm.PlayerNamePanel.SetActive(false);
+        h.Click(ButtonNames.Settings);
+
+        SceneObject version = h.Engine.Find("SettingsVersion")!;
+        Assert.True(version.ActiveInHierarchy);
+        Assert.Equal("v4.5.6-rc.1", version.GetComponent<Label>()!.Text);
+        UiRect label = version.GetComponent<RectNode>()!.GetScaledRect();
+        UiRect card = h.Engine.Find("SettingsCard")!.GetComponent<RectNode>()!.GetScaledRect();
+        Assert.True(Inside(label, card), $"the version {label} spills out of the card {card}");
+        var controls = new List<SceneObject>();
+        Controls(h.Gm.SettingPanel, controls);
+        Assert.Contains(controls, c => c.Name == ButtonNames.SettingClose);
+        foreach (SceneObject c in controls)
+        {
+            UiRect r = c.GetComponent<RectNode>()!.GetScaledRect();
+            Assert.False(Overlap(label, r), $"the version {label} covers {c.Name} {r}");
+        }
+    }
+
+    private static void Controls(SceneObject o, List<SceneObject> found)
+    {
+        if (o.GetComponent<Button>() is not null || o.GetComponent<Toggle>() is not null)
+        {
+            found.Add(o);
+        }
+        foreach (SceneNode child in o.Node.Children)
+        {
+            Controls(child.Object, found);
+        }
+    }
+
+    private static bool Inside(UiRect a, UiRect b) => a.X >= b.X && a.Y >= b.Y && a.X + a.W <= b.X + b.W && a.Y + a.H <= b.Y + b.H;
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+
+    [Fact]
     public void OpeningAndClosingTheSettingsPanelEachPlayTheButtonSound()
     {
         var h = OnMainScreen();
