@@ -9,8 +9,18 @@ namespace Spree.Desktop;
 public static partial class DisplayCheck
 {
     /// <summary>Null when a display is there, else the one line to tell the user.</summary>
-    public static string? Problem(Func<string, string?> env, bool probeX11 = true)
+    public static string? Problem(Func<string, string?> env, bool probeX11 = true) => Problem(env, HostSystem.Current, probeX11);
+
+    /// <summary>
+    /// The same on a given system. Only Linux needs an X display: Windows and macOS always have
+    /// their own window system, and the window library opens its window there without asking.
+    /// </summary>
+    public static string? Problem(Func<string, string?> env, NativeSystem system, bool probeX11 = true)
     {
+        if (system != NativeSystem.Linux)
+        {
+            return null;
+        }
         string? x11 = env("DISPLAY");
         string? wayland = env("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland))

@@ -12,6 +12,11 @@ internal static unsafe partial class AlsaQuiet
 {
     public static void Install()
     {
+        // ALSA is Linux's alone; the sound library reaches the sound card another way elsewhere.
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
         try
         {
             SetErrorHandler(&Ignore);

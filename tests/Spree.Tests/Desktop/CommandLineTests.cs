@@ -95,14 +95,31 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData(null, null, "no display found (set DISPLAY, or use --headless)")]
-    [InlineData("", "", "no display found (set DISPLAY, or use --headless)")]
-    [InlineData(null, "wayland-0", "no X display found; a Wayland session needs XWayland (set DISPLAY, or use --headless)")]
-    [InlineData(":0", "wayland-0", null)]
-    [InlineData(":0", null, null)]
-    public void AWindowNeedsADisplay(string? x11, string? wayland, string? problem)
+    [InlineData(NativeSystem.Linux, null, null, "no display found (set DISPLAY, or use --headless)")]
+    [InlineData(NativeSystem.Linux, "", "", "no display found (set DISPLAY, or use --headless)")]
+    [InlineData(NativeSystem.Linux, null, "wayland-0", "no X display found; a Wayland session needs XWayland (set DISPLAY, or use --headless)")]
+    [InlineData(NativeSystem.Linux, ":0", "wayland-0", null)]
+    [InlineData(NativeSystem.Linux, ":0", null, null)]
+    // Windows and macOS open their windows without an X display (under Wine DISPLAY is set, but
+    // the program is on Windows and asks no X library).
+    [InlineData(NativeSystem.Windows, null, null, null)]
+    [InlineData(NativeSystem.MacOS, null, null, null)]
+    public void AWindowNeedsADisplay(NativeSystem system, string? x11, string? wayland, string? problem)
     {
         string? Get(string name) => name == "DISPLAY" ? x11 : name == "WAYLAND_DISPLAY" ? wayland : null;
-        Assert.Equal(problem, DisplayCheck.Problem(Get, probeX11: false));
+        Assert.Equal(problem, DisplayCheck.Problem(Get, system, probeX11: false));
+    }
+
+    [Fact]
+    public void OnlyLinuxAsksTheXServer()
+    {
+        // No server listens on this display: Linux finds out by asking it, Windows asks nothing.
+        static string? Get(string name) => name == "DISPLAY" ? ":4093" : null;
+
+        if (System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _))
+        {
+            Assert.Equal("cannot open display ':4093' (check DISPLAY, or use --headless)", DisplayCheck.Problem(Get, NativeSystem.Linux));
+        }
+        Assert.Null(DisplayCheck.Problem(Get, NativeSystem.Windows));
     }
 }
