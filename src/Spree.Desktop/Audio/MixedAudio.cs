@@ -18,25 +18,23 @@ public sealed class MixedAudio : IAudioBackend
     private readonly Dictionary<int, List<AudioSource>> loopSources = new();
     private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
 
-    public MixedAudio(ILog log)
+    /// <summary>With <paramref name="waitForMusic"/> (an offline render) the music pieces are all made before it starts, so every run sounds the same.</summary>
+    public MixedAudio(ILog log, bool waitForMusic = false)
     {
         this.log = log;
+        WaitsForMusic = waitForMusic;
         var clips = new List<MixClip>();
         foreach (string name in Sounds.All.Append(BlipName))
         {
-            short[] pcm = SoundSynth.Make(name);
-            float[] samples = new float[pcm.Length];
-            for (int i = 0; i < pcm.Length; i++)
-            {
-                samples[i] = pcm[i] / 32767f;
-            }
             index[name] = clips.Count;
-            clips.Add(new MixClip(name, samples, SoundSynth.DucksMusic(name), SoundSynth.MaxVoices(name)));
+            clips.Add(new MixClip(name, SoundSynth.Make(name), 1, 1f / 32767f, SoundSynth.DucksMusic(name), SoundSynth.MaxVoices(name)));
         }
         Mixer = new Mixer(SoundSynth.SampleRate, clips);
     }
 
     public Mixer Mixer { get; }
+
+    public bool WaitsForMusic { get; }
 
     public int OneShotsPlayed { get; private set; }
 

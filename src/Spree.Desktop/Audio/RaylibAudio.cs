@@ -6,7 +6,7 @@ using Spree.Platform;
 namespace Spree.Desktop.Audio;
 
 /// <summary>
-/// Sound through the sound card: one raylib audio stream of 32-bit float mono that the sound
+/// Sound through the sound card: one raylib audio stream of 32-bit float stereo that the sound
 /// card's thread fills from the game's <see cref="MixedAudio"/> mix, limiter included. The fill
 /// is a static unmanaged-callable method (raylib holds a plain function pointer, so there is no
 /// delegate to keep alive); it allocates nothing, takes no lock and lets no exception out: if the
@@ -47,7 +47,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return;
         }
         mix = new MixedAudio(log);
-        stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 32, 1);
+        stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(stream))
         {
             log.Warn("audio: could not open a sound stream; playing silently");
@@ -115,7 +115,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Fill(void* buffer, uint frames)
     {
-        var output = new Span<float>(buffer, (int)frames);
+        var output = new Span<float>(buffer, (int)frames * 2);
         try
         {
             Mixer? m = playing;
