@@ -27,7 +27,8 @@ public sealed class MixedAudio : IAudioBackend
         foreach (string name in Sounds.All.Append(BlipName))
         {
             index[name] = clips.Count;
-            clips.Add(new MixClip(name, SoundSynth.Make(name), 1, 1f / 32767f, SoundSynth.DucksMusic(name), SoundSynth.MaxVoices(name)));
+            short[] pcm = SoundSynth.Make(name);
+            clips.Add(new MixClip(name, pcm, 1, MixLevels.Gain(name, pcm, 1), SoundSynth.DucksMusic(name), SoundSynth.MaxVoices(name)));
         }
         Mixer = new Mixer(SoundSynth.SampleRate, clips);
     }

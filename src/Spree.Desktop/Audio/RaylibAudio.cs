@@ -15,6 +15,9 @@ namespace Spree.Desktop.Audio;
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
+    /// <summary>What raylib's pan law leaves of a centred stream in each channel: 0.5 · 0.5 · (3 − 0.5²).</summary>
+    public const float CentrePanGain = 0.6875f;
+
     private static Mixer? playing;
     private static int faults;
     private readonly ILog log;
@@ -56,6 +59,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return;
         }
         playing = mix.Mixer;
+        // raylib mixes every stream through its pan law, which at the centre (its default) gives
+        // each channel 0.6875 of the signal, 3.25 dB under what the mixer meant: the stream's
+        // volume makes that up, so what plays is the mix as rendered (limiter and all).
+        Raylib.SetAudioStreamVolume(stream, 1f / CentrePanGain);
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
     }

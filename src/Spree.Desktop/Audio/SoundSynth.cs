@@ -6,9 +6,8 @@ namespace Spree.Desktop.Audio;
 /// <summary>
 /// The game's sounds, made in code at start: 16-bit mono PCM at <see cref="SampleRate"/>. It
 /// makes one clip for each of the game's <see cref="Sounds"/>; any other name gets a generic blip.
-/// Every clip is scaled to the peak the mix wants of it (<see cref="PeakDb"/>): the effects land
-/// between −12 and −6 dBFS as the game plays them (it plays the button at 0.6 and the fail and
-/// win sounds at 0.5 of full volume), the music well under them.
+/// Every clip is made with its peak at <see cref="PeakDb"/>, for the most of 16 bits; how loud it
+/// plays is the mix's business (<see cref="MixLevels"/>).
 /// </summary>
 public static class SoundSynth
 {
@@ -28,24 +27,14 @@ public static class SoundSynth
     /// <summary>How many copies of a clip may sound at once; a further play takes over the oldest.</summary>
     public static int MaxVoices(string name) => name == Sounds.CoinCollect ? 5 : 3;
 
-    /// <summary>The peak of the clip's samples, in dB of full scale.</summary>
-    public static float PeakDb(string name) => name switch
-    {
-        Sounds.Button => -6.6f,
-        Sounds.CoinCollect => -10f,
-        Sounds.Obstacle => -8f,
-        Sounds.Fail => -2f,
-        Sounds.Complete => -1f,
-        Sounds.Cheer => -9f,
-        Sounds.Music => -4.9f,
-        _ => -10f,
-    };
+    /// <summary>The peak every clip is made at, dB of full scale: its place in the mix is a gain (<see cref="MixLevels"/>).</summary>
+    public const float PeakDb = -1f;
 
     /// <summary>The clip's samples (a fresh copy; the synthesis runs once per name).</summary>
     public static short[] Make(string name)
     {
         string key = Knows(name) ? name : "";
-        return (short[])Made.GetOrAdd(key, k => Finish(k == "" ? Blip() : Maker(k)!(), PeakDb(k), loop: IsLoop(k))).Clone();
+        return (short[])Made.GetOrAdd(key, k => Finish(k == "" ? Blip() : Maker(k)!(), PeakDb, loop: IsLoop(k))).Clone();
     }
 
     private static Func<float[]>? Maker(string name) => name switch
@@ -114,14 +103,22 @@ public static class SoundSynth
         return buf;
     }
 
-    // A knock on a crate: a short woody body around 180 and 470 Hz under a dry click.
+    // A crate knocked over: a bright crack on the hit, a woody knock in the mids, a little body
+    // under it (kept out of the music's bass), and a few bits of it clattering after.
     private static float[] Obstacle()
     {
-        float[] buf = new float[Dsp.Samples(0.3f)];
-        Dsp.Note(buf, 0f, 0.01f, 185f, 1f, [1f, 0.5f, 0.2f], new Dsp.Envelope(0.002f, 0.04f, 0f, 0.035f), glide: 0.75f);
-        Dsp.Note(buf, 0f, 0.01f, 470f, 0.45f, [1f], new Dsp.Envelope(0.001f, 0.02f, 0f, 0.02f), glide: 0.9f);
-        Dsp.Noise(buf, 0f, 0.005f, 1.1f, Dsp.Biquad.BandPass(1400f, 0.9f), new Dsp.Envelope(0.0008f, 0.008f, 0f, 0.01f), new Random(7));
-        Dsp.Noise(buf, 0f, 0.02f, 0.5f, Dsp.Biquad.BandPass(320f, 1.5f), new Dsp.Envelope(0.002f, 0.03f, 0f, 0.03f), new Random(8));
+        float[] buf = new float[Dsp.Samples(0.35f)];
+        var rng = new Random(7);
+        Dsp.Noise(buf, 0f, 0.012f, 1.1f, Dsp.Biquad.BandPass(3200f, 0.6f), new Dsp.Envelope(0.0005f, 0.012f, 0.3f, 0.012f), rng);
+        Dsp.Noise(buf, 0f, 0.004f, 0.6f, Dsp.Biquad.HighPass(6000f, 0.7f), new Dsp.Envelope(0.0003f, 0.004f, 0f, 0.005f), rng);
+        Dsp.Note(buf, 0f, 0.03f, 640f, 0.3f, [1f, 0.35f, 0.2f], new Dsp.Envelope(0.001f, 0.05f, 0.1f, 0.05f), glide: 0.88f);
+        Dsp.Note(buf, 0f, 0.01f, 210f, 0.22f, [1f, 0.6f, 0.3f], new Dsp.Envelope(0.002f, 0.035f, 0f, 0.03f), glide: 0.8f);
+        float[] bits = [0.04f, 0.07f, 0.105f, 0.15f, 0.2f, 0.26f];
+        for (int i = 0; i < bits.Length; i++)
+        {
+            float tone = 1800f + 500f * i;
+            Dsp.Noise(buf, bits[i], 0.006f, 0.6f - 0.07f * i, Dsp.Biquad.BandPass(tone, 1.5f), new Dsp.Envelope(0.0004f, 0.008f, 0f, 0.01f), rng);
+        }
         return buf;
     }
 
