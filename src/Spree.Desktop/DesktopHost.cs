@@ -289,6 +289,10 @@ public sealed partial class DesktopHost
             {
                 LoudnessMeter m = sound.Meter;
                 log.Log($"audio: wrote {options.AudioOutFile}: {sound.Seconds:F1} s, {m.Integrated:F1} LUFS integrated, true peak {m.TruePeakDb:F1} dBTP");
+                foreach ((string moment, double seconds, double lufs) in sound.ByMoment())
+                {
+                    log.Log($"audio: {moment}, {seconds:F0} s in all: {lufs:F1} LUFS");
+                }
             }
             return code;
         }

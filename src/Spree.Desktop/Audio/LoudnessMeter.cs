@@ -24,10 +24,13 @@ public sealed class LoudnessMeter
     private double stepSum;
     private int stepFill;
     private float truePeak;
+    private readonly bool measurePeaks;
 
-    public LoudnessMeter(int sampleRate, int channels)
+    /// <summary>A meter for interleaved <paramref name="channels"/>; without <paramref name="truePeak"/> it leaves the oversampling out (loudness only, quicker).</summary>
+    public LoudnessMeter(int sampleRate, int channels, bool truePeak = true)
     {
         this.channels = channels;
+        measurePeaks = truePeak;
         SampleRate = sampleRate;
         step = sampleRate / 10;
         shelf = new Biquad[channels];
@@ -112,9 +115,12 @@ public sealed class LoudnessMeter
                 float x = interleaved[i + c];
                 double y = highPass[c].Next(shelf[c].Next(x));
                 energy += y * y;
-                float[] h = history[c];
-                h[historyAt] = x;
-                truePeak = MathF.Max(truePeak, MathF.Max(MathF.Abs(x), TruePeak.Between(h, historyAt)));
+                if (measurePeaks)
+                {
+                    float[] h = history[c];
+                    h[historyAt] = x;
+                    truePeak = MathF.Max(truePeak, MathF.Max(MathF.Abs(x), TruePeak.Between(h, historyAt)));
+                }
             }
             stepSum += energy;
             if (++stepFill == step)
@@ -133,14 +139,20 @@ public sealed class LoudnessMeter
     public double ShortTermAt(double seconds) => Window((int)Math.Round(seconds * 10), 30);
 
     /// <summary>The gated loudness of the 400 ms blocks lying wholly between the two times, LUFS.</summary>
-    public double IntegratedBetween(double fromSeconds, double toSeconds)
+    public double IntegratedBetween(double fromSeconds, double toSeconds) => IntegratedOver([(fromSeconds, toSeconds)]);
+
+    /// <summary>The gated loudness of the 400 ms blocks lying wholly within any of the stretches, LUFS.</summary>
+    public double IntegratedOver(IEnumerable<(double From, double To)> stretches)
     {
-        int first = Math.Max(0, (int)Math.Ceiling(fromSeconds * 10 - 1e-9));
-        int end = (int)Math.Min(steps.Count, Math.Floor(Math.Min(toSeconds, 1e9) * 10 + 1e-9));
         var blocks = new List<double>();
-        for (int b = first; b + 4 <= end; b++)
+        foreach ((double fromSeconds, double toSeconds) in stretches)
         {
-            blocks.Add((steps[b] + steps[b + 1] + steps[b + 2] + steps[b + 3]) / 4);
+            int first = Math.Max(0, (int)Math.Ceiling(fromSeconds * 10 - 1e-9));
+            int end = (int)Math.Min(steps.Count, Math.Floor(Math.Min(toSeconds, 1e9) * 10 + 1e-9));
+            for (int b = first; b + 4 <= end; b++)
+            {
+                blocks.Add((steps[b] + steps[b + 1] + steps[b + 2] + steps[b + 3]) / 4);
+            }
         }
         double absolute = Energy(-70);
         double sum = 0;

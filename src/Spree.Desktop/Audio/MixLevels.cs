@@ -13,7 +13,7 @@ namespace Spree.Desktop.Audio;
 public static class MixLevels
 {
     /// <summary>The racing music as heard, integrated LUFS.</summary>
-    public const double BedLufs = -26.5;
+    public const double BedLufs = -27.5;
 
     /// <summary>Where a clip sits: LU over the bed (effects, by their loudest 400 ms) or its own LUFS (music), at the volume the game plays it.</summary>
     public readonly record struct Level(double OverBed, float PlayedAt, bool Music = false)
@@ -29,7 +29,16 @@ public static class MixLevels
         [Sounds.Fail] = new(+7, 0.5f),
         [Sounds.Complete] = new(+14, 0.5f),
         [Sounds.Cheer] = new(+8, 1f),
-        [Sounds.Music] = new(0, 0.35f, Music: true),
+        [Sounds.Tile] = new(+2, 1f),
+        [Sounds.StairTick] = new(-1, 1f),
+        [Sounds.MarkerTick] = new(+5, 1f),
+        [Sounds.CrowdSwell] = new(+9, 1f),
+        [Sounds.StakeCheer] = new(+5, 1f),
+        [Sounds.WinSting] = new(+6, 1f),
+        [Sounds.LoseSting] = new(+4, 1f),
+        [Sounds.Music] = new(+2.5, 0.35f, Music: true),
+        [Sounds.MusicRace] = new(0, 0.35f, Music: true),
+        [Sounds.MusicFinale] = new(+4, 0.35f, Music: true),
         [""] = new(+2, 1f),
     };
 
@@ -50,7 +59,7 @@ public static class MixLevels
     /// </summary>
     public static double Measure(short[] pcm, int channels, bool music)
     {
-        var meter = new LoudnessMeter(SoundSynth.SampleRate, channels);
+        var meter = new LoudnessMeter(SoundSynth.SampleRate, channels, truePeak: false);
         const int Chunk = 4096;
         float[] buf = new float[Chunk * channels];
         for (int from = 0; from < pcm.Length; from += buf.Length)

@@ -121,6 +121,9 @@ public sealed class Mixer
     /// <summary>The music piece playing after the last block rendered; −1 for none.</summary>
     public int MusicClip => music.Clip;
 
+    /// <summary>True while a duck is held (<see cref="HoldDuck"/>), as of the last block rendered.</summary>
+    public bool DuckHeld => duckHeld;
+
     /// <summary>True once a quit's fade has reached silence.</summary>
     public bool FadedOut => quitting && quitLevel <= 0f;
 

@@ -67,13 +67,15 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         Raylib.PlayAudioStream(stream);
     }
 
-    public void PlayOneShot(AudioClip clip, float volumeScale)
+    public void PlayOneShot(AudioClip clip, float volumeScale) => PlayOneShot(clip, volumeScale, 1f);
+
+    public void PlayOneShot(AudioClip clip, float volumeScale, float pitch)
     {
         if (mix is null)
         {
             return;
         }
-        mix.PlayOneShot(clip, volumeScale);
+        mix.PlayOneShot(clip, volumeScale, pitch);
         OneShotsPlayed++;
     }
 
@@ -82,6 +84,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void StopLoop(AudioSource source) => mix?.StopLoop(source);
 
     public void SetPaused(bool paused) => mix?.SetPaused(paused);
+
+    public void HoldMusicDuck(bool hold) => mix?.HoldMusicDuck(hold);
 
     /// <summary>Once a frame: reports trouble the sound card's thread met (it cannot log itself).</summary>
     public void Update()
@@ -105,6 +109,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         if (mix is not null)
         {
+            // A quick fade instead of a click; the sound card's thread renders it.
+            mix.Mixer.FadeOut();
+            for (int wait = 0; wait < 40 && !mix.Mixer.FadedOut; wait++)
+            {
+                Thread.Sleep(10);
+            }
             // Once the stream is unloaded raylib no longer calls the fill.
             Raylib.StopAudioStream(stream);
             Raylib.UnloadAudioStream(stream);

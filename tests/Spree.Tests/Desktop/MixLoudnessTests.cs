@@ -38,8 +38,10 @@ public sealed class MixLoudnessTests
 
     private static readonly Lazy<double> Bed = new(() =>
     {
-        float[] music = Render(m => m.StartLoop(Index(Sounds.Music), GameVolumes.Value[Sounds.Music]), 62);
-        return LoudnessMeter.Of(music.AsSpan(2 * Rate * 2), Rate, 2).Integrated;
+        // The second time round the loop: the whole piece, faded in long before.
+        int loop = Shared.Value.Mixer.Clips[Index(Sounds.MusicRace)].Frames;
+        float[] music = Render(m => m.StartLoop(Index(Sounds.MusicRace), GameVolumes.Value[Sounds.Music]), 2.0 * loop / Rate);
+        return LoudnessMeter.Of(music.AsSpan(loop * 2), Rate, 2).Integrated;
     });
 
     private readonly ITestOutputHelper output;

@@ -8,7 +8,7 @@ public sealed class MixerTests
 {
     private const int Rate = SoundSynth.SampleRate;
 
-    private static readonly Lazy<MixedAudio> Shared = new(() => new MixedAudio(new MemoryLog()));
+    private static readonly Lazy<MixedAudio> Shared = new(() => new MixedAudio(new MemoryLog(), waitForMusic: true));
 
     // (clip, start in seconds): each at full volume, louder than the game ever plays them.
     public static TheoryData<string, (string Clip, double At)[]> Overlaps() => new()
@@ -26,7 +26,7 @@ public sealed class MixerTests
     [MemberData(nameof(Overlaps))]
     public void TheWorstOverlapsComeOutUnderFullScaleAndQuietOnesUntouched(string what, (string Clip, double At)[] parts)
     {
-        MixedAudio audio = new(new MemoryLog());
+        MixedAudio audio = new(new MemoryLog(), waitForMusic: true);
         int length = Rate * 2;
         float[] raw = new float[length];
         float[] stereo = new float[length * 2];
@@ -54,7 +54,8 @@ public sealed class MixerTests
         audio.Mixer.Render(stereo.AsSpan(rendered * 2));
         float[] mixed = Left(stereo);
 
-        float rawPeak = raw.Max(MathF.Abs);
+        // The limiter reads the peaks between the samples too.
+        double rawPeak = Math.Pow(10, LoudnessMeter.Of(raw, Rate, 1).TruePeakDb / 20);
         float peak = mixed.Max(MathF.Abs);
         Assert.True(peak <= Limiter.Ceiling, $"{what}: {20 * Math.Log10(peak):F1} dBFS");
         if (rawPeak <= Limiter.Ceiling)
@@ -131,7 +132,7 @@ public sealed class MixerTests
     [Fact]
     public void TheMusicGoesOnAcrossASceneLoadAndFadesOutWhenSwitchedOff()
     {
-        var audio = new MixedAudio(new MemoryLog());
+        var audio = new MixedAudio(new MemoryLog(), waitForMusic: true);
         var engine = new Engine(new EngineServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Audio = audio }, seed: 1);
         engine.SceneBuilder = e => e.CreateObject(Sounds.Music).AddComponent(new AudioSource { Clip = new AudioClip(Sounds.Music), Volume = 0.35f, PlayOnAwake = true });
         engine.LoadSceneNow();
@@ -177,8 +178,8 @@ public sealed class MixerTests
     [Fact]
     public void ThePauseHoldsTheSoundsKeepsTheMusicLowAndLetsNewSoundsThrough()
     {
-        var paused = new MixedAudio(new MemoryLog());
-        var running = new MixedAudio(new MemoryLog());
+        var paused = new MixedAudio(new MemoryLog(), waitForMusic: true);
+        var running = new MixedAudio(new MemoryLog(), waitForMusic: true);
         float[] stereo = new float[Rate * 2];
         foreach (MixedAudio a in new[] { paused, running })
         {
@@ -194,7 +195,7 @@ public sealed class MixerTests
         Assert.InRange(ratio, Mixer.PausedMusicLevel * 0.9, Mixer.PausedMusicLevel * 1.1);
 
         // Without music: a crowd held silent, a button heard, then the crowd again.
-        var audio = new MixedAudio(new MemoryLog());
+        var audio = new MixedAudio(new MemoryLog(), waitForMusic: true);
         audio.Mixer.Play(audio.ClipIndex(Sounds.Cheer), 1f);
         audio.Mixer.Render(stereo);
         audio.SetPaused(true);
@@ -212,7 +213,7 @@ public sealed class MixerTests
 
     private static float[] Render(Action<MixedAudio> start)
     {
-        var audio = new MixedAudio(new MemoryLog());
+        var audio = new MixedAudio(new MemoryLog(), waitForMusic: true);
         start(audio);
         float[] output = new float[Rate * 8];
         audio.Mixer.Render(output);
@@ -229,7 +230,8 @@ public sealed class MixerTests
         return left;
     }
 
-    private static float[] Samples(MixClip clip) => clip.Pcm!.Select(s => s * clip.Gain).ToArray();
+    // A clip's left channel as the mixer plays it at full volume.
+    private static float[] Samples(MixClip clip) => clip.Pcm!.Where((_, i) => i % clip.Channels == 0).Select(s => s * clip.Gain).ToArray();
 
     private static double Rms(float[] a, int from, int to)
     {

@@ -28,6 +28,26 @@ public sealed partial class GamesManager
         GetComponent<AudioSource>()?.PlayOneShot(clip, volume);
     }
 
+    /// <summary>
+    /// Plays one of the game's own cues (the ticks, the crowd, the stings, the shop's tile) at
+    /// full volume and <paramref name="pitch"/>, on the same source and switch as every effect.
+    /// </summary>
+    public void PlayCue(string name, float pitch = 1f)
+    {
+        if (!isSound)
+        {
+            return;
+        }
+        if (!cues.TryGetValue(name, out AudioClip? clip))
+        {
+            clip = new AudioClip(name);
+            cues[name] = clip;
+        }
+        GetComponent<AudioSource>()?.PlayOneShot(clip, 1f, pitch);
+    }
+
+    private readonly Dictionary<string, AudioClip> cues = new(StringComparer.Ordinal);
+
     public void Vibrate()
     {
         if (isHaptic)
