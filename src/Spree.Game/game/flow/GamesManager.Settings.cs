@@ -38,15 +38,14 @@ public sealed partial class GamesManager
         {
             return;
         }
-        if (!cues.TryGetValue(name, out AudioClip? clip))
+        if (cues.TryGetValue(name, out AudioClip? clip))
         {
-            clip = new AudioClip(name);
-            cues[name] = clip;
+            GetComponent<AudioSource>()?.PlayOneShot(clip, 1f, pitch);
         }
-        GetComponent<AudioSource>()?.PlayOneShot(clip, 1f, pitch);
     }
 
-    private readonly Dictionary<string, AudioClip> cues = new(StringComparer.Ordinal);
+    // Made with the controller, so a cue's first play in a race makes no garbage.
+    private readonly Dictionary<string, AudioClip> cues = Sounds.All.ToDictionary(n => n, n => new AudioClip(n), StringComparer.Ordinal);
 
     public void Vibrate()
     {
