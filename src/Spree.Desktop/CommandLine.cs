@@ -42,6 +42,9 @@ public sealed class DesktopOptions
     /// <summary>Draw this level file's track from above instead of playing.</summary>
     public string? PreviewFile { get; set; }
 
+    /// <summary>Render the headless run's sound into this stereo WAV file.</summary>
+    public string? AudioOutFile { get; set; }
+
     public bool Report { get; set; }
 
     /// <summary>Every log line on standard error too, not only warnings and errors.</summary>
@@ -86,6 +89,7 @@ public static class CommandLine
           --record FILE            keep the run as a replay in FILE
           --replay FILE            play the replay in FILE (headless or in the window) and check its report
           --preview LEVEL          draw the level file's whole track from above (with --screenshot FILE: save it)
+          --audio-out FILE         with --headless: render the run's sound, as the mixer plays it, to a stereo WAV
           --report                 print one JSON line with run figures on standard output at the end
           --verbose                every log line on standard error too (default: warnings and errors only)
           --balance                play every level --races times (default 30) at skills 0, 0.5 and 0.85
@@ -215,6 +219,7 @@ public static class CommandLine
                 case "--record":
                 case "--replay":
                 case "--preview":
+                case "--audio-out":
                     {
                         string? value = inline ?? Next(args, ref i);
                         if (string.IsNullOrEmpty(value))
@@ -248,6 +253,9 @@ public static class CommandLine
                             case "--preview":
                                 o.PreviewFile = value;
                                 break;
+                            case "--audio-out":
+                                o.AudioOutFile = value;
+                                break;
                             default:
                                 o.DataDirectory = value;
                                 break;
@@ -262,6 +270,11 @@ public static class CommandLine
         if (o.RecordFile is not null && o.ReplayFile is not null)
         {
             error = "--record and --replay do not go together";
+            return null;
+        }
+        if (o.AudioOutFile is not null && !o.Headless)
+        {
+            error = "--audio-out renders a headless run; add --headless";
             return null;
         }
         return o;

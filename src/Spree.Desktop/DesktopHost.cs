@@ -176,6 +176,7 @@ public sealed partial class DesktopHost
         using JsonLinesAnalytics? analytics = replay is null ? new JsonLinesAnalytics(options.AnalyticsFile ?? Path.Combine(dataFolder, "analytics.jsonl"), log) : null;
         var app = new DesktopApplicationInfo(60);
         using var audio = options.Headless ? null : new RaylibAudio(log);
+        using OfflineAudio? offline = options.Headless && options.AudioOutFile is { } wav ? new OfflineAudio(wav, log) : null;
         var services = new EngineServices
         {
             Log = log,
@@ -184,14 +185,14 @@ public sealed partial class DesktopHost
             Analytics = analytics is null ? new NullAnalytics() : analytics,
             Social = new LocalSocial(),
             App = app,
-            Audio = audio is null ? new SilentAudio() : audio,
+            Audio = (IAudioBackend?)audio ?? (IAudioBackend?)offline?.Mix ?? new SilentAudio(),
             Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree"),
         };
 
         int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
         log.Log($"spree {app.Version}: seed {seed}, {(options.Headless ? "headless" : "windowed")}");
         return options.Headless
-            ? RunHeadless(services, log, seed)
+            ? RunHeadless(services, log, seed, offline)
             : RunWindowed(services, log, seed, audio!, app);
     }
 
@@ -237,7 +238,7 @@ public sealed partial class DesktopHost
         return options.Races is { } races && game.Races.Count - Math.Min(firstRace, game.Races.Count) >= races;
     }
 
-    private int RunHeadless(EngineServices services, DesktopLog log, int seed)
+    private int RunHeadless(EngineServices services, DesktopLog log, int seed, OfflineAudio? sound)
     {
         long wall0 = Stopwatch.GetTimestamp();
         // Walking the scene costs little and gives the report its draw-call figure. It keeps the
@@ -279,9 +280,21 @@ public sealed partial class DesktopHost
                     // Counted outside the frame's time, as the window counts it.
                     report.AddDrawn(list.Count, RaylibRenderer.ShapesInView(list, walker.Scenery, walker.View, engine.Render));
                 }
+                // The frame's sound, after its figures: the render is no part of the frame's cost.
+                sound?.Frame(dt);
                 AfterFrame(report, firstRace);
             }
-            return Finish(engine, report, firstRace, wall0);
+            int code = Finish(engine, report, firstRace, wall0);
+            if (sound is not null)
+            {
+                LoudnessMeter m = sound.Meter;
+                log.Log($"audio: wrote {options.AudioOutFile}: {sound.Seconds:F1} s, {m.Integrated:F1} LUFS integrated, true peak {m.TruePeakDb:F1} dBTP");
+                foreach ((string moment, double seconds, double lufs) in sound.ByMoment())
+                {
+                    log.Log($"audio: {moment}, {seconds:F0} s in all: {lufs:F1} LUFS");
+                }
+            }
+            return code;
         }
         catch (ReplayRefusedException ex)
         {

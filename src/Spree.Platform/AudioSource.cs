@@ -19,6 +19,16 @@ public sealed class AudioSource : Component
         Engine.Services.Audio.PlayOneShot(clip, volumeScale * Volume);
     }
 
+    /// <summary>A one-shot at <paramref name="pitch"/> times its speed.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale, float pitch)
+    {
+        if (clip is null)
+        {
+            return;
+        }
+        Engine.Services.Audio.PlayOneShot(clip, volumeScale * Volume, pitch);
+    }
+
     public void Play()
     {
         IsPlaying = true;

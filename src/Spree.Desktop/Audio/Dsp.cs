@@ -37,10 +37,14 @@ internal static class Dsp
     /// The pitch moves from <paramref name="freq"/> to <paramref name="freq"/> × <paramref name="glide"/>
     /// over the gate; <paramref name="vibrato"/> is a depth in parts of the pitch at 5.5 Hz.
     /// </summary>
-    public static void Note(float[] buf, float start, float gate, float freq, float amp, ReadOnlySpan<float> partials, Envelope env, float glide = 1f, float vibrato = 0f)
+    public static void Note(float[] buf, float start, float gate, float freq, float amp, ReadOnlySpan<float> partials, Envelope env, float glide = 1f, float vibrato = 0f) =>
+        Note(buf, null, 1f, 0f, start, gate, freq, amp, partials, env, glide, vibrato);
+
+    /// <summary>The same note added into a left and a right buffer with a gain for each.</summary>
+    public static void Note(float[] left, float[]? right, float gainLeft, float gainRight, float start, float gate, float freq, float amp, ReadOnlySpan<float> partials, Envelope env, float glide = 1f, float vibrato = 0f)
     {
         int s0 = Samples(start);
-        int n = Samples(env.Length(gate));
+        int n = Math.Min(Samples(env.Length(gate)), left.Length - s0);
         float top = freq * MathF.Max(1f, glide) * (1f + vibrato);
         int count = 0;
         while (count < partials.Length && top * (count + 1) <= MaxPartialHz)
@@ -49,13 +53,9 @@ internal static class Dsp
         }
         Span<float> phase = stackalloc float[count];
         float logGlide = MathF.Log(glide);
+        var shape = new EnvelopeWalk(env, gate);
         for (int i = 0; i < n; i++)
         {
-            int at = s0 + i;
-            if (at >= buf.Length)
-            {
-                break;
-            }
             float t = i / Rate;
             float f = freq;
             if (glide != 1f)
@@ -67,33 +67,118 @@ internal static class Dsp
                 f *= 1f + vibrato * MathF.Sin(MathF.Tau * 5.5f * t) * MathF.Min(1f, t / 0.25f);
             }
             float v = 0f;
+            float step = f / Rate;
             for (int h = 0; h < count; h++)
             {
-                float p = phase[h] + f * (h + 1) / Rate;
-                phase[h] = p >= 1f ? p - MathF.Floor(p) : p;
+                float p = phase[h] + step * (h + 1);
+                p -= (int)p;
+                phase[h] = p;
                 if (partials[h] != 0f)
                 {
-                    v += partials[h] * MathF.Sin(MathF.Tau * phase[h]);
+                    v += partials[h] * Sine(p);
                 }
             }
-            buf[at] += v * amp * env.At(t, gate);
+            float x = v * amp * shape.Next();
+            left[s0 + i] += x * gainLeft;
+            if (right is not null)
+            {
+                right[s0 + i] += x * gainRight;
+            }
         }
     }
 
     /// <summary>Adds noise through <paramref name="filter"/>, shaped by <paramref name="env"/>.</summary>
-    public static void Noise(float[] buf, float start, float gate, float amp, Biquad filter, Envelope env, Random rng)
+    public static void Noise(float[] buf, float start, float gate, float amp, Biquad filter, Envelope env, Random rng) =>
+        Noise(buf, null, 1f, 0f, start, gate, amp, filter, env, rng);
+
+    /// <summary>The same noise added into a left and a right buffer with a gain for each.</summary>
+    public static void Noise(float[] left, float[]? right, float gainLeft, float gainRight, float start, float gate, float amp, Biquad filter, Envelope env, Random rng)
     {
         int s0 = Samples(start);
-        int n = Samples(env.Length(gate));
+        int n = Math.Min(Samples(env.Length(gate)), left.Length - s0);
+        var shape = new EnvelopeWalk(env, gate);
         for (int i = 0; i < n; i++)
         {
-            int at = s0 + i;
-            if (at >= buf.Length)
-            {
-                break;
-            }
             float x = (float)(rng.NextDouble() * 2 - 1);
-            buf[at] += filter.Next(x) * amp * env.At(i / Rate, gate);
+            float y = filter.Next(x) * amp * shape.Next();
+            left[s0 + i] += y * gainLeft;
+            if (right is not null)
+            {
+                right[s0 + i] += y * gainRight;
+            }
+        }
+    }
+
+    private const int SineSize = 4096;
+    private static readonly float[] SineTable = MakeSine();
+
+    private static float[] MakeSine()
+    {
+        var t = new float[SineSize + 1];
+        for (int i = 0; i <= SineSize; i++)
+        {
+            t[i] = MathF.Sin(MathF.Tau * i / SineSize);
+        }
+        return t;
+    }
+
+    /// <summary>sin(2π <paramref name="phase"/>) for a phase in [0, 1), from a table (about 1e-6 off).</summary>
+    public static float Sine(float phase)
+    {
+        float x = phase * SineSize;
+        int i = (int)x;
+        float a = SineTable[i];
+        return a + (SineTable[i + 1] - a) * (x - i);
+    }
+
+    // An envelope read sample after sample: the attack as a raised cosine, the decay and the
+    // release as exponentials advanced by one multiplication a sample.
+    private struct EnvelopeWalk
+    {
+        private readonly Envelope env;
+        private readonly int attack;
+        private readonly int gate;
+        private readonly float decayStep;
+        private readonly float releaseStep;
+        private int i;
+        private float decay;
+        private float release;
+        private float held;
+
+        public EnvelopeWalk(Envelope env, float gate)
+        {
+            this.env = env;
+            attack = Samples(env.Attack);
+            this.gate = Samples(gate);
+            decayStep = MathF.Exp(-1f / (MathF.Max(1e-4f, env.Decay) * Rate));
+            releaseStep = MathF.Exp(-1f / (MathF.Max(1e-4f, env.Release) * Rate));
+            decay = 1f;
+            release = 1f;
+        }
+
+        public float Next()
+        {
+            float level;
+            if (i <= gate)
+            {
+                if (i < attack)
+                {
+                    level = 0.5f - 0.5f * MathF.Cos(MathF.PI * i / attack);
+                }
+                else
+                {
+                    level = env.Sustain + (1f - env.Sustain) * decay;
+                    decay *= decayStep;
+                }
+                held = level;
+            }
+            else
+            {
+                release *= releaseStep;
+                level = held * release;
+            }
+            i++;
+            return level;
         }
     }
 

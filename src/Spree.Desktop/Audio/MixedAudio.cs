@@ -17,26 +17,59 @@ public sealed class MixedAudio : IAudioBackend
     private readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
     private readonly Dictionary<int, List<AudioSource>> loopSources = new();
     private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
+    private readonly Task musicMade;
 
-    public MixedAudio(ILog log)
+    /// <summary>With <paramref name="waitForMusic"/> (an offline render) the music pieces are all made before it starts, so every run sounds the same.</summary>
+    public MixedAudio(ILog log, bool waitForMusic = false)
     {
         this.log = log;
+        WaitsForMusic = waitForMusic;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var clips = new List<MixClip>();
-        foreach (string name in Sounds.All.Append(BlipName))
+        var music = new List<MixClip>();
+        string[] names = Sounds.All.Append(BlipName).ToArray();
+        // The effects side by side: each is made on its own.
+        var made = new short[names.Length][];
+        Parallel.For(0, names.Length, i => made[i] = SoundSynth.IsLoop(names[i]) ? [] : SoundSynth.Make(names[i]));
+        for (int i = 0; i < names.Length; i++)
         {
-            short[] pcm = SoundSynth.Make(name);
-            float[] samples = new float[pcm.Length];
-            for (int i = 0; i < pcm.Length; i++)
-            {
-                samples[i] = pcm[i] / 32767f;
-            }
+            string name = names[i];
             index[name] = clips.Count;
-            clips.Add(new MixClip(name, samples, SoundSynth.DucksMusic(name), SoundSynth.MaxVoices(name)));
+            if (SoundSynth.IsLoop(name))
+            {
+                // The music comes a moment later: made on other threads, it is not waited for.
+                var piece = new MixClip(name, null, 2, 0f, maxVoices: 1) { BarFrames = SoundSynth.BarFrames(name) };
+                music.Add(piece);
+                clips.Add(piece);
+                continue;
+            }
+            short[] pcm = made[i];
+            clips.Add(new MixClip(name, pcm, 1, MixLevels.Gain(name, pcm, 1), SoundSynth.DucksMusic(name), SoundSynth.MaxVoices(name)) { RunPitches = SoundSynth.RunPitches(name) });
+        }
+        log.Log($"audio: the effects made in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms; the music follows");
+        musicMade = Task.Run(() =>
+        {
+            // In the order they are first wanted: the menus', the race's, the finale's.
+            foreach (MixClip piece in music)
+            {
+                short[] pcm = SoundSynth.Make(piece.Name);
+                piece.Gain = MixLevels.Gain(piece.Name, pcm, 2);
+                piece.Supply(pcm);
+            }
+        });
+        if (waitForMusic)
+        {
+            musicMade.Wait();
         }
         Mixer = new Mixer(SoundSynth.SampleRate, clips);
     }
 
     public Mixer Mixer { get; }
+
+    public bool WaitsForMusic { get; }
+
+    /// <summary>Waits until every music piece is made (an offline render, a test).</summary>
+    public void WaitForMusic() => musicMade.Wait();
 
     public int OneShotsPlayed { get; private set; }
 
@@ -54,9 +87,11 @@ public sealed class MixedAudio : IAudioBackend
         return index[BlipName];
     }
 
-    public void PlayOneShot(AudioClip clip, float volumeScale)
+    public void PlayOneShot(AudioClip clip, float volumeScale) => PlayOneShot(clip, volumeScale, 1f);
+
+    public void PlayOneShot(AudioClip clip, float volumeScale, float pitch)
     {
-        Mixer.Play(ClipIndex(clip.Name), volumeScale);
+        Mixer.Play(ClipIndex(clip.Name), volumeScale, pitch);
         OneShotsPlayed++;
     }
 
@@ -98,4 +133,6 @@ public sealed class MixedAudio : IAudioBackend
     }
 
     public void SetPaused(bool paused) => Mixer.SetPaused(paused);
+
+    public void HoldMusicDuck(bool hold) => Mixer.HoldDuck(hold);
 }

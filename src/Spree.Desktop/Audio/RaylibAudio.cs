@@ -6,7 +6,7 @@ using Spree.Platform;
 namespace Spree.Desktop.Audio;
 
 /// <summary>
-/// Sound through the sound card: one raylib audio stream of 32-bit float mono that the sound
+/// Sound through the sound card: one raylib audio stream of 32-bit float stereo that the sound
 /// card's thread fills from the game's <see cref="MixedAudio"/> mix, limiter included. The fill
 /// is a static unmanaged-callable method (raylib holds a plain function pointer, so there is no
 /// delegate to keep alive); it allocates nothing, takes no lock and lets no exception out: if the
@@ -15,6 +15,9 @@ namespace Spree.Desktop.Audio;
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
+    /// <summary>What raylib's pan law leaves of a centred stream in each channel: 0.5 · 0.5 · (3 − 0.5²).</summary>
+    public const float CentrePanGain = 0.6875f;
+
     private static Mixer? playing;
     private static int faults;
     private readonly ILog log;
@@ -47,7 +50,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return;
         }
         mix = new MixedAudio(log);
-        stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 32, 1);
+        stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(stream))
         {
             log.Warn("audio: could not open a sound stream; playing silently");
@@ -56,17 +59,23 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return;
         }
         playing = mix.Mixer;
+        // raylib mixes every stream through its pan law, which at the centre (its default) gives
+        // each channel 0.6875 of the signal, 3.25 dB under what the mixer meant: the stream's
+        // volume makes that up, so what plays is the mix as rendered (limiter and all).
+        Raylib.SetAudioStreamVolume(stream, 1f / CentrePanGain);
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
     }
 
-    public void PlayOneShot(AudioClip clip, float volumeScale)
+    public void PlayOneShot(AudioClip clip, float volumeScale) => PlayOneShot(clip, volumeScale, 1f);
+
+    public void PlayOneShot(AudioClip clip, float volumeScale, float pitch)
     {
         if (mix is null)
         {
             return;
         }
-        mix.PlayOneShot(clip, volumeScale);
+        mix.PlayOneShot(clip, volumeScale, pitch);
         OneShotsPlayed++;
     }
 
@@ -75,6 +84,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void StopLoop(AudioSource source) => mix?.StopLoop(source);
 
     public void SetPaused(bool paused) => mix?.SetPaused(paused);
+
+    public void HoldMusicDuck(bool hold) => mix?.HoldMusicDuck(hold);
 
     /// <summary>Once a frame: reports trouble the sound card's thread met (it cannot log itself).</summary>
     public void Update()
@@ -98,6 +109,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         if (mix is not null)
         {
+            // A quick fade instead of a click; the sound card's thread renders it.
+            mix.Mixer.FadeOut();
+            for (int wait = 0; wait < 40 && !mix.Mixer.FadedOut; wait++)
+            {
+                Thread.Sleep(10);
+            }
             // Once the stream is unloaded raylib no longer calls the fill.
             Raylib.StopAudioStream(stream);
             Raylib.UnloadAudioStream(stream);
@@ -115,7 +132,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Fill(void* buffer, uint frames)
     {
-        var output = new Span<float>(buffer, (int)frames);
+        var output = new Span<float>(buffer, (int)frames * 2);
         try
         {
             Mixer? m = playing;

@@ -6,9 +6,8 @@ namespace Spree.Desktop.Audio;
 /// <summary>
 /// The game's sounds, made in code at start: 16-bit mono PCM at <see cref="SampleRate"/>. It
 /// makes one clip for each of the game's <see cref="Sounds"/>; any other name gets a generic blip.
-/// Every clip is scaled to the peak the mix wants of it (<see cref="PeakDb"/>): the effects land
-/// between −12 and −6 dBFS as the game plays them (it plays the button at 0.6 and the fail and
-/// win sounds at 0.5 of full volume), the music well under them.
+/// Every clip is made with its peak at <see cref="PeakDb"/>, for the most of 16 bits; how loud it
+/// plays is the mix's business (<see cref="MixLevels"/>).
 /// </summary>
 public static class SoundSynth
 {
@@ -17,35 +16,52 @@ public static class SoundSynth
     private static readonly ConcurrentDictionary<string, short[]> Made = new(StringComparer.Ordinal);
 
     /// <summary>True for clips that play as a loop on a source rather than as one-shots.</summary>
-    public static bool IsLoop(string name) => name == Sounds.Music;
+    public static bool IsLoop(string name) => name is Sounds.Music or Sounds.MusicRace or Sounds.MusicFinale;
+
+    /// <summary>Channels of a clip: the music is stereo, the effects one channel (played in the middle).</summary>
+    public static int Channels(string name) => IsLoop(name) ? 2 : 1;
+
+    /// <summary>Frames in a bar of a music piece (0 for the effects).</summary>
+    public static int BarFrames(string name) => Piece(name)?.BarFrames ?? 0;
+
+    private static MusicSynth.Piece? Piece(string name) => name switch
+    {
+        Sounds.Music => MusicSynth.Menu,
+        Sounds.MusicRace => MusicSynth.Race,
+        Sounds.MusicFinale => MusicSynth.Finale,
+        _ => null,
+    };
 
     /// <summary>True when <paramref name="name"/> has a clip of its own rather than the blip.</summary>
     public static bool Knows(string name) => Maker(name) is not null;
 
     /// <summary>True for the sounds the music makes room for while they play.</summary>
-    public static bool DucksMusic(string name) => name is Sounds.Fail or Sounds.Complete or Sounds.Cheer;
+    public static bool DucksMusic(string name) => name is Sounds.Fail or Sounds.Complete or Sounds.Cheer or Sounds.CrowdSwell;
 
     /// <summary>How many copies of a clip may sound at once; a further play takes over the oldest.</summary>
-    public static int MaxVoices(string name) => name == Sounds.CoinCollect ? 5 : 3;
-
-    /// <summary>The peak of the clip's samples, in dB of full scale.</summary>
-    public static float PeakDb(string name) => name switch
+    public static int MaxVoices(string name) => name switch
     {
-        Sounds.Button => -6.6f,
-        Sounds.CoinCollect => -10f,
-        Sounds.Obstacle => -8f,
-        Sounds.Fail => -2f,
-        Sounds.Complete => -1f,
-        Sounds.Cheer => -9f,
-        Sounds.Music => -4.9f,
-        _ => -10f,
+        Sounds.CoinCollect or Sounds.StairTick => 5,
+        _ => 3,
     };
+
+    /// <summary>
+    /// The pitches a run of quick plays steps up through (<see cref="MixClip.RunPitches"/>): coins
+    /// picked up one after another climb the major pentatonic, one step a coin, and start again
+    /// at the bottom after a pause.
+    /// </summary>
+    public static float[] RunPitches(string name) => name == Sounds.CoinCollect
+        ? [1f, MathF.Pow(2f, 2f / 12f), MathF.Pow(2f, 4f / 12f), MathF.Pow(2f, 7f / 12f), MathF.Pow(2f, 9f / 12f)]
+        : [];
+
+    /// <summary>The peak every clip is made at, dB of full scale: its place in the mix is a gain (<see cref="MixLevels"/>).</summary>
+    public const float PeakDb = -1f;
 
     /// <summary>The clip's samples (a fresh copy; the synthesis runs once per name).</summary>
     public static short[] Make(string name)
     {
         string key = Knows(name) ? name : "";
-        return (short[])Made.GetOrAdd(key, k => Finish(k == "" ? Blip() : Maker(k)!(), PeakDb(k), loop: IsLoop(k))).Clone();
+        return (short[])Made.GetOrAdd(key, k => Finish(k == "" ? Blip() : Maker(k)!(), PeakDb, loop: IsLoop(k))).Clone();
     }
 
     private static Func<float[]>? Maker(string name) => name switch
@@ -56,7 +72,14 @@ public static class SoundSynth
         Sounds.Fail => Fail,
         Sounds.Complete => Complete,
         Sounds.Cheer => Cheer,
-        Sounds.Music => MusicLoop.Make,
+        Sounds.Tile => Tile,
+        Sounds.StairTick => StairTick,
+        Sounds.MarkerTick => MarkerTick,
+        Sounds.CrowdSwell => CrowdSwell,
+        Sounds.StakeCheer => StakeCheer,
+        Sounds.WinSting => WinSting,
+        Sounds.LoseSting => LoseSting,
+        Sounds.Music or Sounds.MusicRace or Sounds.MusicFinale => () => MusicSynth.Make(Piece(name)!),
         _ => null,
     };
 
@@ -114,14 +137,22 @@ public static class SoundSynth
         return buf;
     }
 
-    // A knock on a crate: a short woody body around 180 and 470 Hz under a dry click.
+    // A crate knocked over: a bright crack on the hit, a woody knock in the mids, a little body
+    // under it (kept out of the music's bass), and a few bits of it clattering after.
     private static float[] Obstacle()
     {
-        float[] buf = new float[Dsp.Samples(0.3f)];
-        Dsp.Note(buf, 0f, 0.01f, 185f, 1f, [1f, 0.5f, 0.2f], new Dsp.Envelope(0.002f, 0.04f, 0f, 0.035f), glide: 0.75f);
-        Dsp.Note(buf, 0f, 0.01f, 470f, 0.45f, [1f], new Dsp.Envelope(0.001f, 0.02f, 0f, 0.02f), glide: 0.9f);
-        Dsp.Noise(buf, 0f, 0.005f, 1.1f, Dsp.Biquad.BandPass(1400f, 0.9f), new Dsp.Envelope(0.0008f, 0.008f, 0f, 0.01f), new Random(7));
-        Dsp.Noise(buf, 0f, 0.02f, 0.5f, Dsp.Biquad.BandPass(320f, 1.5f), new Dsp.Envelope(0.002f, 0.03f, 0f, 0.03f), new Random(8));
+        float[] buf = new float[Dsp.Samples(0.35f)];
+        var rng = new Random(7);
+        Dsp.Noise(buf, 0f, 0.012f, 1.1f, Dsp.Biquad.BandPass(3200f, 0.6f), new Dsp.Envelope(0.0005f, 0.012f, 0.3f, 0.012f), rng);
+        Dsp.Noise(buf, 0f, 0.004f, 0.6f, Dsp.Biquad.HighPass(6000f, 0.7f), new Dsp.Envelope(0.0003f, 0.004f, 0f, 0.005f), rng);
+        Dsp.Note(buf, 0f, 0.03f, 640f, 0.3f, [1f, 0.35f, 0.2f], new Dsp.Envelope(0.001f, 0.05f, 0.1f, 0.05f), glide: 0.88f);
+        Dsp.Note(buf, 0f, 0.01f, 210f, 0.22f, [1f, 0.6f, 0.3f], new Dsp.Envelope(0.002f, 0.035f, 0f, 0.03f), glide: 0.8f);
+        float[] bits = [0.04f, 0.07f, 0.105f, 0.15f, 0.2f, 0.26f];
+        for (int i = 0; i < bits.Length; i++)
+        {
+            float tone = 1800f + 500f * i;
+            Dsp.Noise(buf, bits[i], 0.006f, 0.6f - 0.07f * i, Dsp.Biquad.BandPass(tone, 1.5f), new Dsp.Envelope(0.0004f, 0.008f, 0f, 0.01f), rng);
+        }
         return buf;
     }
 
@@ -231,6 +262,125 @@ public static class SoundSynth
             float src = Dsp.Saw(ref phase, f);
             float air = (float)(rng.NextDouble() * 2 - 1) * 0.3f;
             buf[s0 + i] += (a.Next(src) + 0.6f * b.Next(src) + breath.Next(air)) * amp * env.At(t, len);
+        }
+    }
+
+    // A soft pop with a lift, as a tile is picked up.
+    private static float[] Tile()
+    {
+        float[] buf = new float[Dsp.Samples(0.12f)];
+        Dsp.Note(buf, 0f, 0.01f, 880f, 1f, [1f, 0.25f, 0.1f], new Dsp.Envelope(0.002f, 0.03f, 0f, 0.02f), glide: 1.35f);
+        Dsp.Note(buf, 0.025f, 0.01f, 1320f, 0.5f, [1f, 0.2f], new Dsp.Envelope(0.002f, 0.025f, 0f, 0.02f));
+        return buf;
+    }
+
+    // A short glassy tick; the game raises its pitch box by box.
+    private static float[] StairTick()
+    {
+        float[] buf = new float[Dsp.Samples(0.09f)];
+        Dsp.Note(buf, 0f, 0.005f, 1046.5f, 1f, [1f, 0f, 0.25f, 0f, 0.08f], new Dsp.Envelope(0.001f, 0.02f, 0f, 0.012f));
+        Dsp.Noise(buf, 0f, 0.002f, 0.25f, Dsp.Biquad.HighPass(7000f, 0.7f), new Dsp.Envelope(0.0004f, 0.002f, 0f, 0.003f), new Random(41));
+        return buf;
+    }
+
+    // A bell with a sparkle for each win marker the stair rides through.
+    private static float[] MarkerTick()
+    {
+        float[] buf = new float[Dsp.Samples(0.6f)];
+        float[] bell = [1f, 0f, 0.4f, 0f, 0.15f, 0f, 0.06f];
+        Dsp.Note(buf, 0f, 0.05f, 1318.5f, 1f, bell, new Dsp.Envelope(0.002f, 0.1f, 0.15f, 0.07f));
+        Dsp.Note(buf, 0.04f, 0.05f, 1975.5f, 0.5f, bell, new Dsp.Envelope(0.002f, 0.08f, 0.1f, 0.06f));
+        Dsp.Noise(buf, 0f, 0.03f, 0.2f, Dsp.Biquad.HighPass(6500f, 0.7f), new Dsp.Envelope(0.001f, 0.04f, 0f, 0.04f), new Random(43));
+        return buf;
+    }
+
+    // The crowd of every win: no wait, a swell under the fanfare's phrase that holds for its
+    // chord and dies away, voices calling out over a murmur and some clapping.
+    private static float[] CrowdSwell()
+    {
+        const float dur = 3.2f;
+        float[] buf = new float[Dsp.Samples(dur)];
+        var rng = new Random(51);
+        float[] f1 = [730f, 530f, 570f, 660f, 440f];
+        float[] f2 = [1090f, 1840f, 840f, 1720f, 1020f];
+        for (int v = 0; v < 20; v++)
+        {
+            float onset = 0.15f + (float)rng.NextDouble() * 1.2f;
+            float pitch = (v % 3 == 0 ? 150f : 260f) + (float)rng.NextDouble() * 140f;
+            int vowel = rng.Next(f1.Length);
+            Voice(buf, onset, 0.5f + (float)rng.NextDouble() * 0.8f, pitch, 0.12f + (float)rng.NextDouble() * 0.08f, f1[vowel], f2[vowel], rng);
+        }
+        var murmur = new Dsp.Envelope(0.6f, 10f, 1f, 0.5f);
+        Dsp.Noise(buf, 0f, 2.2f, 0.14f, Dsp.Biquad.BandPass(850f, 0.8f), murmur, new Random(52));
+        Dsp.Noise(buf, 0f, 2.1f, 0.06f, Dsp.Biquad.BandPass(2600f, 1.2f), murmur, new Random(53));
+        Claps(buf, 0.5f, 2.4f, 6, 1.2f, rng);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = i / Dsp.Rate;
+            float rise = Math.Clamp(t / 0.9f, 0f, 1f);
+            float fall = Math.Clamp((dur - 0.05f - t) / 1.0f, 0f, 1f);
+            buf[i] *= (0.5f - 0.5f * MathF.Cos(MathF.PI * rise)) * (0.5f - 0.5f * MathF.Cos(MathF.PI * fall));
+        }
+        return buf;
+    }
+
+    // "Hey!": a handful of voices at once and a few claps, straight away.
+    private static float[] StakeCheer()
+    {
+        float[] buf = new float[Dsp.Samples(1.1f)];
+        var rng = new Random(61);
+        float[] f1 = [730f, 660f, 570f];
+        float[] f2 = [1090f, 1720f, 840f];
+        for (int v = 0; v < 9; v++)
+        {
+            int vowel = rng.Next(f1.Length);
+            Voice(buf, 0.01f + (float)rng.NextDouble() * 0.08f, 0.25f + (float)rng.NextDouble() * 0.2f, 200f + (float)rng.NextDouble() * 200f, 0.2f, f1[vowel], f2[vowel], rng);
+        }
+        Claps(buf, 0.02f, 0.6f, 4, 1.5f, rng);
+        return buf;
+    }
+
+    // The completion screen's sparkle: a quick climb of bells to a high C and a shimmer.
+    private static float[] WinSting()
+    {
+        float[] buf = new float[Dsp.Samples(1.2f)];
+        float[] bell = [1f, 0f, 0.35f, 0f, 0.12f, 0f, 0.05f];
+        float[] notes = [1318.5f, 1568f, 2093f];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            Dsp.Note(buf, i * 0.07f, 0.08f, notes[i], i == 2 ? 1f : 0.7f, bell, new Dsp.Envelope(0.002f, 0.15f, 0.2f, 0.12f));
+        }
+        Dsp.Note(buf, 0.14f, 0.3f, 523.25f, 0.5f, [1f, 0.5f, 0.3f, 0.15f], new Dsp.Envelope(0.01f, 0.2f, 0.4f, 0.12f));
+        Dsp.Noise(buf, 0.1f, 0.25f, 0.12f, Dsp.Biquad.HighPass(6000f, 0.7f), new Dsp.Envelope(0.05f, 0.2f, 0.3f, 0.15f), new Random(71));
+        return buf;
+    }
+
+    // The game-over screen's sting: two soft, hollow low notes, down a third.
+    private static float[] LoseSting()
+    {
+        float[] buf = new float[Dsp.Samples(1.1f)];
+        float[] hollow = [1f, 0f, 0.25f, 0f, 0.1f];
+        Dsp.Note(buf, 0f, 0.18f, 220f, 0.8f, hollow, new Dsp.Envelope(0.01f, 0.15f, 0.5f, 0.08f));
+        Dsp.Note(buf, 0.22f, 0.35f, 174.61f, 1f, hollow, new Dsp.Envelope(0.012f, 0.25f, 0.5f, 0.14f), glide: 0.97f);
+        return buf;
+    }
+
+    // Hands clapping from <paramref name="from"/> to about <paramref name="to"/>: a few quick bursts a clap.
+    private static void Claps(float[] buf, float from, float to, int people, float loud, Random rng)
+    {
+        var clap = new Dsp.Envelope(0.0006f, 0.004f, 0f, 0.009f);
+        for (int c = 0; c < people; c++)
+        {
+            float period = 0.2f + (float)rng.NextDouble() * 0.09f;
+            float tone = 1000f + (float)rng.NextDouble() * 900f;
+            for (float t = from + (float)rng.NextDouble() * 0.2f; t < to; t += period + (float)(rng.NextDouble() - 0.5) * 0.03f)
+            {
+                float amp = loud * (1f + (float)rng.NextDouble() * 0.7f);
+                for (int burst = 0; burst < 3; burst++)
+                {
+                    Dsp.Noise(buf, t + burst * 0.0045f, 0.001f, amp * (burst == 2 ? 1f : 0.5f), Dsp.Biquad.BandPass(tone, 1.4f), clap, rng);
+                }
+            }
         }
     }
 

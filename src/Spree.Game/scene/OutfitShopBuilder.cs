@@ -40,7 +40,7 @@ public static class OutfitShopBuilder
             int row = i / Columns;
             float x = (i % Columns - (Columns - 1) / 2f) * TileStep.X;
             float y = -30 - row * TileStep.Y;
-            (tiles[i], captions[i]) = UiFactory.CaptionedButton(e, panel, ButtonNames.OutfitTilePrefix + all[i].Id, all[i].Name, UiFactory.Center, new Vector2(x, y), TileSize, all[i].Body, () => shop.Select(index), 36);
+            (tiles[i], captions[i]) = UiFactory.CaptionedButton(e, panel, ButtonNames.OutfitTilePrefix + all[i].Id, all[i].Name, UiFactory.Center, new Vector2(x, y), TileSize, all[i].Body, () => shop.PickTile(index), 36);
         }
 
         Label note = UiFactory.Text(e, panel, "OutfitNote", "", UiFactory.Center, new Vector2(0, -705), new Vector2(980, 60), 38, Palette.Ink);

@@ -19,7 +19,7 @@ public static class SceneBuilder
         SceneObject controller = e.CreateObject("GamesManager");
         controller.AddComponent(new AudioSource { Loop = false });
         SceneObject music = e.CreateObject(Sounds.Music, controller.Node);
-        AudioSource bg = music.AddComponent(new AudioSource { Clip = new AudioClip(Sounds.Music), Loop = true, Volume = 0.35f, PlayOnAwake = true });
+        AudioSource bg = music.AddComponent(new AudioSource { Clip = MusicDirector.FirstClip(GamesManager.isGameContinue), Loop = true, Volume = 0.35f, PlayOnAwake = true });
 
         var gm = new GamesManager
         {
@@ -32,6 +32,8 @@ public static class SceneBuilder
             Cheer = new AudioClip(Sounds.Cheer),
             PauseOnFocusLoss = !options.Autoplay,
         };
+
+        music.AddComponent(new MusicDirector { Manager = gm, Source = bg });
 
         RaceHud hud = ScreensBuilder.Build(e, gm);
 

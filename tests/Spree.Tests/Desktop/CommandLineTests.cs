@@ -61,6 +61,8 @@ public sealed class CommandLineTests
     [InlineData("--frames 99999999999", "--frames: '99999999999'")]
     [InlineData("--seed --headless", "--seed needs a number")]
     [InlineData("--prefs", "--prefs needs a file name")]
+    [InlineData("--audio-out s.wav", "--audio-out renders a headless run; add --headless")]
+    [InlineData("--headless --audio-out", "--audio-out needs a file name")]
     [InlineData("--levels=", "--levels needs a folder")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--version=2", "--version takes no value")]

@@ -16,7 +16,7 @@ public sealed class HeadlessHostTests : IDisposable
 
     private string PrefsFile => Path.Combine(dir, "prefs.json");
 
-    private int Run(Action<Engine> build, int? frames, int? races = null, List<RaceRecord>? records = null, Func<bool>? quit = null)
+    private int Run(Action<Engine> build, int? frames, int? races = null, List<RaceRecord>? records = null, Func<bool>? quit = null, string? audioOut = null)
     {
         var options = new DesktopOptions
         {
@@ -28,6 +28,7 @@ public sealed class HeadlessHostTests : IDisposable
             PrefsFile = PrefsFile,
             DataDirectory = Path.Combine(dir, "data"),
             AnalyticsFile = Path.Combine(dir, "a.jsonl"),
+            AudioOutFile = audioOut,
         };
         var game = new HostedGame
         {
@@ -59,6 +60,23 @@ public sealed class HeadlessHostTests : IDisposable
         using JsonDocument report = JsonDocument.Parse(stdout.ToString());
         Assert.Equal(30, report.RootElement.GetProperty("frames").GetInt32());
         Assert.True(report.RootElement.GetProperty("drawCallsPerFrame").GetDouble() >= 1, "headless reports still walk the scene");
+    }
+
+    [Fact]
+    public void AudioOutRendersTheRunsSoundFrameByFrameIntoAStereoWav()
+    {
+        string wav = Path.Combine(dir, "s.wav");
+        // A knock in the 30th frame, nothing before it: its sound follows the 29 frames before.
+        int code = Run(e => e.CreateObject("Knocker").AddComponent(new Knocker { At = 30 }), frames: 60, audioOut: wav);
+
+        Assert.Equal(0, code);
+        (int rate, int channels, float[] samples) = Spree.Desktop.Audio.WavFile.Read(wav);
+        Assert.Equal((Spree.Desktop.Audio.SoundSynth.SampleRate, 2), (rate, channels));
+        int perFrame = rate / 60;
+        Assert.Equal(60 * perFrame * 2, samples.Length);
+        int first = Array.FindIndex(samples, x => x != 0f) / 2;
+        Assert.InRange(first, 29 * perFrame, 29 * perFrame + Spree.Desktop.Audio.Limiter.Latency + 16);
+        Assert.True(samples.Where((_, i) => i % 2 == 0).SequenceEqual(samples.Where((_, i) => i % 2 == 1)), "a centred knock leans to one side");
     }
 
     [Fact]
@@ -156,6 +174,19 @@ public sealed class HeadlessHostTests : IDisposable
             {
                 throw new InvalidOperationException("boom");
             }
+        }
+    }
+}
+
+internal sealed class Knocker : Component
+{
+    public int At;
+
+    protected override void Update()
+    {
+        if (Engine.FrameCount == At)
+        {
+            Engine.Services.Audio.PlayOneShot(new AudioClip(Sounds.Obstacle), 1f);
         }
     }
 }

@@ -8,7 +8,7 @@ public sealed class MixerTests
 {
     private const int Rate = SoundSynth.SampleRate;
 
-    private static readonly Lazy<MixedAudio> Shared = new(() => new MixedAudio(new MemoryLog()));
+    private static readonly Lazy<MixedAudio> Shared = new(() => new MixedAudio(new MemoryLog(), waitForMusic: true));
 
     // (clip, start in seconds): each at full volume, louder than the game ever plays them.
     public static TheoryData<string, (string Clip, double At)[]> Overlaps() => new()
@@ -26,15 +26,15 @@ public sealed class MixerTests
     [MemberData(nameof(Overlaps))]
     public void TheWorstOverlapsComeOutUnderFullScaleAndQuietOnesUntouched(string what, (string Clip, double At)[] parts)
     {
-        MixedAudio audio = new(new MemoryLog());
+        MixedAudio audio = new(new MemoryLog(), waitForMusic: true);
         int length = Rate * 2;
         float[] raw = new float[length];
-        float[] mixed = new float[length];
+        float[] stereo = new float[length * 2];
         int rendered = 0;
         foreach ((string clip, double at) in parts.OrderBy(p => p.At))
         {
             int start = (int)(at * Rate);
-            audio.Mixer.Render(mixed.AsSpan(rendered, start - rendered));
+            audio.Mixer.Render(stereo.AsSpan(rendered * 2, (start - rendered) * 2));
             rendered = start;
             int index = audio.ClipIndex(clip);
             if (SoundSynth.IsLoop(clip))
@@ -45,23 +45,25 @@ public sealed class MixerTests
             {
                 audio.Mixer.Play(index, 1f);
             }
-            float[] samples = audio.Mixer.Clips[index].Samples;
+            float[] samples = Samples(audio.Mixer.Clips[index]);
             for (int i = 0; i + start < length && i < samples.Length; i++)
             {
-                raw[start + i] += samples[i] * (SoundSynth.IsLoop(clip) ? Math.Min(1f, i / (Mixer.LoopFadeSeconds * Rate)) : 1f);
+                raw[start + i] += samples[i] * (SoundSynth.IsLoop(clip) ? Math.Min(1f, (i + 1) / (Mixer.LoopFadeSeconds * Rate)) : 1f);
             }
         }
-        audio.Mixer.Render(mixed.AsSpan(rendered));
+        audio.Mixer.Render(stereo.AsSpan(rendered * 2));
+        float[] mixed = Left(stereo);
 
-        float rawPeak = raw.Max(MathF.Abs);
+        // The limiter reads the peaks between the samples too.
+        double rawPeak = Math.Pow(10, LoudnessMeter.Of(raw, Rate, 1).TruePeakDb / 20);
         float peak = mixed.Max(MathF.Abs);
         Assert.True(peak <= Limiter.Ceiling, $"{what}: {20 * Math.Log10(peak):F1} dBFS");
         if (rawPeak <= Limiter.Ceiling)
         {
             // Nothing to limit: the mix is the plain sum, only later by the limiter's look-ahead.
-            for (int i = 0; i + Limiter.Lookahead - 1 < length; i++)
+            for (int i = 0; i + Limiter.Latency < length; i++)
             {
-                Assert.True(MathF.Abs(mixed[i + Limiter.Lookahead - 1] - raw[i]) < 1e-4f, $"{what}: sample {i} is {mixed[i + Limiter.Lookahead - 1]}, not {raw[i]}");
+                Assert.True(MathF.Abs(mixed[i + Limiter.Latency] - raw[i]) < 1e-4f, $"{what}: sample {i} is {mixed[i + Limiter.Latency]}, not {raw[i]}");
             }
         }
         else
@@ -79,7 +81,7 @@ public sealed class MixerTests
         float[] sum = new float[Rate];
         foreach (string clip in new[] { Sounds.Complete, Sounds.Fail, Sounds.Cheer })
         {
-            float[] s = audio.Mixer.Clips[audio.ClipIndex(clip)].Samples;
+            float[] s = Samples(audio.Mixer.Clips[audio.ClipIndex(clip)]);
             for (int i = 0; i < sum.Length; i++)
             {
                 sum[i] += s[i];
@@ -87,7 +89,7 @@ public sealed class MixerTests
         }
         foreach (string clip in new[] { Sounds.Obstacle, Sounds.Obstacle, Sounds.Obstacle, Sounds.CoinCollect, Sounds.CoinCollect })
         {
-            float[] s = audio.Mixer.Clips[audio.ClipIndex(clip)].Samples;
+            float[] s = Samples(audio.Mixer.Clips[audio.ClipIndex(clip)]);
             int start = (int)(0.36 * Rate);
             for (int i = 0; i < s.Length && start + i < sum.Length; i++)
             {
@@ -101,19 +103,20 @@ public sealed class MixerTests
     public void AVoiceTakenOverForANewPlayFadesOutInsteadOfCutting()
     {
         // A steady tone-less clip shows any cut as a step: 0.1 for a second, with 5 ms ramps.
-        float[] level = new float[Rate];
+        short[] level = new short[Rate];
         for (int i = 0; i < level.Length; i++)
         {
-            level[i] = 0.1f * Math.Min(1f, Math.Min(i, level.Length - 1 - i) / (0.005f * Rate));
+            level[i] = (short)MathF.Round(3277f * Math.Min(1f, Math.Min(i, level.Length - 1 - i) / (0.005f * Rate)));
         }
-        var mixer = new Mixer(Rate, [new MixClip("level", level, DucksMusic: false, MaxVoices: 5)]);
-        float[] output = new float[Rate / 2];
+        var mixer = new Mixer(Rate, [new MixClip("level", level, gain: 1f / 32767f, maxVoices: 5)]);
+        float[] stereo = new float[Rate];
         for (int k = 0; k < 6; k++)
         {
             mixer.Play(0, 1f);
-            mixer.Render(output.AsSpan(k * Rate / 100, Rate / 100));
+            mixer.Render(stereo.AsSpan(k * Rate / 50, Rate / 50));
         }
-        mixer.Render(output.AsSpan(6 * Rate / 100));
+        mixer.Render(stereo.AsSpan(6 * Rate / 50));
+        float[] output = Left(stereo);
 
         float step = 0f;
         for (int i = 1; i < output.Length; i++)
@@ -129,29 +132,30 @@ public sealed class MixerTests
     [Fact]
     public void TheMusicGoesOnAcrossASceneLoadAndFadesOutWhenSwitchedOff()
     {
-        var audio = new MixedAudio(new MemoryLog());
+        var audio = new MixedAudio(new MemoryLog(), waitForMusic: true);
         var engine = new Engine(new EngineServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Audio = audio }, seed: 1);
         engine.SceneBuilder = e => e.CreateObject(Sounds.Music).AddComponent(new AudioSource { Clip = new AudioClip(Sounds.Music), Volume = 0.35f, PlayOnAwake = true });
         engine.LoadSceneNow();
         int music = audio.ClipIndex(Sounds.Music);
-        float[] block = new float[Rate];
-        audio.Mixer.Render(block);
+        float[] stereo = new float[Rate * 2];
+        audio.Mixer.Render(stereo);
         Assert.Equal(Rate, audio.Mixer.LoopPosition(music));
 
         engine.LoadScene();
         engine.Step(1f / 60f);
-        audio.Mixer.Render(block.AsSpan(0, Rate / 10));
+        audio.Mixer.Render(stereo.AsSpan(0, Rate / 5));
         Assert.Equal(Rate + Rate / 10, audio.Mixer.LoopPosition(music));
-        Assert.True(Rms(block, 0, Rate / 10) > 0.01, "the music dipped at the scene load");
+        Assert.True(Rms(Left(stereo), 0, Rate / 10) > 0.01, "the music dipped at the scene load");
 
         engine.FindAll<AudioSource>().Single().Stop();
-        audio.Mixer.Render(block);
+        audio.Mixer.Render(stereo);
+        float[] block = Left(stereo);
         Assert.Equal(-1, audio.Mixer.LoopPosition(music));
         int fade = (int)(Mixer.LoopFadeSeconds * Rate);
         double early = Rms(block, 0, fade / 4);
         double late = Rms(block, fade * 3 / 4, fade);
         Assert.True(late < early / 2 && late > 0, $"the fade goes from {early} to {late}");
-        Assert.True(Rms(block, fade + Limiter.Lookahead, Rate) == 0, "the music plays on after its fade");
+        Assert.True(Rms(block, fade * 101 / 100 + Limiter.Latency, Rate) == 0, "the music plays on after its fade");
     }
 
     [Theory]
@@ -172,39 +176,62 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void ThePauseHoldsWhatIsSoundingAndLetsNewSoundsThrough()
+    public void ThePauseHoldsTheSoundsKeepsTheMusicLowAndLetsNewSoundsThrough()
     {
-        var audio = new MixedAudio(new MemoryLog());
-        int music = audio.ClipIndex(Sounds.Music);
-        audio.Mixer.StartLoop(music, 0.35f);
-        audio.Mixer.Play(audio.ClipIndex(Sounds.Cheer), 1f);
-        float[] block = new float[Rate];
-        audio.Mixer.Render(block);
+        var paused = new MixedAudio(new MemoryLog(), waitForMusic: true);
+        var running = new MixedAudio(new MemoryLog(), waitForMusic: true);
+        float[] stereo = new float[Rate * 2];
+        foreach (MixedAudio a in new[] { paused, running })
+        {
+            a.Mixer.StartLoop(a.ClipIndex(Sounds.Music), 0.35f);
+            a.Mixer.Render(stereo);
+        }
+        paused.SetPaused(true);
+        paused.Mixer.Render(stereo);
+        float[] low = Left(stereo);
+        running.Mixer.Render(stereo);
+        float[] full = Left(stereo);
+        double ratio = Rms(low, Rate / 2, Rate) / Rms(full, Rate / 2, Rate);
+        Assert.InRange(ratio, Mixer.PausedMusicLevel * 0.9, Mixer.PausedMusicLevel * 1.1);
 
+        // Without music: a crowd held silent, a button heard, then the crowd again.
+        var audio = new MixedAudio(new MemoryLog(), waitForMusic: true);
+        audio.Mixer.Play(audio.ClipIndex(Sounds.Cheer), 1f);
+        audio.Mixer.Render(stereo);
         audio.SetPaused(true);
-        audio.Mixer.Render(block.AsSpan(0, Rate / 10));
-        int held = audio.Mixer.LoopPosition(music);
-        audio.Mixer.Render(block);
-        Assert.Equal(held, audio.Mixer.LoopPosition(music));
-        Assert.Equal(0, Rms(block, 0, Rate));
+        audio.Mixer.Render(stereo.AsSpan(0, Rate / 5));
+        audio.Mixer.Render(stereo);
+        Assert.Equal(0, Rms(Left(stereo), 0, Rate));
         audio.PlayOneShot(new AudioClip(Sounds.Button), 0.6f);
-        audio.Mixer.Render(block.AsSpan(0, Rate / 10));
-        Assert.True(Rms(block, 0, Rate / 10) > 0, "a button pressed in the pause is not heard");
+        audio.Mixer.Render(stereo.AsSpan(0, Rate / 5));
+        Assert.True(Rms(Left(stereo), 0, Rate / 10) > 0, "a button pressed in the pause is not heard");
 
         audio.SetPaused(false);
-        audio.Mixer.Render(block);
-        Assert.Equal(held + Rate, audio.Mixer.LoopPosition(music));
-        Assert.True(Rms(block, Rate / 2, Rate) > 0.01, "the crowd and the music do not come back");
+        audio.Mixer.Render(stereo);
+        Assert.True(Rms(Left(stereo), 0, Rate / 2) > 0.01, "the crowd does not come back");
     }
 
     private static float[] Render(Action<MixedAudio> start)
     {
-        var audio = new MixedAudio(new MemoryLog());
+        var audio = new MixedAudio(new MemoryLog(), waitForMusic: true);
         start(audio);
-        float[] output = new float[Rate * 4];
+        float[] output = new float[Rate * 8];
         audio.Mixer.Render(output);
-        return output;
+        return Left(output);
     }
+
+    internal static float[] Left(float[] stereo)
+    {
+        float[] left = new float[stereo.Length / 2];
+        for (int i = 0; i < left.Length; i++)
+        {
+            left[i] = stereo[2 * i];
+        }
+        return left;
+    }
+
+    // A clip's left channel as the mixer plays it at full volume.
+    private static float[] Samples(MixClip clip) => clip.Pcm!.Where((_, i) => i % clip.Channels == 0).Select(s => s * clip.Gain).ToArray();
 
     private static double Rms(float[] a, int from, int to)
     {

@@ -29,8 +29,8 @@ public sealed class SoundSynthTests
         Assert.InRange(pcm.Average(s => (double)s), -30, 30);
         if (SoundSynth.IsLoop(name))
         {
-            // The end runs on into the start without a step.
-            Assert.True(Math.Abs(pcm[^1] - pcm[0]) < 500, $"{name} jumps from {pcm[^1]} to {pcm[0]} where it loops");
+            // The end runs on into the start without a step, in either channel.
+            Assert.True(Math.Abs(pcm[^2] - pcm[0]) < 500 && Math.Abs(pcm[^1] - pcm[1]) < 500, $"{name} jumps where it loops");
         }
         else
         {

@@ -62,6 +62,10 @@ public sealed class StairHandler : Component
     private Action? arrived;
     private Label? scoreText;
     private int scoreShown;
+    private int markersPassed;
+
+    /// <summary>The pitch of the tick for box <paramref name="i"/> of <paramref name="count"/>: a semitone at a time up to two octaves over the whole column.</summary>
+    public static float TickPitch(int i, int count) => MathF.Pow(2f, MathF.Round(24f * i / Math.Max(1, count - 1)) / 12f);
 
     public static void ResetStatics() => Instance = null;
 
@@ -149,6 +153,7 @@ public sealed class StairHandler : Component
             offset += giftYOffset;
             GiftCollection.Enqueue(box);
             Engine.Services.Haptics.LightImpact();
+            GamesManager.Instance?.PlayCue(Sounds.StairTick, TickPitch(i, stairCount));
             if (i == stairCount - 1)
             {
                 isTransition = false;
@@ -298,6 +303,7 @@ public sealed class StairHandler : Component
         {
             marker.Enabled = false;
         }
+        GamesManager.Instance?.PlayCue(Sounds.MarkerTick, MathF.Pow(2f, 2f * Math.Min(markersPassed++, 12) / 12f));
         if (isFirst)
         {
             float s = 1000000 - GamesManager.Instance!._Player[0].MyValuation;

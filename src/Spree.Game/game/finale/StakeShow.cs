@@ -7,7 +7,7 @@ namespace Spree.Game;
 /// <summary>
 /// What the staircase finale shows and sounds while it climbs: the camera rises so that it looks
 /// down the steps instead of at the back of one column, a score over the runner counts the gifts
-/// and the step reached, a coin sounds for every box and a cheer for every new step column.
+/// and the step reached, a coin sounds for every box and the crowd shouts at every second step column.
 /// </summary>
 public sealed class StakeShow : Component
 {
@@ -49,7 +49,15 @@ public sealed class StakeShow : Component
         Span<char> text = stackalloc char[64];
         Score.SetText(text[..ScoreText(placed, text)]);
         GamesManager? gm = GamesManager.Instance;
-        gm?.PlaySounds(placed % BoxesPerStep == 0 ? Sounds.Cheer : Sounds.CoinCollect);
+        // A shout at every second step column: the crowd keeps up with the climb without drowning it.
+        if (placed % (2 * BoxesPerStep) == 0)
+        {
+            gm?.PlayCue(Sounds.StakeCheer);
+        }
+        else
+        {
+            gm?.PlaySounds(Sounds.CoinCollect);
+        }
     }
 
     /// <summary>The score over the runner after <paramref name="placed"/> boxes: the gifts and the step's multiplier.</summary>

@@ -35,6 +35,7 @@ public sealed partial class GamesManager
         _Player[1].GameObject.SetActive(false);
         GameViewPanel.SetActive(false);
         GameOver.SetActive(true);
+        PlayCue(Sounds.LoseSting);
     }
 
     public void GameCompleteCall()
@@ -52,6 +53,7 @@ public sealed partial class GamesManager
         ThemeNumber = -1;
         Engine.Log.Log("GameComplete");
         PlaySounds(Sounds.Complete);
+        PlayCue(Sounds.CrowdSwell);
         Vibrate();
         isGameOver = true;
         isGameStart = false;
@@ -83,6 +85,7 @@ public sealed partial class GamesManager
         WinAreaConfetti.SetActive(false);
         GameViewPanel.SetActive(false);
         GameComplete.SetActive(true);
+        PlayCue(Sounds.WinSting);
         StartCoroutine(SpentMoneyLerp());
     }
 

@@ -28,6 +28,25 @@ public sealed partial class GamesManager
         GetComponent<AudioSource>()?.PlayOneShot(clip, volume);
     }
 
+    /// <summary>
+    /// Plays one of the game's own cues (the ticks, the crowd, the stings, the shop's tile) at
+    /// full volume and <paramref name="pitch"/>, on the same source and switch as every effect.
+    /// </summary>
+    public void PlayCue(string name, float pitch = 1f)
+    {
+        if (!isSound)
+        {
+            return;
+        }
+        if (cues.TryGetValue(name, out AudioClip? clip))
+        {
+            GetComponent<AudioSource>()?.PlayOneShot(clip, 1f, pitch);
+        }
+    }
+
+    // Made with the controller, so a cue's first play in a race makes no garbage.
+    private readonly Dictionary<string, AudioClip> cues = Sounds.All.ToDictionary(n => n, n => new AudioClip(n), StringComparer.Ordinal);
+
     public void Vibrate()
     {
         if (isHaptic)

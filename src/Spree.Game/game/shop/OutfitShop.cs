@@ -62,6 +62,13 @@ public sealed class OutfitShop : Component
     }
 
     /// <summary>Shows an outfit on the mannequin and says what it costs or that it is owned.</summary>
+    /// <summary>A tile clicked or pressed: a sound, and the outfit selected.</summary>
+    public void PickTile(int index)
+    {
+        Manager.PlayCue(Sounds.Tile);
+        Select(index);
+    }
+
     public void Select(int index)
     {
         Selected = Math.Clamp(index, 0, OutfitCatalog.All.Count - 1);

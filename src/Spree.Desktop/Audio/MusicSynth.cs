@@ -1,0 +1,420 @@
+namespace Spree.Desktop.Audio;
+
+/// <summary>
+/// The game's three pieces of music, made in code: one for the menus, one for racing, one for the
+/// finale and the results. Each is a loop of eight-bar phrases (a minute or more) whose parts come
+/// and go at the phrase ends, so the piece breathes: a light opening, the tune, a breakdown, the
+/// full band. Drums and bass sit in the middle, pads spread wide and a little detuned from side to
+/// side, a bell arpeggio bounces between the speakers, hi-hats and shakers sparkle above 5 kHz, and
+/// the tune has an echo on the other side. Bars are made side by side on the thread pool and laid
+/// end to end; what rings past the loop's end carries on at its start, so it has no seam.
+/// </summary>
+internal static class MusicSynth
+{
+    [Flags]
+    public enum Parts
+    {
+        None = 0,
+        Kick = 1,
+        Clap = 2,
+        Hats = 4,
+        Hats16 = 8,
+        Shaker = 16,
+        Bass = 32,
+        Stabs = 64,
+        Pad = 128,
+        Lead = 256,
+        Arp = 512,
+        Crash = 1024,
+        Counter = 2048,
+    }
+
+    /// <summary>A chord: its root in semitones above the key, and whether it is minor.</summary>
+    public readonly record struct Chord(int Root, bool Minor);
+
+    /// <summary>An eight-bar phrase: which chords, which parts, how loud, and which tune (−1 none).</summary>
+    public sealed record Section(int Progression, Parts Parts, float GainDb, int Tune);
+
+    public sealed record Piece(string Name, float Bpm, int Key, Chord[][] Progressions, Section[] Sections, int Seed, float Swing = 0f)
+    {
+        public float Bar => 240f / Bpm;
+
+        public int Bars => Sections.Length * 8;
+
+        public int BarFrames => (int)Math.Round(Bar * Dsp.Rate);
+    }
+
+    private const Parts Drums = Parts.Kick | Parts.Clap | Parts.Hats;
+
+    private static Chord[] Prog(params int[] roots) => roots.Select(r => new Chord(Math.Abs(r) % 100, r < 0 || r >= 100)).ToArray();
+
+    // Minor chords are written with 100 added (or negative for the key itself).
+    public static readonly Piece Menu = new(
+        "menu", 100f, 53,
+        [Prog(0, 109, 5, 7, 0, 104, 5, 7), Prog(102, 5, 0, 7, 102, 5, 7, 7)],
+        [
+            new(0, Parts.Pad | Parts.Arp | Parts.Shaker, -5f, -1),
+            new(0, Parts.Pad | Parts.Arp | Parts.Bass | Parts.Kick | Parts.Hats | Parts.Lead, -1.5f, 0),
+            new(1, Parts.Pad | Parts.Lead | Parts.Arp | Parts.Crash, -4f, 1),
+            new(0, Parts.Pad | Parts.Arp | Parts.Bass | Drums | Parts.Shaker | Parts.Lead | Parts.Counter | Parts.Crash, 0f, 0),
+        ],
+        Seed: 21,
+        Swing: 0.1f);
+
+    public static readonly Piece Race = new(
+        "race", 126f, 48,
+        [Prog(0, 7, 109, 5, 0, 7, 5, 7), Prog(109, 5, 0, 7, 109, 5, 7, 7), Prog(109, 104, 5, 7, 109, 104, 2, 7)],
+        [
+            new(0, Drums | Parts.Bass | Parts.Stabs | Parts.Hats16, -3f, -1),
+            new(0, Drums | Parts.Bass | Parts.Stabs | Parts.Hats16 | Parts.Lead | Parts.Crash, -1f, 0),
+            new(1, Parts.Pad | Parts.Arp | Parts.Kick | Parts.Shaker | Parts.Lead, -5.5f, 1),
+            new(2, Drums | Parts.Bass | Parts.Arp | Parts.Hats16 | Parts.Stabs | Parts.Counter | Parts.Crash, -1.5f, 2),
+            new(0, Drums | Parts.Bass | Parts.Stabs | Parts.Hats16 | Parts.Lead | Parts.Counter | Parts.Arp | Parts.Crash, 0f, 0),
+        ],
+        Seed: 7);
+
+    public static readonly Piece Finale = new(
+        "finale", 112f, 55,
+        [Prog(0, 7, 109, 5, 0, 7, 5, 7), Prog(109, 5, 0, 7, 5, 7, 0, 0)],
+        [
+            new(0, Parts.Stabs | Parts.Pad | Parts.Kick | Parts.Shaker | Parts.Crash, -3f, -1),
+            new(0, Drums | Parts.Bass | Parts.Stabs | Parts.Lead | Parts.Arp, -1f, 0),
+            new(1, Parts.Pad | Parts.Arp | Parts.Lead | Parts.Hats, -5f, 1),
+            new(0, Drums | Parts.Bass | Parts.Stabs | Parts.Hats16 | Parts.Lead | Parts.Counter | Parts.Arp | Parts.Crash, 0f, 0),
+        ],
+        Seed: 33);
+
+    // Rings on after its bar: the pad's release with room to spare.
+    private const float Tail = 2f;
+
+    private static readonly int[] Major = [0, 2, 4, 5, 7, 9, 11];
+
+    // The instruments' harmonics.
+    private static readonly float[] Plucked = [0.45f, 1f, 0.7f, 0.4f, 0.2f, 0.1f];
+    private static readonly float[] Brassy = [1f, 0.55f, 0.35f, 0.2f, 0.12f, 0.06f];
+    private static readonly float[] Soft = [1f, 0.3f, 0.12f, 0.05f];
+    private static readonly float[] Bell = [1f, 0f, 0.3f, 0f, 0.12f, 0f, 0.05f];
+    private static readonly float[] Lead = [1f, 0.4f, 0.25f, 0.12f, 0.08f, 0.04f];
+    private static readonly float[] Glass = [1f, 0f, 0.2f, 0f, 0.08f];
+
+    /// <summary>The piece as interleaved stereo, peak at full scale (the mix sets its level).</summary>
+    public static float[] Make(Piece piece)
+    {
+        int[][][] tunes = Tunes(piece);
+        var cache = new Notes();
+        int frames = piece.BarFrames * piece.Bars;
+        float[] left = new float[frames];
+        float[] right = new float[frames];
+        int delay = Dsp.Samples(piece.Bar * 3f / 8f);
+        // A phrase at a time, its bars side by side, so only a phrase's bars are held at once.
+        var bars = new (float[] L, float[] R, float[] Lead)[8];
+        for (int phrase = 0; phrase < piece.Bars; phrase += 8)
+        {
+            Parallel.For(0, 8, k => bars[k] = MakeBar(piece, phrase + k, tunes, cache));
+            for (int k = 0; k < 8; k++)
+            {
+                int at = (phrase + k) * piece.BarFrames;
+                (float[] l, float[] r, float[] lead) = bars[k];
+                for (int i = 0; i < l.Length; i++)
+                {
+                    int j = (at + i) % frames;
+                    left[j] += l[i] + lead[i];
+                    right[j] += r[i] + lead[i];
+                    // The tune's echo, three eighths later on the right, and once more on the left.
+                    right[(j + delay) % frames] += lead[i] * 0.35f;
+                    left[(j + 2 * delay) % frames] += lead[i] * 0.15f;
+                }
+            }
+        }
+        float[] stereo = new float[frames * 2];
+        for (int i = 0; i < frames; i++)
+        {
+            stereo[2 * i] = left[i];
+            stereo[2 * i + 1] = right[i];
+        }
+        return stereo;
+    }
+
+    // One tune (a MIDI note per eighth, 0 for a rest or a held note's continuation, negative to hold) per tune number, eight bars each.
+    private static int[][][] Tunes(Piece piece)
+    {
+        int count = piece.Sections.Max(s => s.Tune) + 1;
+        var tunes = new int[count][][];
+        for (int t = 0; t < count; t++)
+        {
+            Section s = piece.Sections.First(x => x.Tune == t);
+            tunes[t] = Tune(piece, piece.Progressions[s.Progression], new Random(piece.Seed * 31 + t));
+        }
+        return tunes;
+    }
+
+    // Rhythms of a bar in eighths: 1 starts a note, 0 holds it, −1 rests.
+    private static readonly int[][] Rhythms =
+    [
+        [1, 0, 1, 0, 1, 0, 0, 1],
+        [1, 1, 1, 0, 1, 0, 0, 0],
+        [1, 0, 0, 1, 1, 0, 1, 0],
+        [1, 0, 1, 1, 1, 0, 1, 0],
+        [1, 0, 0, 0, 1, 0, 1, 1],
+        [-1, 1, 1, 0, 1, 0, 1, 0],
+    ];
+
+    private static int[][] Tune(Piece piece, Chord[] chords, Random rng)
+    {
+        var bars = new int[8][];
+        int degree = 2 + rng.Next(3);
+        // Two four-bar halves, the second answering the first: bar 4 of each half holds long.
+        int[] rhythmOf = [rng.Next(Rhythms.Length), rng.Next(Rhythms.Length), rng.Next(Rhythms.Length), 0];
+        for (int b = 0; b < 8; b++)
+        {
+            var notes = new int[8];
+            int[] rhythm = b % 4 == 3 ? [1, 0, 0, 0, 1, 0, 0, 0] : Rhythms[rhythmOf[b % 4]];
+            if (b == 7)
+            {
+                rhythm = [1, 0, 1, 0, 1, 0, 0, 0];
+            }
+            Chord chord = chords[b];
+            for (int e = 0; e < 8; e++)
+            {
+                if (rhythm[e] != 1)
+                {
+                    notes[e] = rhythm[e] == 0 ? 0 : -1;
+                    continue;
+                }
+                // Up through the first half, down through the second, a step or a leap at a time.
+                int dir = b < 4 ? (rng.NextDouble() < 0.65 ? 1 : -1) : (rng.NextDouble() < 0.65 ? -1 : 1);
+                degree += dir * (rng.NextDouble() < 0.7 ? 1 : 2);
+                degree = Math.Clamp(degree, 0, 11);
+                int note = DegreeToSemitone(degree);
+                // On the beat, the nearest chord tone.
+                if (e % 2 == 0)
+                {
+                    note = NearestChordTone(note, chord);
+                }
+                if (b == 7 && e == 4)
+                {
+                    note = 12;
+                }
+                notes[e] = piece.Key + 12 + note;
+            }
+            bars[b] = notes;
+        }
+        return bars;
+    }
+
+    private static int DegreeToSemitone(int degree) => 12 * (degree / 7) + Major[degree % 7];
+
+    private static int NearestChordTone(int semitone, Chord c)
+    {
+        int best = semitone;
+        int bestDistance = int.MaxValue;
+        foreach (int t in ChordTones(c))
+        {
+            for (int octave = -12; octave <= 24; octave += 12)
+            {
+                int d = Math.Abs(t + octave - semitone);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = t + octave;
+                }
+            }
+        }
+        return best;
+    }
+
+    private static int[] ChordTones(Chord c) => [c.Root, c.Root + (c.Minor ? 3 : 4), c.Root + 7];
+
+    private static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+
+    // A bar in stereo, and the tune on its own (echoed later).
+    private static (float[] L, float[] R, float[] Lead) MakeBar(Piece piece, int b, int[][][] tunes, Notes cache)
+    {
+        int length = Dsp.Samples(piece.Bar + Tail);
+        var bus = new Bus(new float[length], new float[length], cache);
+        float[] tuneBus = new float[length];
+        Section s = piece.Sections[b / 8];
+        int inPhrase = b % 8;
+        Chord chord = piece.Progressions[s.Progression][inPhrase];
+        float level = MathF.Pow(10f, s.GainDb / 20f);
+        // The last bar of a phrase builds a little towards the next.
+        float beat = piece.Bar / 4f;
+        var rng = new Random(piece.Seed * 1000 + b);
+        int root = piece.Key + chord.Root;
+        int[] triad = ChordTones(chord).Select(t => piece.Key + t).ToArray();
+        Bus centre = bus.At(0f);
+
+        if (s.Parts.HasFlag(Parts.Kick))
+        {
+            var thump = new Dsp.Envelope(0.002f, 0.06f, 0f, 0.05f);
+            for (int k = 0; k < 4; k++)
+            {
+                if (k % 2 == 0 || piece.Bpm > 120 || s.Parts.HasFlag(Parts.Clap))
+                {
+                    centre.Note(k * beat, 0.03f, 150f, 0.42f * level, [1f, 0.5f, 0.25f], thump, glide: 0.6f);
+                }
+            }
+        }
+        if (s.Parts.HasFlag(Parts.Clap))
+        {
+            var clap = new Dsp.Envelope(0.001f, 0.03f, 0f, 0.04f);
+            for (int k = 1; k < 4; k += 2)
+            {
+                bus.At(-0.35f).Noise(k * beat, 0.012f, 0.3f * level, Dsp.Biquad.BandPass(1500f, 0.8f), clap, rng);
+                bus.At(0.35f).Noise(k * beat + 0.008f, 0.012f, 0.25f * level, Dsp.Biquad.BandPass(2200f, 0.9f), clap, rng);
+            }
+        }
+        if (s.Parts.HasFlag(Parts.Hats) || s.Parts.HasFlag(Parts.Hats16))
+        {
+            int steps = s.Parts.HasFlag(Parts.Hats16) ? 16 : 8;
+            var tick = new Dsp.Envelope(0.0005f, 0.02f, 0f, 0.018f);
+            for (int k = 0; k < steps; k++)
+            {
+                float t = k * piece.Bar / steps + (k % 2 == 1 ? piece.Swing * piece.Bar / steps : 0f);
+                float amp = (k % (steps / 4) == steps / 8 ? 0.8f : 0.5f) * level;
+                bus.At(0.35f).Noise(t, 0.004f, amp, Dsp.Biquad.HighPass(8000f, 0.7f), tick, rng);
+            }
+        }
+        if (s.Parts.HasFlag(Parts.Shaker))
+        {
+            var shake = new Dsp.Envelope(0.004f, 0.03f, 0f, 0.02f);
+            for (int k = 0; k < 8; k++)
+            {
+                bus.At(-0.75f).Noise((k + 0.5f) * beat / 2f, 0.02f, (k % 2 == 0 ? 0.4f : 0.55f) * level, Dsp.Biquad.BandPass(6500f, 1.2f), shake, rng);
+            }
+        }
+        if (s.Parts.HasFlag(Parts.Crash) && inPhrase == 0)
+        {
+            var crash = new Dsp.Envelope(0.002f, 0.6f, 0f, 0.5f);
+            bus.At(-0.75f).Noise(0f, 0.05f, 0.25f * level, Dsp.Biquad.HighPass(5000f, 0.7f), crash, new Random(rng.Next()));
+            bus.At(0.75f).Noise(0f, 0.05f, 0.25f * level, Dsp.Biquad.HighPass(5500f, 0.7f), crash, new Random(rng.Next()));
+        }
+        if (s.Parts.HasFlag(Parts.Bass))
+        {
+            var env = new Dsp.Envelope(0.006f, 0.16f, 0.3f, 0.07f);
+            (float at, int add)[] walk = piece.Bpm > 120
+                ? [(0f, 0), (0.5f, 12), (1f, 0), (1.5f, 12), (2f, 7), (2.5f, 12), (3f, 0), (3.5f, 12)]
+                : [(0f, 0), (1.5f, 0), (2f, 7), (3f, 12)];
+            int bassRoot = root - 12;
+            while (Hz(bassRoot) < 98f)
+            {
+                bassRoot += 12;
+            }
+            foreach ((float at, int add) in walk)
+            {
+                centre.Note(at * beat, beat * 0.42f, Hz(bassRoot + add), 0.34f * level, Plucked, env);
+            }
+        }
+        if (s.Parts.HasFlag(Parts.Stabs))
+        {
+            var env = new Dsp.Envelope(0.004f, 0.09f, 0.1f, 0.07f);
+            for (int k = 0; k < 4; k++)
+            {
+                for (int n = 0; n < triad.Length; n++)
+                {
+                    bus.At(n == 1 ? -0.35f : 0.35f).Note((k + 0.5f) * beat, beat * 0.22f, Hz(triad[n] + 12), 0.085f * level, Brassy, env);
+                }
+            }
+        }
+        if (s.Parts.HasFlag(Parts.Pad))
+        {
+            var env = new Dsp.Envelope(0.3f, 0.8f, 0.7f, 0.25f);
+            foreach (int n in triad)
+            {
+                // Two voices a few cents apart, one each side: the width of a chorus.
+                bus.At(-0.75f).Note(0f, piece.Bar * 0.92f, Hz(n) * 1.003f, 0.06f * level, Soft, env, vibrato: 0.002f);
+                bus.At(0.75f).Note(0f, piece.Bar * 0.92f, Hz(n) * 0.997f, 0.06f * level, Soft, env, vibrato: 0.002f);
+            }
+        }
+        if (s.Parts.HasFlag(Parts.Arp))
+        {
+            var env = new Dsp.Envelope(0.002f, 0.12f, 0.1f, 0.15f);
+            int steps = piece.Bpm > 120 ? 16 : 8;
+            for (int k = 0; k < steps; k++)
+            {
+                int note = triad[k % 3] + 24 + (k / 3 % 2) * 12;
+                bus.At(k % 2 == 0 ? -0.75f : 0.75f).Note(k * piece.Bar / steps, piece.Bar / steps * 0.6f, Hz(note), 0.05f * level, Bell, env);
+            }
+        }
+        if (s.Tune >= 0 && (s.Parts.HasFlag(Parts.Lead) || s.Parts.HasFlag(Parts.Counter)))
+        {
+            int[] notes = tunes[s.Tune][inPhrase];
+            float eighth = beat / 2f;
+            if (s.Parts.HasFlag(Parts.Lead))
+            {
+                var env = new Dsp.Envelope(0.008f, 0.2f, 0.45f, 0.1f);
+                Phrase(new Bus(tuneBus, null, cache), notes, eighth, 0, 0.2f * level, Lead, env);
+            }
+            if (s.Parts.HasFlag(Parts.Counter))
+            {
+                // A sparkling double an octave up, softly, on the right.
+                var env = new Dsp.Envelope(0.003f, 0.1f, 0.2f, 0.12f);
+                Phrase(bus.At(0.35f), notes, eighth, 12, 0.06f * level, Glass, env);
+            }
+        }
+        return (bus.L, bus.R!, tuneBus);
+    }
+
+    private static void Phrase(Bus buf, int[] notes, float eighth, int transpose, float amp, float[] partials, Dsp.Envelope env)
+    {
+        for (int e = 0; e < notes.Length; e++)
+        {
+            if (notes[e] <= 0)
+            {
+                continue;
+            }
+            int held = 1;
+            while (e + held < notes.Length && notes[e + held] == 0)
+            {
+                held++;
+            }
+            buf.Note(e * eighth, held * eighth * 0.85f, Hz(notes[e] + transpose), amp, partials, env, vibrato: held >= 3 ? 0.004f : 0f);
+        }
+    }
+
+    private readonly record struct NoteKey(float Gate, float Freq, float[] Partials, Dsp.Envelope Env, float Glide, float Vibrato);
+
+    // A piece plays the same notes again and again (the chords, the arpeggio, the bass): each is
+    // made once, at full level, and added wherever it sounds.
+    private sealed class Notes
+    {
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<NoteKey, float[]> made = new();
+
+        public float[] Get(NoteKey k) => made.GetOrAdd(k, static key =>
+        {
+            float[] buf = new float[Dsp.Samples(key.Env.Length(key.Gate)) + 1];
+            Dsp.Note(buf, 0f, key.Gate, key.Freq, 1f, key.Partials, key.Env, key.Glide, key.Vibrato);
+            return buf;
+        });
+    }
+
+    // A place in the stereo picture: notes added here land in both channels by a constant-power pan.
+    private readonly record struct Bus(float[] L, float[]? R, Notes Cache, float GainL = 1f, float GainR = 0f)
+    {
+        public Bus At(float pan)
+        {
+            float angle = (pan + 1f) * MathF.PI / 4f;
+            return this with { GainL = MathF.Cos(angle), GainR = MathF.Sin(angle) };
+        }
+
+        public void Note(float start, float gate, float freq, float amp, float[] partials, Dsp.Envelope env, float glide = 1f, float vibrato = 0f)
+        {
+            float[] note = Cache.Get(new NoteKey(gate, freq, partials, env, glide, vibrato));
+            int s0 = Dsp.Samples(start);
+            int n = Math.Min(note.Length, L.Length - s0);
+            float gl = amp * GainL;
+            float gr = amp * GainR;
+            for (int i = 0; i < n; i++)
+            {
+                L[s0 + i] += note[i] * gl;
+                if (R is not null)
+                {
+                    R[s0 + i] += note[i] * gr;
+                }
+            }
+        }
+
+        public void Noise(float start, float gate, float amp, Dsp.Biquad filter, Dsp.Envelope env, Random rng) =>
+            Dsp.Noise(L, R, GainL, GainR, start, gate, amp, filter, env, rng);
+    }
+}
