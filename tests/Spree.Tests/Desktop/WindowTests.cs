@@ -151,6 +151,7 @@ public sealed class WindowTests : IDisposable
         display.UseInThisProcess();
         string xdotool = DisplayFixture.Require("xdotool");
         var told = new List<(bool Paused, int Frame)>();
+        using var running = new ManualResetEventSlim();
         var options = new DesktopOptions
         {
             Frames = 1800,
@@ -159,12 +160,18 @@ public sealed class WindowTests : IDisposable
             AnalyticsFile = Path.Combine(dir, "a.jsonl"),
         };
         var host = new DesktopHost(options, new StringWriter(), new StringWriter(), name => name == "DISPLAY" ? display.Display : Environment.GetEnvironmentVariable(name),
-            new HostedGame { Install = (engine, _) => engine.SceneBuilder = e => e.CreateObject("Probe").AddComponent(new PauseProbe { Told = told }) });
+            new HostedGame { Install = (engine, _) => engine.SceneBuilder = e => e.CreateObject("Probe").AddComponent(new PauseProbe { Told = told, Running = running }) });
 
-        // Bare Xvfb has no window manager: the focus is handed to the root window and back by hand.
+        // Bare Xvfb has no window manager: the focus is handed to the root window and back by hand,
+        // once the game steps frames (on a loaded machine the whole script could end before that).
         string root = Play(xdotool, "search --maxdepth 0 --name .*", () => { }).Split(' ', '\n')[^1].Trim();
         Task<string> player = Task.Run(() =>
         {
+            if (!running.Wait(TimeSpan.FromSeconds(30)))
+            {
+                host.RequestStop();
+                return "the game never ran a frame";
+            }
             string result = Play(xdotool, $"search --sync --name ^Spree$ sleep 0.5 windowfocus --sync %1 sleep 0.5 windowfocus {root} sleep 0.5 windowfocus %1 sleep 0.5", host.RequestStop);
             host.RequestStop();
             return result;
@@ -395,6 +402,10 @@ public sealed class WindowTests : IDisposable
     private sealed class PauseProbe : Component
     {
         public List<(bool, int)> Told = new();
+
+        public ManualResetEventSlim? Running;
+
+        protected override void Update() => Running?.Set();
 
         protected override void OnApplicationPause(bool paused) => Told.Add((paused, Engine.FrameCount));
     }
