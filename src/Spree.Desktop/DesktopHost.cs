@@ -347,8 +347,15 @@ public sealed partial class DesktopHost
             bool first = true;
             // When the last picture was shown, if that frame stepped the game; 0 after one that did not.
             long lastShown = 0;
+            var rest = new WindowRest();
+            var picture = new DrawnPicture();
+            // When the last frame began: a frame's time is from its start to the next one's.
+            long lastStart = Stopwatch.GetTimestamp();
             while (!ShouldStop(report, firstRace) && !Raylib.WindowShouldClose())
             {
+                long frameStart = Stopwatch.GetTimestamp();
+                float frameTime = (float)Stopwatch.GetElapsedTime(lastStart, frameStart).TotalSeconds;
+                lastStart = frameStart;
                 if (options.Fps is null && app.TargetFrameRate != fps)
                 {
                     fps = app.TargetFrameRate;
@@ -379,14 +386,15 @@ public sealed partial class DesktopHost
                 {
                     // Keep the window answering while nothing moves; clicks meant for others are dropped.
                     clicks?.Drain(focused: false, default);
-                    renderer.Present();
                     idleFrames++;
                     lastShown = 0;
+                    picture.Forget();
+                    RestUntilNextFrame(frameStart, fps);
                     continue;
                 }
 
                 // The first frame time covers the window opening; it is no game time.
-                float dt = first ? FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
+                float dt = first ? FixedStep : Math.Clamp(frameTime, 0f, MaxStep);
                 if (dt <= 0f)
                 {
                     dt = FixedStep;
@@ -440,10 +448,42 @@ public sealed partial class DesktopHost
                 long w0 = Stopwatch.GetTimestamp();
                 DrawList list = walker.Build(engine, width, height);
                 long w1 = Stopwatch.GetTimestamp();
+                bool racingNow = game.IsRacing();
+                bool racing = racingBefore && racingNow;
+                report.WindowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                WindowRest.Pace pace = WindowRest.For(racingNow, engine.Paused, !focus.Paused, Replaying);
+                double now = Stopwatch.GetElapsedTime(wall0, frameStart).TotalSeconds;
+                bool draw;
+                if (pace == WindowRest.Pace.EveryFrame)
+                {
+                    // A race is drawn every frame, and nothing is kept for comparing.
+                    picture.Forget();
+                    draw = rest.ShouldDraw(pace, changed: true, input: true, now);
+                }
+                else
+                {
+                    bool same = picture.Same(list, walker.View, engine.Render, engine.Time, renderer.Scenery.Version, report.WindowSize.Width, report.WindowSize.Height);
+                    draw = rest.ShouldDraw(pace, !same, input.Stirred, now);
+                    if (draw)
+                    {
+                        picture.Keep(list, walker.View, engine.Render, engine.Time, renderer.Scenery.Version, report.WindowSize.Width, report.WindowSize.Height);
+                    }
+                }
+                if (!draw)
+                {
+                    // The window shows this picture already, or will soon: the game goes on, the drawing rests.
+                    renderer.Remember(engine, list, walker.View);
+                    long t1Rest = Stopwatch.GetTimestamp();
+                    report.AddFrame(dt, racing, t1Rest - t0, GC.GetAllocatedBytesForCurrentThread() - a0, new FrameParts(s1 - s0, w1 - w0, 0));
+                    lastShown = 0;
+                    AfterFrame(report, firstRace);
+                    RestUntilNextFrame(frameStart, fps);
+                    continue;
+                }
+                rest.Drew(now);
                 renderer.Render(engine, list, walker.View);
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
                 long t1 = Stopwatch.GetTimestamp();
-                bool racing = racingBefore && game.IsRacing();
                 // Measured before the picture is shown: showing it waits for the frame rate.
                 report.AddFrame(dt, racing, t1 - t0, allocated, new FrameParts(s1 - s0, w1 - w0, t1 - w1));
                 report.AddDrawn(list.Count, RaylibRenderer.ShapesInView(list, renderer.Scenery, walker.View, engine.Render));
@@ -455,7 +495,6 @@ public sealed partial class DesktopHost
                     report.AddShown(shown - lastShown);
                 }
                 lastShown = shown;
-                report.WindowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 AfterFrame(report, firstRace);
             }
             if (options.ScreenshotFile is { } shot && (levelProblems.Showing ? levelProblems.SaveScreenshot(shot) : renderer.SaveScreenshot(shot, log)))
@@ -482,6 +521,23 @@ public sealed partial class DesktopHost
             audio.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Ends a frame that drew nothing as showing a picture would: waits out the frame's time (a
+    /// frame rate above 60, or none, rests at 60), then reads the window's events, which raylib
+    /// does only when a picture is shown.
+    /// </summary>
+    private void RestUntilNextFrame(long frameStart, int fps)
+    {
+        int cap = options.Fps ?? FrameRateCap(fps);
+        double seconds = 1.0 / (cap is > 0 and < 60 ? cap : 60);
+        TimeSpan left = TimeSpan.FromSeconds(seconds) - Stopwatch.GetElapsedTime(frameStart);
+        if (left > TimeSpan.Zero)
+        {
+            Thread.Sleep(left);
+        }
+        Raylib.PollInputEvents();
     }
 
     // "As fast as the platform likes" (zero or less) would spin the CPU on a desktop: 60 it is.

@@ -38,6 +38,9 @@ public sealed class RunReport
 
     public int Frames { get; private set; }
 
+    /// <summary>The pictures the window drew and showed for stepped frames: fewer than the frames while it rests (0 headless).</summary>
+    public int Pictures { get; private set; }
+
     public double SimSeconds { get; private set; }
 
     public double WallMs { get; set; }
@@ -65,6 +68,7 @@ public sealed class RunReport
     /// <summary>The time the window took to show a frame's picture (it waits for the frame-rate cap).</summary>
     public void AddPresent(bool racing, long ticks)
     {
+        Pictures++;
         if (racing)
         {
             presentTicks += ticks;
@@ -147,6 +151,7 @@ public sealed class RunReport
             w.WriteNumber("presentMsPerFrame", Math.Round(PresentMsPerFrame, 4));
             w.WriteNumber("shownMsPerFrame", Math.Round(ShownMsPerFrame, 4));
             w.WriteString("window", $"{WindowSize.Width}x{WindowSize.Height}");
+            w.WriteNumber("pictures", Pictures);
             w.WriteNumber("allocBytesPerFrame", Math.Round(AllocBytesPerFrame, 1));
             w.WriteNumber("drawCallsPerFrame", Math.Round(DrawCallsPerFrame, 1));
             w.WriteNumber("shapesPerFrame", Math.Round(ShapesPerFrame, 1));

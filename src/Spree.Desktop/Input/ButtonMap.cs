@@ -25,6 +25,9 @@ public sealed class DeviceFrame
     /// <summary>A text field has the keyboard: letters and Space are typing, not steering or submitting.</summary>
     public bool Typing { get; set; }
 
+    /// <summary>Whether a key or pad button is held or went down, or the stick is pushed.</summary>
+    public bool Busy => KeysDown.Count > 0 || KeysPressed.Count > 0 || PadDown.Count > 0 || PadPressed.Count > 0 || LeftStick.LengthSquared() > 0.04f;
+
     public void Clear()
     {
         KeysDown.Clear();

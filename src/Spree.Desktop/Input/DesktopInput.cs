@@ -22,6 +22,7 @@ public sealed class DesktopInput
     private readonly SpreadButton[] named = new SpreadButton[ButtonMap.Names.Length];
     private readonly DeviceFrame devices = new();
     private readonly StringBuilder typed = new();
+    private Vector2 lastPointer = new(float.NaN);
 
     public DesktopInput()
     {
@@ -51,7 +52,13 @@ public sealed class DesktopInput
         Apply(engine, box.ToReference(window), in left, dt, feedTouches);
         ReadTyping(input);
         engine.Ui.ApplyTyping(input);
+        Stirred = devices.Busy || left.Presses + left.Releases > 0 || left.Held || window != lastPointer || input.TypedText.Length > 0
+            || Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.GetMouseWheelMove() != 0f;
+        lastPointer = window;
     }
+
+    /// <summary>Whether anything came in with the last frame read: a key, button or stick held or pressed, a click, typing, the pointer or wheel moved.</summary>
+    public bool Stirred { get; private set; }
 
     /// <summary>The devices as last read; a test fills it before calling <see cref="Apply"/>.</summary>
     public DeviceFrame Devices => devices;

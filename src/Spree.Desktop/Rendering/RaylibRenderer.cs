@@ -173,6 +173,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         lastEngine = engine;
         lastCommands = commands;
         lastView = view;
+        undrawn = false;
         if (DirectArea() is { } area)
         {
             if (!frameBegun)
@@ -197,6 +198,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private DrawList? lastCommands;
     private ViewProjection lastView;
     private bool frameBegun;
+    // The last frame was remembered without being drawn (the window shows an earlier picture).
+    private bool undrawn;
+
+    /// <summary>A frame the window does not draw (its picture is shown already, or soon): a screenshot still shows it.</summary>
+    public void Remember(Engine engine, DrawList commands, in ViewProjection view)
+    {
+        lastEngine = engine;
+        lastCommands = commands;
+        lastView = view;
+        undrawn = true;
+    }
 
     // The picture's place in the window when it is shown pixel for pixel, else null.
     private (int X, int Y, int W, int H)? DirectArea()
@@ -410,7 +422,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>Saves the last rendered picture as a PNG: 540 × 960, or the letterbox's size when the window is bigger.</summary>
+    /// <summary>Saves the last frame's picture (drawn or remembered) as a PNG: 540 × 960, or the letterbox's size when the window is bigger.</summary>
     public bool SaveScreenshot(string path, ILog log)
     {
         try
@@ -437,6 +449,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         else
         {
+            if (undrawn && lastEngine is not null && lastCommands is not null)
+            {
+                Raylib.BeginTextureMode(target);
+                DrawPicture(lastEngine, lastCommands, in lastView, targetWidth, targetHeight);
+                Raylib.EndTextureMode();
+                undrawn = false;
+            }
             image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);
         }

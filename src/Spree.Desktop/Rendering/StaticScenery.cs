@@ -48,6 +48,9 @@ public sealed partial class StaticScenery
 
     public int BakedShapes { get; private set; }
 
+    /// <summary>Counts changes to the chunks (a shape joining or leaving one, a scene's chunks dropped): the picture they draw changed.</summary>
+    public int Version { get; private set; }
+
     /// <summary>
     /// Room for a scene of <paramref name="shapes"/> shapes, made at its load so that a race's shapes
     /// settling (and leaving, and settling again) make no garbage: an entry for each, and chunks
@@ -84,6 +87,7 @@ public sealed partial class StaticScenery
             }
             entries.Clear();
             BakedShapes = 0;
+            Version++;
         }
     }
 
@@ -166,6 +170,7 @@ public sealed partial class StaticScenery
         }
         chunk.Members.Add(e);
         chunk.Dirty = true;
+        Version++;
         e.Chunk = chunk;
         BakedShapes++;
     }
@@ -178,6 +183,7 @@ public sealed partial class StaticScenery
         }
         chunk.Members.Remove(e);
         chunk.Dirty = true;
+        Version++;
         e.Chunk = null;
         BakedShapes--;
     }

@@ -3,8 +3,9 @@ namespace Spree.Desktop.Windowing;
 /// <summary>
 /// The application's pause as the window decides it: paused while the window has no focus or
 /// is minimised, running again when it has both back. While merely unfocused the host keeps
-/// stepping frames (the game stops its own clock and keeps its screens answering); only a
-/// minimised window, which nobody sees, stands still.
+/// stepping frames (the game stops its own clock and keeps its screens answering), drawing few of
+/// them (<see cref="WindowRest"/>); only a minimised window, which nobody sees, stands still and
+/// draws nothing.
 /// </summary>
 public sealed class FocusPause
 {

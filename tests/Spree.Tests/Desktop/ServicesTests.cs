@@ -113,7 +113,7 @@ public sealed class ServicesTests : IDisposable
         JsonElement root = doc.RootElement;
 
         Assert.Equal(
-            new[] { "frames", "simSeconds", "wallMs", "startupMs", "msPerFrame", "stepMsPerFrame", "walkMsPerFrame", "renderMsPerFrame", "presentMsPerFrame", "shownMsPerFrame", "window", "allocBytesPerFrame", "drawCallsPerFrame", "shapesPerFrame", "firstLoadMs", "reloadMs", "races" },
+            new[] { "frames", "simSeconds", "wallMs", "startupMs", "msPerFrame", "stepMsPerFrame", "walkMsPerFrame", "renderMsPerFrame", "presentMsPerFrame", "shownMsPerFrame", "window", "pictures", "allocBytesPerFrame", "drawCallsPerFrame", "shapesPerFrame", "firstLoadMs", "reloadMs", "races" },
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(3, root.GetProperty("frames").GetInt32());
         Assert.Equal(0.05, root.GetProperty("simSeconds").GetDouble(), 3);
@@ -121,6 +121,7 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(812.3, root.GetProperty("startupMs").GetDouble(), 2);
         Assert.Equal(8.0, root.GetProperty("shownMsPerFrame").GetDouble(), 3);
         Assert.Equal("540x960", root.GetProperty("window").GetString());
+        Assert.Equal(2, root.GetProperty("pictures").GetInt32());
         Assert.Equal(3.0, root.GetProperty("msPerFrame").GetDouble(), 3);
         Assert.Equal(
             (1.5, 0.5, 1.0, 5.0),

@@ -151,6 +151,7 @@ public sealed class WindowTests : IDisposable
         display.UseInThisProcess();
         string xdotool = DisplayFixture.Require("xdotool");
         var told = new List<(bool Paused, int Frame)>();
+        using var running = new ManualResetEventSlim();
         var options = new DesktopOptions
         {
             Frames = 1800,
@@ -159,12 +160,18 @@ public sealed class WindowTests : IDisposable
             AnalyticsFile = Path.Combine(dir, "a.jsonl"),
         };
         var host = new DesktopHost(options, new StringWriter(), new StringWriter(), name => name == "DISPLAY" ? display.Display : Environment.GetEnvironmentVariable(name),
-            new HostedGame { Install = (engine, _) => engine.SceneBuilder = e => e.CreateObject("Probe").AddComponent(new PauseProbe { Told = told }) });
+            new HostedGame { Install = (engine, _) => engine.SceneBuilder = e => e.CreateObject("Probe").AddComponent(new PauseProbe { Told = told, Running = running }) });
 
-        // Bare Xvfb has no window manager: the focus is handed to the root window and back by hand.
+        // Bare Xvfb has no window manager: the focus is handed to the root window and back by hand,
+        // once the game steps frames (on a loaded machine the whole script could end before that).
         string root = Play(xdotool, "search --maxdepth 0 --name .*", () => { }).Split(' ', '\n')[^1].Trim();
         Task<string> player = Task.Run(() =>
         {
+            if (!running.Wait(TimeSpan.FromSeconds(30)))
+            {
+                host.RequestStop();
+                return "the game never ran a frame";
+            }
             string result = Play(xdotool, $"search --sync --name ^Spree$ sleep 0.5 windowfocus --sync %1 sleep 0.5 windowfocus {root} sleep 0.5 windowfocus %1 sleep 0.5", host.RequestStop);
             host.RequestStop();
             return result;
@@ -176,6 +183,60 @@ public sealed class WindowTests : IDisposable
         Assert.True(told.Select(t => t.Paused).SequenceEqual(new[] { true, false }), $"xdotool: {said}; told {string.Join(", ", told)}");
         // Unfocused but in view, the game keeps getting frames (it stops its own clock).
         Assert.True(told[1].Frame - told[0].Frame > 5, $"told {string.Join(", ", told)}");
+    }
+
+    [WindowFact(Needs = "xdotool")]
+    public void APausedGameDrawsLittleYetHearsAKeyAndAClickAtOnce()
+    {
+        display.UseInThisProcess();
+        string xdotool = DisplayFixture.Require("xdotool");
+        using var running = new ManualResetEventSlim();
+        var heard = new List<(string What, int Frame)>();
+        DesktopHost? host = null;
+        void Build(Engine e)
+        {
+            SceneObject canvas = e.CreateObject("Canvas");
+            canvas.AddComponent(new Canvas());
+            SceneObject button = e.CreateObject("Resume", canvas.Node);
+            button.AddComponent(new RectNode { AnchoredPosition = Vector2.Zero, SizeDelta = new Vector2(400, 200) });
+            button.AddComponent(new Image { Color = new Rgba(0.2f, 0.7f, 0.3f) });
+            button.AddComponent(new Button
+            {
+                OnClick = () =>
+                {
+                    heard.Add(("click", e.FrameCount));
+                    host!.RequestStop();
+                },
+            });
+            e.CreateObject("Pauser").AddComponent(new PausingProbe { Heard = heard, Running = running });
+        }
+        var options = new DesktopOptions
+        {
+            Frames = 1800,
+            Report = true,
+            PrefsFile = Path.Combine(dir, "prefs.json"),
+            DataDirectory = Path.Combine(dir, "data"),
+            AnalyticsFile = Path.Combine(dir, "a.jsonl"),
+        };
+        var stdout = new StringWriter();
+        host = new DesktopHost(options, stdout, new StringWriter(), name => name == "DISPLAY" ? display.Display : Environment.GetEnvironmentVariable(name),
+            new HostedGame { Install = (engine, _) => engine.SceneBuilder = Build });
+
+        // Paused and still for two seconds, then Esc, then a press on the button (the window's centre).
+        string script = "search --sync --name ^Spree$ windowfocus --sync %1 sleep 2 key Escape sleep 0.5 mousemove --window %1 270 480 mousedown 1 sleep 0.1 mouseup 1";
+        Task<string> player = Task.Run(() => running.Wait(TimeSpan.FromSeconds(30)) ? Play(xdotool, script, host.RequestStop) : "the game never ran a frame");
+        int code = host.Run();
+        string said = player.Wait(TimeSpan.FromSeconds(20)) ? player.Result : "xdotool did not finish";
+
+        Assert.Equal(0, code);
+        Assert.True(heard.Select(h => h.What).SequenceEqual(new[] { "Esc", "click" }), $"xdotool: {said}; heard {string.Join(", ", heard)}");
+        using JsonDocument report = JsonDocument.Parse(stdout.ToString().Trim());
+        int frames = report.RootElement.GetProperty("frames").GetInt32();
+        int pictures = report.RootElement.GetProperty("pictures").GetInt32();
+        // The game stepped all along (Esc and the click came half a second apart, in frames), and
+        // the picture, the same all the while, was drawn only now and then.
+        Assert.True(heard[1].Frame - heard[0].Frame >= 10, $"heard {string.Join(", ", heard)}");
+        Assert.True(frames >= 120 && pictures * 4 < frames, $"{pictures} pictures in {frames} frames");
     }
 
     [WindowFact(Needs = "xdotool")]
@@ -342,7 +403,35 @@ public sealed class WindowTests : IDisposable
     {
         public List<(bool, int)> Told = new();
 
+        public ManualResetEventSlim? Running;
+
+        protected override void Update() => Running?.Set();
+
         protected override void OnApplicationPause(bool paused) => Told.Add((paused, Engine.FrameCount));
+    }
+
+    // Pauses the engine after its first frame and, paused, listens for Esc.
+    private sealed class PausingProbe : Component
+    {
+        public List<(string, int)> Heard = new();
+
+        public ManualResetEventSlim? Running;
+
+        public override bool RunsWhilePaused => true;
+
+        protected override void Start()
+        {
+            Engine.Pause();
+            Running?.Set();
+        }
+
+        protected override void Update()
+        {
+            if (Engine.Paused && Engine.Input.GetButtonDown(InputButtons.Cancel))
+            {
+                Heard.Add(("Esc", Engine.FrameCount));
+            }
+        }
     }
 
     private sealed class TouchProbe : Component
