@@ -30,14 +30,12 @@ public enum PathKind
 /// </summary>
 public static class RegularFile
 {
+    // The file type in a stat mode (the same numbers on every Unix); the rest are pipes (0x1000),
+    // character and block devices (0x2000, 0x6000) and sockets (0xC000).
     private const int ModeMask = 0xF000;
-    private const int ModeFifo = 0x1000;
-    private const int ModeCharDevice = 0x2000;
     private const int ModeDirectory = 0x4000;
-    private const int ModeBlockDevice = 0x6000;
     private const int ModeRegular = 0x8000;
     private const int ModeLink = 0xA000;
-    private const int ModeSocket = 0xC000;
 
     /// <summary>The words for what a refused path is, to follow its name in a message.</summary>
     public static string Describe(PathKind kind) => kind switch
@@ -181,7 +179,7 @@ public static class RegularFile
             TryDelete(temp);
             if (!write(temp) || !File.Exists(temp))
             {
-                problem = "nothing was written";
+                problem = "it could not be written whole";
                 TryDelete(temp);
                 return false;
             }
@@ -328,7 +326,6 @@ public static class RegularFile
             ModeRegular => PathKind.Regular,
             ModeDirectory => PathKind.Directory,
             ModeLink => PathKind.Link,
-            ModeFifo or ModeCharDevice or ModeBlockDevice or ModeSocket => PathKind.Special,
             _ => PathKind.Special,
         };
     }

@@ -190,6 +190,25 @@ public sealed class PreferencesTests : IDisposable
         Assert.Empty(next.Lines);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(".bak")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void ASaveReplacesTheFileAndItsBackupWholeNeverWritingEitherInPlace(string which)
+    {
+        (string main, string backup) = TwoGoodSaves();
+        var prefs = new FilePreferences(File, new MemoryLog());
+        prefs.SetInt("Coin", 300);
+        // A reader holding the old file: were it written in place (so that a kill could leave it
+        // empty or half written), the reader would see the new bytes.
+        using var before = new FileStream(File + which, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        prefs.Save();
+
+        Assert.Equal(which == "" ? main : backup, new StreamReader(before).ReadToEnd());
+        Assert.Equal(which == "" ? 300 : 200, new FilePreferences(File + which, new MemoryLog()).GetInt("Coin"));
+    }
+
     [Fact]
     public void AMissingFileBesideADamagedBackupSaysSoAndKeepsTheBackupAside()
     {
