@@ -23,7 +23,8 @@ public sealed partial class DesktopHost
     public const int CrashExitCode = 70;
     public const string WindowTitle = "Spree";
     private const float FixedStep = 1f / 60f;
-    private const float MaxStep = 0.1f;
+    /// <summary>The longest frame the window steps (a slower frame is clamped to it), and so the longest a replay holds.</summary>
+    public const float MaxStep = 0.1f;
 
     private readonly DesktopOptions options;
     private readonly TextWriter stdout;
@@ -103,6 +104,17 @@ public sealed partial class DesktopHost
                 return NoDisplayExitCode;
             }
         }
+        // The files a run writes are checked before it starts, not found wanting at its end.
+        if (DataPaths.MissingDefaults(env, needPrefs: replay is null && options.PrefsFile is null, needData: options.DataDirectory is null) is { } noHome)
+        {
+            stderr.WriteLine($"spree: {noHome}");
+            return CommandLine.UsageExitCode;
+        }
+        if (options.RecordFile is { } record && RegularFile.WriteProblem(record) is { } cannotRecord)
+        {
+            stderr.WriteLine($"spree: --record: '{record}' {cannotRecord}");
+            return CommandLine.UsageExitCode;
+        }
 
         // Before anything is set up, so a stop asked for at any moment ends the run cleanly.
         using PosixSignalRegistration sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
@@ -160,17 +172,32 @@ public sealed partial class DesktopHost
 
     private int RunGame()
     {
-        string dataFolder = options.DataDirectory ?? DataPaths.DefaultDataFolder(env);
+        // Both are there: Run has checked.
+        string dataFolder = options.DataDirectory ?? DataPaths.DefaultDataFolder(env)!;
+        string prefsPath = options.PrefsFile ?? DataPaths.DefaultPrefsFile(env) ?? "";
         screenshotFolder = Path.Combine(dataFolder, "screenshots");
         replayFolder = Path.Combine(dataFolder, "replays");
+        // A replay keeps its preferences in memory; any other run is the one copy on its file,
+        // found out before it touches the log another copy is writing.
+        PrefsLock? prefsLock = null;
+        string? lockProblem = null;
+        if (replay is null && !PrefsLock.TryTake(prefsPath, out prefsLock, out lockProblem))
+        {
+            stderr.WriteLine($"spree: another copy of spree is playing with the preferences {prefsPath}; close it first, or give this one its own --prefs");
+            return PrefsLock.HeldExitCode;
+        }
+        using PrefsLock? heldLock = prefsLock;
         using var log = new DesktopLog(stderr, options.Verbose);
         log.KeepFile(Path.Combine(dataFolder, "spree.log"));
+        if (lockProblem is not null)
+        {
+            log.Log($"preferences: {lockProblem}");
+        }
         if (options.Headless && options.ScreenshotFile is not null)
         {
             log.Warn("spree: --screenshot needs a window; ignored with --headless");
         }
 
-        string prefsPath = options.PrefsFile ?? DataPaths.DefaultPrefsFile(env);
         MemoryPreferences prefs = MakePrefs(prefsPath, log);
         // A replay sends no analytics: the recorded run did.
         using JsonLinesAnalytics? analytics = replay is null ? new JsonLinesAnalytics(options.AnalyticsFile ?? Path.Combine(dataFolder, "analytics.jsonl"), log) : null;
@@ -497,7 +524,7 @@ public sealed partial class DesktopHost
                 lastShown = shown;
                 AfterFrame(report, firstRace);
             }
-            if (options.ScreenshotFile is { } shot && (levelProblems.Showing ? levelProblems.SaveScreenshot(shot) : renderer.SaveScreenshot(shot, log)))
+            if (options.ScreenshotFile is { } shot && (levelProblems.Showing ? ScreenshotFile.Save(shot, levelProblems.SaveScreenshot, log) : renderer.SaveScreenshot(shot, log)))
             {
                 log.Log($"spree: saved the screenshot {shot}");
             }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Spree.Desktop.Services;
 using Spree.Platform;
 using Image = Raylib_cs.Image;
 using RlMaterial = Raylib_cs.Material;
@@ -423,21 +424,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>Saves the last frame's picture (drawn or remembered) as a PNG: 540 × 960, or the letterbox's size when the window is bigger.</summary>
-    public bool SaveScreenshot(string path, ILog log)
+    public bool SaveScreenshot(string path, ILog log) => ScreenshotFile.Save(path, ExportPicture, log);
+
+    private bool ExportPicture(string path)
     {
-        try
-        {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"screenshot: cannot create the folder for {path} ({e.Message})");
-            return false;
-        }
         Image image;
         if (DirectArea() is { } area && lastEngine is not null && lastCommands is not null)
         {
@@ -462,10 +452,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (!ok)
-        {
-            log.Warn($"screenshot: could not write {path}");
-        }
         return ok;
     }
 

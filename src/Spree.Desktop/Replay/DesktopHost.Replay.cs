@@ -19,6 +19,8 @@ public sealed partial class DesktopHost
     private string replayFolder = "";
     private int racesSaved;
     private ILog? replayLog;
+    private bool replayTooLongSaid;
+    private bool replaySaveFailedSaid;
 
     private bool Replaying => replayFrames is not null;
 
@@ -177,6 +179,15 @@ public sealed partial class DesktopHost
 
     private bool SaveReplay(string path, RunReport report, int firstRace)
     {
+        if (recorder!.Full)
+        {
+            if (!replayTooLongSaid)
+            {
+                replayTooLongSaid = true;
+                replayLog?.Warn($"spree: could not save the replay {path}: the run is longer than a replay holds ({ReplayFile.MaxFrames} frames)");
+            }
+            return false;
+        }
         try
         {
             recorder!.Take(report.ToJson(game.Races, Math.Min(firstRace, game.Races.Count))).Save(path);
@@ -185,7 +196,17 @@ public sealed partial class DesktopHost
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            replayLog?.Warn($"spree: could not save the replay {path}: {ex.Message}");
+            // Said once: a full disk would say it again after every race.
+            string line = $"spree: could not save the replay {path}: {ex.Message}";
+            if (replaySaveFailedSaid)
+            {
+                replayLog?.Log(line);
+            }
+            else
+            {
+                replaySaveFailedSaid = true;
+                replayLog?.Warn(line);
+            }
             return false;
         }
     }

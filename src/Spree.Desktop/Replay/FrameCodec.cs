@@ -266,6 +266,9 @@ public sealed class FrameWriter
 /// <summary>Reads back what <see cref="FrameWriter"/> wrote, one frame at a time.</summary>
 public sealed class FrameReader
 {
+    // A frame's typing is a few keys; a paste into the name field is still far less.
+    private const int MaxTypedBytes = 1024;
+
     private readonly BinaryReader r;
     private readonly HostFrame current = new();
     private readonly int count;
@@ -326,7 +329,7 @@ public sealed class FrameReader
         }
         if ((mask & FrameWriter.TextBit) != 0)
         {
-            current.Typed = r.ReadString();
+            current.Typed = ReplayFile.ReadText(r, MaxTypedBytes, "a frame's typed text");
         }
         current.Backspace = (mask & FrameWriter.BackspaceBit) != 0;
         current.Enter = (mask & FrameWriter.EnterBit) != 0;

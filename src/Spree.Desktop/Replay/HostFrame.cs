@@ -116,6 +116,34 @@ public sealed class HostFrame
         engine.Ui.ApplyTyping(input);
     }
 
+    /// <summary>Null when the frame holds what a host could have made; else what is wrong with it, for a refusal.</summary>
+    public string? Problem()
+    {
+        if (!(Dt > 0f && Dt <= DesktopHost.MaxStep))
+        {
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"a time step of {Dt} s (more than 0, at most {DesktopHost.MaxStep})");
+        }
+        if (!Finite(Mouse))
+        {
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"a mouse at ({Mouse.X}, {Mouse.Y})");
+        }
+        for (int i = 0; i < TouchCount; i++)
+        {
+            Touch t = Touches[i];
+            if (!Finite(t.Position) || !Finite(t.RawPosition) || !Finite(t.DeltaPosition) || !float.IsFinite(t.DeltaTime) || !float.IsFinite(t.Pressure)
+                || !float.IsFinite(t.MaximumPossiblePressure) || !float.IsFinite(t.Radius) || !float.IsFinite(t.RadiusVariance)
+                || !float.IsFinite(t.AltitudeAngle) || !float.IsFinite(t.AzimuthAngle))
+            {
+                return $"touch {i} holds a figure that is no number";
+            }
+            if (!Enum.IsDefined(t.Phase) || !Enum.IsDefined(t.Type))
+            {
+                return $"touch {i} has phase {(int)t.Phase} and type {(int)t.Type}";
+            }
+        }
+        return null;
+    }
+
     public void CopyFrom(HostFrame other)
     {
         Dt = other.Dt;
@@ -129,4 +157,6 @@ public sealed class HostFrame
         Events.Clear();
         Events.AddRange(other.Events);
     }
+
+    private static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 }

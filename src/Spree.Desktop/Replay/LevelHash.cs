@@ -40,7 +40,8 @@ public sealed record LevelHash(string Name, byte[] Sha256)
             byte[] bytes;
             try
             {
-                bytes = File.ReadAllBytes(file);
+                // A pipe or a device among the files is never opened: the game refuses it too.
+                bytes = RegularFile.Read(file, LevelLimits.MaxFileBytes);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -96,7 +97,7 @@ public sealed record LevelHash(string Name, byte[] Sha256)
         var list = new List<LevelHash>(n);
         for (int i = 0; i < n; i++)
         {
-            string name = r.ReadString();
+            string name = ReplayFile.ReadName(r, 1024, "a level file's name");
             byte[] sha = r.ReadBytes(32);
             if (sha.Length != 32)
             {

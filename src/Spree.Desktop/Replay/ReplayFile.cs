@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using Spree.Platform;
 
 namespace Spree.Desktop.Replay;
 
@@ -31,8 +32,23 @@ public sealed class ReplayFile
     private const int HashBytes = 32;
     private static readonly byte[] Magic = "SPREERPL"u8.ToArray();
 
-    // The most a reader takes in, unpacked: an hour's windowed race is a few megabytes.
+    /// <summary>The biggest file a reader opens: an hour of a person's play is a few megabytes.</summary>
+    public const int MaxFileBytes = 64 << 20;
+
+    /// <summary>
+    /// The most frames a replay holds: about 19 hours at 60 frames a second. A frame that changes
+    /// nothing costs next to no bytes, so this, not the file's size, keeps a replay from playing for days.
+    /// </summary>
+    public const int MaxFrames = 1 << 22;
+
+    // The most a reader takes in, unpacked.
     private const long MaxUnpackedBytes = 256L << 20;
+
+    // What a replay's fields hold at most: far more than this program writes, far less than would hurt.
+    private const int MaxNameBytes = 256;
+    private const int MaxPrefs = 1024;
+    private const int MaxPrefTextBytes = 64 << 10;
+    private const int MaxReportBytes = 16 << 20;
 
     public string GameVersion { get; init; } = "";
 
@@ -109,25 +125,33 @@ public sealed class ReplayFile
     }
 
     /// <summary>Writes the file whole or not at all (a temporary file renamed over the target).</summary>
+    /// <remarks>A link is written through to the file it leads to; a folder or a special file in its place is refused.</remarks>
     public void Save(string path)
     {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        string? folder = Path.GetDirectoryName(RegularFile.Target(path));
         if (folder is not null)
         {
             Directory.CreateDirectory(folder);
         }
-        string temp = path + ".tmp";
-        File.WriteAllBytes(temp, ToBytes());
-        File.Move(temp, path, overwrite: true);
+        RegularFile.Replace(path, ToBytes());
     }
 
     /// <summary>Reads a replay file; anything wrong with it is a <see cref="ReplayRefusedException"/> with one line.</summary>
+    /// <remarks>Only a regular file is opened (a pipe or a device could block or never end), and no bigger than <see cref="MaxFileBytes"/>, told before it is read.</remarks>
     public static ReplayFile Load(string path)
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.Read(path, MaxFileBytes);
+        }
+        catch (FileRefusedException ex) when (ex.TooLarge)
+        {
+            throw new ReplayRefusedException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"'{path}' is {ex.Length / (1024.0 * 1024.0):0.#} MB, more than a replay holds (at most {MaxFileBytes >> 20} MB)"));
+        }
+        catch (FileRefusedException ex)
+        {
+            throw new ReplayRefusedException($"'{path}' {RegularFile.Describe(ex.Found)}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -159,41 +183,50 @@ public sealed class ReplayFile
             CopyLimited(gz, limited);
             limited.Position = 0;
             using var r = new BinaryReader(limited, Encoding.UTF8);
-            string gameVersion = r.ReadString();
+            string gameVersion = ReadName(r, MaxNameBytes, "the program version");
+            // Any whole number is a seed, as --seed takes.
             int seed = r.ReadInt32();
             byte flags = r.ReadByte();
+            if ((flags & ~7) != 0)
+            {
+                throw new InvalidDataException($"unknown flags 0x{flags:x2}");
+            }
             float skill = r.ReadSingle();
+            if (!(skill >= 0f && skill <= 1f))
+            {
+                throw new InvalidDataException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"an autoplay skill of {skill} (0 to 1)"));
+            }
             List<LevelHash> levels = LevelHash.ReadAll(r);
-            int prefCount = r.Read7BitEncodedInt();
+            int prefCount = ReadCount(r, MaxPrefs, "preferences");
             var prefs = new Dictionary<string, object>(StringComparer.Ordinal);
             for (int i = 0; i < prefCount; i++)
             {
-                string key = r.ReadString();
+                string key = ReadName(r, MaxNameBytes, "a preference's key");
                 prefs[key] = r.ReadByte() switch
                 {
                     0 => r.ReadInt32(),
-                    1 => r.ReadString(),
+                    1 => ReadText(r, MaxPrefTextBytes, "a preference's text"),
                     byte t => throw new InvalidDataException($"preference type {t}"),
                 };
             }
-            int buttonCount = r.Read7BitEncodedInt();
-            if (buttonCount is < 0 or > HostFrame.MouseBit)
-            {
-                throw new InvalidDataException($"{buttonCount} buttons");
-            }
+            int buttonCount = ReadCount(r, HostFrame.MouseBit, "buttons");
             var buttons = new string[buttonCount];
             for (int i = 0; i < buttonCount; i++)
             {
-                buttons[i] = r.ReadString();
+                buttons[i] = ReadName(r, MaxNameBytes, "a button's name");
             }
-            int frameCount = r.Read7BitEncodedInt();
-            int frameBytes = r.Read7BitEncodedInt();
-            byte[] frames = r.ReadBytes(frameBytes);
-            if (frameCount < 0 || frames.Length != frameBytes)
+            int frameCount = ReadCount(r, MaxFrames, "frames");
+            int frameBytes = ReadCount(r, int.MaxValue, "bytes of frames");
+            if (frameBytes > r.BaseStream.Length - r.BaseStream.Position)
             {
-                throw new EndOfStreamException();
+                throw new InvalidDataException($"{frameBytes} bytes of frames where {r.BaseStream.Length - r.BaseStream.Position} are left");
             }
-            string expected = r.ReadString();
+            byte[] frames = r.ReadBytes(frameBytes);
+            string expected = ReadText(r, MaxReportBytes, "the expected report");
+            if (ReplayReport.ShapeProblem(expected) is { } problem)
+            {
+                throw new InvalidDataException($"its expected report {problem}");
+            }
             if (limited.Position != limited.Length)
             {
                 throw new InvalidDataException("bytes after the end");
@@ -214,10 +247,43 @@ public sealed class ReplayFile
                 Expected = expected,
             };
         }
-        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException or IOException or FormatException or OverflowException)
+        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException or IOException or FormatException or OverflowException or ArgumentException)
         {
             throw new ReplayRefusedException($"'{name}' is damaged ({ex.Message})");
         }
+    }
+
+    /// <summary>A count of things that follow: 0 to <paramref name="max"/>.</summary>
+    internal static int ReadCount(BinaryReader r, int max, string what)
+    {
+        int n = r.Read7BitEncodedInt();
+        if (n < 0 || n > max)
+        {
+            throw new InvalidDataException($"{n} {what} (0 to {max})");
+        }
+        return n;
+    }
+
+    /// <summary>A string as BinaryWriter writes it, of at most <paramref name="maxBytes"/> and no more than is left.</summary>
+    internal static string ReadText(BinaryReader r, int maxBytes, string what)
+    {
+        int n = r.Read7BitEncodedInt();
+        if (n < 0 || n > maxBytes || n > r.BaseStream.Length - r.BaseStream.Position)
+        {
+            throw new InvalidDataException($"{what} says it is {n} bytes long");
+        }
+        return Encoding.UTF8.GetString(r.ReadBytes(n));
+    }
+
+    /// <summary>A name, which messages show: text as <see cref="ReadText"/> reads it, without control characters.</summary>
+    internal static string ReadName(BinaryReader r, int maxBytes, string what)
+    {
+        string name = ReadText(r, maxBytes, what);
+        if (name.Any(char.IsControl))
+        {
+            throw new InvalidDataException($"{what} holds control characters");
+        }
+        return name;
     }
 
     /// <summary>Checks that every frame reads and nothing follows the last (the whole file is checked before a frame plays).</summary>
@@ -226,15 +292,21 @@ public sealed class ReplayFile
         try
         {
             var reader = new FrameReader(Frames, FrameCount);
-            while (reader.Next() is not null)
+            int n = 0;
+            while (reader.Next() is { } frame)
             {
+                n++;
+                if (frame.Problem() is { } problem)
+                {
+                    throw new InvalidDataException($"frame {n}: {problem}");
+                }
             }
             if (!reader.AtCleanEnd)
             {
                 throw new InvalidDataException("the frames do not end where they should");
             }
         }
-        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException or IOException or FormatException or OverflowException)
+        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException or IOException or FormatException or OverflowException or ArgumentException)
         {
             throw new ReplayRefusedException($"'{name}' is damaged ({ex.Message})");
         }

@@ -32,11 +32,19 @@ public sealed class ReplayRecorder
 
     public int Frames => frames.Count;
 
+    /// <summary>The run has gone on for more frames than a replay holds: the recording stopped, and it is not kept.</summary>
+    public bool Full { get; private set; }
+
     /// <summary>An event for the next frame captured (a pause or resume told to the game, a reload).</summary>
     public void AddEvent(HostEvent e) => pending.Add(e);
 
     public void Capture(InputState input, float dt)
     {
+        if (Full || frames.Count >= ReplayFile.MaxFrames)
+        {
+            Full = true;
+            return;
+        }
         frame.Capture(input, start.Buttons, start.HostTouches, dt);
         frame.Events.Clear();
         frame.Events.AddRange(pending);

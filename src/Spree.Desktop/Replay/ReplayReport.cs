@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Spree.Desktop.Replay;
@@ -24,6 +25,60 @@ public static class ReplayReport
             }
         }
         return kept.ToJsonString();
+    }
+
+    /// <summary>
+    /// Null when <paramref name="expected"/> is what <see cref="Matching"/> makes: one JSON object of
+    /// the matching fields only, with a whole number of frames, a number of seconds and a list of
+    /// races, each an object of numbers and words (a field left out is told as a difference at the
+    /// end). Else what is wrong, to follow "its expected report" in a message.
+    /// </summary>
+    public static string? ShapeProblem(string expected)
+    {
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(expected);
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return $"is {root.ValueKind.ToString().ToLowerInvariant()}, not an object";
+            }
+            foreach (JsonProperty p in root.EnumerateObject())
+            {
+                if (!MatchingFields.Contains(p.Name))
+                {
+                    return $"has a field '{Short(p.Name)}' of no report";
+                }
+            }
+            if (root.TryGetProperty("frames", out JsonElement frames) && (!frames.TryGetInt64(out long n) || n < 0))
+            {
+                return "gives frames that are no whole number";
+            }
+            if (root.TryGetProperty("simSeconds", out JsonElement seconds) && seconds.ValueKind != JsonValueKind.Number)
+            {
+                return "gives simSeconds that are no number";
+            }
+            if (!root.TryGetProperty("races", out JsonElement races))
+            {
+                return null;
+            }
+            if (races.ValueKind != JsonValueKind.Array)
+            {
+                return "gives races that are no list";
+            }
+            foreach (JsonElement race in races.EnumerateArray())
+            {
+                if (race.ValueKind != JsonValueKind.Object || race.EnumerateObject().Any(f => f.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String)))
+                {
+                    return "lists a race that is not an object of numbers and words";
+                }
+            }
+            return null;
+        }
+        catch (JsonException)
+        {
+            return "is not JSON";
+        }
     }
 
     /// <summary>Null when the replay's report shows the recorded figures; else the first that differs.</summary>

@@ -1,3 +1,4 @@
+using System.Text;
 using Spree.Platform;
 
 namespace Spree.Desktop.Services;
@@ -5,18 +6,24 @@ namespace Spree.Desktop.Services;
 /// <summary>
 /// The game's log: every line to the run's log file, which each run starts afresh. Standard error
 /// (standard output is kept for the report) carries warnings and errors, and everything else as
-/// well when the log is verbose.
+/// well when the log is verbose. Writing never fails the game: a file that cannot be opened or stops
+/// taking lines (a full disk) is dropped with one warning, and the lines go on to standard error.
 /// </summary>
 public sealed class DesktopLog : ILog, IDisposable
 {
     private readonly TextWriter error;
     private readonly bool verbose;
-    private StreamWriter? file;
+    private readonly Func<string, Stream> open;
+    private Stream? file;
 
-    public DesktopLog(TextWriter error, bool verbose = false)
+    /// <param name="error">Standard error.</param>
+    /// <param name="verbose">Every line on standard error, not only warnings and errors.</param>
+    /// <param name="open">Opens the log file, emptied (tests give a disk that fills up); a regular file by default.</param>
+    public DesktopLog(TextWriter error, bool verbose = false, Func<string, Stream>? open = null)
     {
         this.error = error;
         this.verbose = verbose;
+        this.open = open ?? (path => RegularFile.OpenWrite(path, append: false));
     }
 
     public string? FilePath { get; private set; }
@@ -31,10 +38,14 @@ public sealed class DesktopLog : ILog, IDisposable
             {
                 Directory.CreateDirectory(dir);
             }
-            file = new StreamWriter(path, append: false) { AutoFlush = true };
-            FilePath = path;
+            Stream opened = open(path);
+            lock (error)
+            {
+                file = opened;
+                FilePath = path;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Warn($"log: cannot write {path} ({e.Message}); only warnings reach standard error (--verbose shows every line)");
         }
@@ -51,8 +62,7 @@ public sealed class DesktopLog : ILog, IDisposable
     {
         lock (error)
         {
-            file?.Dispose();
-            file = null;
+            Drop();
         }
     }
 
@@ -62,9 +72,48 @@ public sealed class DesktopLog : ILog, IDisposable
         {
             if (toConsole)
             {
-                error.WriteLine(line);
+                ToConsole(line);
             }
-            file?.WriteLine(line);
+            if (file is null)
+            {
+                return;
+            }
+            try
+            {
+                // Unbuffered: a line that could not be written is gone, never written again later.
+                file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                Drop();
+                ToConsole($"log: cannot write {FilePath} any more ({e.Message}); only warnings reach standard error from now on (--verbose shows every line)");
+                FilePath = null;
+            }
         }
+    }
+
+    private void ToConsole(string line)
+    {
+        try
+        {
+            error.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // Standard error is gone as well: nothing is left to tell.
+        }
+    }
+
+    private void Drop()
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing is buffered; closing can only report an earlier failure.
+        }
+        file = null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Spree.Platform;
 
@@ -7,19 +6,26 @@ namespace Spree.Desktop.Services;
 /// <summary>
 /// The analytics stand-in: one JSON object per call, one per line, appended to a file, e.g.
 /// {"event":"progression","status":"start","first":"Level_1","second":"ActualLevel_1"}.
-/// The file opens on the first event, so a run that sends none leaves no file behind.
+/// The file opens on the first event, so a run that sends none leaves no file behind. A line is
+/// written whole or not at all: one that fails (a full disk) is taken back off the file, which
+/// stays as it was, and the events after it are dropped with one warning.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 {
     private readonly string path;
     private readonly ILog log;
-    private StreamWriter? writer;
+    private readonly Func<string, Stream> open;
+    private Stream? writer;
     private bool failed;
 
-    public JsonLinesAnalytics(string path, ILog log)
+    /// <param name="path">The file the lines are added to.</param>
+    /// <param name="log">Where a failure is told.</param>
+    /// <param name="open">Opens the file at its end (tests give a disk that fills up); a regular file by default.</param>
+    public JsonLinesAnalytics(string path, ILog log, Func<string, Stream>? open = null)
     {
         this.path = path;
         this.log = log;
+        this.open = open ?? (p => RegularFile.OpenWrite(p, append: true));
     }
 
     public int Events { get; private set; }
@@ -33,11 +39,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     public void Progression(ProgressionStatus status, string first, string second) =>
         Write("progression", StatusName(status), first, second);
 
-    public void Dispose()
-    {
-        writer?.Dispose();
-        writer = null;
-    }
+    public void Dispose() => Close();
 
     public static string StatusName(ProgressionStatus status) => status switch
     {
@@ -63,7 +65,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
                 {
                     Directory.CreateDirectory(dir);
                 }
-                writer = new StreamWriter(path, append: true, new UTF8Encoding(false)) { AutoFlush = true };
+                writer = open(path);
             }
             using var ms = new MemoryStream();
             using (var w = new Utf8JsonWriter(ms))
@@ -84,12 +86,53 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
                 }
                 w.WriteEndObject();
             }
-            writer.WriteLine(Encoding.UTF8.GetString(ms.ToArray()));
+            ms.WriteByte((byte)'\n');
+            long before = writer.CanSeek ? writer.Position : -1;
+            try
+            {
+                // Unbuffered: what failed is not written again at the next line or at the end.
+                writer.Write(ms.GetBuffer(), 0, (int)ms.Length);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                TakeBack(before);
+                throw;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            failed = true;
+            Close();
+            log.Warn($"analytics: cannot write {path} ({e.Message}); the events of this run are dropped");
+        }
+    }
+
+    /// <summary>Cuts off what a failed write left of its line.</summary>
+    private void TakeBack(long length)
+    {
+        try
+        {
+            if (length >= 0 && writer is not null)
+            {
+                writer.SetLength(length);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // A piece of a line stays at the end; readers skip a line that does not parse.
+        }
+    }
+
+    private void Close()
+    {
+        try
+        {
+            writer?.Dispose();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            failed = true;
-            log.Log($"analytics: cannot write {path} ({e.Message}); events are dropped");
+            // Nothing is buffered to write again.
         }
+        writer = null;
     }
 }

@@ -194,18 +194,18 @@ public static class LevelCatalog
     {
         try
         {
-            var info = new FileInfo(file);
-            if (!info.Exists)
-            {
-                problems.Add(LevelFile.Line(name, "(file)", Directory.Exists(file) ? "is a folder, not a file" : "is gone"));
-                return null;
-            }
-            if (info.Length > LevelLimits.MaxFileBytes)
-            {
-                problems.Add(LevelFile.Line(name, "(file)", $"too large: {info.Length} bytes (at most {LevelLimits.MaxFileBytes})"));
-                return null;
-            }
-            return File.ReadAllBytes(file);
+            // Only a regular file is opened: a pipe would block the game, a device never end.
+            return RegularFile.Read(file, LevelLimits.MaxFileBytes);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            problems.Add(LevelFile.Line(name, "(file)", "is gone"));
+            return null;
+        }
+        catch (FileRefusedException ex)
+        {
+            problems.Add(LevelFile.Line(name, "(file)", ex.TooLarge ? $"too large: {ex.Length} bytes (at most {LevelLimits.MaxFileBytes})" : RegularFile.Describe(ex.Found)));
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {

@@ -87,7 +87,12 @@ public sealed class CommandLineTests
     [InlineData(null, null, "/home/u", "/home/u/.config/spree/prefs.json", "/home/u/.local/share/spree")]
     [InlineData("/xdg/conf", "/xdg/data", "/home/u", "/xdg/conf/spree/prefs.json", "/xdg/data/spree")]
     [InlineData("relative", "", "/home/u", "/home/u/.config/spree/prefs.json", "/home/u/.local/share/spree")]
-    public void FilesGoWhereTheXdgRulesSay(string? config, string? data, string home, string prefs, string dataFolder)
+    // Without a home there is no default, unless an absolute XDG folder gives one.
+    [InlineData(null, null, null, null, null)]
+    [InlineData(null, null, "", null, null)]
+    [InlineData(null, null, "home/u", null, null)]
+    [InlineData("/xdg/conf", "relative", "", "/xdg/conf/spree/prefs.json", null)]
+    public void FilesGoWhereTheXdgRulesSay(string? config, string? data, string? home, string? prefs, string? dataFolder)
     {
         var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = config, ["XDG_DATA_HOME"] = data, ["HOME"] = home };
         string? Get(string name) => env.TryGetValue(name, out string? v) ? v : null;

@@ -89,6 +89,8 @@ public sealed class PreferencesTests : IDisposable
         { "the coins twice", 100, 3 },
         { "a leftover temporary file with the target missing", 100, 2 },
         { "only the backup present", 100, 2 },
+        { "good values under a wrong top-level key", 100, 2 },
+        { "an empty object", 100, 2 },
     };
 
     [Theory]
@@ -109,6 +111,8 @@ public sealed class PreferencesTests : IDisposable
             "a fraction for the coins" => System.Text.Encoding.UTF8.GetBytes(main.Replace("200", "200.5", StringComparison.Ordinal)),
             "coins too big for a whole number" => System.Text.Encoding.UTF8.GetBytes(main.Replace("200", "99999999999", StringComparison.Ordinal)),
             "the coins twice" => System.Text.Encoding.UTF8.GetBytes(main.Replace("\"Coin\": 200", "\"Coin\": 200, \"Coin\": 300", StringComparison.Ordinal)),
+            "good values under a wrong top-level key" => System.Text.Encoding.UTF8.GetBytes("{\"settings\": " + main + "}"),
+            "an empty object" => "{ }"u8.ToArray(),
             _ => null,
         };
         string aside = File + ".corrupt";
@@ -144,9 +148,11 @@ public sealed class PreferencesTests : IDisposable
         }
         Assert.Equal(backup, System.IO.File.ReadAllText(File + ".bak"));
 
-        // What was saved from the damage is the last good state from now on.
+        // What was saved from the damage is the last good state from now on; the backup stays as it was.
         prefs.SetInt("Spent", 5);
         prefs.Save();
+        prefs.Save();
+        Assert.Equal(backup, System.IO.File.ReadAllText(File + ".bak"));
         var again = new FilePreferences(File, log);
         Assert.Equal((coins, level, "Zoë", 5), (again.GetInt("Coin"), again.GetInt("Level"), again.GetString("Name"), again.GetInt("Spent")));
         Assert.Single(log.Lines);
@@ -174,6 +180,220 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(100, prefs.GetInt("Coin"));
         Assert.Equal(3, prefs.GetInt("Level"));
         Assert.Contains("'Coin'", Assert.Single(log.Warnings));
+
+        // The text never reaches the backup, so the next start still has the coins.
+        prefs.Save();
+        prefs.Save();
+        Assert.Equal(100, new FilePreferences(File + ".bak", new MemoryLog()).GetInt("Coin"));
+        var next = new MemoryLog();
+        Assert.Equal((100, 3), (new FilePreferences(File, next).GetInt("Coin"), new FilePreferences(File, next).GetInt("Level")));
+        Assert.Empty(next.Lines);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(".bak")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void ASaveReplacesTheFileAndItsBackupWholeNeverWritingEitherInPlace(string which)
+    {
+        (string main, string backup) = TwoGoodSaves();
+        var prefs = new FilePreferences(File, new MemoryLog());
+        prefs.SetInt("Coin", 300);
+        // A reader holding the old file: were it written in place (so that a kill could leave it
+        // empty or half written), the reader would see the new bytes.
+        using var before = new FileStream(File + which, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        prefs.Save();
+
+        Assert.Equal(which == "" ? main : backup, new StreamReader(before).ReadToEnd());
+        Assert.Equal(which == "" ? 300 : 200, new FilePreferences(File + which, new MemoryLog()).GetInt("Coin"));
+    }
+
+    [Fact]
+    public void AMissingFileBesideADamagedBackupSaysSoAndKeepsTheBackupAside()
+    {
+        TwoGoodSaves();
+        System.IO.File.Delete(File);
+        byte[] damaged = "{\"Coin\": 1"u8.ToArray();
+        System.IO.File.WriteAllBytes(File + ".bak", damaged);
+        var log = new MemoryLog();
+
+        var prefs = new FilePreferences(File, log);
+        prefs.SetInt("Coin", 7);
+        prefs.Save();
+        prefs.Save();
+
+        string line = Assert.Single(log.Warnings);
+        Assert.Contains("prefs.json is missing and prefs.json.bak is damaged", line);
+        Assert.Contains("started from defaults", line);
+        Assert.Equal(damaged, System.IO.File.ReadAllBytes(File + ".corrupt"));
+        Assert.Equal(7, new FilePreferences(File, new MemoryLog()).GetInt("Coin"));
+    }
+
+    [Fact]
+    public void ANewerDamagedFileNeverReplacesAnOlderOneAndTheSameDamageIsKeptOnce()
+    {
+        TwoGoodSaves();
+        string[] damage = ["{ first", "{ second", "{ first"];
+        foreach (string d in damage)
+        {
+            System.IO.File.WriteAllText(File, d);
+            _ = new FilePreferences(File, new MemoryLog());
+        }
+
+        Assert.Equal("{ first", System.IO.File.ReadAllText(File + ".corrupt"));
+        Assert.Equal("{ second", System.IO.File.ReadAllText(File + ".corrupt.2"));
+        Assert.False(System.IO.File.Exists(File + ".corrupt.3"));
+    }
+
+    public static TheoryData<string> InTheBackupsPlace() => new(SpecialFiles.Kinds);
+
+    [Theory]
+    [MemberData(nameof(InTheBackupsPlace))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void ABackupThatCannotBeWrittenNeverStopsTheSave(string kind)
+    {
+        TwoGoodSaves();
+        System.IO.File.Delete(File + ".bak");
+        SpecialFiles.Make(kind, File + ".bak");
+        var log = new MemoryLog();
+
+        var prefs = SpecialFiles.WithoutBlocking(() => new FilePreferences(File, log));
+        prefs.SetInt("Coin", 300);
+        prefs.Save();
+        prefs.SetInt("Coin", 400);
+        prefs.Save();
+
+        Assert.False(prefs.LastSaveFailed);
+        Assert.Equal(400, new FilePreferences(File, new MemoryLog()).GetInt("Coin"));
+        Assert.Contains("cannot write the backup", Assert.Single(log.Warnings));
+        Assert.Equal(kind, SpecialFiles.KindOf(File + ".bak"));
+    }
+
+    public static TheoryData<string> InTheFilesPlace() => new(SpecialFiles.Kinds);
+
+    [Theory]
+    [MemberData(nameof(InTheFilesPlace))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void WhatIsNotARegularFileIsNeitherOpenedNorReplaced(string kind)
+    {
+        TwoGoodSaves();
+        System.IO.File.Delete(File);
+        SpecialFiles.Make(kind, File);
+        var log = new MemoryLog();
+
+        FilePreferences prefs = SpecialFiles.WithoutBlocking(() =>
+        {
+            var p = new FilePreferences(File, log);
+            p.SetInt("Coin", 999);
+            p.Save();
+            return p;
+        });
+
+        Assert.True(prefs.LastSaveFailed);
+        Assert.Equal((2, 999), (prefs.GetInt("Level"), prefs.GetInt("Coin")));
+        string line = Assert.Single(log.Warnings);
+        Assert.Contains("cannot read prefs.json", line);
+        Assert.Contains("loaded prefs.json.bak", line);
+        Assert.Equal(kind, SpecialFiles.KindOf(File));
+        Assert.False(System.IO.File.Exists(File + ".corrupt"));
+    }
+
+    public static TheoryData<string> Links() => new()
+    {
+        "a link to a file in another folder",
+        "a link to a link",
+        "a link to nothing yet",
+        "a loop of links",
+    };
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void ALinkedFileIsWrittenThroughToTheFileItLeadsTo(string link)
+    {
+        string elsewhere = Path.Combine(dir, "elsewhere", "real.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(elsewhere)!);
+        Directory.CreateDirectory(Path.GetDirectoryName(File)!);
+        if (link != "a link to nothing yet")
+        {
+            System.IO.File.WriteAllText(elsewhere, "{\"Coin\": 777, \"Level\": 4}");
+        }
+        switch (link)
+        {
+            case "a link to a link":
+                System.IO.File.CreateSymbolicLink(File + ".via", elsewhere);
+                System.IO.File.CreateSymbolicLink(File, File + ".via");
+                break;
+            case "a loop of links":
+                System.IO.File.CreateSymbolicLink(File, File + ".via");
+                System.IO.File.CreateSymbolicLink(File + ".via", File);
+                break;
+            default:
+                System.IO.File.CreateSymbolicLink(File, elsewhere);
+                break;
+        }
+        var log = new MemoryLog();
+
+        var prefs = new FilePreferences(File, log);
+        int coins = prefs.GetInt("Coin");
+        prefs.SetInt("Coin", 5);
+        prefs.Save();
+        prefs.SetInt("Coin", 6);
+        prefs.Save();
+
+        Assert.NotNull(new FileInfo(File).LinkTarget);
+        if (link == "a loop of links")
+        {
+            Assert.Contains("cannot read prefs.json", Assert.Single(log.Warnings));
+            Assert.True(prefs.LastSaveFailed);
+            return;
+        }
+        Assert.Empty(log.Lines);
+        Assert.Equal(link == "a link to nothing yet" ? 0 : 777, coins);
+        Assert.Equal(6, new FilePreferences(elsewhere, new MemoryLog()).GetInt("Coin"));
+        // The store's other files live beside the file itself.
+        Assert.Equal(5, new FilePreferences(elsewhere + ".bak", new MemoryLog()).GetInt("Coin"));
+        Assert.False(System.IO.File.Exists(File + ".bak"));
+    }
+
+    [Fact]
+    public void ALinkedBackupIsReplacedAndWhatItLeadsToIsLeftAlone()
+    {
+        TwoGoodSaves();
+        string victim = Path.Combine(dir, "victim.json");
+        System.IO.File.WriteAllText(victim, "{\"keep\": \"me\"}");
+        System.IO.File.Delete(File + ".bak");
+        System.IO.File.CreateSymbolicLink(File + ".bak", victim);
+
+        var prefs = new FilePreferences(File, new MemoryLog());
+        prefs.SetInt("Coin", 300);
+        prefs.Save();
+
+        Assert.Equal("{\"keep\": \"me\"}", System.IO.File.ReadAllText(victim));
+        Assert.Null(new FileInfo(File + ".bak").LinkTarget);
+        Assert.Equal(200, new FilePreferences(File + ".bak", new MemoryLog()).GetInt("Coin"));
+    }
+
+    [Fact]
+    public void UnfinishedSavesOfProcessesThatAreGoneAreClearedWithoutAWord()
+    {
+        TwoGoodSaves();
+        // Named for a process id no system hands out (above Linux's largest).
+        string[] leftovers = [File + ".9999999.tmp", File + ".bak.9999999.tmp", File + ".corrupt.9999999.tmp", File + ".tmp"];
+        foreach (string f in leftovers)
+        {
+            System.IO.File.WriteAllText(f, "{ half");
+        }
+        string notOurs = Path.Combine(Path.GetDirectoryName(File)!, "other.json.9999999.tmp");
+        System.IO.File.WriteAllText(notOurs, "x");
+        var log = new MemoryLog();
+
+        var prefs = new FilePreferences(File, log);
+
+        Assert.Equal(200, prefs.GetInt("Coin"));
+        Assert.Empty(log.Lines);
+        Assert.All(leftovers, f => Assert.False(System.IO.File.Exists(f), f));
+        Assert.True(System.IO.File.Exists(notOurs));
     }
 
     [Theory]

@@ -61,8 +61,9 @@ public sealed class WardrobeTests : IDisposable
     {
         FilePreferences prefs = StoreWith(1000);
         var wardrobe = new Wardrobe(prefs);
-        // Nothing can be written: a folder stands where the save writes its temporary file.
-        Directory.CreateDirectory(PrefsFile + ".tmp");
+        // Nothing can be written: a folder stands where this process's save writes its temporary file.
+        string temp = RegularFile.TempPath(Path.GetFullPath(PrefsFile));
+        Directory.CreateDirectory(temp);
 
         Assert.Equal(PurchaseResult.Bought, wardrobe.Buy(Get("mint")));
 
@@ -76,7 +77,7 @@ public sealed class WardrobeTests : IDisposable
         Assert.False(crashed.Owns(Get("mint")));
         Assert.Equal(OutfitCatalog.Default, crashed.Worn);
 
-        Directory.Delete(PrefsFile + ".tmp");
+        Directory.Delete(temp);
         Assert.True(wardrobe.RetrySave());
         Assert.False(wardrobe.Unsaved);
         Wardrobe restarted = Restart();
