@@ -80,6 +80,12 @@ public sealed partial class GamesManager : Component
     public GamePlayScreen playScreen = null!;
     public OutfitShop? OutfitShop;
 
+    /// <summary>
+    /// Set when the player reaches the win line and the race is decided: from then on neither
+    /// runner's valuation changes (no purchase, no theft), so the result stands as it was decided.
+    /// </summary>
+    public bool RaceDecided;
+
     /// <summary>False when the autoplay plays: nobody would be there to resume.</summary>
     public bool PauseOnFocusLoss = true;
 

@@ -42,6 +42,12 @@ public sealed partial class PlayerManager : Component
     public List<int> CollectedValues = new(2 * MostBought);
     public bool cooldown;
     public bool canMove = true;
+
+    /// <summary>
+    /// Set when the race's result stops this runner (the rival when the player wins, both when the
+    /// player loses): neither a get-up nor a path trigger sets it moving again.
+    /// </summary>
+    public bool HeldByResult;
     public bool isLeftRight = true;
     public bool isParenRotate = true;
     public string CurrentPathType = SceneNames.StraightPath;
