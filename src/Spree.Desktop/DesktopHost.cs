@@ -395,7 +395,7 @@ public sealed partial class DesktopHost
                 game.BeforeFrame(engine);
                 if (!Replaying)
                 {
-                    input.Feed(engine, renderer.CurrentLetterbox, dt, feedTouches: !options.Autoplay, clicks);
+                    input.Feed(engine, renderer.CurrentLetterbox, dt, feedTouches: !options.Autoplay, clicks, game.SteeringGain(), game.SteeringSensitivity());
                     if (engine.Input.GetButtonDown(InputButtons.Fullscreen))
                     {
                         window.ToggleFullscreen();

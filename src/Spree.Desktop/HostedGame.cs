@@ -20,6 +20,12 @@ public sealed class HostedGame
     /// <summary>Polled after every frame: true once for each time the player asked to save a replay.</summary>
     public Func<bool> TakeSaveReplayRequest { get; init; } = static () => false;
 
+    /// <summary>The game's steering gain: its runner moves sideways by a touch's drag × the gain × the frame time.</summary>
+    public Func<float> SteeringGain { get; init; } = static () => 5f;
+
+    /// <summary>The player's steering sensitivity, 1 as it comes.</summary>
+    public Func<float> SteeringSensitivity { get; init; } = static () => 1f;
+
     /// <summary>Reads the level files again and restarts the race (F5).</summary>
     public Action<Engine> ReloadLevels { get; init; } = static e => e.LoadScene();
 
@@ -38,5 +44,7 @@ public sealed class HostedGame
             return asked;
         },
         ReloadLevels = SpreeGame.ReloadLevels,
+        SteeringGain = static () => SpreeGame.SteeringGain,
+        SteeringSensitivity = static () => SpreeGame.SteeringSensitivity,
     };
 }

@@ -56,6 +56,16 @@ public static class SpreeGame
         }
     }
 
+    /// <summary>
+    /// The player's runner's steering gain: it moves sideways by a touch's drag × the gain × the frame
+    /// time. A host that wants a move of its own choosing feeds the drag that gives it.
+    /// </summary>
+    public static float SteeringGain =>
+        GamesManager.Instance is { IsDestroyed: false, _Player: [PlayerManager player, ..] } ? player.Sesitivety : PlayerManager.DefaultSesitivety;
+
+    /// <summary>The player's steering sensitivity from the settings, 1 as it comes: a host scales the steering it feeds by it.</summary>
+    public static float SteeringSensitivity => GamesManager.Instance is { IsDestroyed: false } gm ? gm.SteeringSensitivity : 1f;
+
     /// <summary>True while a race is running and not paused (for per-frame measurements that count racing frames only).</summary>
     public static bool IsRacing => GamesManager.isGameStart && !GamesManager.isGameOver && installed is not { Paused: true };
 

@@ -9,7 +9,8 @@ namespace Spree.Desktop.Input;
 /// <summary>
 /// Reads the mouse, keyboard and gamepad once a frame and writes the engine's input: the
 /// mouse-made touch, mouse buttons and position, the named <see cref="InputButtons"/>, typed
-/// text. A left press also clicks the user interface before the frame is stepped. Every press
+/// text. A left press also clicks the user interface before the frame is stepped, and a held one
+/// drags the slider it took. Every press
 /// reaches the game, however short: the left button's edges come from <see cref="XInputClicks"/>
 /// where the window has it, and keys from raylib's key queue.
 /// </summary>
@@ -31,8 +32,12 @@ public sealed class DesktopInput
         }
     }
 
-    /// <summary>Reads this frame from raylib (and the window's own clicks, when there are any) and applies it.</summary>
-    public void Feed(Engine engine, Letterbox box, float dt, bool feedTouches, XInputClicks? clicks)
+    /// <summary>
+    /// Reads this frame from raylib (and the window's own clicks, when there are any) and applies it.
+    /// <paramref name="steeringGain"/> is the game's (its runner moves by a touch's drag × the gain × the
+    /// frame time) and <paramref name="sensitivity"/> the player's setting, 1 as it comes.
+    /// </summary>
+    public void Feed(Engine engine, Letterbox box, float dt, bool feedTouches, XInputClicks? clicks, float steeringGain, float sensitivity)
     {
         InputState input = engine.Input;
         ReadDevices(engine.Ui.FocusedInput is not null);
@@ -48,7 +53,8 @@ public sealed class DesktopInput
         }
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        Apply(engine, box.ToReference(window), in left, dt, feedTouches);
+        var steering = SteeringScale.Of(in box, Raylib.GetScreenWidth(), steeringGain, sensitivity);
+        Apply(engine, box.ToReference(window), in left, dt, feedTouches, in steering);
         ReadTyping(input);
         engine.Ui.ApplyTyping(input);
     }
@@ -59,9 +65,9 @@ public sealed class DesktopInput
     /// <summary>
     /// Writes the named buttons, the left mouse button and the touch from <see cref="Devices"/>
     /// and the left button's edges, and clicks the user interface on a press. <paramref name="mouse"/>
-    /// is in canvas reference pixels.
+    /// is in canvas reference pixels; <paramref name="steering"/> says how far the touch should steer.
     /// </summary>
-    public void Apply(Engine engine, Vector2 mouse, in ButtonEdges left, float dt, bool feedTouches)
+    public void Apply(Engine engine, Vector2 mouse, in ButtonEdges left, float dt, bool feedTouches, in SteeringScale steering)
     {
         InputState input = engine.Input;
         for (int i = 0; i < named.Length; i++)
@@ -72,12 +78,13 @@ public sealed class DesktopInput
         input.SetMouseButton(0, leftButton.Step(in left));
         if (feedTouches)
         {
-            touch.Update(input, in left, mouse, ButtonMap.Steering(devices), dt);
+            touch.Update(input, in left, mouse, ButtonMap.Steering(devices), dt, in steering);
         }
         if (leftButton.Pressed)
         {
             engine.Ui.Click(mouse);
         }
+        engine.Ui.Drag(mouse, leftButton.Shown);
     }
 
     private void ReadDevices(bool typing)

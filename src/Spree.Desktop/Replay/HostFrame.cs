@@ -84,8 +84,8 @@ public sealed class HostFrame
     }
 
     /// <summary>
-    /// Writes this frame into the engine's input as the desktop host would have, and clicks the
-    /// user interface and types into it as the host does.
+    /// Writes this frame into the engine's input as the desktop host would have, and clicks, drags
+    /// and types into the user interface as the host did.
     /// </summary>
     public void Apply(Engine engine, IReadOnlyList<string> buttons, bool hostTouches)
     {
@@ -110,6 +110,7 @@ public sealed class HostFrame
         {
             engine.Ui.Click(Mouse);
         }
+        engine.Ui.Drag(Mouse, MouseHeld(0));
         input.TypedText = Typed;
         input.BackspacePressed = Backspace;
         input.EnterPressed = Enter;

@@ -31,6 +31,7 @@ public static class ButtonNames
     public const string SettingClose = "SettingCloseButton";
     public const string SoundToggle = "SoundToggle";
     public const string HapticToggle = "HapticToggle";
+    public const string SteeringSlider = "SteeringSlider";
     public const string MoneyFx = "MoneyFxButton";
 
     // Money effects panel: one button per effect, in the effects' order.

@@ -123,12 +123,14 @@ public static class ScreensBuilder
         // ----- settings -----
         SceneObject settings = UiFactory.Fill(e, ui, "SettingPanel");
         settings.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
-        UiFactory.Panel(e, settings, "SettingsCard", UiFactory.Center, Vector2.Zero, new Vector2(900, 900), Palette.Cream, 0.12f);
-        UiFactory.Text(e, settings, "SettingsTitle", "SETTINGS", UiFactory.Center, new Vector2(0, 330), new Vector2(800, 120), 84, Palette.Ink);
-        gm.SoundToggle = UiFactory.Switch(e, settings, ButtonNames.SoundToggle, "Sound", new Vector2(0, 150), _ => gm.ToggleSound());
-        gm.HapticToggle = UiFactory.Switch(e, settings, ButtonNames.HapticToggle, "Haptics", new Vector2(0, 0), _ => gm.ToggleVibrate());
+        UiFactory.Panel(e, settings, "SettingsCard", UiFactory.Center, Vector2.Zero, new Vector2(900, 1000), Palette.Cream, 0.12f);
+        UiFactory.Text(e, settings, "SettingsTitle", "SETTINGS", UiFactory.Center, new Vector2(0, 400), new Vector2(800, 120), 84, Palette.Ink);
+        gm.SoundToggle = UiFactory.Switch(e, settings, ButtonNames.SoundToggle, "Sound", new Vector2(0, 230), _ => gm.ToggleSound());
+        gm.HapticToggle = UiFactory.Switch(e, settings, ButtonNames.HapticToggle, "Haptics", new Vector2(0, 95), _ => gm.ToggleVibrate());
+        (gm.SteeringSlider, gm.SteeringValueText) = UiFactory.SliderRow(e, settings, ButtonNames.SteeringSlider, "Steering", new Vector2(0, -40),
+            GamesManager.LeastSteering, GamesManager.MostSteering, GamesManager.SteeringStep, gm.ChangeSteering);
         gm.MoneyFxPanel = MoneyFxBuilder.Build(e, ui, settings).Panel;
-        UiFactory.Button(e, settings, ButtonNames.SettingClose, "CLOSE", UiFactory.Center, new Vector2(0, -330), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60).IsMain = true;
+        UiFactory.Button(e, settings, ButtonNames.SettingClose, "CLOSE", UiFactory.Center, new Vector2(0, -360), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60).IsMain = true;
         settings.SetActive(false);
 
         // ----- game over -----

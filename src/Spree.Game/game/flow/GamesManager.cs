@@ -56,6 +56,8 @@ public sealed partial class GamesManager : Component
     public SceneObject GameComplete = null!;
     public Toggle HapticToggle = null!;
     public Toggle SoundToggle = null!;
+    public Slider? SteeringSlider;
+    public Label? SteeringValueText;
     public Label[] LevelNumText = [];
     public Label[] CoinText = [];
     public Label CoinGetinWin = null!;
@@ -145,6 +147,7 @@ public sealed partial class GamesManager : Component
         isHaptic = !prefs.HasKey(PrefKeys.Haptic) || prefs.GetInt(PrefKeys.Haptic) == 1;
         HapticToggle.IsOn = isHaptic;
         SoundSetting();
+        SteeringSetting();
         Levels[LevelNumber].Activate();
         LevelManagerInstance = Levels[LevelNumber];
     }

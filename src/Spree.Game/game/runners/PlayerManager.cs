@@ -13,8 +13,11 @@ public sealed partial class PlayerManager : Component
     /// <summary>Written by every runner at creation; the scene creates the player last so it names the player.</summary>
     public static PlayerManager? Instance;
 
+    /// <summary>The steering gain a runner comes with.</summary>
+    public const float DefaultSesitivety = 5.0f;
+
     public bool isBot;
-    public float Sesitivety = 5.0f;
+    public float Sesitivety = DefaultSesitivety;
     public float WidthRange;
     public float Speed;
     public Animator animator = null!;
