@@ -256,7 +256,7 @@ public sealed partial class DesktopHost
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 bool racingBefore = game.IsRacing();
                 game.BeforeFrame(engine);
-                AfterInput(engine, frame, dt);
+                AfterInput(engine, frame, dt, clicked: false);
                 long s0 = Stopwatch.GetTimestamp();
                 engine.Step(dt);
                 long s1 = Stopwatch.GetTimestamp();
@@ -413,7 +413,7 @@ public sealed partial class DesktopHost
                         }
                     }
                 }
-                AfterInput(engine, frame, dt);
+                AfterInput(engine, frame, dt, !Replaying && input.Clicked);
                 long s0 = Stopwatch.GetTimestamp();
                 engine.Step(dt);
                 long s1 = Stopwatch.GetTimestamp();

@@ -80,12 +80,19 @@ public sealed class DesktopInput
         {
             touch.Update(input, in left, mouse, ButtonMap.Steering(devices), dt, in steering);
         }
-        if (leftButton.Pressed)
+        // A click goes to the screens as they were when it began: at once, before this frame's step
+        // (where an Esc of the same frame closes its panel), and never held back behind an earlier
+        // tap's release, whatever the game is shown of the button.
+        Clicked = leftButton.PressArrived;
+        if (Clicked)
         {
             engine.Ui.Click(mouse);
         }
         engine.Ui.Drag(mouse, leftButton.Shown);
     }
+
+    /// <summary>Whether the last <see cref="Apply"/> clicked the user interface (a replay clicks where the run did).</summary>
+    public bool Clicked { get; private set; }
 
     private void ReadDevices(bool typing)
     {

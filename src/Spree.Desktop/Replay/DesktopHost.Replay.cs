@@ -125,7 +125,7 @@ public sealed partial class DesktopHost
     }
 
     /// <summary>After the host wrote the input (or the game its own): a replay writes the recorded input instead; a recording keeps it.</summary>
-    private void AfterInput(Engine engine, HostFrame? frame, float dt)
+    private void AfterInput(Engine engine, HostFrame? frame, float dt, bool clicked)
     {
         if (frame is not null && replay is not null)
         {
@@ -140,7 +140,7 @@ public sealed partial class DesktopHost
             }
             return;
         }
-        recorder?.Capture(engine.Input, dt);
+        recorder?.Capture(engine.Input, dt, clicked);
     }
 
     /// <summary>Tells the recorder that the game was told of a pause or resume before this frame.</summary>
