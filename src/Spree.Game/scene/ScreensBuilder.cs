@@ -34,6 +34,15 @@ public static class ScreensBuilder
         UiFactory.Button(e, main, ButtonNames.Shop, "SHOP", UiFactory.Bottom, new Vector2(0, 165), new Vector2(440, 120), Palette.Gold.Scaled(0.85f), OutfitShopBuilder.Build(e, ui, gm).Open, 56);
         UiFactory.Button(e, main, ButtonNames.Quit, "QUIT", UiFactory.TopLeft, new Vector2(110, -90), new Vector2(180, 90), Palette.Danger, gm.QuitGame, 44);
 
+        // ----- "Quit Spree?", over the main screen (the back key asks; the QUIT button quits at once) -----
+        SceneObject quitPanel = UiFactory.Fill(e, main, "QuitConfirmPanel");
+        quitPanel.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
+        UiFactory.Panel(e, quitPanel, "QuitConfirmCard", UiFactory.Center, new Vector2(0, 40), new Vector2(860, 520), Palette.Cream, 0.12f);
+        UiFactory.Text(e, quitPanel, "QuitConfirmTitle", "Quit Spree?", UiFactory.Center, new Vector2(0, 190), new Vector2(800, 130), 90, Palette.Ink);
+        UiFactory.Button(e, quitPanel, ButtonNames.QuitCancel, "STAY", UiFactory.Center, new Vector2(-200, -60), new Vector2(340, 140), Palette.Play, gm.StayInGame, 64);
+        UiFactory.Button(e, quitPanel, ButtonNames.QuitConfirm, "QUIT", UiFactory.Center, new Vector2(200, -60), new Vector2(340, 140), Palette.Danger, gm.QuitGame, 64).IsMain = true;
+        quitPanel.SetActive(false);
+
         // ----- name entry, over the main screen -----
         SceneObject namePanel = UiFactory.Fill(e, main, "PlayerNamePanel");
         namePanel.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
@@ -106,7 +115,7 @@ public static class ScreensBuilder
         play.PlayerTextPos = popTarget.GetComponent<RectNode>()!;
         play.MoneyParticle = moneyParticle;
         gm.playScreen = play;
-        UiFactory.Button(e, view, ButtonNames.RaceSettings, "II", UiFactory.TopLeft, new Vector2(85, -105), new Vector2(110, 110), Palette.Sky, gm.SettingButton, 54);
+        UiFactory.Button(e, view, ButtonNames.RacePause, "II", UiFactory.TopLeft, new Vector2(85, -105), new Vector2(110, 110), Palette.Sky, gm.PauseButton, 54);
 
         // ----- pause, over the race and under the settings it opens -----
         SceneObject pause = UiFactory.Fill(e, ui, "PausePanel");
@@ -183,6 +192,7 @@ public static class ScreensBuilder
         gm.GameOver = over;
         gm.GameComplete = done;
         gm.PlayerNamePanel = namePanel;
+        gm.QuitConfirmPanel = quitPanel;
         gm.PlayerNameField = input;
         gm.PlayerNameNote = note;
         gm.LevelNumText = levelLabels.ToArray();

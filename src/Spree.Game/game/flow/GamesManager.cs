@@ -70,6 +70,7 @@ public sealed partial class GamesManager : Component
     public Texture[] textures = [];
     public Sprite[] FlagImages = [];
     public SceneObject PlayerNamePanel = null!;
+    public SceneObject QuitConfirmPanel = null!;
     public TextInput PlayerNameField = null!;
     public Label PlayerNameNote = null!;
     public SceneObject WinAreaConfetti = null!;
