@@ -26,6 +26,9 @@ public sealed class HostedGame
     /// <summary>The player's steering sensitivity, 1 as it comes.</summary>
     public Func<float> SteeringSensitivity { get; init; } = static () => 1f;
 
+    /// <summary>Told after a save the player asked for: the replay file's name, or null when it could not be written.</summary>
+    public Action<string?> ReplaySaved { get; init; } = static _ => { };
+
     /// <summary>Reads the level files again and restarts the race (F5).</summary>
     public Action<Engine> ReloadLevels { get; init; } = static e => e.LoadScene();
 
@@ -44,6 +47,7 @@ public sealed class HostedGame
             return asked;
         },
         ReloadLevels = SpreeGame.ReloadLevels,
+        ReplaySaved = SpreeGame.ReplaySaved,
         SteeringGain = static () => SpreeGame.SteeringGain,
         SteeringSensitivity = static () => SpreeGame.SteeringSensitivity,
     };

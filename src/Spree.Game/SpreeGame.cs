@@ -40,6 +40,18 @@ public static class SpreeGame
     public static bool SaveReplayRequested { get; set; }
 
     /// <summary>
+    /// The host has kept the replay asked for (<see cref="SaveReplayRequested"/>) as the file
+    /// <paramref name="fileName"/>, or could not (null): the pause panel shows which.
+    /// </summary>
+    public static void ReplaySaved(string? fileName)
+    {
+        if (GamesManager.Instance is { IsDestroyed: false } gm)
+        {
+            gm.ReplaySaved(fileName);
+        }
+    }
+
+    /// <summary>
     /// Forgets the level files read so far and restarts the race on the files as they are now
     /// (the scene is built again at the end of the frame).
     /// </summary>

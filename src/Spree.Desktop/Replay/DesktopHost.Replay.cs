@@ -166,7 +166,8 @@ public sealed partial class DesktopHost
         if (save)
         {
             string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            SaveReplay(Path.Combine(replayFolder, $"spree-{stamp}{ReplayFile.Extension}"), report, firstRace);
+            string name = $"spree-{stamp}{ReplayFile.Extension}";
+            game.ReplaySaved(SaveReplay(Path.Combine(replayFolder, name), report, firstRace) ? name : null);
         }
         if (game.Races.Count > racesSaved)
         {

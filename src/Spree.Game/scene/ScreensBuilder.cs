@@ -127,6 +127,9 @@ public static class ScreensBuilder
         UiFactory.Button(e, pause, ButtonNames.PauseHome, "HOME", UiFactory.Center, new Vector2(0, -65), new Vector2(480, 130), Palette.Purple, gm.PauseHome, 58);
         UiFactory.Button(e, pause, ButtonNames.PauseSaveReplay, "SAVE REPLAY", UiFactory.Center, new Vector2(0, -225), new Vector2(480, 130), Palette.Gold, gm.SaveReplay, 52);
         UiFactory.Button(e, pause, ButtonNames.PauseQuit, "QUIT", UiFactory.Center, new Vector2(0, -385), new Vector2(480, 130), Palette.Danger, gm.QuitGame, 58);
+        Label saved = UiFactory.Text(e, pause, "ReplaySavedNote", "", UiFactory.Center, new Vector2(0, -520), new Vector2(820, 110), 38, Palette.Ink);
+        gm.ReplaySavedNote = saved.GameObject.AddComponent(new BriefNote { Text = saved });
+        saved.GameObject.SetActive(false);
         pause.SetActive(false);
 
         // ----- settings -----

@@ -46,6 +46,10 @@ public sealed partial class GamesManager
         SpreeGame.SaveReplayRequested = true;
     }
 
+    /// <summary>The host's answer to Save replay: the file's name, or null when it could not be written. The pause panel says so for two seconds.</summary>
+    public void ReplaySaved(string? fileName) =>
+        ReplaySavedNote?.Show(fileName is null ? "The replay could not be saved" : "Replay saved\n" + fileName);
+
     /// <summary>Asks the host to end the run (the Quit buttons, and the main screen's "Quit Spree?" confirmed).</summary>
     public void QuitGame()
     {

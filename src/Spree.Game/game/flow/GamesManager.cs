@@ -71,6 +71,7 @@ public sealed partial class GamesManager : Component
     public Sprite[] FlagImages = [];
     public SceneObject PlayerNamePanel = null!;
     public SceneObject QuitConfirmPanel = null!;
+    public BriefNote? ReplaySavedNote;
     public TextInput PlayerNameField = null!;
     public Label PlayerNameNote = null!;
     public SceneObject WinAreaConfetti = null!;

@@ -211,6 +211,29 @@ public class PauseFlowTests
         Assert.False(h.Engine.Paused);
     }
 
+    /// <summary>SAVE REPLAY asks the host; the host's answer stays on the paused panel for two seconds.</summary>
+    [Theory]
+    [InlineData("spree-20270101-120000.spree-replay", "Replay saved\nspree-20270101-120000.spree-replay")]
+    [InlineData(null, "The replay could not be saved")]
+    public void SaveReplayAsksTheHostAndItsAnswerShowsForTwoSeconds(string? file, string shown)
+    {
+        GameHarness h = Racing();
+        Esc(h);
+        h.Click(ButtonNames.PauseSaveReplay);
+        Assert.True(SpreeGame.SaveReplayRequested);
+        SceneObject note = h.Engine.Find("ReplaySavedNote")!;
+        Assert.False(note.ActiveInHierarchy);
+
+        SpreeGame.ReplaySaved(file);
+        Assert.True(note.ActiveInHierarchy);
+        Assert.Equal(shown, note.GetComponent<Label>()!.Text);
+        h.Seconds(1.9f);
+        Assert.True(note.ActiveInHierarchy);
+        h.Seconds(0.15f);
+        Assert.False(note.ActiveInHierarchy);
+        Assert.True(h.Engine.Paused);
+    }
+
     [Fact]
     public void HomeFromThePauseGoesToTheMainScreenWithThePauseLifted()
     {
