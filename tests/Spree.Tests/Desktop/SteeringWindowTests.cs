@@ -35,15 +35,26 @@ public sealed class SteeringWindowTests : IClassFixture<DisplayFixture>, IDispos
         string said;
         using (SpreeProcess.Running game = SpreeProcess.Start(ReplayTests.Args(dir, "--seed", "3", "--record", file), env))
         {
-            // PLAY (the window is 540 × 960, half the canvas), then the tap once the race runs.
-            said = Xdotool(xdotool, "search --sync --name ^Spree$ sleep 1.5 mousemove --window %1 270 680 click 1 mousemove --window %1 270 400");
-            for (int i = 0; i < 200 && !(File.Exists(analytics) && ReadShared(analytics).Contains("Level_1", StringComparison.Ordinal)
-                && ReadShared(analytics).Contains("\"status\":\"Start\"", StringComparison.OrdinalIgnoreCase)); i++)
+            // Once the window steps frames (a loaded machine takes a while), PLAY (the window is
+            // 540 × 960, half the canvas), again if no race has started after a while; then the tap
+            // once the race runs.
+            string log = Path.Combine(dir, "data", "spree.log");
+            for (int i = 0; i < 300 && !game.HasExited && !(File.Exists(log) && ReadShared(log).Contains("spree: the window runs", StringComparison.Ordinal)); i++)
             {
                 Thread.Sleep(100);
             }
+            said = "";
+            for (int i = 0; i < 300 && !Started(analytics); i++)
+            {
+                if (i % 60 == 0)
+                {
+                    said += Xdotool(xdotool, "search --sync --name ^Spree$ sleep 1 mousemove --window %1 270 680 click 1 mousemove --window %1 270 400") + "; ";
+                }
+                Thread.Sleep(100);
+            }
+            Assert.True(Started(analytics), $"no race started; xdotool: {said}");
             Thread.Sleep(500);
-            said += "; " + Xdotool(xdotool, "keydown Right sleep 0.1 keyup Right sleep 1");
+            said += Xdotool(xdotool, "keydown Right sleep 0.1 keyup Right sleep 1");
             game.Terminate();
             SpreeProcess.Result r = game.Wait(30);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}; xdotool: {said}");
@@ -100,6 +111,9 @@ public sealed class SteeringWindowTests : IClassFixture<DisplayFixture>, IDispos
         Assert.True(code == 0, $"exit {code}: {stderr}");
         return xs;
     }
+
+    private static bool Started(string analytics) =>
+        File.Exists(analytics) && ReadShared(analytics).Contains("\"status\":\"start\",\"first\":\"Level_1\"", StringComparison.Ordinal);
 
     private static string ReadShared(string path)
     {
