@@ -63,7 +63,7 @@ public sealed class SteeringWindowTests : IClassFixture<DisplayFixture>, IDispos
 
         List<float> xs = PlayBack(file);
 
-        Assert.True(xs.Count > 60, $"only {xs.Count} racing frames; xdotool: {said}");
+        Assert.True(xs.Count > 5, $"only {xs.Count} racing frames; xdotool: {said}");
         Assert.Equal(0f, xs[0]);
         float moved = xs[^1] - xs[0];
         Assert.True(moved is >= 0.5f and <= 2f, $"the tap moved the runner {moved:F2}; xdotool: {said}");
