@@ -289,7 +289,7 @@ public sealed partial class DesktopHost
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 bool racingBefore = game.IsRacing();
                 game.BeforeFrame(engine);
-                AfterInput(engine, frame, dt);
+                AfterInput(engine, frame, dt, clicked: false);
                 long s0 = Stopwatch.GetTimestamp();
                 engine.Step(dt);
                 long s1 = Stopwatch.GetTimestamp();
@@ -448,7 +448,7 @@ public sealed partial class DesktopHost
                 game.BeforeFrame(engine);
                 if (!Replaying)
                 {
-                    input.Feed(engine, renderer.CurrentLetterbox, dt, feedTouches: !options.Autoplay, clicks);
+                    input.Feed(engine, renderer.CurrentLetterbox, dt, feedTouches: !options.Autoplay, clicks, game.SteeringGain(), game.SteeringSensitivity());
                     if (engine.Input.GetButtonDown(InputButtons.Fullscreen))
                     {
                         window.ToggleFullscreen();
@@ -466,7 +466,7 @@ public sealed partial class DesktopHost
                         }
                     }
                 }
-                AfterInput(engine, frame, dt);
+                AfterInput(engine, frame, dt, !Replaying && input.Clicked);
                 long s0 = Stopwatch.GetTimestamp();
                 engine.Step(dt);
                 long s1 = Stopwatch.GetTimestamp();

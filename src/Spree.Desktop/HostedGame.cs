@@ -20,6 +20,15 @@ public sealed class HostedGame
     /// <summary>Polled after every frame: true once for each time the player asked to save a replay.</summary>
     public Func<bool> TakeSaveReplayRequest { get; init; } = static () => false;
 
+    /// <summary>The game's steering gain: its runner moves sideways by a touch's drag × the gain × the frame time.</summary>
+    public Func<float> SteeringGain { get; init; } = static () => 5f;
+
+    /// <summary>The player's steering sensitivity, 1 as it comes.</summary>
+    public Func<float> SteeringSensitivity { get; init; } = static () => 1f;
+
+    /// <summary>Told after a save the player asked for: the replay file's name, or null when it could not be written.</summary>
+    public Action<string?> ReplaySaved { get; init; } = static _ => { };
+
     /// <summary>Reads the level files again and restarts the race (F5).</summary>
     public Action<Engine> ReloadLevels { get; init; } = static e => e.LoadScene();
 
@@ -38,5 +47,8 @@ public sealed class HostedGame
             return asked;
         },
         ReloadLevels = SpreeGame.ReloadLevels,
+        ReplaySaved = SpreeGame.ReplaySaved,
+        SteeringGain = static () => SpreeGame.SteeringGain,
+        SteeringSensitivity = static () => SpreeGame.SteeringSensitivity,
     };
 }

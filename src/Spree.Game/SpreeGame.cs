@@ -40,6 +40,18 @@ public static class SpreeGame
     public static bool SaveReplayRequested { get; set; }
 
     /// <summary>
+    /// The host has kept the replay asked for (<see cref="SaveReplayRequested"/>) as the file
+    /// <paramref name="fileName"/>, or could not (null): the pause panel shows which.
+    /// </summary>
+    public static void ReplaySaved(string? fileName)
+    {
+        if (GamesManager.Instance is { IsDestroyed: false } gm)
+        {
+            gm.ReplaySaved(fileName);
+        }
+    }
+
+    /// <summary>
     /// Forgets the level files read so far and restarts the race on the files as they are now
     /// (the scene is built again at the end of the frame).
     /// </summary>
@@ -55,6 +67,16 @@ public static class SpreeGame
             engine.LoadScene();
         }
     }
+
+    /// <summary>
+    /// The player's runner's steering gain: it moves sideways by a touch's drag × the gain × the frame
+    /// time. A host that wants a move of its own choosing feeds the drag that gives it.
+    /// </summary>
+    public static float SteeringGain =>
+        GamesManager.Instance is { IsDestroyed: false, _Player: [PlayerManager player, ..] } ? player.Sesitivety : PlayerManager.DefaultSesitivety;
+
+    /// <summary>The player's steering sensitivity from the settings, 1 as it comes: a host scales the steering it feeds by it.</summary>
+    public static float SteeringSensitivity => GamesManager.Instance is { IsDestroyed: false } gm ? gm.SteeringSensitivity : 1f;
 
     /// <summary>True while a race is running and not paused (for per-frame measurements that count racing frames only).</summary>
     public static bool IsRacing => GamesManager.isGameStart && !GamesManager.isGameOver && installed is not { Paused: true };

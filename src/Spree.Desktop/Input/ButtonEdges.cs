@@ -34,9 +34,13 @@ public sealed class SpreadButton
     /// <summary>The game sees the button go up this frame.</summary>
     public bool Released { get; private set; }
 
+    /// <summary>The button really went down since the last frame (however many times), whenever the game is shown it.</summary>
+    public bool PressArrived { get; private set; }
+
     /// <summary>Takes this frame's edges and returns whether the game sees the button held.</summary>
     public bool Step(in ButtonEdges edges)
     {
+        PressArrived = edges.Presses > 0 || (edges.Held && !realHeld);
         int changes = Math.Max(0, edges.Presses) + Math.Max(0, edges.Releases);
         // Changes alternate, so their count must take the last real state to the new one.
         if ((changes % 2 == 1) != (realHeld != edges.Held))

@@ -9,7 +9,8 @@ namespace Spree.Desktop.Input;
 /// <summary>
 /// Reads the mouse, keyboard and gamepad once a frame and writes the engine's input: the
 /// mouse-made touch, mouse buttons and position, the named <see cref="InputButtons"/>, typed
-/// text. A left press also clicks the user interface before the frame is stepped. Every press
+/// text. A left press also clicks the user interface before the frame is stepped, and a held one
+/// drags the slider it took. Every press
 /// reaches the game, however short: the left button's edges come from <see cref="XInputClicks"/>
 /// where the window has it, and keys from raylib's key queue.
 /// </summary>
@@ -32,8 +33,12 @@ public sealed class DesktopInput
         }
     }
 
-    /// <summary>Reads this frame from raylib (and the window's own clicks, when there are any) and applies it.</summary>
-    public void Feed(Engine engine, Letterbox box, float dt, bool feedTouches, XInputClicks? clicks)
+    /// <summary>
+    /// Reads this frame from raylib (and the window's own clicks, when there are any) and applies it.
+    /// <paramref name="steeringGain"/> is the game's (its runner moves by a touch's drag × the gain × the
+    /// frame time) and <paramref name="sensitivity"/> the player's setting, 1 as it comes.
+    /// </summary>
+    public void Feed(Engine engine, Letterbox box, float dt, bool feedTouches, XInputClicks? clicks, float steeringGain, float sensitivity)
     {
         InputState input = engine.Input;
         ReadDevices(engine.Ui.FocusedInput is not null);
@@ -49,7 +54,8 @@ public sealed class DesktopInput
         }
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        Apply(engine, box.ToReference(window), in left, dt, feedTouches);
+        var steering = SteeringScale.Of(in box, Raylib.GetScreenWidth(), steeringGain, sensitivity);
+        Apply(engine, box.ToReference(window), in left, dt, feedTouches, in steering);
         ReadTyping(input);
         engine.Ui.ApplyTyping(input);
         Stirred = devices.Busy || left.Presses + left.Releases > 0 || left.Held || window != lastPointer || input.TypedText.Length > 0
@@ -66,9 +72,9 @@ public sealed class DesktopInput
     /// <summary>
     /// Writes the named buttons, the left mouse button and the touch from <see cref="Devices"/>
     /// and the left button's edges, and clicks the user interface on a press. <paramref name="mouse"/>
-    /// is in canvas reference pixels.
+    /// is in canvas reference pixels; <paramref name="steering"/> says how far the touch should steer.
     /// </summary>
-    public void Apply(Engine engine, Vector2 mouse, in ButtonEdges left, float dt, bool feedTouches)
+    public void Apply(Engine engine, Vector2 mouse, in ButtonEdges left, float dt, bool feedTouches, in SteeringScale steering)
     {
         InputState input = engine.Input;
         for (int i = 0; i < named.Length; i++)
@@ -79,13 +85,21 @@ public sealed class DesktopInput
         input.SetMouseButton(0, leftButton.Step(in left));
         if (feedTouches)
         {
-            touch.Update(input, in left, mouse, ButtonMap.Steering(devices), dt);
+            touch.Update(input, in left, mouse, ButtonMap.Steering(devices), dt, in steering);
         }
-        if (leftButton.Pressed)
+        // A click goes to the screens as they were when it began: at once, before this frame's step
+        // (where an Esc of the same frame closes its panel), and never held back behind an earlier
+        // tap's release, whatever the game is shown of the button.
+        Clicked = leftButton.PressArrived;
+        if (Clicked)
         {
             engine.Ui.Click(mouse);
         }
+        engine.Ui.Drag(mouse, leftButton.Shown);
     }
+
+    /// <summary>Whether the last <see cref="Apply"/> clicked the user interface (a replay clicks where the run did).</summary>
+    public bool Clicked { get; private set; }
 
     private void ReadDevices(bool typing)
     {

@@ -1291,6 +1291,8 @@ public sealed class SceneWalker
                         ref DrawCommand d = ref list.Add(DrawKind.Bar);
                         d.Rect = r;
                         d.Value = MathX.Clamp01(s.Normalized);
+                        // One the player sets has a knob to take hold of.
+                        d.Variant = s.Interactable ? 1 : 0;
                         d.Color = new Rgba(1f, 0.76f, 0.18f);
                         d.Color2 = new Rgba(0.1f, 0.12f, 0.2f, 0.55f);
                         break;
@@ -1321,8 +1323,8 @@ public sealed class SceneWalker
         {
             ref DrawCommand d = ref list.Add(DrawKind.FocusRing);
             d.Rect = r;
-            // Follow the control's own corners: a switch is a pill.
-            d.Value = focusRing is Toggle ? 1f : MathX.Clamp01(o.GetComponent<Image>()?.CornerRadius ?? 0.45f);
+            // Follow the control's own corners: a switch or a slider is a pill.
+            d.Value = focusRing is Toggle or Slider ? 1f : MathX.Clamp01(o.GetComponent<Image>()?.CornerRadius ?? 0.45f);
             d.Color = new Rgba(1f, 0.78f, 0.16f);
             d.Color2 = new Rgba(0.1f, 0.08f, 0.16f, 0.95f);
         }

@@ -35,7 +35,7 @@ public sealed class UiPainter
                 Toggle(r, c.Value > 0.5f, ShapeMesher.ToColor(c.Color));
                 break;
             case DrawKind.Bar:
-                Bar(r, c.Value, ShapeMesher.ToColor(c.Color), ShapeMesher.ToColor(c.Color2));
+                Bar(r, c.Value, ShapeMesher.ToColor(c.Color), ShapeMesher.ToColor(c.Color2), knob: c.Variant == 1);
                 break;
             case DrawKind.Field:
                 {
@@ -105,17 +105,26 @@ public sealed class UiPainter
         Raylib.DrawCircleV(center, radius, Color.White);
     }
 
-    private static void Bar(RectF r, float value, Color fill, Color back)
+    private static void Bar(RectF r, float value, Color fill, Color back, bool knob)
     {
         RoundedRects.Fill(Rect(r), 1f, 10, back);
-        if (value <= 0f)
-        {
-            return;
-        }
         float inset = MathF.Min(r.H * 0.12f, 4f);
         var inner = new RectF(r.X + inset, r.Y + inset, r.W - inset * 2f, r.H - inset * 2f);
-        float w = MathF.Max(inner.H, inner.W * value);
-        RoundedRects.Fill(new Rectangle(inner.X, inner.Y, w, inner.H), 1f, 10, fill);
+        if (value > 0f)
+        {
+            float w = MathF.Max(inner.H, inner.W * value);
+            RoundedRects.Fill(new Rectangle(inner.X, inner.Y, w, inner.H), 1f, 10, fill);
+        }
+        if (knob)
+        {
+            // A white knob, as on the switches, where the value is; it stays on the bar at either end.
+            float radius = r.H * 0.62f;
+            float x = inner.X + inner.H * 0.5f + (inner.W - inner.H) * value;
+            var center = new Vector2(x, r.Y + r.H * 0.5f);
+            Raylib.DrawCircleV(center + new Vector2(0f, r.H * 0.06f), radius, new Color(0, 0, 0, 60));
+            Raylib.DrawCircleV(center, radius, Color.White);
+            Raylib.DrawCircleLinesV(center, radius, new Color(0, 0, 0, 70));
+        }
     }
 
     private void Sprite(in DrawCommand c)

@@ -127,7 +127,7 @@ public sealed partial class DesktopHost
     }
 
     /// <summary>After the host wrote the input (or the game its own): a replay writes the recorded input instead; a recording keeps it.</summary>
-    private void AfterInput(Engine engine, HostFrame? frame, float dt)
+    private void AfterInput(Engine engine, HostFrame? frame, float dt, bool clicked)
     {
         if (frame is not null && replay is not null)
         {
@@ -142,7 +142,7 @@ public sealed partial class DesktopHost
             }
             return;
         }
-        recorder?.Capture(engine.Input, dt);
+        recorder?.Capture(engine.Input, dt, clicked);
     }
 
     /// <summary>Tells the recorder that the game was told of a pause or resume before this frame.</summary>
@@ -168,7 +168,8 @@ public sealed partial class DesktopHost
         if (save)
         {
             string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            SaveReplay(Path.Combine(replayFolder, $"spree-{stamp}{ReplayFile.Extension}"), report, firstRace);
+            string name = $"spree-{stamp}{ReplayFile.Extension}";
+            game.ReplaySaved(SaveReplay(Path.Combine(replayFolder, name), report, firstRace) ? name : null);
         }
         if (game.Races.Count > racesSaved)
         {

@@ -31,7 +31,7 @@ public sealed class HostFrame
 
     public float Dt { get; set; }
 
-    /// <summary>Bit i: the i-th recorded button name is held; bits 24 to 26: mouse buttons 0 to 2.</summary>
+    /// <summary>Bit i: the i-th recorded button name is held; bits 24 to 26: mouse buttons 0 to 2; bit 27: the host clicked the user interface.</summary>
     public uint Held { get; set; }
 
     public Vector2 Mouse { get; set; }
@@ -50,10 +50,15 @@ public sealed class HostFrame
 
     public const int MouseBit = 24;
 
+    public const int ClickBit = 27;
+
     public bool MouseHeld(int button) => (Held & (1u << (MouseBit + button))) != 0;
 
-    /// <summary>Reads what the host wrote into <paramref name="input"/> this frame.</summary>
-    public void Capture(InputState input, IReadOnlyList<string> buttons, bool hostTouches, float dt)
+    /// <summary>The host clicked the user interface at <see cref="Mouse"/> this frame (where a press came in, which is not always where the game is shown the button go down).</summary>
+    public bool Clicked => (Held & (1u << ClickBit)) != 0;
+
+    /// <summary>Reads what the host wrote into <paramref name="input"/> this frame, and whether it clicked the user interface.</summary>
+    public void Capture(InputState input, IReadOnlyList<string> buttons, bool hostTouches, float dt, bool clicked)
     {
         Dt = dt;
         uint held = 0;
@@ -71,6 +76,10 @@ public sealed class HostFrame
                 held |= 1u << (MouseBit + b);
             }
         }
+        if (clicked)
+        {
+            held |= 1u << ClickBit;
+        }
         Held = held;
         Mouse = input.MousePosition;
         TouchCount = hostTouches ? input.TouchCount : 0;
@@ -84,13 +93,12 @@ public sealed class HostFrame
     }
 
     /// <summary>
-    /// Writes this frame into the engine's input as the desktop host would have, and clicks the
-    /// user interface and types into it as the host does.
+    /// Writes this frame into the engine's input as the desktop host would have, and clicks, drags
+    /// and types into the user interface as the host did.
     /// </summary>
     public void Apply(Engine engine, IReadOnlyList<string> buttons, bool hostTouches)
     {
         InputState input = engine.Input;
-        bool leftBefore = input.GetMouseButton(0);
         for (int b = 1; b < 3; b++)
         {
             input.SetMouseButton(b, MouseHeld(b));
@@ -106,10 +114,11 @@ public sealed class HostFrame
             input.TouchSupported = false;
             input.SetTouches(Touches.AsSpan(0, TouchCount));
         }
-        if (MouseHeld(0) && !leftBefore)
+        if (Clicked)
         {
             engine.Ui.Click(Mouse);
         }
+        engine.Ui.Drag(Mouse, MouseHeld(0));
         input.TypedText = Typed;
         input.BackspacePressed = Backspace;
         input.EnterPressed = Enter;

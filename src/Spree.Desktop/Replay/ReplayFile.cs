@@ -25,7 +25,7 @@ public sealed class ReplayFile
     public const int RefusedExitCode = 65;
 
     /// <summary>The layout written now; a file of another one is refused.</summary>
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
 
     public const string Extension = ".spree-replay";
 

@@ -38,14 +38,15 @@ public sealed class ReplayRecorder
     /// <summary>An event for the next frame captured (a pause or resume told to the game, a reload).</summary>
     public void AddEvent(HostEvent e) => pending.Add(e);
 
-    public void Capture(InputState input, float dt)
+    /// <summary>This frame's input as the host wrote it, and whether the host clicked the user interface.</summary>
+    public void Capture(InputState input, float dt, bool clicked)
     {
         if (Full || frames.Count >= ReplayFile.MaxFrames)
         {
             Full = true;
             return;
         }
-        frame.Capture(input, start.Buttons, start.HostTouches, dt);
+        frame.Capture(input, start.Buttons, start.HostTouches, dt, clicked);
         frame.Events.Clear();
         frame.Events.AddRange(pending);
         pending.Clear();

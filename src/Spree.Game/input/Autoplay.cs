@@ -98,7 +98,8 @@ public sealed class Autoplay
         }
         if (gm.MainScreen.ActiveInHierarchy)
         {
-            return Press(ui, ButtonNames.Play, dt, 0.5f);
+            // It means to play on: asked whether to quit, it stays.
+            return Press(ui, gm.QuitConfirmPanel.ActiveSelf ? ButtonNames.QuitCancel : ButtonNames.Play, dt, 0.5f);
         }
         if (gm.GameOver.ActiveInHierarchy)
         {

@@ -13,12 +13,16 @@ public static class ButtonNames
     public const string Quit = "QuitButton";
     public const string Shop = "ShopButton";
 
+    // "Quit Spree?", asked over the main screen by the back key.
+    public const string QuitConfirm = "QuitConfirmButton";
+    public const string QuitCancel = "QuitCancelButton";
+
     // Name entry.
     public const string RandomName = "RandomNameButton";
     public const string OkayName = "OkayNameButton";
 
-    // In race.
-    public const string RaceSettings = "RaceSettingsButton";
+    // In race: "II", which pauses.
+    public const string RacePause = "RacePauseButton";
 
     // Pause panel, over the race.
     public const string PauseResume = "PauseResumeButton";
@@ -31,6 +35,7 @@ public static class ButtonNames
     public const string SettingClose = "SettingCloseButton";
     public const string SoundToggle = "SoundToggle";
     public const string HapticToggle = "HapticToggle";
+    public const string SteeringSlider = "SteeringSlider";
     public const string MoneyFx = "MoneyFxButton";
 
     // Money effects panel: one button per effect, in the effects' order.

@@ -23,6 +23,9 @@ public static class PrefKeys
     /// <summary>1 once the player has finished a race (won or lost); until then the race shows how to steer.</summary>
     public const string FirstRaceFinished = "FirstRaceFinished";
 
+    /// <summary>How far the player's steering moves the runner, in percent of the usual (50 to 200; 100 when unset).</summary>
+    public const string SteeringSensitivity = "SteeringSensitivity";
+
     /// <summary>1 when haptics are on (also when unset), 0 when off.</summary>
     public const string Haptic = "haptic";
 

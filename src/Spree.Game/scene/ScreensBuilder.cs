@@ -34,6 +34,15 @@ public static class ScreensBuilder
         UiFactory.Button(e, main, ButtonNames.Shop, "SHOP", UiFactory.Bottom, new Vector2(0, 165), new Vector2(440, 120), Palette.Gold.Scaled(0.85f), OutfitShopBuilder.Build(e, ui, gm).Open, 56);
         UiFactory.Button(e, main, ButtonNames.Quit, "QUIT", UiFactory.TopLeft, new Vector2(110, -90), new Vector2(180, 90), Palette.Danger, gm.QuitGame, 44);
 
+        // ----- "Quit Spree?", over the main screen (the back key asks; the QUIT button quits at once) -----
+        SceneObject quitPanel = UiFactory.Fill(e, main, "QuitConfirmPanel");
+        quitPanel.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
+        UiFactory.Panel(e, quitPanel, "QuitConfirmCard", UiFactory.Center, new Vector2(0, 40), new Vector2(860, 520), Palette.Cream, 0.12f);
+        UiFactory.Text(e, quitPanel, "QuitConfirmTitle", "Quit Spree?", UiFactory.Center, new Vector2(0, 190), new Vector2(800, 130), 90, Palette.Ink);
+        UiFactory.Button(e, quitPanel, ButtonNames.QuitCancel, "STAY", UiFactory.Center, new Vector2(-200, -60), new Vector2(340, 140), Palette.Play, gm.StayInGame, 64);
+        UiFactory.Button(e, quitPanel, ButtonNames.QuitConfirm, "QUIT", UiFactory.Center, new Vector2(200, -60), new Vector2(340, 140), Palette.Danger, gm.QuitGame, 64).IsMain = true;
+        quitPanel.SetActive(false);
+
         // ----- name entry, over the main screen -----
         SceneObject namePanel = UiFactory.Fill(e, main, "PlayerNamePanel");
         namePanel.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
@@ -106,7 +115,7 @@ public static class ScreensBuilder
         play.PlayerTextPos = popTarget.GetComponent<RectNode>()!;
         play.MoneyParticle = moneyParticle;
         gm.playScreen = play;
-        UiFactory.Button(e, view, ButtonNames.RaceSettings, "II", UiFactory.TopLeft, new Vector2(85, -105), new Vector2(110, 110), Palette.Sky, gm.SettingButton, 54);
+        UiFactory.Button(e, view, ButtonNames.RacePause, "II", UiFactory.TopLeft, new Vector2(85, -105), new Vector2(110, 110), Palette.Sky, gm.PauseButton, 54);
 
         // ----- pause, over the race and under the settings it opens -----
         SceneObject pause = UiFactory.Fill(e, ui, "PausePanel");
@@ -118,19 +127,24 @@ public static class ScreensBuilder
         UiFactory.Button(e, pause, ButtonNames.PauseHome, "HOME", UiFactory.Center, new Vector2(0, -65), new Vector2(480, 130), Palette.Purple, gm.PauseHome, 58);
         UiFactory.Button(e, pause, ButtonNames.PauseSaveReplay, "SAVE REPLAY", UiFactory.Center, new Vector2(0, -225), new Vector2(480, 130), Palette.Gold, gm.SaveReplay, 52);
         UiFactory.Button(e, pause, ButtonNames.PauseQuit, "QUIT", UiFactory.Center, new Vector2(0, -385), new Vector2(480, 130), Palette.Danger, gm.QuitGame, 58);
+        Label saved = UiFactory.Text(e, pause, "ReplaySavedNote", "", UiFactory.Center, new Vector2(0, -520), new Vector2(820, 110), 38, Palette.Ink);
+        gm.ReplaySavedNote = saved.GameObject.AddComponent(new BriefNote { Text = saved });
+        saved.GameObject.SetActive(false);
         pause.SetActive(false);
 
         // ----- settings -----
         SceneObject settings = UiFactory.Fill(e, ui, "SettingPanel");
         settings.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
-        UiFactory.Panel(e, settings, "SettingsCard", UiFactory.Center, Vector2.Zero, new Vector2(900, 900), Palette.Cream, 0.12f);
-        UiFactory.Text(e, settings, "SettingsTitle", "SETTINGS", UiFactory.Center, new Vector2(0, 330), new Vector2(800, 120), 84, Palette.Ink);
-        gm.SoundToggle = UiFactory.Switch(e, settings, ButtonNames.SoundToggle, "Sound", new Vector2(0, 150), _ => gm.ToggleSound());
-        gm.HapticToggle = UiFactory.Switch(e, settings, ButtonNames.HapticToggle, "Haptics", new Vector2(0, 0), _ => gm.ToggleVibrate());
+        UiFactory.Panel(e, settings, "SettingsCard", UiFactory.Center, Vector2.Zero, new Vector2(900, 1000), Palette.Cream, 0.12f);
+        UiFactory.Text(e, settings, "SettingsTitle", "SETTINGS", UiFactory.Center, new Vector2(0, 400), new Vector2(800, 120), 84, Palette.Ink);
+        gm.SoundToggle = UiFactory.Switch(e, settings, ButtonNames.SoundToggle, "Sound", new Vector2(0, 230), _ => gm.ToggleSound());
+        gm.HapticToggle = UiFactory.Switch(e, settings, ButtonNames.HapticToggle, "Haptics", new Vector2(0, 95), _ => gm.ToggleVibrate());
+        (gm.SteeringSlider, gm.SteeringValueText) = UiFactory.SliderRow(e, settings, ButtonNames.SteeringSlider, "Steering", new Vector2(0, -40),
+            GamesManager.LeastSteering, GamesManager.MostSteering, GamesManager.SteeringStep, gm.ChangeSteering);
         gm.MoneyFxPanel = MoneyFxBuilder.Build(e, ui, settings).Panel;
-        UiFactory.Button(e, settings, ButtonNames.SettingClose, "CLOSE", UiFactory.Center, new Vector2(0, -330), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60).IsMain = true;
+        UiFactory.Button(e, settings, ButtonNames.SettingClose, "CLOSE", UiFactory.Center, new Vector2(0, -360), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60).IsMain = true;
         // The version the host runs, small in the card's lower right corner, clear of CLOSE.
-        UiFactory.Text(e, settings, "SettingsVersion", "v" + e.Services.App.Version, UiFactory.Center, new Vector2(330, -415), new Vector2(160, 40), 30, Palette.Ink.WithAlpha(0.55f), TextAlign.Right);
+        UiFactory.Text(e, settings, "SettingsVersion", "v" + e.Services.App.Version, UiFactory.Center, new Vector2(330, -462), new Vector2(160, 40), 30, Palette.Ink.WithAlpha(0.55f), TextAlign.Right);
         settings.SetActive(false);
 
         // ----- game over -----
@@ -183,6 +197,7 @@ public static class ScreensBuilder
         gm.GameOver = over;
         gm.GameComplete = done;
         gm.PlayerNamePanel = namePanel;
+        gm.QuitConfirmPanel = quitPanel;
         gm.PlayerNameField = input;
         gm.PlayerNameNote = note;
         gm.LevelNumText = levelLabels.ToArray();

@@ -78,6 +78,19 @@ public static class UiFactory
         return t;
     }
 
+    /// <summary>A slider in a row like a switch's: the caption on the left, the bar, and its figure on the right.</summary>
+    public static (Slider Slider, Label Figure) SliderRow(Engine e, SceneObject parent, string name, string caption, Vector2 position, float min, float max, float step, Action<float> onChanged)
+    {
+        SceneObject row = Rect(e, parent, name + " row", Center, position, new Vector2(760, 130));
+        Text(e, row, name + " caption", caption, new Vector2(0f, 0.5f), new Vector2(220, 0), new Vector2(440, 120), 60, Palette.Ink, TextAlign.Left);
+        SceneObject bar = Rect(e, row, name, new Vector2(1f, 0.5f), new Vector2(-260, 0), new Vector2(280, 56));
+        Slider slider = bar.AddComponent(new Slider { MinValue = min, MaxValue = max, Step = step, Interactable = true });
+        slider.SetValueWithoutNotify(min);
+        slider.OnValueChanged = onChanged;
+        Label figure = Text(e, row, name + " figure", "", new Vector2(1f, 0.5f), new Vector2(-55, 0), new Vector2(110, 80), 44, Palette.Ink);
+        return (slider, figure);
+    }
+
     /// <summary>The wallet's badge: a coin and the figure, on a dark pill; returns the figure's label.</summary>
     public static Label CoinBadge(Engine e, SceneObject parent, string name, Vector2 anchor, Vector2 position)
     {

@@ -4,10 +4,10 @@ namespace Spree.Platform;
 
 /// <summary>
 /// Hit-testing of clicks and taps on the screen canvases, pressing controls by name (so tests
-/// and the autoplay press buttons the way a click would), typing into the focused field, and
-/// the keyboard focus: Next/Previous and the arrows move it among the buttons and switches a
-/// click could reach right now (a panel over a screen covers the screen's buttons), and
-/// Submit presses the focused one.
+/// and the autoplay press buttons the way a click would), dragging a slider, typing into the
+/// focused field, and the keyboard focus: Next/Previous and the arrows move it among the buttons,
+/// switches and sliders a click could reach right now (a panel over a screen covers the screen's
+/// buttons), Left and Right move a focused slider, and Submit presses the focused button or switch.
 /// </summary>
 public sealed class UiSystem
 {
@@ -17,6 +17,7 @@ public sealed class UiSystem
     private readonly List<Layer> focusables = new();
     private TextInput? focused;
     private Component? focus;
+    private Slider? dragged;
     private bool enterTaken;
 
     internal UiSystem(Engine engine)
@@ -48,6 +49,7 @@ public sealed class UiSystem
     {
         focused = null;
         focus = null;
+        dragged = null;
         enterTaken = false;
         layers.Clear();
         focusables.Clear();
@@ -90,11 +92,34 @@ public sealed class UiSystem
                 focus = t;
                 t.Press();
                 break;
+            case Slider sl:
+                focus = sl;
+                dragged = sl;
+                sl.SetFrom(p.X, sl.GameObject.GetComponent<RectNode>()!.GetScaledRect());
+                break;
             case TextInput ti:
                 FocusInput(ti);
                 break;
         }
         return hit?.GameObject;
+    }
+
+    /// <summary>
+    /// The pointer this frame, in canvas reference pixels (origin top left), and whether the button
+    /// that clicked is still held: a slider taken by the click follows the pointer until it is let go.
+    /// </summary>
+    public void Drag(Vector2 topLeftPoint, bool held)
+    {
+        if (dragged is null)
+        {
+            return;
+        }
+        if (!held || !dragged.IsActiveAndEnabled)
+        {
+            dragged = null;
+            return;
+        }
+        dragged.SetFrom(topLeftPoint.X, dragged.GameObject.GetComponent<RectNode>()!.GetScaledRect());
     }
 
     /// <summary>Gives a field the typing focus.</summary>
@@ -148,7 +173,14 @@ public sealed class UiSystem
         }
         // The last frame's end found the controls; a click or a test may have changed the screen since.
         Refresh();
-        if (input.GetButtonDown(InputButtons.Next))
+        int side = (input.GetButtonDown(InputButtons.Right) ? 1 : 0) - (input.GetButtonDown(InputButtons.Left) ? 1 : 0);
+        if (side != 0 && Focused is Slider { Interactable: true } slider && !input.GetButtonDown(InputButtons.Next) && !input.GetButtonDown(InputButtons.Previous))
+        {
+            // Left and Right set a focused slider rather than leave it.
+            FocusVisible = true;
+            slider.Nudge(side);
+        }
+        else if (input.GetButtonDown(InputButtons.Next))
         {
             Step(+1);
         }
@@ -225,7 +257,7 @@ public sealed class UiSystem
         for (int i = 0; i < layers.Count; i++)
         {
             Layer l = layers[i];
-            bool focusable = l.Control is Button { Interactable: true } or Toggle;
+            bool focusable = l.Control is Button { Interactable: true } or Toggle or Slider { Interactable: true };
             bool holds = l.Control is TextInput { HoldsFocus: true };
             if ((!focusable && !holds) || l.Rect.W <= 0f || l.Rect.H <= 0f || Covered(i))
             {
@@ -389,7 +421,8 @@ public sealed class UiSystem
     }
 
     private static Component? Control(SceneObject o) =>
-        (Component?)o.GetComponent<Button>() ?? (Component?)o.GetComponent<Toggle>() ?? o.GetComponent<TextInput>();
+        (Component?)o.GetComponent<Button>() ?? (Component?)o.GetComponent<Toggle>() ?? (Component?)o.GetComponent<TextInput>()
+        ?? (o.GetComponent<Slider>() is { Interactable: true } s ? s : null);
 
     private readonly record struct Layer(Component Control, UiRect Rect);
 

@@ -20,45 +20,22 @@ public sealed class InputTests
         Feed(true, new Vector2(100, 200), 0, Dt);
         AssertTouch(TouchPhase.Began, new Vector2(100, 200), Vector2.Zero);
 
+        // 30 reference pixels are 15 of the 540-wide window, a twelfth of the third that crosses the
+        // road: the touch steers the runner by half a unit. Along y it is the pointer's own move.
         Feed(true, new Vector2(130, 190), 0, Dt);
-        AssertTouch(TouchPhase.Moved, new Vector2(130, 190), new Vector2(30, -10));
+        AssertTouch(TouchPhase.Moved, new Vector2(130, 190), new Vector2(Steers(0.5f), -10));
 
         // Less than a tenth of a pixel counts as holding still.
         Feed(true, new Vector2(130.05f, 190), 0, Dt);
-        AssertTouch(TouchPhase.Stationary, new Vector2(130.05f, 190), new Vector2(0.05f, 0));
+        AssertTouch(TouchPhase.Stationary, new Vector2(130.05f, 190), new Vector2(Steers(0.05f / 60f), 0));
 
-        Feed(false, new Vector2(140, 190), 0, Dt);
-        AssertTouch(TouchPhase.Ended, new Vector2(140, 190), new Vector2(9.95f, 0));
+        // The same drag in a frame twice as long steers as far.
+        Feed(false, new Vector2(160.05f, 190), 0, 2 * Dt);
+        AssertTouch(TouchPhase.Ended, new Vector2(160.05f, 190), new Vector2(Steers(0.5f, 2 * Dt), 0));
 
         Feed(false, new Vector2(140, 190), 0, Dt);
         Assert.Equal(0, input.TouchCount);
         Assert.False(input.TouchSupported);
-    }
-
-    [Fact]
-    public void SteeringKeysDragAtTheirOwnSpeedAndStopAtTheScreenEdge()
-    {
-        Feed(false, Vector2.Zero, 1, Dt);
-        Touch began = input.GetTouch(0);
-        Assert.Equal(TouchPhase.Began, began.Phase);
-
-        Feed(false, Vector2.Zero, 1, Dt);
-        AssertTouch(TouchPhase.Moved, began.Position + new Vector2(15, 0), new Vector2(15, 0));
-
-        for (int i = 0; i < 120; i++)
-        {
-            Feed(false, Vector2.Zero, 1, Dt);
-        }
-        Assert.Equal(Canvas.ReferenceWidth, input.GetTouch(0).Position.X);
-        Assert.Equal(TouchPhase.Stationary, input.GetTouch(0).Phase);
-
-        Feed(false, Vector2.Zero, -1, Dt);
-        Assert.Equal(-15f, input.GetTouch(0).DeltaPosition.X, 3);
-
-        Feed(false, Vector2.Zero, 0, Dt);
-        Assert.Equal(TouchPhase.Ended, input.GetTouch(0).Phase);
-        Feed(false, Vector2.Zero, 0, Dt);
-        Assert.Equal(0, input.TouchCount);
     }
 
     [Fact]
@@ -96,9 +73,15 @@ public sealed class InputTests
     // The left button as a poll sees it: an edge wherever it differs from the last frame.
     private bool held;
 
+    // A 540 × 960 window: a window pixel is two reference pixels.
+    private static readonly SteeringScale Scale = new(540f, 0.5f, 5f, 1f);
+
+    // The touch drag that steers the runner by `units` in a frame of `dt` (it moves by drag × gain × dt).
+    private static float Steers(float units, float dt = Dt) => units / (Scale.Gain * dt);
+
     private void Feed(bool down, Vector2 mouse, float axis, float dt)
     {
-        touch.Update(input, ButtonEdges.Polled(down && !held, !down && held, down), mouse, axis, dt);
+        touch.Update(input, ButtonEdges.Polled(down && !held, !down && held, down), mouse, axis, dt, in Scale);
         held = down;
     }
 

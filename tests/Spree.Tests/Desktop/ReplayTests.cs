@@ -88,7 +88,7 @@ public sealed class ReplayTests : IDisposable
         { "damaged", "is damaged" },
         { "cut short", "is damaged" },
         { "foreign", "is not a Spree replay" },
-        { "another format", "is a replay of format 2" },
+        { "another format", $"is a replay of format {ReplayFile.FormatVersion + 1}; this spree plays format {ReplayFile.FormatVersion}" },
         { "another program", "was recorded by spree 0.0.1" },
         { "other levels", "was recorded with other level files: 'level02.json' has changed" },
         { "frames garbled", "is damaged" },
@@ -114,7 +114,7 @@ public sealed class ReplayTests : IDisposable
                 bytes = "{\"frames\": 3}\n"u8.ToArray();
                 break;
             case "another format":
-                bytes[8] = 2;
+                bytes[8] = (byte)(ReplayFile.FormatVersion + 1);
                 break;
             case "another program":
                 bytes = With(parsed, gameVersion: "0.0.1").ToBytes();
@@ -230,17 +230,19 @@ public sealed class ReplayTests : IDisposable
         live.SetTouch(new Touch { Phase = TouchPhase.Began, Position = new Vector2(540, 960), DeltaTime = 0.02f });
         live.TypedText = "ab";
         var frame = new HostFrame();
-        frame.Capture(live, buttons, hostTouches: true, 0.02f);
+        var held = new HostFrame();
+        frame.Capture(live, buttons, hostTouches: true, 0.02f, clicked: true);
+        held.Capture(live, buttons, hostTouches: true, 0.02f, clicked: false);
 
         frame.Apply(engine, buttons, hostTouches: true);
-        frame.Apply(engine, buttons, hostTouches: true);
+        held.Apply(engine, buttons, hostTouches: true);
 
         InputState input = engine.Input;
         Assert.True(input.GetButton(InputButtons.Cancel) && !input.GetButton(InputButtons.Submit));
         Assert.True(input.GetMouseButton(0));
         Assert.Equal((TouchPhase.Began, new Vector2(540, 960)), (input.GetTouch(0).Phase, input.GetTouch(0).Position));
         Assert.Equal("ab", input.TypedText);
-        // The mouse went down once: one click, on the button under it.
+        // The host clicked once, on the button under the mouse, and the mouse stayed down.
         Assert.Equal(1, clicks);
     }
 

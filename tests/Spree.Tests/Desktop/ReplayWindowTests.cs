@@ -49,7 +49,8 @@ public sealed class ReplayWindowTests : IDisposable
         const string script = "search --sync --name ^Spree$ sleep 1.5 mousemove --window %1 270 680 click 1 sleep 2 "
             + "mousemove --window %1 270 700 mousedown 1 sleep 0.3 mousemove --window %1 330 700 sleep 0.4 mousemove --window %1 210 700 sleep 0.4 mouseup 1 "
             + "keydown Right sleep 0.5 keyup Right sleep 0.3 key Escape sleep 0.6 mousemove --window %1 270 592 click 1 sleep 0.5";
-        using (SpreeProcess.Running game = SpreeProcess.Start(ReplayTests.Args(dir), Env))
+        string shot = Path.Combine(dir, "saved.png");
+        using (SpreeProcess.Running game = SpreeProcess.Start(ReplayTests.Args(dir, "--screenshot", shot), Env))
         {
             string said = Xdotool(xdotool, script);
             for (int i = 0; i < 100 && Saved().Length == 0; i++)
@@ -61,6 +62,9 @@ public sealed class ReplayWindowTests : IDisposable
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
             Assert.True(Saved().Length == 1, $"no replay saved; xdotool: {said}");
         }
+        // The run ended at once, so its last picture still says so, under the pause panel's QUIT
+        // ("Replay saved" and the file's name: text where the card is otherwise plain).
+        Assert.True(PngPixels.Load(shot).DistinctColours(90, 718, 360, 44) > 8, "the pause panel does not say the replay was saved");
         string file = Saved()[0];
         ReplayFile kept = ReplayFile.Load(file);
         Assert.True(kept.HostTouches && !kept.Autoplay);

@@ -175,4 +175,78 @@ public class SettingsTests
         Assert.False(h.Gm.HapticToggle.IsOn);
         Assert.False(h.Gm.BgAudioSource!.IsPlaying);
     }
+
+    /// <summary>
+    /// The steering slider, by mouse (a click at its right end, then a drag to its left end) and by
+    /// the keys (Down to it from the switches, Right a step): each change is kept at once under its own
+    /// key and is what the game hands the host, and a new scene reads it back.
+    /// </summary>
+    [Fact]
+    public void TheSteeringSliderKeepsItsSettingUnderItsOwnKey()
+    {
+        var h = OnMainScreen();
+        Assert.Equal(1f, SpreeGame.SteeringSensitivity);
+        h.Click(ButtonNames.Settings);
+        Label figure = h.Gm.SteeringValueText!;
+        Assert.Equal("100%", figure.Text);
+        UiRect bar = h.Engine.Ui.FindActive(ButtonNames.SteeringSlider)!.GetComponent<RectNode>()!.GetScaledRect();
+        float y = Canvas.ReferenceHeight - bar.Center.Y;
+
+        h.Engine.Ui.Click(new System.Numerics.Vector2(bar.X + bar.W - 1f, y));
+        Assert.Equal(200, h.Prefs.GetInt(PrefKeys.SteeringSensitivity));
+        h.Engine.Ui.Drag(new System.Numerics.Vector2(bar.X + (bar.W / 3f), y), held: true);
+        Assert.Equal(100, h.Prefs.GetInt(PrefKeys.SteeringSensitivity));
+        h.Engine.Ui.Drag(new System.Numerics.Vector2(bar.X - 200f, y), held: true);
+        h.Engine.Ui.Drag(new System.Numerics.Vector2(bar.X + bar.W, y), held: false);
+        Assert.Equal(50, h.Prefs.GetInt(PrefKeys.SteeringSensitivity));
+        Assert.Equal("50%", figure.Text);
+        Assert.Equal(0.5f, SpreeGame.SteeringSensitivity);
+
+        // From the haptics switch, Down reaches the slider and Right moves it a step; Down again goes on to MONEY FX.
+        h.Engine.Ui.Click(new System.Numerics.Vector2(-10f, -10f));
+        Focus(h, ButtonNames.HapticToggle);
+        Key(h, InputButtons.Down);
+        Assert.Equal(ButtonNames.SteeringSlider, h.Engine.Ui.Focused?.GameObject.Name);
+        Key(h, InputButtons.Right);
+        Key(h, InputButtons.Right);
+        Assert.Equal(ButtonNames.SteeringSlider, h.Engine.Ui.Focused?.GameObject.Name);
+        Assert.Equal(70, h.Prefs.GetInt(PrefKeys.SteeringSensitivity));
+        Key(h, InputButtons.Down);
+        Assert.Equal(ButtonNames.MoneyFx, h.Engine.Ui.Focused?.GameObject.Name);
+
+        h.Gm.HomeButton(false);
+        h.Step(2);
+        Assert.Equal(0.7f, SpreeGame.SteeringSensitivity, 5);
+        Assert.Equal(70f, h.Gm.SteeringSlider!.Value);
+    }
+
+    [Theory]
+    [InlineData(1000, 200)]
+    [InlineData(-5, 50)]
+    [InlineData(123, 120)]
+    public void AStoredSteeringOutOfRangeOrBetweenStepsIsBroughtIn(int stored, int shown)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(PrefKeys.SteeringSensitivity, stored);
+        var h = OnMainScreen(prefs);
+        Assert.Equal(shown / 100f, SpreeGame.SteeringSensitivity, 5);
+        Assert.Equal(shown + "%", h.Gm.SteeringValueText!.Text);
+    }
+
+    private static void Key(GameHarness h, string button)
+    {
+        h.Engine.Input.SetButton(button, true);
+        h.Step();
+        h.Engine.Input.SetButton(button, false);
+    }
+
+    // Tab round the settings until the focus is on the named control.
+    private static void Focus(GameHarness h, string name)
+    {
+        for (int i = 0; i < 10 && h.Engine.Ui.Focused?.GameObject.Name != name; i++)
+        {
+            Key(h, InputButtons.Next);
+        }
+        Assert.Equal(name, h.Engine.Ui.Focused?.GameObject.Name);
+    }
 }

@@ -7,7 +7,7 @@ namespace Spree.Tests.Game;
 public class SoakTests
 {
     /// <summary>
-    /// Race after race with the settings opened mid-race and Home pressed the moment every other
+    /// Race after race with the pause and its settings opened mid-race and Home pressed the moment every other
     /// result screen opens: every race must end and a result screen must come up.
     /// </summary>
     [Theory]
@@ -26,7 +26,13 @@ public class SoakTests
             Assert.True(racingFrames < 60 * 150, "a race ran for 150 s without ending");
             if (racingFrames == 120)
             {
-                h.Click(ButtonNames.RaceSettings);
+                // A person pauses with "II" and opens the settings; the autoplay closes them, the person resumes.
+                h.Click(ButtonNames.RacePause);
+                h.Click(ButtonNames.PauseSettings);
+            }
+            else if (h.Gm.PausePanel.ActiveInHierarchy && !h.Gm.SettingPanel.ActiveSelf)
+            {
+                h.Click(ButtonNames.PauseResume);
             }
             bool onResult = h.Gm.GameOver.ActiveInHierarchy || h.Gm.GameComplete.ActiveInHierarchy;
             if (onResult && !wasOnResult && SpreeGame.Races.Count % 2 == 1)

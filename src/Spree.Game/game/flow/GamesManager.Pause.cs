@@ -3,6 +3,8 @@ using Spree.Platform;
 namespace Spree.Game;
 
 // The pause over a race, the back key (Esc, a pad's Start or B) on every screen, and quitting.
+// The race's "II" opens the same pause panel as Esc, so the mouse reaches Resume, Settings, Home and
+// Quit as the keys do; the settings it used to open are the panel's SETTINGS.
 public sealed partial class GamesManager
 {
     /// <summary>True while the race screen is up, from the start pop-up to the end of the race.</summary>
@@ -13,6 +15,13 @@ public sealed partial class GamesManager
     {
         PausePanel.SetActive(true);
         Engine.Pause();
+    }
+
+    /// <summary>The race's "II": the pause panel, as Esc gives it.</summary>
+    public void PauseButton()
+    {
+        PlaySounds(Sounds.Button);
+        PauseGame();
     }
 
     /// <summary>The pause panel's Resume, or Esc on it: the race goes on where it stopped.</summary>
@@ -37,14 +46,32 @@ public sealed partial class GamesManager
         SpreeGame.SaveReplayRequested = true;
     }
 
-    /// <summary>Asks the host to end the run.</summary>
+    /// <summary>The host's answer to Save replay: the file's name, or null when it could not be written. The pause panel says so for two seconds.</summary>
+    public void ReplaySaved(string? fileName) =>
+        ReplaySavedNote?.Show(fileName is null ? "The replay could not be saved" : "Replay saved\n" + fileName);
+
+    /// <summary>Asks the host to end the run (the Quit buttons, and the main screen's "Quit Spree?" confirmed).</summary>
     public void QuitGame()
     {
         PlaySounds(Sounds.Button);
         SpreeGame.QuitRequested = true;
     }
 
-    /// <summary>The back key closes the panel on top, pauses or resumes a race, and on the bare main screen quits.</summary>
+    /// <summary>The back key on the bare main screen: asks "Quit Spree?" (Enter quits, the back key again stays).</summary>
+    public void AskQuit()
+    {
+        PlaySounds(Sounds.Button);
+        QuitConfirmPanel.SetActive(true);
+    }
+
+    /// <summary>"Quit Spree?" answered no: back to the main screen.</summary>
+    public void StayInGame()
+    {
+        PlaySounds(Sounds.Button);
+        QuitConfirmPanel.SetActive(false);
+    }
+
+    /// <summary>The back key closes the panel on top, pauses or resumes a race, and on the bare main screen asks whether to quit.</summary>
     public void Back()
     {
         if (OutfitShop is { IsOpen: true })
@@ -73,13 +100,17 @@ public sealed partial class GamesManager
         }
         else if (MainScreen.ActiveInHierarchy)
         {
-            if (PlayerNamePanel.ActiveSelf)
+            if (QuitConfirmPanel.ActiveSelf)
+            {
+                StayInGame();
+            }
+            else if (PlayerNamePanel.ActiveSelf)
             {
                 PlayerNamePanel.SetActive(false);
             }
             else
             {
-                QuitGame();
+                AskQuit();
             }
         }
     }

@@ -2,9 +2,19 @@ using Spree.Platform;
 
 namespace Spree.Game;
 
-// Sound effects by name, the haptic tick, and the two switches of the settings panel.
+// Sound effects by name, the haptic tick, the two switches of the settings panel and its steering slider.
 public sealed partial class GamesManager
 {
+    /// <summary>The steering slider's range and step, in percent of the usual steering.</summary>
+    public const int LeastSteering = 50;
+    public const int MostSteering = 200;
+    public const int SteeringStep = 10;
+
+    private int steeringPercent = 100;
+
+    /// <summary>How far the player's steering moves the runner against the usual, 1 as it comes; the host scales what it feeds by it.</summary>
+    public float SteeringSensitivity => steeringPercent / 100f;
+
     public void PlaySounds(string name)
     {
         if (!isSound)
@@ -59,6 +69,37 @@ public sealed partial class GamesManager
     {
         isSound = !Engine.Prefs.HasKey(PrefKeys.Sound) || Engine.Prefs.GetInt(PrefKeys.Sound) == 1;
         SoundToggle.IsOn = isSound;
+    }
+
+    /// <summary>Reads the stored steering sensitivity into the slider (a value out of range or between steps is brought in).</summary>
+    public void SteeringSetting()
+    {
+        int stored = Engine.Prefs.HasKey(PrefKeys.SteeringSensitivity) ? Engine.Prefs.GetInt(PrefKeys.SteeringSensitivity) : 100;
+        steeringPercent = Math.Clamp((int)MathF.Round(stored / (float)SteeringStep) * SteeringStep, LeastSteering, MostSteering);
+        SteeringSlider?.SetValueWithoutNotify(steeringPercent);
+        ShowSteering();
+    }
+
+    /// <summary>The steering slider's change handler: keeps the new sensitivity at once.</summary>
+    public void ChangeSteering(float value)
+    {
+        int percent = Math.Clamp((int)MathF.Round(value), LeastSteering, MostSteering);
+        if (percent == steeringPercent)
+        {
+            return;
+        }
+        steeringPercent = percent;
+        ShowSteering();
+        Engine.Prefs.SetInt(PrefKeys.SteeringSensitivity, percent);
+        Engine.Prefs.Save();
+    }
+
+    private void ShowSteering()
+    {
+        if (SteeringValueText is not null)
+        {
+            SteeringValueText.SetText("", steeringPercent, "%");
+        }
     }
 
     public void ToggleSound()

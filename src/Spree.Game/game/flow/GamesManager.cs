@@ -56,6 +56,8 @@ public sealed partial class GamesManager : Component
     public SceneObject GameComplete = null!;
     public Toggle HapticToggle = null!;
     public Toggle SoundToggle = null!;
+    public Slider? SteeringSlider;
+    public Label? SteeringValueText;
     public Label[] LevelNumText = [];
     public Label[] CoinText = [];
     public Label CoinGetinWin = null!;
@@ -68,6 +70,8 @@ public sealed partial class GamesManager : Component
     public Texture[] textures = [];
     public Sprite[] FlagImages = [];
     public SceneObject PlayerNamePanel = null!;
+    public SceneObject QuitConfirmPanel = null!;
+    public BriefNote? ReplaySavedNote;
     public TextInput PlayerNameField = null!;
     public Label PlayerNameNote = null!;
     public SceneObject WinAreaConfetti = null!;
@@ -79,6 +83,12 @@ public sealed partial class GamesManager : Component
     public SceneObject HitText = null!;
     public GamePlayScreen playScreen = null!;
     public OutfitShop? OutfitShop;
+
+    /// <summary>
+    /// Set when the player reaches the win line and the race is decided: from then on neither
+    /// runner's valuation changes (no purchase, no theft), so the result stands as it was decided.
+    /// </summary>
+    public bool RaceDecided;
 
     /// <summary>False when the autoplay plays: nobody would be there to resume.</summary>
     public bool PauseOnFocusLoss = true;
@@ -139,6 +149,7 @@ public sealed partial class GamesManager : Component
         isHaptic = !prefs.HasKey(PrefKeys.Haptic) || prefs.GetInt(PrefKeys.Haptic) == 1;
         HapticToggle.IsOn = isHaptic;
         SoundSetting();
+        SteeringSetting();
         Levels[LevelNumber].Activate();
         LevelManagerInstance = Levels[LevelNumber];
     }

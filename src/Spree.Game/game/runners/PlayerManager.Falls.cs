@@ -20,6 +20,11 @@ public sealed partial class PlayerManager
     [DelayedCall]
     public void GetUpandStartWalk()
     {
+        if (HeldByResult)
+        {
+            // Down when the race was decided: it stays where the result stopped it, idle.
+            return;
+        }
         animator.SetTrigger(RunnerAnimator.Walk);
         foreach (SceneObject carrier in StakerPlayer)
         {

@@ -84,11 +84,14 @@ public sealed partial class PlayerManager
         GamesManager gm = GamesManager.Instance!;
         PlayerManager player = gm._Player[0];
         PlayerManager bot = gm._Player[1];
+        gm.RaceDecided = true;
         if (bot.MyValuation > player.MyValuation)
         {
             Engine.Log.Log("Bot Score is High");
             player.canMove = false;
             bot.canMove = false;
+            player.HeldByResult = true;
+            bot.HeldByResult = true;
             player.StopMoveGameover();
             bot.StopMoveGameover();
             GamesManager.isGameOver = true;
@@ -96,6 +99,7 @@ public sealed partial class PlayerManager
             return;
         }
         bot.canMove = false;
+        bot.HeldByResult = true;
         bot.StopMoveGameover();
         WidthRange = 3.0f;
         Speed = 6.0f;
@@ -108,8 +112,11 @@ public sealed partial class PlayerManager
     public void CheckScoreForBot()
     {
         GamesManager gm = GamesManager.Instance!;
+        gm.RaceDecided = true;
         gm._Player[0].canMove = false;
         gm._Player[1].canMove = false;
+        gm._Player[0].HeldByResult = true;
+        gm._Player[1].HeldByResult = true;
         gm._Player[0].StopMoveGameover();
         gm._Player[1].StopMoveGameover();
         GamesManager.isGameOver = true;

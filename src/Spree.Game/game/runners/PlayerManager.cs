@@ -13,8 +13,11 @@ public sealed partial class PlayerManager : Component
     /// <summary>Written by every runner at creation; the scene creates the player last so it names the player.</summary>
     public static PlayerManager? Instance;
 
+    /// <summary>The steering gain a runner comes with.</summary>
+    public const float DefaultSesitivety = 5.0f;
+
     public bool isBot;
-    public float Sesitivety = 5.0f;
+    public float Sesitivety = DefaultSesitivety;
     public float WidthRange;
     public float Speed;
     public Animator animator = null!;
@@ -42,6 +45,12 @@ public sealed partial class PlayerManager : Component
     public List<int> CollectedValues = new(2 * MostBought);
     public bool cooldown;
     public bool canMove = true;
+
+    /// <summary>
+    /// Set when the race's result stops this runner (the rival when the player wins, both when the
+    /// player loses): neither a get-up nor a path trigger sets it moving again.
+    /// </summary>
+    public bool HeldByResult;
     public bool isLeftRight = true;
     public bool isParenRotate = true;
     public string CurrentPathType = SceneNames.StraightPath;

@@ -22,6 +22,11 @@ public sealed class Props : Component
     protected override void OnTriggerEnter(Collider other)
     {
         GamesManager? gm = GamesManager.Instance;
+        if (gm is { RaceDecided: true })
+        {
+            // The race is over: nothing is bought any more, and the shop stays as it stands.
+            return;
+        }
         if (other.GameObject.Name == SceneNames.PlayerBody && gm is not null && gm._Player.Length >= 2)
         {
             PlayerManager? runner = other.Node.Parent?.Object.GetComponentInParent<PlayerManager>();

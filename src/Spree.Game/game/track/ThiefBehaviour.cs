@@ -106,8 +106,9 @@ public sealed class ThiefBehaviour : Component
             return;
         }
         PlayerManager? runner = other.GetComponentInParent<PlayerManager>();
-        if (runner is null)
+        if (runner is null || GamesManager.Instance is { RaceDecided: true })
         {
+            // After the decision nobody is robbed: what the runners hold is the result.
             return;
         }
         for (int i = Math.Min(4, runner.StakerPlayer.Length - 1); i >= 0; i--)

@@ -152,7 +152,8 @@ public sealed class TriggerHandler : Component
         {
             r.WinWayPointIndex = r.WayPaths.Count - 1;
         }
-        r.canMove = true;
+        // A runner the race's result has stopped is not sent on again.
+        r.canMove = !r.HeldByResult;
     }
 
     /// <summary>One blend step; true once the band has arrived at the section's width.</summary>

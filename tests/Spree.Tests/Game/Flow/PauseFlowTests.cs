@@ -132,25 +132,34 @@ public class PauseFlowTests
         Assert.Equal([true, false], h.Audio.Pauses);
     }
 
+    /// <summary>
+    /// The race's "II" opens the pause panel, as Esc does, with the way out for a mouse; its
+    /// SETTINGS holds the same race through the money effects and back to the pause.
+    /// </summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheRaceSettingsButtonHoldsTheRaceUntilTheSettingsClose(bool closeByEsc)
+    public void TheRacePauseButtonOpensThePausePanelWhoseSettingsHoldTheRace(bool closeByEsc)
     {
         GameHarness h = Racing();
-        h.Click(ButtonNames.RaceSettings);
+        h.Audio.Played.Clear();
+        h.Click(ButtonNames.RacePause);
         h.Step();
         double time = h.Engine.Time;
-        // Into the money effects and back: still the same held race, with no pause panel.
+        Assert.True(h.Engine.Paused);
+        Assert.True(h.Gm.PausePanel.ActiveInHierarchy);
+        Assert.Contains(h.Audio.Played, p => p.Clip == Sounds.Button);
+        foreach (string button in new[] { ButtonNames.PauseResume, ButtonNames.PauseSettings, ButtonNames.PauseHome, ButtonNames.PauseQuit })
+        {
+            Assert.NotNull(h.Engine.Ui.FindActive(button));
+        }
+        Assert.Equal(ButtonNames.PauseResume, h.Engine.Ui.Focused?.GameObject.Name);
+
+        h.Click(ButtonNames.PauseSettings);
         h.Click(ButtonNames.MoneyFx);
         h.Step(30);
         Esc(h);
         Assert.True(h.Gm.SettingPanel.ActiveSelf);
-        h.Step(30);
-        Assert.True(h.Engine.Paused);
-        Assert.Equal(time, h.Engine.Time);
-        Assert.False(h.Gm.PausePanel.ActiveSelf);
-
         if (closeByEsc)
         {
             Esc(h);
@@ -159,8 +168,14 @@ public class PauseFlowTests
         {
             h.Click(ButtonNames.SettingClose);
         }
-        h.Step(2);
+        h.Step(30);
         Assert.False(h.Gm.SettingPanel.ActiveSelf);
+        Assert.True(h.Gm.PausePanel.ActiveInHierarchy);
+        Assert.True(h.Engine.Paused);
+        Assert.Equal(time, h.Engine.Time);
+
+        h.Click(ButtonNames.PauseResume);
+        h.Step(2);
         Assert.False(h.Engine.Paused);
         Assert.True(h.Engine.Time > time);
     }
@@ -168,12 +183,13 @@ public class PauseFlowTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void SettingsOverThePauseCloseBackToIt(bool raceSettingsThenFocusLoss)
+    public void SettingsOverThePauseCloseBackToIt(bool byPauseButtonThenFocusLoss)
     {
         GameHarness h = Racing();
-        if (raceSettingsThenFocusLoss)
+        if (byPauseButtonThenFocusLoss)
         {
-            h.Click(ButtonNames.RaceSettings);
+            h.Click(ButtonNames.RacePause);
+            h.Click(ButtonNames.PauseSettings);
             h.Engine.SendApplicationPause(true);
         }
         else
@@ -193,6 +209,29 @@ public class PauseFlowTests
         Esc(h);
         h.Step();
         Assert.False(h.Engine.Paused);
+    }
+
+    /// <summary>SAVE REPLAY asks the host; the host's answer stays on the paused panel for two seconds.</summary>
+    [Theory]
+    [InlineData("spree-20270101-120000.spree-replay", "Replay saved\nspree-20270101-120000.spree-replay")]
+    [InlineData(null, "The replay could not be saved")]
+    public void SaveReplayAsksTheHostAndItsAnswerShowsForTwoSeconds(string? file, string shown)
+    {
+        GameHarness h = Racing();
+        Esc(h);
+        h.Click(ButtonNames.PauseSaveReplay);
+        Assert.True(SpreeGame.SaveReplayRequested);
+        SceneObject note = h.Engine.Find("ReplaySavedNote")!;
+        Assert.False(note.ActiveInHierarchy);
+
+        SpreeGame.ReplaySaved(file);
+        Assert.True(note.ActiveInHierarchy);
+        Assert.Equal(shown, note.GetComponent<Label>()!.Text);
+        h.Seconds(1.9f);
+        Assert.True(note.ActiveInHierarchy);
+        h.Seconds(0.15f);
+        Assert.False(note.ActiveInHierarchy);
+        Assert.True(h.Engine.Paused);
     }
 
     [Fact]
@@ -215,8 +254,7 @@ public class PauseFlowTests
     [Theory]
     [InlineData(ButtonNames.Quit)]
     [InlineData(ButtonNames.PauseQuit)]
-    [InlineData(null)]
-    public void QuitAsksTheHostToEndTheRun(string? button)
+    public void QuitAsksTheHostToEndTheRunAtOnce(string button)
     {
         GameHarness h = button == ButtonNames.PauseQuit ? Racing() : OnMainScreen();
         if (button == ButtonNames.PauseQuit)
@@ -224,15 +262,53 @@ public class PauseFlowTests
             Esc(h);
         }
         Assert.False(SpreeGame.QuitRequested);
-        if (button is null)
-        {
-            Esc(h);
-        }
-        else
-        {
-            h.Click(button);
-        }
+        h.Click(button);
         Assert.True(SpreeGame.QuitRequested);
+    }
+
+    /// <summary>
+    /// Esc on the bare main screen asks "Quit Spree?": Esc again (or STAY) stays, and Enter, which
+    /// presses its QUIT, quits. The autoplay, asked, stays and plays on.
+    /// </summary>
+    [Theory]
+    [InlineData("esc")]
+    [InlineData("stay")]
+    [InlineData("enter")]
+    [InlineData("autoplay")]
+    public void EscOnTheMainScreenAsksBeforeQuitting(string answer)
+    {
+        GameHarness h = answer == "autoplay" ? new GameHarness(options: new GameOptions { Autoplay = true }) : OnMainScreen();
+        if (answer == "autoplay")
+        {
+            Assert.True(h.StepUntil(() => h.Gm.MainScreen.ActiveInHierarchy && !h.Gm.PlayerNamePanel.ActiveSelf, 5f));
+        }
+        Esc(h);
+        Assert.True(h.Gm.QuitConfirmPanel.ActiveInHierarchy);
+        Assert.Equal("Quit Spree?", h.Engine.Find("QuitConfirmTitle")!.GetComponent<Label>()!.Text);
+        Assert.False(SpreeGame.QuitRequested);
+        // The panel covers the main screen: PLAY cannot be pressed through it.
+        Assert.False(h.Engine.Ui.ClickNamed(ButtonNames.Play));
+        Assert.Equal(ButtonNames.QuitConfirm, h.Engine.Ui.Focused?.GameObject.Name);
+
+        switch (answer)
+        {
+            case "esc":
+                Esc(h);
+                break;
+            case "stay":
+                h.Click(ButtonNames.QuitCancel);
+                break;
+            case "enter":
+                h.Engine.Input.SetButton(InputButtons.Submit, true);
+                h.Step();
+                h.Engine.Input.SetButton(InputButtons.Submit, false);
+                break;
+            default:
+                Assert.True(h.StepUntil(() => GamesManager.isGameStart, 5f), "the autoplay did not play on");
+                break;
+        }
+        Assert.Equal(answer == "enter", SpreeGame.QuitRequested);
+        Assert.Equal(answer == "enter", h.Gm.QuitConfirmPanel.ActiveSelf);
     }
 
     [Theory]
