@@ -31,6 +31,14 @@ public static class ReplayReport
     {
         JsonObject want = JsonNode.Parse(expected)?.AsObject() ?? new JsonObject();
         JsonObject got = JsonNode.Parse(Matching(replayedReport))?.AsObject() ?? new JsonObject();
+        // Recordings made before races named their level's file are compared without it.
+        if (want["races"] is JsonArray recorded && recorded.Count > 0 && recorded[0] is JsonObject first && !first.ContainsKey("file") && got["races"] is JsonArray replayed)
+        {
+            foreach (JsonNode? race in replayed)
+            {
+                (race as JsonObject)?.Remove("file");
+            }
+        }
         foreach (string field in MatchingFields)
         {
             string a = want[field]?.ToJsonString() ?? "(none)";

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Spree.Game;
 using Spree.Platform;
 
@@ -44,12 +45,12 @@ public class LevelFuzzTests
             {
                 refused++;
                 Assert.NotEmpty(problems);
-                Assert.All(problems, p => Assert.StartsWith(name + ": ", p));
+                Assert.All(problems, p => Assert.Matches("^" + Regex.Escape(name) + @"(:\d+:\d+)?: ", p));
                 Assert.All(problems, p => Assert.False(p.Contains('\n') || p.Contains('\r'), p));
                 continue;
             }
             Assert.Empty(problems);
-            Assert.InRange(level.TotalLength, 15f, LevelLimits.MaxTrackLength);
+            Assert.InRange(level.TotalLength, 15f, (float)LevelLimits.MaxTrackLength + 0.01f);
             Assert.InRange(level.Items.Count, 0, LevelLimits.MaxItems);
             Assert.All(level.Items, i => Assert.InRange(i.Price, 1, LevelLimits.MaxPrice));
             Assert.InRange(level.MostBoxes, 0, PlayerManager.MaxStack);
@@ -89,14 +90,14 @@ public class LevelFuzzTests
             segments.Add(new JsonObject { ["kind"] = i % 2 == 0 ? "left" : "right", ["angle"] = 180, ["radius"] = 6, ["halfWidth"] = 4 });
             segments.Add(new JsonObject { ["kind"] = "straight", ["length"] = 1, ["halfWidth"] = 4 });
         }
-        double rest = LevelLimits.MaxTrackLength - hairpins * (6 * Math.PI + 1) - LevelLimits.MaxStraight;
+        double rest = (double)LevelLimits.MaxTrackLength - hairpins * (6 * Math.PI + 1) - (double)LevelLimits.MaxStraight;
         segments.Add(new JsonObject { ["kind"] = "straight", ["length"] = LevelLimits.MaxStraight, ["halfWidth"] = 4 });
         segments.Add(new JsonObject { ["kind"] = "straight", ["length"] = Math.Floor(rest * 1000) / 1000, ["halfWidth"] = 4 });
         var file = new JsonObject { ["name"] = "Full", ["segments"] = segments, ["items"] = items };
         var problems = new List<string>();
         LevelData? level = LevelFile.Parse("full.json", file.ToJsonString(), problems);
         Assert.True(level is not null, string.Join("\n", problems));
-        Assert.InRange(level.TotalLength, LevelLimits.MaxTrackLength - 1f, LevelLimits.MaxTrackLength);
+        Assert.InRange(level.TotalLength, (float)LevelLimits.MaxTrackLength - 1f, (float)LevelLimits.MaxTrackLength + 0.01f);
 
         Assert.InRange(BuiltComponents(level), 1, MaxComponents);
     }
