@@ -256,7 +256,7 @@ public static class LevelFile
             string last = $"segments[{lastIndex}]";
             if (track.Length > LevelLimits.MaxTrackLength)
             {
-                Problem(list.Offset, "segments", $"the track is {Round(track.Length)} long; it must be at most {Show(LevelLimits.MaxTrackLength)}");
+                Problem(list.Offset, "segments", $"the track is {Over(track.Length, LevelLimits.MaxTrackLength)} long; it must be at most {Show(LevelLimits.MaxTrackLength)}");
                 return null;
             }
             decimal heading = ((turn % 360) + 360) % 360;
@@ -351,7 +351,7 @@ public static class LevelFile
                     continue;
                 }
                 int before = Count;
-                ItemData? item = ReadItem(it, path, out decimal at, out decimal lane, out decimal reachOver);
+                ItemData? item = ReadItem(it, path, out decimal at, out decimal lane, out decimal reachOver, out decimal slowLength);
                 if (item is null || Count > before)
                 {
                     continue;
@@ -377,10 +377,10 @@ public static class LevelFile
                         Problem(laneNode.Offset, path + ".lane", $"outside the segment's width: |lane|{(item.Kind == ItemKind.Thief ? " + span" : "")} must be at most {Show(halfWidth)} (got {Show(reach)})");
                         continue;
                     }
-                    if (item.Kind == ItemKind.Slow && at + (decimal)item.Length > last)
+                    if (item.Kind == ItemKind.Slow && at + slowLength > last)
                     {
                         LevelJson lengthNode = it.Field("length") ?? atNode;
-                        Problem(lengthNode.Offset, path + ".length", $"the slow zone runs on to {Round(at + (decimal)item.Length)}; it must end by {Floor(last)}, {Show(LevelLimits.ItemsBeforeWinLine)} before the win line at {Round(winLine)}");
+                        Problem(lengthNode.Offset, path + ".length", $"the slow zone runs on to {Over(at + slowLength, last)}; it must end by {Floor(last)}, {Show(LevelLimits.ItemsBeforeWinLine)} before the win line at {Round(winLine)}");
                         continue;
                     }
                 }
@@ -469,8 +469,9 @@ public static class LevelFile
             }
         }
 
-        private ItemData? ReadItem(LevelJson it, string path, out decimal at, out decimal lane, out decimal reachOver)
+        private ItemData? ReadItem(LevelJson it, string path, out decimal at, out decimal lane, out decimal reachOver, out decimal slowLength)
         {
+            slowLength = 0;
             at = 0;
             lane = 0;
             reachOver = 0;
@@ -531,6 +532,7 @@ public static class LevelFile
                     break;
                 default:
                     length = ReadNumber(it, LevelLimits.SlowLength, path) ?? length;
+                    slowLength = length;
                     break;
             }
             return Count > before ? null : new ItemData(itemKind, (float)at, (float)lane, (int)price, (int)amount, (float)span, (float)length, style);
@@ -800,6 +802,19 @@ public static class LevelFile
 
     /// <summary>A length worked out with π, to three places.</summary>
     private static string Round(decimal d) => Show(Math.Round(d, 3));
+
+    /// <summary>A figure over its bound, to three places or as many more as it takes to show it over.</summary>
+    private static string Over(decimal d, decimal bound)
+    {
+        for (int places = 3; places < 28; places++)
+        {
+            if (Math.Round(d, places) > bound)
+            {
+                return Show(Math.Round(d, places));
+            }
+        }
+        return Show(d);
+    }
 
     /// <summary>A bound worked out with π, cut down to three places, so that the number shown passes.</summary>
     private static string Floor(decimal d) => Show(Math.Floor(d * 1000m) / 1000m);

@@ -60,7 +60,8 @@ public static class TrackOverlap
             if (d < reach && Math.Abs(other - seg[i]) >= 2 && farthest > d + 1e-3)
             {
                 double gap = d - half[i] - half[dir > 0 ? j : j + dir];
-                if (gap < clearance)
+                // A millionth of a millionth for the sines and cosines: a gap of exactly the clearance passes.
+                if (gap < clearance - 1e-9)
                 {
                     (int, int) key = seg[i] < other ? (seg[i], other) : (other, seg[i]);
                     found[key] = found.TryGetValue(key, out double g) ? Math.Min(g, gap) : gap;
