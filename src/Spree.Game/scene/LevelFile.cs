@@ -159,6 +159,8 @@ public static class LevelFile
         private readonly string fileName;
         private readonly byte[] utf8;
         private readonly List<string> problems;
+        private readonly List<(int Offset, int Order, string Path, string What)> found = new();
+        private readonly int before;
         private int dropped;
 
         public Reader(string fileName, byte[] utf8, List<string> problems)
@@ -166,6 +168,7 @@ public static class LevelFile
             this.fileName = fileName;
             this.utf8 = utf8;
             this.problems = problems;
+            before = problems.Count;
         }
 
         /// <summary>Problems found in this file, those counted and not listed included.</summary>
@@ -187,6 +190,7 @@ public static class LevelFile
             {
                 level = ReadLevel(root);
             }
+            Flush();
             if (dropped > 0)
             {
                 problems.Add(Line(fileName, "(file)", $"and {dropped} more problem(s)"));
@@ -194,16 +198,26 @@ public static class LevelFile
             return level;
         }
 
+        /// <summary>Problems are kept with their place and listed in file order, the first few of a flood.</summary>
         private void Problem(int offset, string path, string what)
         {
             Count++;
-            if (Count > LevelLimits.MaxProblemsPerFile)
+            found.Add((offset, found.Count, path, what));
+        }
+
+        private void Flush()
+        {
+            found.Sort((a, b) => a.Offset != b.Offset ? a.Offset.CompareTo(b.Offset) : a.Order.CompareTo(b.Order));
+            foreach ((int offset, _, string path, string what) in found)
             {
-                dropped++;
-                return;
+                if (problems.Count - before >= LevelLimits.MaxProblemsPerFile)
+                {
+                    dropped++;
+                    continue;
+                }
+                (int line, int column) = LevelJson.PositionOf(utf8, offset);
+                problems.Add(Line(fileName, line, column, path, what));
             }
-            (int line, int column) = LevelJson.PositionOf(utf8, offset);
-            problems.Add(Line(fileName, line, column, path, what));
         }
 
         private LevelData? ReadLevel(LevelJson obj)

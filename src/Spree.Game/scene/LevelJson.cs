@@ -73,25 +73,20 @@ public sealed class LevelJson
         var reader = new Utf8JsonReader(utf8, ReaderOptions);
         error = null;
         errorOffset = 0;
+        if (utf8.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            error = "the file is empty";
+            return null;
+        }
+        LevelJson? root;
         try
         {
-            if (!reader.Read())
-            {
-                error = "the file holds no JSON value";
-                return null;
-            }
-            LevelJson? root = ReadValue(ref reader, 0, ref error, ref errorOffset);
+            reader.Read();
+            root = ReadValue(ref reader, 0, ref error, ref errorOffset);
             if (root is null)
             {
                 return null;
             }
-            if (reader.Read())
-            {
-                error = "more text after the level's closing '}'";
-                errorOffset = (int)reader.TokenStartIndex;
-                return null;
-            }
-            return root;
         }
         catch (JsonException ex)
         {
@@ -99,6 +94,25 @@ public sealed class LevelJson
             error = Describe(utf8, errorOffset);
             return null;
         }
+        int end = (int)reader.BytesConsumed;
+        try
+        {
+            if (!reader.Read())
+            {
+                return root;
+            }
+        }
+        catch (JsonException)
+        {
+            // Whatever follows, it is more than the one value a level file holds.
+        }
+        errorOffset = end;
+        while (errorOffset < utf8.Length && utf8[errorOffset] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')
+        {
+            errorOffset++;
+        }
+        error = "more text after the level's closing '}' (a file holds one level)";
+        return null;
     }
 
     /// <summary>The 1-based line and column of a byte offset; columns count characters as an editor does (UTF-16 units).</summary>
@@ -248,9 +262,12 @@ public sealed class LevelJson
         }
         byte prev = before >= 0 ? utf8[before] : (byte)0;
         bool afterValue = prev is (byte)'"' or (byte)'}' or (byte)']' or (>= (byte)'0' and <= (byte)'9') or (byte)'e' or (byte)'l';
+        if (rune.Value < 0x20 && InsideString(utf8, offset))
+        {
+            return $"{shown} inside a text (write \\n, \\t or \\u00XX instead)";
+        }
         string hint = rune.Value switch
         {
-            < 0x20 when InsideString(utf8, offset) => " inside a text (write \\n, \\t or \\u00XX instead)",
             '\'' => " (texts and field names take double quotes)",
             _ when afterValue && (rune.Value is '"' or '{' or '[' || Rune.IsLetterOrDigit(rune)) => " (is a ',' missing before it?)",
             _ when Rune.IsLetter(rune) => " (texts and field names take double quotes; true, false and null are lower case)",
