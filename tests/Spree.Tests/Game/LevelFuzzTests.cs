@@ -59,6 +59,7 @@ public class LevelFuzzTests
             Assert.All(level.Items, i => Assert.InRange(i.Price, 1, LevelLimits.MaxPrice));
             Assert.InRange(level.MostBoxes, 0, PlayerManager.MaxStack);
             Assert.InRange(LevelRaces.BuiltComponents(level), 1, MaxComponents);
+            LevelSchemaTests.AssertPasses(name, bytes);
             accepted.Add((name, bytes, level));
         }
         // Both ways out are well trodden.
