@@ -23,6 +23,14 @@ public static class ReplayReport
                 kept[field] = value.DeepClone();
             }
         }
+        // A race's level file is not compared: the replay's level hashes already name the files.
+        if (kept["races"] is JsonArray races)
+        {
+            foreach (JsonNode? race in races)
+            {
+                (race as JsonObject)?.Remove("file");
+            }
+        }
         return kept.ToJsonString();
     }
 
@@ -31,14 +39,6 @@ public static class ReplayReport
     {
         JsonObject want = JsonNode.Parse(expected)?.AsObject() ?? new JsonObject();
         JsonObject got = JsonNode.Parse(Matching(replayedReport))?.AsObject() ?? new JsonObject();
-        // Recordings made before races named their level's file are compared without it.
-        if (want["races"] is JsonArray recorded && recorded.Count > 0 && recorded[0] is JsonObject first && !first.ContainsKey("file") && got["races"] is JsonArray replayed)
-        {
-            foreach (JsonNode? race in replayed)
-            {
-                (race as JsonObject)?.Remove("file");
-            }
-        }
         foreach (string field in MatchingFields)
         {
             string a = want[field]?.ToJsonString() ?? "(none)";
