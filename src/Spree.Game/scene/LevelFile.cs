@@ -708,11 +708,12 @@ public static class LevelFile
                 Problem(v.Offset, at, whole ? "must be a whole number" : "must be a number");
                 return null;
             }
-            string range = $"between {Show(f.Min)} and {Show(f.Max)}";
+            // Worded only for a problem: formatting the bounds of every good number would cost more than reading it.
+            string Range() => $"between {Show(f.Min)} and {Show(f.Max)}";
             switch (Exact(v.Text, out decimal d))
             {
                 case Exactness.Huge:
-                    Problem(v.Offset, at, checkRange ? $"must be {range} (got {Got(v)})" : $"beyond the track (got {Got(v)})");
+                    Problem(v.Offset, at, checkRange ? $"must be {Range()} (got {Got(v)})" : $"beyond the track (got {Got(v)})");
                     return null;
                 case Exactness.TooFine:
                     Problem(v.Offset, at, $"has more digits than a level holds: at most 28, and none past the 28th decimal place (got {Got(v)})");
@@ -720,12 +721,12 @@ public static class LevelFile
             }
             if (checkRange && (d < f.Min || d > f.Max))
             {
-                Problem(v.Offset, at, $"must be {range} (got {Got(v)})");
+                Problem(v.Offset, at, $"must be {Range()} (got {Got(v)})");
                 return null;
             }
             if (whole && d != decimal.Truncate(d))
             {
-                Problem(v.Offset, at, $"must be a whole number {range} (got {Got(v)})");
+                Problem(v.Offset, at, $"must be a whole number {Range()} (got {Got(v)})");
                 return null;
             }
             return d;
@@ -761,20 +762,26 @@ public static class LevelFile
     private static Exactness Exact(string raw, out decimal value)
     {
         value = 0;
-        int i = raw.StartsWith('-') ? 1 : 0;
-        var digits = new StringBuilder();
+        // The significant digits (from the first non-zero to the last non-zero) and the power of ten of the last.
+        int first = -1;
+        int last = -1;
+        int digits = 0;
         long exponent = 0;
-        for (; i < raw.Length && char.IsAsciiDigit(raw[i]); i++)
+        int point = -1;
+        int i = raw.StartsWith('-') ? 1 : 0;
+        for (; i < raw.Length && (char.IsAsciiDigit(raw[i]) || raw[i] == '.'); i++)
         {
-            digits.Append(raw[i]);
-        }
-        if (i < raw.Length && raw[i] == '.')
-        {
-            for (i++; i < raw.Length && char.IsAsciiDigit(raw[i]); i++)
+            if (raw[i] == '.')
             {
-                digits.Append(raw[i]);
-                exponent--;
+                point = digits;
+                continue;
             }
+            if (raw[i] != '0')
+            {
+                first = first < 0 ? digits : first;
+                last = digits;
+            }
+            digits++;
         }
         if (i < raw.Length && (raw[i] is 'e' or 'E'))
         {
@@ -787,23 +794,22 @@ public static class LevelFile
             long e = 0;
             for (; i < raw.Length && char.IsAsciiDigit(raw[i]); i++)
             {
-                e = Math.Min(e * 10 + (raw[i] - '0'), 1_000_000_000);
+                e = Math.Min((e * 10) + (raw[i] - '0'), 1_000_000_000);
             }
-            exponent += negative ? -e : e;
+            exponent = negative ? -e : e;
         }
-        string significant = digits.ToString().TrimStart('0');
-        if (significant.Length == 0)
+        if (first < 0)
         {
             return Exactness.Exact;
         }
-        int trailing = significant.Length - significant.TrimEnd('0').Length;
-        significant = significant[..^trailing];
-        exponent += trailing;
-        if (significant.Length + exponent > 28)
+        int significant = last - first + 1;
+        // The power of ten of the last significant digit, and the number's digits before the point.
+        long lastPower = exponent + (point < 0 ? digits : point) - 1 - last;
+        if (lastPower + significant > 28)
         {
             return Exactness.Huge;
         }
-        if (significant.Length > 28 || exponent < -28)
+        if (significant > 28 || lastPower < -28)
         {
             return Exactness.TooFine;
         }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Spree.Game;
 
 /// <summary>
@@ -14,27 +16,70 @@ public static class TrackOverlap
     public const double Step = 0.5;
 
     /// <summary>Each pair of segments whose roads clash (First before Second), with the least gap between their edges (negative: the roads overlap).</summary>
+    /// <remarks>
+    /// Run once a level file is read, so never often enough to be optimised by the usual tiers: its
+    /// loops are compiled optimised at once.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<(int First, int Second, double Gap)> Clashes(IReadOnlyList<SegmentData> segments)
     {
-        var xs = new List<double>();
-        var zs = new List<double>();
-        var half = new List<double>();
-        var seg = new List<int>();
-        Sample(segments, xs, zs, half, seg);
+        int n = 1;
         double widest = 0;
         foreach (SegmentData s in segments)
         {
+            n += Pieces(s);
             widest = Math.Max(widest, s.HalfWidth);
         }
-        var found = new Dictionary<(int, int), double>();
-        int n = xs.Count;
-        // Forward from every place, then backward: the road may turn back as seen from either end.
-        for (int dir = 1; dir >= -1; dir -= 2)
+        var xs = new double[n];
+        var zs = new double[n];
+        var half = new double[n];
+        var seg = new int[n];
+        Sample(segments, xs, zs, half, seg);
+
+        // Which segments have a place in each square of ground (a bit each: a track has at most 64),
+        // the squares as wide as any reach: only a place with a segment that is not its neighbour in
+        // the squares around it can clash, and only from there is the road walked.
+        double cell = (2 * widest) + (double)LevelLimits.RoadClearance + Step;
+        double minX = double.MaxValue, minZ = double.MaxValue, maxX = double.MinValue, maxZ = double.MinValue;
+        for (int k = 0; k < n; k++)
         {
-            for (int i = 0; i < n; i++)
+            minX = Math.Min(minX, xs[k]);
+            minZ = Math.Min(minZ, zs[k]);
+            maxX = Math.Max(maxX, xs[k]);
+            maxZ = Math.Max(maxZ, zs[k]);
+        }
+        int across = (int)((maxX - minX) / cell) + 3;
+        int along = (int)((maxZ - minZ) / cell) + 3;
+        var grid = new ulong[across * along];
+        for (int k = 0; k < n; k++)
+        {
+            grid[Cell(xs[k], zs[k], minX, minZ, cell, across)] |= 1UL << seg[k];
+        }
+        var found = new Dictionary<(int, int), double>();
+        for (int i = 0; i < n; i++)
+        {
+            int c = Cell(xs[i], zs[i], minX, minZ, cell, across);
+            ulong near = 0;
+            for (int dz = -1; dz <= 1; dz++)
             {
-                Walk(i, dir, xs, zs, half, seg, widest, found);
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    near |= grid[c + (dz * across) + dx];
+                }
             }
+            // The place's own segment and its neighbours may lie near it.
+            int own = seg[i];
+            for (int s = Math.Max(0, own - 1); s <= own + 1; s++)
+            {
+                near &= ~(1UL << s);
+            }
+            if (near == 0)
+            {
+                continue;
+            }
+            // Forward from the place, then backward: the road may turn back as seen from either end.
+            Walk(i, 1, xs, zs, half, seg, widest, found);
+            Walk(i, -1, xs, zs, half, seg, widest, found);
         }
         var list = new List<(int, int, double)>(found.Count);
         foreach (KeyValuePair<(int, int), double> kv in found)
@@ -45,12 +90,23 @@ public static class TrackOverlap
         return list;
     }
 
-    private static void Walk(int i, int dir, List<double> xs, List<double> zs, List<double> half, List<int> seg, double widest, Dictionary<(int, int), double> found)
+    /// <summary>The square of ground a place lies in, with a square's margin all round.</summary>
+    private static int Cell(double x, double z, double minX, double minZ, double cell, int across) =>
+        ((int)((z - minZ) / cell) + 1) * across + (int)((x - minX) / cell) + 1;
+
+    private static int Pieces(SegmentData s)
+    {
+        double length = s.Kind == SegmentKind.Straight ? s.Length : s.Radius * s.Angle * Math.PI / 180.0;
+        return Math.Max(1, (int)Math.Ceiling(length / Step));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Walk(int i, int dir, double[] xs, double[] zs, double[] half, int[] seg, double widest, Dictionary<(int, int), double> found)
     {
         double clearance = (double)LevelLimits.RoadClearance;
         double reach = half[i] + widest + clearance;
         double farthest = 0;
-        int n = xs.Count;
+        int n = xs.Length;
         // Pieces from place j to j + dir.
         int j = i + dir;
         while (j >= 0 && j < n && j + dir >= 0 && j + dir < n)
@@ -87,16 +143,18 @@ public static class TrackOverlap
     }
 
     /// <summary>Places along the centre line, at most a step apart, from the start to the end; each with its segment and half-width.</summary>
-    private static void Sample(IReadOnlyList<SegmentData> segments, List<double> xs, List<double> zs, List<double> half, List<int> seg)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Sample(IReadOnlyList<SegmentData> segments, double[] xs, double[] zs, double[] half, int[] seg)
     {
         double x = 0;
         double z = 0;
         double yaw = 0;
+        int at = 0;
         for (int s = 0; s < segments.Count; s++)
         {
             SegmentData d = segments[s];
             double length = d.Kind == SegmentKind.Straight ? d.Length : d.Radius * d.Angle * Math.PI / 180.0;
-            int pieces = Math.Max(1, (int)Math.Ceiling(length / Step));
+            int pieces = Pieces(d);
             double sign = d.Kind == SegmentKind.Right ? 1 : -1;
             // A turn's centre lies to its side, at its radius.
             double r = yaw * Math.PI / 180.0;
@@ -107,17 +165,18 @@ public static class TrackOverlap
                 double f = (double)k / pieces;
                 if (d.Kind == SegmentKind.Straight)
                 {
-                    xs.Add(x + (Math.Sin(r) * length * f));
-                    zs.Add(z + (Math.Cos(r) * length * f));
+                    xs[at] = x + (Math.Sin(r) * length * f);
+                    zs[at] = z + (Math.Cos(r) * length * f);
                 }
                 else
                 {
                     double a = (yaw + (sign * d.Angle * f)) * Math.PI / 180.0;
-                    xs.Add(cx - (sign * d.Radius * Math.Cos(a)));
-                    zs.Add(cz + (sign * d.Radius * Math.Sin(a)));
+                    xs[at] = cx - (sign * d.Radius * Math.Cos(a));
+                    zs[at] = cz + (sign * d.Radius * Math.Sin(a));
                 }
-                half.Add(d.HalfWidth);
-                seg.Add(s);
+                half[at] = d.HalfWidth;
+                seg[at] = s;
+                at++;
             }
             if (d.Kind == SegmentKind.Straight)
             {
@@ -132,9 +191,9 @@ public static class TrackOverlap
                 z = cz + (sign * d.Radius * Math.Sin(a));
             }
         }
-        xs.Add(x);
-        zs.Add(z);
-        half.Add(segments[^1].HalfWidth);
-        seg.Add(segments.Count - 1);
+        xs[at] = x;
+        zs[at] = z;
+        half[at] = segments[^1].HalfWidth;
+        seg[at] = segments.Count - 1;
     }
 }
