@@ -81,7 +81,7 @@ public static class CommandLine
           --fps N                  cap the window at N frames a second, 0 to 1000; 0 is uncapped, no vsync
           --prefs FILE             preferences file (default: $XDG_CONFIG_HOME/spree/prefs.json)
           --levels DIR             play the level files in DIR instead of the built-in ones
-          --validate-levels DIR    check the level files in DIR, print every problem, exit 0 or 1
+          --validate-levels PATH   check a level file, or the level files of a folder, print every problem, exit 0 or 1
           --screenshot FILE        save the picture as PNG when the run ends (needs a window)
           --analytics FILE         where analytics events go (default: analytics.jsonl in the data folder)
           --data DIR               data folder for spree.log and analytics.jsonl
@@ -224,7 +224,7 @@ public static class CommandLine
                         string? value = inline ?? Next(args, ref i);
                         if (string.IsNullOrEmpty(value))
                         {
-                            error = $"{name} needs a {(name is "--levels" or "--validate-levels" or "--data" ? "folder" : "file name")}";
+                            error = $"{name} needs a {(name is "--validate-levels" ? "level file or folder" : name is "--levels" or "--data" ? "folder" : "file name")}";
                             return null;
                         }
                         switch (name)

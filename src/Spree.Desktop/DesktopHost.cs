@@ -348,6 +348,7 @@ public sealed partial class DesktopHost
         }
         var renderer = new RaylibRenderer();
         XInputClicks? clicks = null;
+        Levels.LevelFolderWatch? levelWatch = null;
         try
         {
             var window = new DesktopWindow(RaylibRenderer.TargetWidth / 4, RaylibRenderer.TargetHeight / 4);
@@ -363,11 +364,13 @@ public sealed partial class DesktopHost
             var walker = new SceneWalker { Scenery = renderer.Scenery };
             var input = new DesktopInput();
             var focus = new FocusPause();
-            var levelProblems = new LevelProblemsOverlay(renderer.Text);
+            var levelProblems = new LevelProblemsOverlay(renderer.Text, log);
             bool reloadPending = false;
             if (options.LevelsDirectory is { } levelsDir && replay is null)
             {
                 levelProblems.Check(levelsDir);
+                // A level file saved reloads the folder as F5 does.
+                levelWatch = new Levels.LevelFolderWatch(levelsDir, log);
             }
             (Engine engine, RunReport report, int firstRace) = Start(services, seed);
             engine.LoadSceneNow();
@@ -397,10 +400,17 @@ public sealed partial class DesktopHost
                     RecordApplicationPause(paused);
                 }
                 window.Track();
+                bool levelSaved = levelWatch?.Changed() == true;
+                if (levelSaved)
+                {
+                    log.Log("spree: a level file was saved; reading the folder again");
+                }
                 if (levelProblems.Showing)
                 {
-                    // A level with problems is shown, not played, until F5 finds the files fixed.
-                    if (levelProblems.Update(options.LevelsDirectory!))
+                    // A level with problems is shown, not played, until F5 (heard through the game's
+                    // input, so a quick press counts) or a save finds the files fixed.
+                    input.FeedButtons(engine);
+                    if (levelProblems.Update(levelSaved || engine.Input.GetButtonDown(InputButtons.Reload), options.LevelsDirectory!))
                     {
                         reloadPending = true;
                     }
@@ -409,6 +419,7 @@ public sealed partial class DesktopHost
                     lastShown = 0;
                     continue;
                 }
+                reloadPending |= levelSaved;
                 if (!FocusPause.Steps(minimized))
                 {
                     // Keep the window answering while nothing moves; clicks meant for others are dropped.
@@ -543,6 +554,7 @@ public sealed partial class DesktopHost
         }
         finally
         {
+            levelWatch?.Dispose();
             clicks?.Dispose();
             renderer.Dispose();
             audio.Dispose();

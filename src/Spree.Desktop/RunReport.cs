@@ -164,6 +164,7 @@ public sealed class RunReport
                 w.WriteStartObject();
                 w.WriteNumber("level", r.Level);
                 w.WriteNumber("caption", r.Caption);
+                w.WriteString("file", r.File);
                 w.WriteString("outcome", r.Outcome);
                 w.WriteNumber("player", r.Player);
                 w.WriteNumber("bot", r.Bot);

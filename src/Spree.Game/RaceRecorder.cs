@@ -62,6 +62,7 @@ internal sealed class RaceRecorder
             GamesManager.CoinValue - coinsAtStart,
             falls,
             thefts,
-            frames));
+            frames,
+            GamesManager.LevelManagerInstance?.FileName ?? ""));
     }
 }

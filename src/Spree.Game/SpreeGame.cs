@@ -57,7 +57,10 @@ public static class SpreeGame
     /// </summary>
     public static void ReloadLevels(Engine engine)
     {
+        // The level in play is known by its file: a file added or refused before it must not put another in its place.
+        string? playing = GamesManager.LevelManagerInstance?.FileName;
         LevelCatalog.ResetStatics();
+        LevelCatalog.PlayNext = string.IsNullOrEmpty(playing) ? null : playing;
         if (GamesManager.Instance is { IsDestroyed: false } gm)
         {
             gm.RestartOnNewLevels();

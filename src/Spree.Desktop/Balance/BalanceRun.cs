@@ -21,9 +21,11 @@ public static class BalanceRun
     /// <summary>Careless, middling and the default player.</summary>
     public static readonly float[] Skills = [0f, 0.5f, Autoplay.DefaultSkill];
 
-    // A child that has not finished its race in five minutes of game time never will.
-    private const int FrameCap = 60 * 60 * 5;
-    private const int ChildTimeoutMs = 180_000;
+    /// <summary>Frames for the autoplay to get from the main screen into the race, on top of the race's own time.</summary>
+    private const int MenuFrames = 60 * 10;
+
+    // A child's wall-clock limit: far beyond the longest race the checker lets through.
+    private const int ChildTimeoutMs = 300_000;
 
     public static int Run(DesktopOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -69,7 +71,7 @@ public static class BalanceRun
                 int seed = SeedFor(levels[l].File, Skills[s], r);
                 string own = Path.Combine(scratch.FullName, "race" + i.ToString(CultureInfo.InvariantCulture));
                 Directory.CreateDirectory(own);
-                RaceRecord? record = RunChild(ChildArguments(levelDirs[l], Skills[s], seed, own), stderr);
+                RaceRecord? record = RunChild(ChildArguments(levelDirs[l], Skills[s], seed, own, levels[l].FrameCap), stderr);
                 results[i] = new BalanceRace(l, levels[l].File, Skills[s], r, seed, record);
             });
         }
@@ -100,7 +102,7 @@ public static class BalanceRun
         int unfinished = results.Count(r => r.Record is null);
         if (unfinished > 0)
         {
-            stderr.WriteLine($"spree: {unfinished} race(s) did not finish; they count as lost");
+            stderr.WriteLine($"spree: {unfinished} race(s) did not finish in the time their level's length needs; the table counts them apart (unfinished) and leaves them out of the means");
             return 1;
         }
         return 0;
@@ -126,14 +128,17 @@ public static class BalanceRun
         return (int)(h & 0x7fffffff);
     }
 
-    /// <summary>The command line of one child: a headless autoplay race of the one level in <paramref name="levelDir"/>.</summary>
-    public static List<string> ChildArguments(string levelDir, float skill, int seed, string scratch) =>
+    /// <summary>The frames a child may run on <paramref name="level"/>: the time its race can need (<see cref="LevelData.MostRaceSeconds"/>) and the menus.</summary>
+    public static int FrameCapFor(LevelData level) => MenuFrames + (int)MathF.Ceiling(60f * level.MostRaceSeconds);
+
+    /// <summary>The command line of one child: a headless autoplay race of the one level in <paramref name="levelDir"/>, ended after <paramref name="frames"/> frames.</summary>
+    public static List<string> ChildArguments(string levelDir, float skill, int seed, string scratch, int frames) =>
     [
         "--headless", "--autoplay",
         "--autoplay-skill", skill.ToString("0.###", CultureInfo.InvariantCulture),
         "--seed", seed.ToString(CultureInfo.InvariantCulture),
         "--races", "1",
-        "--frames", FrameCap.ToString(CultureInfo.InvariantCulture),
+        "--frames", frames.ToString(CultureInfo.InvariantCulture),
         "--levels", levelDir,
         "--prefs", Path.Combine(scratch, "prefs.json"),
         "--data", scratch,
@@ -157,9 +162,8 @@ public static class BalanceRun
         }
         else
         {
-            string[] paths = Directory.GetFiles(directory, "*.json");
-            Array.Sort(paths, StringComparer.Ordinal);
-            foreach (string path in paths)
+            // The files a folder plays, as the game lists them.
+            foreach (string path in LevelCatalog.LevelFiles(directory))
             {
                 files.Add((Path.GetFileName(path), File.ReadAllText(path)));
             }
@@ -171,7 +175,7 @@ public static class BalanceRun
             LevelData? level = LevelFile.Parse(file, json, problems);
             if (level is not null)
             {
-                levels.Add(new BalanceLevel(file, level.Name, json));
+                levels.Add(new BalanceLevel(file, level.Name, json, FrameCapFor(level)));
             }
         }
         foreach (string p in problems)

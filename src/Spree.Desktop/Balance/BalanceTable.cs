@@ -38,22 +38,41 @@ public sealed class BalanceTable
         var sb = new StringBuilder();
         string Skill(float s) => s.ToString("0.##", CultureInfo.InvariantCulture);
         string Each(Func<BalanceRow, string> cell, int l) => string.Join(" / ", Enumerable.Range(0, skills.Count).Select(s => cell(rows[l, s])));
-        string F(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
+        // A mean over no finished race is shown as a dash, never as a zero.
+        string F(double v, string format) => double.IsNaN(v) ? "-" : v.ToString(format, CultureInfo.InvariantCulture);
+        bool anyUnfinished = false;
+        for (int l = 0; l < levels.Count; l++)
+        {
+            for (int s = 0; s < skills.Count; s++)
+            {
+                anyUnfinished |= rows[l, s].Unfinished > 0;
+            }
+        }
         sb.Append(CultureInfo.InvariantCulture, $"{racesEach} races per level and skill; wins and, per race, the mean at skills {string.Join(" / ", skills.Select(Skill))}\n");
-        string[] head = ["level", "name", "wins", "margin (k)", "falls", "thefts", "boxes", "seconds"];
+        string[] head = anyUnfinished
+            ? ["level", "name", "wins", "unfinished", "margin (k)", "falls", "thefts", "boxes", "seconds"]
+            : ["level", "name", "wins", "margin (k)", "falls", "thefts", "boxes", "seconds"];
         var lines = new List<string[]>();
         for (int l = 0; l < levels.Count; l++)
         {
-            lines.Add([
+            var cells = new List<string>
+            {
                 (l + 1).ToString(CultureInfo.InvariantCulture),
                 levels[l].Name,
                 Each(r => r.Wins.ToString(CultureInfo.InvariantCulture), l),
+            };
+            if (anyUnfinished)
+            {
+                cells.Add(Each(r => r.Unfinished.ToString(CultureInfo.InvariantCulture), l));
+            }
+            cells.AddRange([
                 Each(r => F(r.MeanMargin / 1000.0, "+0;-0;0"), l),
                 Each(r => F(r.Falls, "0.0"), l),
                 Each(r => F(r.Thefts, "0.0"), l),
                 Each(r => F(r.Boxes, "0"), l),
                 Each(r => F(r.Seconds, "0"), l),
             ]);
+            lines.Add([.. cells]);
         }
         int[] width = new int[head.Length];
         foreach (string[] row in lines.Prepend(head))
@@ -101,12 +120,13 @@ public sealed class BalanceTable
                     w.WriteStartObject();
                     w.WriteNumber("skill", Math.Round(skills[s], 3));
                     w.WriteNumber("races", r.Races);
+                    w.WriteNumber("unfinished", r.Unfinished);
                     w.WriteNumber("wins", r.Wins);
-                    w.WriteNumber("meanMargin", Math.Round(r.MeanMargin, 1));
-                    w.WriteNumber("falls", Math.Round(r.Falls, 3));
-                    w.WriteNumber("thefts", Math.Round(r.Thefts, 3));
-                    w.WriteNumber("boxes", Math.Round(r.Boxes, 3));
-                    w.WriteNumber("seconds", Math.Round(r.Seconds, 2));
+                    Mean(w, "meanMargin", r.MeanMargin, 1);
+                    Mean(w, "falls", r.Falls, 3);
+                    Mean(w, "thefts", r.Thefts, 3);
+                    Mean(w, "boxes", r.Boxes, 3);
+                    Mean(w, "seconds", r.Seconds, 2);
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();
@@ -142,5 +162,18 @@ public sealed class BalanceTable
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>A mean, or null when no race finished to take it over.</summary>
+    private static void Mean(Utf8JsonWriter w, string name, double value, int digits)
+    {
+        if (double.IsNaN(value))
+        {
+            w.WriteNull(name);
+        }
+        else
+        {
+            w.WriteNumber(name, Math.Round(value, digits));
+        }
     }
 }

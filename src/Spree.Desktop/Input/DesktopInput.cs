@@ -66,6 +66,20 @@ public sealed class DesktopInput
     /// <summary>Whether anything came in with the last frame read: a key, button or stick held or pressed, a click, typing, the pointer or wheel moved.</summary>
     public bool Stirred { get; private set; }
 
+    /// <summary>
+    /// Reads the keyboard and pads into the named buttons only, for a screen the host draws over the
+    /// game (the level problems): no click, touch or typing reaches the game, and a press shorter
+    /// than a frame still counts, as in <see cref="Feed"/>.
+    /// </summary>
+    public void FeedButtons(Engine engine)
+    {
+        ReadDevices(typing: false);
+        for (int i = 0; i < named.Length; i++)
+        {
+            engine.Input.SetButton(ButtonMap.Names[i], named[i].Step(ButtonMap.Read(ButtonMap.Names[i], devices)));
+        }
+    }
+
     /// <summary>The devices as last read; a test fills it before calling <see cref="Apply"/>.</summary>
     public DeviceFrame Devices => devices;
 

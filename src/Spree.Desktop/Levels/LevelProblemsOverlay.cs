@@ -6,7 +6,8 @@ namespace Spree.Desktop;
 
 /// <summary>
 /// In the window, a level folder with problems is shown instead of played: one line per problem
-/// (file, field, what is wrong), until F5 finds the files fixed.
+/// (file, place, field, what is wrong), until F5, or a level file saved, finds the files fixed.
+/// Every check's problems go to the log too.
 /// </summary>
 public sealed class LevelProblemsOverlay
 {
@@ -15,11 +16,13 @@ public sealed class LevelProblemsOverlay
     private const int TitleSize = 24;
     private readonly List<string> problems = new();
     private readonly TextPainter text;
+    private readonly Spree.Platform.ILog log;
 
-    /// <summary>Draws with the game's own font, as the renderer has loaded it.</summary>
-    public LevelProblemsOverlay(TextPainter text)
+    /// <summary>Draws with the game's own font, as the renderer has loaded it; logs what each check finds.</summary>
+    public LevelProblemsOverlay(TextPainter text, Spree.Platform.ILog log)
     {
         this.text = text;
+        this.log = log;
     }
 
     public bool Showing => problems.Count > 0;
@@ -29,13 +32,29 @@ public sealed class LevelProblemsOverlay
     /// <summary>Checks the folder's files; true (and showing them) when any has a problem.</summary>
     public bool Check(string directory)
     {
+        bool wasShowing = Showing;
         problems.Clear();
         LevelCatalog.LoadFolder(directory, problems);
+        foreach (string p in problems)
+        {
+            log.Warn("level refused: " + p);
+        }
+        if (Showing)
+        {
+            log.Warn($"spree: the level folder {directory} has {problems.Count} problem line(s); they are shown until the files are fixed");
+        }
+        else if (wasShowing)
+        {
+            log.Log($"spree: the level folder {directory} has no problems now");
+        }
         return Showing;
     }
 
-    /// <summary>On F5 checks again; true when the files are now fine.</summary>
-    public bool Update(string directory) => Raylib.IsKeyPressed(KeyboardKey.F5) && !Check(directory);
+    /// <summary>
+    /// Checks again when asked (F5, as the game's input heard it, or a level file saved); true when
+    /// the files are now fine.
+    /// </summary>
+    public bool Update(bool checkAgain, string directory) => checkAgain && !Check(directory);
 
     public void Draw()
     {

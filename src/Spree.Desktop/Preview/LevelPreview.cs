@@ -10,7 +10,10 @@ namespace Spree.Desktop.Preview;
 /// A level's whole track seen from above, drawn from its file and the track path: the road
 /// coloured by section kind, shops with their prices, cash, obstacles, thieves with their patrols,
 /// slow zones, the start, the win line and the finale, distance marks and a scale. North is the
-/// start's heading (+z up the picture, +x to the right, as a runner sees it).
+/// start's heading (+z up the picture, +x to the right, as a runner sees it). A track too long to
+/// read in one picture is cut by distance into columns side by side, each at the same scale and
+/// headed by the stretch it shows; labels are placed where they cover no other label or mark, and
+/// one that finds no such place is left out.
 /// </summary>
 public sealed class LevelPreview
 {
@@ -26,56 +29,76 @@ public sealed class LevelPreview
     public static readonly Color SlowColour = new(90, 220, 255, 120);
     public static readonly Color Ink = new(245, 240, 228, 255);
 
-    private const int Margin = 70;
+    /// <summary>Shop prices: pink like the shops, never the colour of the distances.</summary>
+    public static readonly Color PriceColour = new(255, 176, 226, 255);
+
+    /// <summary>Distance marks along the road.</summary>
+    public static readonly Color DistanceColour = new(150, 204, 255, 255);
+
+    /// <summary>Below this many pixels a unit, marks and labels no longer read; a longer track gets columns instead.</summary>
+    public const float ReadableScale = 6f;
+
+    /// <summary>A column is at most this tall, and the picture at most this wide (a texture's size everywhere).</summary>
+    public const int MaxColumnHeight = 2400;
+
+    public const int MaxWidth = 8000;
+
+    private const int Margin = 60;
     private const int Header = 110;
+    private const int ColumnTitle = 36;
     private const int Footer = 90;
-    private const float MaxSide = 3200f;
     private const float MaxScale = 10f;
-    private const float MinScale = 1f;
+    private const int MaxColumns = 40;
 
     private readonly LevelData level;
     private readonly TrackPath path;
-    private readonly float scale;
-    private readonly Vector2 origin;
+    private readonly List<Column> columns = new();
     private Font font;
 
     public LevelPreview(LevelData level)
     {
         this.level = level;
         path = new TrackPath(level.Segments);
-        (Vector2 min, Vector2 max) = Bounds();
-        Vector2 size = max - min;
-        scale = Math.Clamp(MathF.Min((MaxSide - 2 * Margin) / MathF.Max(size.X, 1f), (MaxSide - 2 * Margin - Header - Footer) / MathF.Max(size.Y, 1f)), MinScale, MaxScale);
-        Width = Math.Max(900, (int)MathF.Ceiling(size.X * scale) + 2 * Margin);
-        Height = (int)MathF.Ceiling(size.Y * scale) + 2 * Margin + Header + Footer;
-        // Picture x = world x, picture y = −world z; the track's box is centred across.
-        origin = new Vector2((Width - size.X * scale) / 2f - min.X * scale, Header + Margin + max.Y * scale);
+        Layout();
     }
 
-    public int Width { get; }
+    public int Width { get; private set; }
 
-    public int Height { get; }
+    public int Height { get; private set; }
 
     /// <summary>Pixels per unit of track.</summary>
-    public float Scale => scale;
+    public float Scale { get; private set; }
 
-    /// <summary>Where a world point lands in the picture.</summary>
-    public Vector2 ToPicture(Vector3 world) => new(origin.X + world.X * scale, origin.Y - world.Z * scale);
+    /// <summary>How many columns the track is cut into (1 when it reads whole).</summary>
+    public int ColumnCount => columns.Count;
+
+    private float FinaleDepth => level.Finale == FinaleKind.Stake ? 24f : 18f;
+
+    /// <summary>Where a world point at distance <paramref name="d"/> along the track lands in the picture.</summary>
+    public Vector2 ToPicture(Vector3 world, float d) => ToPicture(world, ColumnOf(d));
 
     /// <summary>Draws the picture into a render texture, to be saved or shown; needs an open window.</summary>
     public RenderTexture2D Render(ResourceStore resources)
     {
         font = LoadFont(resources);
+        List<PlacedLabel> labels = PlaceLabels(Measure);
         RenderTexture2D target = Raylib.LoadRenderTexture(Width, Height);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Background);
-        DrawRoad();
-        DrawSlowZones();
-        DrawDistanceMarks();
-        DrawStartAndEnd();
-        DrawItems();
+        foreach (Column c in columns)
+        {
+            DrawRoad(c);
+            DrawSlowZones(c);
+            DrawDistanceTicks(c);
+            DrawStartAndEnd(c);
+            DrawItems(c);
+        }
         DrawHeader();
         DrawScale();
+        foreach (PlacedLabel l in labels)
+        {
+            Text(l.Text, new Vector2(l.Box.X, l.Box.Y), l.Size, l.Colour);
+        }
         Raylib.EndTextureMode();
         return target;
     }
@@ -88,169 +111,369 @@ public sealed class LevelPreview
         }
     }
 
-    private (Vector2 Min, Vector2 Max) Bounds()
+    /// <summary>
+    /// Every label of the picture with its box, none covering another or a mark (shops, cash,
+    /// obstacles, thieves, the header, the column titles and the scale). Each label tries its
+    /// places in turn (beside, above, below its mark, then further out) and is left out when none
+    /// is free. <paramref name="measure"/> gives a text's width at a size.
+    /// </summary>
+    public List<PlacedLabel> PlaceLabels(Func<string, float, float> measure)
     {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        void Add(Vector3 p)
+        var taken = new List<Rectangle>
         {
-            min = Vector2.Min(min, new Vector2(p.X, p.Z));
-            max = Vector2.Max(max, new Vector2(p.X, p.Z));
-        }
-        for (float d = 0f; d <= path.Length + 0.01f; d += 0.5f)
+            new(0, 0, Width, Header),
+            new(0, Height - Footer, Width, Footer),
+        };
+        foreach (Column c in columns)
         {
-            float hw = LevelFile.SegmentAt(level.Segments, d).HalfWidth + 1.5f;
-            Add(path.At(d, -hw));
-            Add(path.At(d, hw));
+            taken.Add(new Rectangle(c.Left, Header, c.Width, ColumnTitle));
         }
-        // The finale stands past the end of the track.
-        Add(path.At(path.Length + FinaleDepth, 0f));
-        return (min, max);
+        // The marks first, so that no label lies over one.
+        foreach (ItemData item in level.Items)
+        {
+            if (item.Kind != ItemKind.Slow)
+            {
+                Vector2 p = ToPicture(path.At(item.At, item.Lane), item.At);
+                float r = MarkRadius + 1f;
+                taken.Add(new Rectangle(p.X - r, p.Y - r, 2 * r, 2 * r));
+            }
+        }
+        var placed = new List<PlacedLabel>();
+        void Place(string text, float size, Color colour, Vector2 at, float d, params Vector2[] ways)
+        {
+            float w = measure(text, size);
+            foreach (Vector2 way in ways)
+            {
+                for (int far = 0; far < 3; far++)
+                {
+                    // way: −1, 0 or 1 across and up: which side of the mark the label's box sits.
+                    Vector2 shift = way * (1f + (far * 0.9f)) * new Vector2(size * 0.8f, size * 0.9f);
+                    float x = at.X + shift.X - (way.X < 0 ? w : way.X > 0 ? 0 : w / 2f);
+                    float y = at.Y + shift.Y - (way.Y < 0 ? size : way.Y > 0 ? 0 : size / 2f);
+                    var box = new Rectangle(x, y, w, size);
+                    if (Free(box, taken) && Inside(box, ColumnOf(d)))
+                    {
+                        taken.Add(box);
+                        placed.Add(new PlacedLabel(text, box, size, colour));
+                        return;
+                    }
+                }
+            }
+        }
+        Vector2 right = new(1, 0), left = new(-1, 0), up = new(0, -1), down = new(0, 1);
+        Vector2 upRight = new(1, -1), downRight = new(1, 1), upLeft = new(-1, -1), downLeft = new(-1, 1);
+
+        Place("START", 16, Ink, ToPicture(path.At(0f, 0f), 0f), 0f, down, downLeft, downRight, left, right);
+        float win = path.Length - LevelData.WinLineFromEnd;
+        Place("WIN", 16, Ink, ToPicture(path.At(win + 0.6f, HalfWidthAt(win)), win), win, right, left, upRight, downRight);
+        float end = path.Length + FinaleDepth;
+        Place(level.Finale == FinaleKind.Stake ? "STAKE FINALE" : "STAIR FINALE", 18, Ink, ToPicture(path.At(end, 0f), end), end, up, upLeft, upRight, right, left);
+
+        foreach (int d in DistanceMarks())
+        {
+            float hw = HalfWidthAt(d);
+            Place(d.ToString(CultureInfo.InvariantCulture), 14, DistanceColour, ToPicture(path.At(d, -hw - 0.8f), d), d, left, upLeft, downLeft, right);
+        }
+        foreach (ItemData item in level.Items)
+        {
+            Vector2 p = ToPicture(path.At(item.At, item.Lane), item.At);
+            // The side of the road the item stands on is where its label goes first.
+            Vector2 side = item.Lane < 0 ? left : right;
+            Vector2 other = item.Lane < 0 ? right : left;
+            switch (item.Kind)
+            {
+                case ItemKind.Shop:
+                    Place(item.Price.ToString(CultureInfo.InvariantCulture), 11, PriceColour, p, item.At, side, up, down, side + up, side + down, other);
+                    break;
+                case ItemKind.Cash:
+                    Place("+" + item.Amount.ToString(CultureInfo.InvariantCulture), 11, CashColour, p, item.At, up, side, down, other);
+                    break;
+                case ItemKind.Obstacle:
+                    Place(item.Style switch { ObstacleStyle.Cones => "cones", ObstacleStyle.Barrels => "barrels", ObstacleStyle.Crates => "crates", _ => "obstacle" }, 10, ObstacleColour, p, item.At, down, side, up, other);
+                    break;
+                case ItemKind.Thief:
+                    Place("thief", 11, Ink, ToPicture(path.At(item.At, item.Lane + item.Span + 0.8f), item.At), item.At, right, upRight, downRight, up, down);
+                    break;
+                default:
+                    float mid = item.At + (item.Length / 2f);
+                    Place("SLOW", 14, SlowColour with { A = 255 }, ToPicture(path.At(mid, HalfWidthAt(item.At) + 1.2f), mid), mid, right, upRight, downRight, left);
+                    break;
+            }
+        }
+        return placed;
     }
 
-    private float FinaleDepth => level.Finale == FinaleKind.Stake ? 24f : 18f;
+    private float MarkRadius => MathF.Max(3f, 0.5f * Scale);
 
-    private void DrawRoad()
+    /// <summary>
+    /// Cuts the track by distance into as few columns as let it read (<see cref="ReadableScale"/>)
+    /// within a column's height and the picture's width, and sets the scale and the picture's size.
+    /// </summary>
+    private void Layout()
     {
-        const float step = 0.5f;
-        for (float d = 0f; d < path.Length; d += step)
+        float total = path.Length + FinaleDepth;
+        for (int k = 1; ; k++)
         {
-            float e = MathF.Min(d + step, path.Length);
+            List<Column> cut = Cut(total, k);
+            float tallest = cut.Max(c => c.Max.Y - c.Min.Y);
+            float widest = cut.Max(c => c.Max.X - c.Min.X);
+            // A lone column may also grow sideways up to a column's height.
+            float scale = MathF.Min(MaxScale, (MaxColumnHeight - (2 * Margin)) / MathF.Max(tallest, 1f));
+            if (k == 1)
+            {
+                scale = MathF.Min(scale, (MaxColumnHeight - (2 * Margin)) / MathF.Max(widest, 1f));
+            }
+            float width = cut.Sum(c => ((c.Max.X - c.Min.X) * scale) + (2 * Margin));
+            bool reads = scale >= ReadableScale && width <= MaxWidth;
+            if (reads || k == MaxColumns)
+            {
+                if (!reads)
+                {
+                    // Never wider than a texture may be: the scale gives way instead.
+                    float bare = cut.Sum(c => c.Max.X - c.Min.X);
+                    scale = MathF.Max(0.5f, MathF.Min(scale, (MaxWidth - (2 * Margin * k)) / MathF.Max(bare, 1f)));
+                }
+                Apply(cut, scale);
+                return;
+            }
+        }
+    }
+
+    private List<Column> Cut(float total, int k)
+    {
+        var list = new List<Column>(k);
+        for (int i = 0; i < k; i++)
+        {
+            float from = total * i / k;
+            float to = total * (i + 1) / k;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            for (float d = from; d <= to + 0.01f; d += 0.5f)
+            {
+                float hw = HalfWidthAt(d) + 1.5f;
+                foreach (Vector3 p in new[] { path.At(d, -hw), path.At(d, hw) })
+                {
+                    min = Vector2.Min(min, new Vector2(p.X, p.Z));
+                    max = Vector2.Max(max, new Vector2(p.X, p.Z));
+                }
+            }
+            list.Add(new Column { From = from, To = to, Min = min, Max = max });
+        }
+        return list;
+    }
+
+    private void Apply(List<Column> cut, float scale)
+    {
+        Scale = scale;
+        columns.Clear();
+        float x = 0f;
+        float tallest = 0f;
+        foreach (Column c in cut)
+        {
+            c.Left = x;
+            c.Width = Math.Max(cut.Count == 1 ? 900f : 120f, ((c.Max.X - c.Min.X) * scale) + (2 * Margin));
+            x += c.Width;
+            tallest = MathF.Max(tallest, (c.Max.Y - c.Min.Y) * scale);
+            columns.Add(c);
+        }
+        Width = (int)MathF.Ceiling(x);
+        Height = (int)MathF.Ceiling(tallest) + (2 * Margin) + Header + ColumnTitle + Footer;
+    }
+
+    private Column ColumnOf(float d)
+    {
+        foreach (Column c in columns)
+        {
+            if (d < c.To)
+            {
+                return c;
+            }
+        }
+        return columns[^1];
+    }
+
+    /// <summary>Picture x = world x, picture y = −world z, the column's track centred across it.</summary>
+    private Vector2 ToPicture(Vector3 world, Column c)
+    {
+        float across = c.Left + ((c.Width - ((c.Max.X - c.Min.X) * Scale)) / 2f);
+        return new Vector2(across + ((world.X - c.Min.X) * Scale), Header + ColumnTitle + Margin + ((c.Max.Y - world.Z) * Scale));
+    }
+
+    private static bool Free(Rectangle box, List<Rectangle> taken)
+    {
+        foreach (Rectangle t in taken)
+        {
+            if (box.X < t.X + t.Width && t.X < box.X + box.Width && box.Y < t.Y + t.Height && t.Y < box.Y + box.Height)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private bool Inside(Rectangle box, Column c) => box.X >= c.Left + 2 && box.X + box.Width <= c.Left + c.Width - 2 && box.Y >= 0 && box.Y + box.Height <= Height;
+
+    private IEnumerable<int> DistanceMarks()
+    {
+        int every = path.Length > 600 && columns.Count == 1 ? 100 : 50;
+        for (int d = every; d < path.Length; d += every)
+        {
+            yield return d;
+        }
+    }
+
+    /// <summary>Distances from <paramref name="from"/> to <paramref name="to"/> in steps of at most half a unit.</summary>
+    private static IEnumerable<(float D, float E)> Steps(float from, float to)
+    {
+        for (float d = from; d < to; d += 0.5f)
+        {
+            yield return (d, MathF.Min(d + 0.5f, to));
+        }
+    }
+
+    private void DrawRoad(Column c)
+    {
+        float to = MathF.Min(c.To, path.Length);
+        foreach ((float d, float e) in Steps(c.From, to))
+        {
             SegmentData s = LevelFile.SegmentAt(level.Segments, (d + e) / 2f);
-            Color c = s.Kind switch
+            Color colour = s.Kind switch
             {
                 SegmentKind.Left => RoadLeft,
                 SegmentKind.Right => RoadRight,
                 _ => RoadStraight,
             };
-            Quad(path.At(d, -s.HalfWidth), path.At(d, s.HalfWidth), path.At(e + 0.05f, s.HalfWidth), path.At(e + 0.05f, -s.HalfWidth), c);
+            float e2 = MathF.Min(e + 0.05f, to);
+            Quad(c, path.At(d, -s.HalfWidth), path.At(d, s.HalfWidth), path.At(e2, s.HalfWidth), path.At(e2, -s.HalfWidth), colour);
         }
         // The kerbs and a dashed centre line.
-        for (float d = 0f; d < path.Length; d += step)
+        foreach ((float d, float e) in Steps(c.From, to))
         {
-            float e = MathF.Min(d + step, path.Length);
             float hw = LevelFile.SegmentAt(level.Segments, d).HalfWidth;
-            Line(path.At(d, -hw), path.At(e, -hw), 2f, Ink);
-            Line(path.At(d, hw), path.At(e, hw), 2f, Ink);
+            Line(c, path.At(d, -hw), path.At(e, -hw), 2f, Ink);
+            Line(c, path.At(d, hw), path.At(e, hw), 2f, Ink);
             if ((int)(d / 2f) % 2 == 0)
             {
-                Line(path.At(d, 0f), path.At(e, 0f), 1.5f, new Color(240, 240, 240, 150));
+                Line(c, path.At(d, 0f), path.At(e, 0f), 1.5f, new Color(240, 240, 240, 150));
             }
+        }
+        // The stretch this column shows, at its head.
+        if (columns.Count > 1)
+        {
+            string title = string.Create(CultureInfo.InvariantCulture, $"{c.From:0} to {MathF.Min(c.To, path.Length):0}");
+            Text(title, new Vector2(c.Left + ((c.Width - Measure(title, 16)) / 2f), Header + 8), 16, DistanceColour);
+            Raylib.DrawLineEx(new Vector2(c.Left, Header), new Vector2(c.Left, Height - Footer), 1f, new Color(20, 30, 24, 255));
         }
     }
 
-    private void DrawSlowZones()
+    private void DrawSlowZones(Column c)
     {
-        foreach (ItemData item in level.Items.Where(i => i.Kind == ItemKind.Slow))
+        foreach (ItemData item in level.Items)
         {
-            for (float d = item.At; d < item.At + item.Length; d += 0.5f)
+            if (item.Kind != ItemKind.Slow)
             {
-                float e = MathF.Min(d + 0.5f, item.At + item.Length);
-                float hw = LevelFile.SegmentAt(level.Segments, d).HalfWidth;
-                Quad(path.At(d, -hw), path.At(d, hw), path.At(e, hw), path.At(e, -hw), SlowColour);
+                continue;
             }
-            Label("SLOW", ToPicture(path.At(item.At + item.Length / 2f, HalfWidthAt(item.At) + 1.2f)), 14, SlowColour with { A = 255 }, left: true);
+            float from = MathF.Max(item.At, c.From);
+            float to = MathF.Min(item.At + item.Length, c.To);
+            foreach ((float d, float e) in Steps(from, to))
+            {
+                float hw = LevelFile.SegmentAt(level.Segments, d).HalfWidth;
+                Quad(c, path.At(d, -hw), path.At(d, hw), path.At(e, hw), path.At(e, -hw), SlowColour);
+            }
         }
     }
 
-    private void DrawDistanceMarks()
+    private void DrawDistanceTicks(Column c)
     {
-        int every = path.Length > 600 ? 100 : 50;
-        for (int d = every; d < path.Length; d += every)
+        foreach (int d in DistanceMarks())
         {
-            float hw = HalfWidthAt(d);
-            Line(path.At(d, -hw - 0.8f), path.At(d, -hw), 2f, Ink);
-            Label(d.ToString(CultureInfo.InvariantCulture), ToPicture(path.At(d, -hw - 1.2f)), 14, Ink, right: true);
+            if (d >= c.From && d < c.To)
+            {
+                float hw = HalfWidthAt(d);
+                Line(c, path.At(d, -hw - 0.8f), path.At(d, -hw), 2f, DistanceColour);
+            }
         }
     }
 
-    private void DrawStartAndEnd()
+    private void DrawStartAndEnd(Column c)
     {
-        float hw0 = HalfWidthAt(0f);
-        Line(path.At(0f, -hw0), path.At(0f, hw0), 4f, new Color(60, 220, 110, 255));
-        Label("START", ToPicture(path.At(-1.5f, 0f)), 16, Ink);
+        if (c.From <= 0f)
+        {
+            float hw0 = HalfWidthAt(0f);
+            Line(c, path.At(0f, -hw0), path.At(0f, hw0), 4f, new Color(60, 220, 110, 255));
+        }
 
         // The win line, checkered.
         float win = path.Length - LevelData.WinLineFromEnd;
         float hw = HalfWidthAt(win);
-        int squares = Math.Max(4, (int)(hw * 2f / 0.5f));
-        for (int i = 0; i < squares; i++)
+        if (win >= c.From && win < c.To)
         {
-            float a = -hw + i * 2f * hw / squares;
-            float b = a + 2f * hw / squares;
-            Quad(path.At(win, a), path.At(win, b), path.At(win + 0.6f, b), path.At(win + 0.6f, a), i % 2 == 0 ? Color.White : Color.Black);
-            Quad(path.At(win + 0.6f, a), path.At(win + 0.6f, b), path.At(win + 1.2f, b), path.At(win + 1.2f, a), i % 2 == 1 ? Color.White : Color.Black);
+            int squares = Math.Max(4, (int)(hw * 2f / 0.5f));
+            for (int i = 0; i < squares; i++)
+            {
+                float a = -hw + (i * 2f * hw / squares);
+                float b = a + (2f * hw / squares);
+                Quad(c, path.At(win, a), path.At(win, b), path.At(win + 0.6f, b), path.At(win + 0.6f, a), i % 2 == 0 ? Color.White : Color.Black);
+                Quad(c, path.At(win + 0.6f, a), path.At(win + 0.6f, b), path.At(win + 1.2f, b), path.At(win + 1.2f, a), i % 2 == 1 ? Color.White : Color.Black);
+            }
         }
-        Label("WIN", ToPicture(path.At(win + 0.6f, hw + 1.2f)), 16, Ink, left: true);
 
-        // The finale past the end.
-        Vector2 end = ToPicture(path.At(path.Length, 0f));
-        Vector2 far = ToPicture(path.At(path.Length + FinaleDepth, 0f));
-        string what = level.Finale == FinaleKind.Stake ? "STAKE FINALE" : "STAIR FINALE";
+        // The finale past the end, in the last column.
+        if (c != columns[^1])
+        {
+            return;
+        }
+        Vector2 end = ToPicture(path.At(path.Length, 0f), c);
+        Vector2 far = ToPicture(path.At(path.Length + FinaleDepth, 0f), c);
         Color fc = level.Finale == FinaleKind.Stake ? new Color(230, 170, 40, 255) : new Color(160, 110, 220, 255);
-        Raylib.DrawLineEx(end, far, MathF.Max(6f, 2f * hw * scale), fc with { A = 140 });
+        Raylib.DrawLineEx(end, far, MathF.Max(6f, 2f * hw * Scale), fc with { A = 140 });
         if (level.Finale == FinaleKind.Stake)
         {
             for (int i = 1; i <= 5; i++)
             {
-                Raylib.DrawCircleV(Vector2.Lerp(end, far, i / 6f), MathF.Max(3f, 0.5f * scale), fc);
+                Raylib.DrawCircleV(Vector2.Lerp(end, far, i / 6f), MathF.Max(3f, 0.5f * Scale), fc);
             }
         }
         else
         {
             for (int i = 1; i <= 6; i++)
             {
-                Line(path.At(path.Length + i * FinaleDepth / 7f, -hw), path.At(path.Length + i * FinaleDepth / 7f, hw), 2f, fc);
+                Line(c, path.At(path.Length + (i * FinaleDepth / 7f), -hw), path.At(path.Length + (i * FinaleDepth / 7f), hw), 2f, fc);
             }
         }
-        Label(what, far + new Vector2(0, -12), 18, Ink);
     }
 
-    private void DrawItems()
+    private void DrawItems(Column c)
     {
         foreach (ItemData item in level.Items)
         {
-            Vector2 p = ToPicture(path.At(item.At, item.Lane));
-            float r = MathF.Max(3f, 0.5f * scale);
+            if (item.At < c.From || item.At >= c.To)
+            {
+                continue;
+            }
+            Vector2 p = ToPicture(path.At(item.At, item.Lane), c);
+            float r = MarkRadius;
             switch (item.Kind)
             {
                 case ItemKind.Shop:
                     Raylib.DrawRectangleV(p - new Vector2(r), new Vector2(2 * r), ShopColour);
                     Raylib.DrawRectangleLinesEx(new Rectangle(p - new Vector2(r), new Vector2(2 * r)), 1f, Ink);
-                    // Shops stand three abreast: the side ones' prices go outside them.
-                    string price = item.Price.ToString(CultureInfo.InvariantCulture);
-                    if (item.Lane < -0.5f)
-                    {
-                        Label(price, ToPicture(path.At(item.At, item.Lane - 0.7f)), 11, Ink, right: true);
-                    }
-                    else if (item.Lane > 0.5f)
-                    {
-                        Label(price, ToPicture(path.At(item.At, item.Lane + 0.7f)), 11, Ink, left: true);
-                    }
-                    else
-                    {
-                        Label(price, p + new Vector2(0, -r - 7), 11, Ink);
-                    }
                     break;
                 case ItemKind.Cash:
                     Raylib.DrawCircleV(p, r * 0.8f, CashColour);
-                    Label("+" + item.Amount.ToString(CultureInfo.InvariantCulture), p + new Vector2(0, -r - 6), 11, CashColour);
                     break;
                 case ItemKind.Obstacle:
                     Raylib.DrawRectanglePro(new Rectangle(p, new Vector2(2 * r)), new Vector2(r), 45f, ObstacleColour);
-                    Label(item.Style switch { ObstacleStyle.Cones => "cones", ObstacleStyle.Barrels => "barrels", ObstacleStyle.Crates => "crates", _ => "obstacle" }, p + new Vector2(0, r + 7), 10, ObstacleColour);
                     break;
                 case ItemKind.Thief:
-                    Vector2 a = ToPicture(path.At(item.At, item.Lane - item.Span));
-                    Vector2 b = ToPicture(path.At(item.At, item.Lane + item.Span));
+                    Vector2 a = ToPicture(path.At(item.At, item.Lane - item.Span), c);
+                    Vector2 b = ToPicture(path.At(item.At, item.Lane + item.Span), c);
                     Raylib.DrawLineEx(a, b, 2f, PatrolColour);
                     Raylib.DrawCircleV(a, 2.5f, PatrolColour);
                     Raylib.DrawCircleV(b, 2.5f, PatrolColour);
                     Raylib.DrawCircleV(p, r, ThiefColour);
                     Raylib.DrawCircleLinesV(p, r, PatrolColour);
-                    Label("thief", ToPicture(path.At(item.At, item.Lane + item.Span + 0.8f)), 11, Ink, left: true);
-                    break;
-                case ItemKind.Slow:
                     break;
             }
         }
@@ -261,23 +484,29 @@ public sealed class LevelPreview
         Raylib.DrawRectangle(0, 0, Width, Header, new Color(20, 30, 24, 230));
         Text(level.Name, new Vector2(Margin / 2f, 14), 34, Ink);
         int shops = level.Items.Count(i => i.Kind == ItemKind.Shop);
+        string cut = columns.Count > 1 ? $"   in {columns.Count} columns, by distance" : "";
         string facts = string.Create(CultureInfo.InvariantCulture,
-            $"target {level.Target:N0}   track {path.Length:0} long   {shops} shops   {level.Items.Count - shops} other items   {(level.Finale == FinaleKind.Stake ? "stake" : "stair")} finale");
+            $"target {level.Target:N0}   track {path.Length:0} long   {shops} shops   {level.Items.Count - shops} other items   {(level.Finale == FinaleKind.Stake ? "stake" : "stair")} finale{cut}");
         Text(facts, new Vector2(Margin / 2f, 58), 18, Ink);
-        Text("road: straight / left turn / right turn", new Vector2(Margin / 2f, 84), 14, Ink);
-        float x = Margin / 2f + Measure("road: straight / left turn / right turn", 14) + 12;
+        const string key = "road: straight / left turn / right turn";
+        Text(key, new Vector2(Margin / 2f, 84), 14, Ink);
+        float x = (Margin / 2f) + Measure(key, 14) + 12;
         foreach (Color c in new[] { RoadStraight, RoadLeft, RoadRight })
         {
             Raylib.DrawRectangle((int)x, 84, 26, 14, c);
             x += 32;
         }
+        x += 16;
+        Text("prices", new Vector2(x, 84), 14, PriceColour);
+        x += Measure("prices", 14) + 14;
+        Text("distances", new Vector2(x, 84), 14, DistanceColour);
     }
 
     private void DrawScale()
     {
-        float units = scale >= 4f ? 10f : scale >= 1.5f ? 50f : 100f;
-        var a = new Vector2(Margin / 2f, Height - Footer / 2f);
-        var b = a + new Vector2(units * scale, 0);
+        float units = Scale >= 4f ? 10f : Scale >= 1.5f ? 50f : 100f;
+        var a = new Vector2(Margin / 2f, Height - (Footer / 2f));
+        var b = a + new Vector2(units * Scale, 0);
         Raylib.DrawLineEx(a, b, 4f, Ink);
         Raylib.DrawLineEx(a - new Vector2(0, 8), a + new Vector2(0, 8), 2f, Ink);
         Raylib.DrawLineEx(b - new Vector2(0, 8), b + new Vector2(0, 8), 2f, Ink);
@@ -286,9 +515,9 @@ public sealed class LevelPreview
 
     private float HalfWidthAt(float d) => LevelFile.SegmentAt(level.Segments, Math.Clamp(d, 0f, path.Length)).HalfWidth;
 
-    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color colour)
+    private void Quad(Column col, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color colour)
     {
-        Vector2 pa = ToPicture(a), pb = ToPicture(b), pc = ToPicture(c), pd = ToPicture(d);
+        Vector2 pa = ToPicture(a, col), pb = ToPicture(b, col), pc = ToPicture(c, col), pd = ToPicture(d, col);
         // raylib fills counter-clockwise triangles; draw both windings so either way shows.
         Raylib.DrawTriangle(pa, pb, pc, colour);
         Raylib.DrawTriangle(pa, pc, pb, colour);
@@ -296,14 +525,7 @@ public sealed class LevelPreview
         Raylib.DrawTriangle(pa, pd, pc, colour);
     }
 
-    private void Line(Vector3 a, Vector3 b, float thick, Color colour) => Raylib.DrawLineEx(ToPicture(a), ToPicture(b), thick, colour);
-
-    private void Label(string text, Vector2 at, float size, Color colour, bool left = false, bool right = false)
-    {
-        float w = Measure(text, size);
-        float x = left ? at.X : right ? at.X - w : at.X - w / 2f;
-        Text(text, new Vector2(x, at.Y - size / 2f), size, colour);
-    }
+    private void Line(Column c, Vector3 a, Vector3 b, float thick, Color colour) => Raylib.DrawLineEx(ToPicture(a, c), ToPicture(b, c), thick, colour);
 
     private void Text(string text, Vector2 at, float size, Color colour)
     {
@@ -334,4 +556,23 @@ public sealed class LevelPreview
             return default;
         }
     }
+
+    /// <summary>One stretch of track, by distance, and where it stands in the picture.</summary>
+    private sealed class Column
+    {
+        public float From { get; init; }
+
+        public float To { get; init; }
+
+        public Vector2 Min { get; init; }
+
+        public Vector2 Max { get; init; }
+
+        public float Left { get; set; }
+
+        public float Width { get; set; }
+    }
 }
+
+/// <summary>A label of the preview and the box it takes in the picture.</summary>
+public sealed record PlacedLabel(string Text, Rectangle Box, float Size, Color Colour);

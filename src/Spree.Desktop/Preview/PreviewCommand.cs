@@ -92,20 +92,47 @@ public static class PreviewCommand
         return ok;
     }
 
+    /// <summary>Shows the picture until the window is closed: the wheel or +/- zoom, a drag or the arrows move it, 0 fits it again.</summary>
     private static void Show(RenderTexture2D picture)
     {
         Raylib.SetTargetFPS(30);
+        var size = new System.Numerics.Vector2(picture.Texture.Width, picture.Texture.Height);
+        var window = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var view = new PreviewView(size, window);
         while (!Raylib.WindowShouldClose())
         {
-            int w = Raylib.GetScreenWidth();
-            int h = Raylib.GetScreenHeight();
-            float k = MathF.Min(w / (float)picture.Texture.Width, h / (float)picture.Texture.Height);
-            float dw = picture.Texture.Width * k;
-            float dh = picture.Texture.Height * k;
+            var now = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (now != window || Raylib.IsKeyPressed(KeyboardKey.Zero) || Raylib.IsKeyPressed(KeyboardKey.Home))
+            {
+                window = now;
+                view.Fit(window);
+            }
+            float wheel = Raylib.GetMouseWheelMove();
+            wheel += Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd) ? 1 : 0;
+            wheel -= Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract) ? 1 : 0;
+            if (wheel != 0)
+            {
+                view.ZoomAt(Raylib.IsCursorOnScreen() ? Raylib.GetMousePosition() : window / 2f, wheel);
+            }
+            if (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right))
+            {
+                view.Drag(Raylib.GetMouseDelta());
+            }
+            const float keyStep = 24f;
+            var keys = new System.Numerics.Vector2(
+                (Raylib.IsKeyDown(KeyboardKey.Left) ? 1 : 0) - (Raylib.IsKeyDown(KeyboardKey.Right) ? 1 : 0),
+                (Raylib.IsKeyDown(KeyboardKey.Up) ? 1 : 0) - (Raylib.IsKeyDown(KeyboardKey.Down) ? 1 : 0));
+            if (keys != System.Numerics.Vector2.Zero)
+            {
+                view.Drag(keys * keyStep);
+            }
+            System.Numerics.Vector2 topLeft = view.ToWindow(System.Numerics.Vector2.Zero);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height),
-                new Rectangle((w - dw) / 2f, (h - dh) / 2f, dw, dh), System.Numerics.Vector2.Zero, 0f, Color.White);
+                new Rectangle(topLeft.X, topLeft.Y, size.X * view.Zoom, size.Y * view.Zoom), System.Numerics.Vector2.Zero, 0f, Color.White);
+            Raylib.DrawRectangle(0, (int)window.Y - 22, (int)window.X, 22, new Color(0, 0, 0, 170));
+            Raylib.DrawText("wheel or +/-: zoom   drag or arrows: move   0: fit", 8, (int)window.Y - 18, 14, Color.RayWhite);
             Raylib.EndDrawing();
         }
     }

@@ -24,6 +24,14 @@ public static class ReplayReport
                 kept[field] = value.DeepClone();
             }
         }
+        // A race's level file is not compared: the replay's level hashes already name the files.
+        if (kept["races"] is JsonArray races)
+        {
+            foreach (JsonNode? race in races)
+            {
+                (race as JsonObject)?.Remove("file");
+            }
+        }
         return kept.ToJsonString();
     }
 

@@ -17,10 +17,35 @@ public static class LevelCatalog
     private static List<LevelSource>? cached;
     private static string? cachedSource;
 
+    /// <summary>The file the next scene plays when the catalogue still holds it (set by a reload, used once).</summary>
+    public static string? PlayNext { get; set; }
+
     public static void ResetStatics()
     {
         cached = null;
         cachedSource = null;
+        PlayNext = null;
+    }
+
+    /// <summary>
+    /// After a reload, points the stored level at the file that was playing, wherever it now stands
+    /// in the catalogue (files added, removed or refused move the others).
+    /// </summary>
+    public static void KeepPlayingFile(Engine e, IReadOnlyList<LevelSource> sources)
+    {
+        if (PlayNext is not { } file)
+        {
+            return;
+        }
+        PlayNext = null;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            if (sources[i].FileName == file)
+            {
+                e.Prefs.SetInt(PrefKeys.LevelNumber, i);
+                return;
+            }
+        }
     }
 
     /// <summary>The catalogue's levels, a built-in one read when it is first wanted.</summary>
@@ -39,13 +64,8 @@ public static class LevelCatalog
         else
         {
             var problems = new List<string>();
-            List<LevelData> read = LoadFolder(directory, problems);
+            levels = LoadFolderSources(directory, problems);
             Warn(e, problems);
-            levels = new List<LevelSource>(read.Count);
-            foreach (LevelData level in read)
-            {
-                levels.Add(LevelSource.Of(level));
-            }
             if (levels.Count == 0)
             {
                 e.Log.Warn($"no playable level in {source}; playing the built-in levels");
@@ -71,6 +91,7 @@ public static class LevelCatalog
             return;
         }
         IReadOnlyList<LevelSource> sources = Sources(e, directory);
+        KeepPlayingFile(e, sources);
         if (sources.Count > 0)
         {
             sources[GamesManager.StoredLevel(e.Prefs, sources.Count)].ReadAhead();
@@ -128,7 +149,7 @@ public static class LevelCatalog
         }
         foreach (string name in resources.List("levels/"))
         {
-            if (name.EndsWith(".json", StringComparison.Ordinal))
+            if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && !Path.GetFileName(name).StartsWith('.'))
             {
                 levels.Add(LevelSource.Unread(resources, name));
             }
@@ -145,6 +166,26 @@ public static class LevelCatalog
     }
 
     /// <summary>
+    /// The level files of a folder in play order (ordinal by name): every file whose name ends in
+    /// ".json", whatever its case, except hidden ones (a name starting with '.', such as the "._x.json"
+    /// a Mac leaves on other disks).
+    /// </summary>
+    public static List<string> LevelFiles(string directory)
+    {
+        var files = new List<string>();
+        foreach (string file in Directory.EnumerateFiles(directory))
+        {
+            string name = Path.GetFileName(file);
+            if (!name.StartsWith('.') && name.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            {
+                files.Add(file);
+            }
+        }
+        files.Sort(StringComparer.Ordinal);
+        return files;
+    }
+
+    /// <summary>
     /// The level files of <paramref name="directory"/> in name order. Whatever goes wrong with the
     /// folder or a file (missing, unreadable, a folder in its place, not UTF-8) is a problem line
     /// naming it, never an exception.
@@ -152,7 +193,18 @@ public static class LevelCatalog
     public static List<LevelData> LoadFolder(string directory, List<string> problems)
     {
         var levels = new List<LevelData>();
-        string[] files;
+        foreach (LevelSource source in LoadFolderSources(directory, problems))
+        {
+            levels.Add(source.Data!);
+        }
+        return levels;
+    }
+
+    /// <summary>As <see cref="LoadFolder"/>, each level with the name of its file.</summary>
+    public static List<LevelSource> LoadFolderSources(string directory, List<string> problems)
+    {
+        var levels = new List<LevelSource>();
+        List<string> files;
         try
         {
             if (!Directory.Exists(directory))
@@ -160,34 +212,42 @@ public static class LevelCatalog
                 problems.Add(LevelFile.Line(directory, "(folder)", File.Exists(directory) ? "is a file, not a folder" : "no such folder"));
                 return levels;
             }
-            files = Directory.GetFiles(directory, "*.json");
+            files = LevelFiles(directory);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             problems.Add(LevelFile.Line(directory, "(folder)", "cannot be read: " + ex.Message));
             return levels;
         }
-        Array.Sort(files, StringComparer.Ordinal);
-        if (files.Length == 0)
+        if (files.Count == 0)
         {
             problems.Add(LevelFile.Line(directory, "(folder)", "holds no .json level file"));
         }
-        foreach (string file in files)
+        for (int i = 0; i < files.Count; i++)
         {
-            string name = Path.GetFileName(file);
+            string name = Path.GetFileName(files[i]);
             if (levels.Count == LevelLimits.MaxLevels)
             {
-                problems.Add(LevelFile.Line(name, "(file)", $"left out: a catalogue holds at most {LevelLimits.MaxLevels} levels"));
-                continue;
+                // One line for all the rest: the first one left out, and how many.
+                int rest = files.Count - i;
+                problems.Add(LevelFile.Line(name, "(file)", $"left out, with {rest - 1} more file(s) after it in name order: a catalogue holds at most {LevelLimits.MaxLevels} levels"));
+                break;
             }
-            byte[]? bytes = ReadFile(file, name, problems);
-            LevelData? level = bytes is null ? null : LevelFile.ParseBytes(name, bytes, problems);
+            LevelData? level = ReadLevelFile(files[i], problems);
             if (level is not null)
             {
-                levels.Add(level);
+                levels.Add(LevelSource.Of(level, name));
             }
         }
         return levels;
+    }
+
+    /// <summary>Reads and checks one level file; its problems (naming it by its file name) go to <paramref name="problems"/>.</summary>
+    public static LevelData? ReadLevelFile(string file, List<string> problems)
+    {
+        string name = Path.GetFileName(file);
+        byte[]? bytes = ReadFile(file, name, problems);
+        return bytes is null ? null : LevelFile.ParseBytes(name, bytes, problems);
     }
 
     private static byte[]? ReadFile(string file, string name, List<string> problems)

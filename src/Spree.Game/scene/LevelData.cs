@@ -28,6 +28,37 @@ public sealed record LevelData(string Name, int Target, FinaleKind Finale, IRead
         }
     }
 
+    /// <summary>Seconds for the start pop-up and the finale together, with room to spare.</summary>
+    public const float StartAndFinaleSeconds = 60f;
+
+    /// <summary>
+    /// The longest a race on this level can take, in seconds of game time, from the main screen to
+    /// the end of its finale: the start and the finale, the track at the slower runner's speed (the
+    /// bot's 5.7), every slow zone at the slow speed of 2, and a 3 s fall at every obstacle. Every level
+    /// the checker accepts finishes within it (the tests race levels at every bound); --balance gives a
+    /// race this long before it counts it unfinished.
+    /// </summary>
+    public float MostRaceSeconds
+    {
+        get
+        {
+            float slow = 0f;
+            int obstacles = 0;
+            foreach (ItemData item in Items)
+            {
+                if (item.Kind == ItemKind.Slow)
+                {
+                    slow += item.Length;
+                }
+                else if (item.Kind == ItemKind.Obstacle)
+                {
+                    obstacles++;
+                }
+            }
+            return StartAndFinaleSeconds + (TotalLength / 5.7f) + (slow / 2f) + (3f * obstacles);
+        }
+    }
+
     public float TotalLength
     {
         get

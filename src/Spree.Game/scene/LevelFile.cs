@@ -1,28 +1,21 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 
 namespace Spree.Game;
 
 /// <summary>
-/// Reads and checks level files. Every problem is one line, "file: field path: what is wrong";
-/// a level with any problem is refused as a whole. Every number has a range
-/// (<see cref="LevelLimits"/>), so what passes builds in bounded time and memory.
+/// Reads and checks level files. Every problem is one line, "file:line:column: field path: what is
+/// wrong" (the place left out for problems of the whole file); a level with any problem is refused
+/// as a whole. Every field is read by its entry in <see cref="LevelLimits"/>' tables, and every
+/// number is compared with its bounds exactly as the file writes it, so what passes builds in
+/// bounded time and memory. The track must not cross, lie over or come close to itself
+/// (<see cref="TrackOverlap"/>).
 /// </summary>
 public static class LevelFile
 {
-    public static readonly string[] ItemKinds = ["shop", "cash", "obstacle", "thief", "slow"];
+    public static readonly string[] ItemKinds = LevelLimits.ItemKinds;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
-    private static readonly JsonDocumentOptions ReadOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        // Repeated fields are refused while parsing: a file means one value for each.
-        AllowDuplicateProperties = false,
-        MaxDepth = 16,
-    };
 
     /// <summary>Reads a level file's bytes: refused when too large or not UTF-8 text, otherwise parsed.</summary>
     public static LevelData? ParseBytes(string fileName, byte[] bytes, List<string> problems)
@@ -32,10 +25,9 @@ public static class LevelFile
             problems.Add(Line(fileName, "(file)", $"too large: {bytes.Length} bytes (at most {LevelLimits.MaxFileBytes})"));
             return null;
         }
-        string text;
         try
         {
-            text = StrictUtf8.GetString(bytes);
+            StrictUtf8.GetCharCount(bytes);
         }
         catch (DecoderFallbackException)
         {
@@ -43,34 +35,19 @@ public static class LevelFile
             return null;
         }
         // A byte-order mark is the one invisible character an editor may put first.
-        return Parse(fileName, text.StartsWith('\uFEFF') ? text[1..] : text, problems);
+        ReadOnlySpan<byte> text = bytes;
+        return Check(fileName, text.StartsWith("\uFEFF"u8) ? text[3..] : text, problems);
     }
 
     /// <summary>One line of the checker's output: file, field and what is wrong, the file's own text made printable.</summary>
     public static string Line(string fileName, string path, string what) => $"{Printable(fileName)}: {Printable(path)}: {Printable(what)}";
 
-    public static LevelData? Parse(string fileName, string json, List<string> problems)
-    {
-        int before = problems.Count;
-        int dropped = 0;
-        void Problem(string path, string what)
-        {
-            if (problems.Count - before < LevelLimits.MaxProblemsPerFile)
-            {
-                problems.Add(Line(fileName, path, what));
-            }
-            else
-            {
-                dropped++;
-            }
-        }
-        LevelData? level = Read(json, Problem);
-        if (dropped > 0)
-        {
-            problems.Add(Line(fileName, "(file)", $"and {dropped} more problem(s)"));
-        }
-        return problems.Count > before ? null : level;
-    }
+    /// <summary>One line of the checker's output for a place in the file (1-based line and column).</summary>
+    public static string Line(string fileName, int line, int column, string path, string what) =>
+        $"{Printable(fileName)}:{line.ToString(CultureInfo.InvariantCulture)}:{column.ToString(CultureInfo.InvariantCulture)}: {Printable(path)}: {Printable(what)}";
+
+    public static LevelData? Parse(string fileName, string json, List<string> problems) =>
+        Check(fileName, Encoding.UTF8.GetBytes(json.StartsWith('\uFEFF') ? json[1..] : json), problems);
 
     /// <summary>The segment that holds the point at distance <paramref name="d"/> from the start.</summary>
     public static SegmentData SegmentAt(IReadOnlyList<SegmentData> segments, float d)
@@ -111,461 +88,785 @@ public static class LevelFile
         return sb?.ToString() ?? text;
     }
 
-    /// <summary>A text from the file, quoted and cut short when long.</summary>
-    private static string Quote(string text) => "'" + (text.Length > 40 ? text[..40] + "…" : text) + "'";
-
-    /// <summary>A field name from the file, cut short when long.</summary>
-    private static string Field(string key) => key.Length > 40 ? key[..40] + "…" : key;
-
-    private static string Num(double v) => v.ToString(Math.Abs(v) >= 1e15 ? "G6" : v == Math.Floor(v) ? "0" : "0.###", CultureInfo.InvariantCulture);
-
-    private static LevelData? Read(string json, Action<string, string> problem)
+    /// <summary>
+    /// The edit distance between two names, ignoring case: letters changed, added, dropped, or two
+    /// side by side swapped each count one.
+    /// </summary>
+    public static int Distance(string a, string b)
     {
-        JsonDocument doc;
-        try
+        a = a.ToLowerInvariant();
+        b = b.ToLowerInvariant();
+        var d = new int[a.Length + 1, b.Length + 1];
+        for (int i = 0; i <= a.Length; i++)
         {
-            doc = JsonDocument.Parse(json, ReadOptions);
+            d[i, 0] = i;
         }
-        catch (JsonException e)
+        for (int j = 0; j <= b.Length; j++)
         {
-            problem("(file)", "not valid JSON: " + e.Message);
-            return null;
+            d[0, j] = j;
         }
-        using (doc)
+        for (int i = 1; i <= a.Length; i++)
         {
-            return Read(doc.RootElement, problem);
-        }
-    }
-
-    private static LevelData? Read(JsonElement obj, Action<string, string> problem)
-    {
-        if (obj.ValueKind != JsonValueKind.Object)
-        {
-            problem("(file)", "must hold one JSON object");
-            return null;
-        }
-        foreach (JsonProperty property in obj.EnumerateObject())
-        {
-            string key = property.Name;
-            if (key is not ("name" or "target" or "finale" or "camera" or "segments" or "items"))
+            for (int j = 1; j <= b.Length; j++)
             {
-                problem(Field(key), "unknown field");
-            }
-        }
-
-        string name = ReadString(obj, "name", "", problem) ?? "";
-        if (name.Length > LevelLimits.MaxNameLength)
-        {
-            problem("name", $"at most {LevelLimits.MaxNameLength} characters (got {name.Length})");
-        }
-        int target = (int)ReadNumber(obj, "target", 0, problem, required: false, 0, LevelLimits.MaxTarget, whole: true);
-        string finaleText = ReadString(obj, "finale", "stair", problem) ?? "stair";
-        FinaleKind finale = FinaleKind.Stair;
-        switch (finaleText)
-        {
-            case "stair":
-                break;
-            case "stake":
-                finale = FinaleKind.Stake;
-                break;
-            default:
-                problem("finale", $"unknown finale {Quote(finaleText)} (use \"stair\" or \"stake\")");
-                break;
-        }
-        string cameraText = ReadString(obj, "camera", "director", problem) ?? "director";
-        CameraKind camera = CameraKind.Director;
-        switch (cameraText)
-        {
-            case "director":
-                break;
-            case "follow":
-                camera = CameraKind.Follow;
-                break;
-            default:
-                problem("camera", $"unknown camera {Quote(cameraText)} (use \"director\" or \"follow\")");
-                break;
-        }
-
-        List<SegmentData>? segments = ReadSegments(obj, problem);
-        List<ItemData> items = ReadItems(obj, segments, problem);
-        return segments is null ? null : new LevelData(name, target, finale, segments, items, camera);
-    }
-
-    /// <summary>The track, checked as a whole: its length, and that it ends on a straight along +z. Null when any segment is wrong.</summary>
-    private static List<SegmentData>? ReadSegments(JsonElement obj, Action<string, string> problem)
-    {
-        bool present = obj.TryGetProperty("segments", out JsonElement segArray);
-        if (!present || segArray.ValueKind != JsonValueKind.Array)
-        {
-            problem("segments", present ? "must be a list" : "missing field");
-            return null;
-        }
-        int segCount = segArray.GetArrayLength();
-        if (segCount == 0 || segCount > LevelLimits.MaxSegments)
-        {
-            problem("segments", $"must hold 1 to {LevelLimits.MaxSegments} segments (got {segCount})");
-            return null;
-        }
-        var segments = new List<SegmentData>(segCount);
-        for (int i = 0; i < segCount; i++)
-        {
-            string at = $"segments[{i}]";
-            JsonElement seg = segArray[i];
-            if (seg.ValueKind != JsonValueKind.Object)
-            {
-                problem(at, "must be an object");
-                continue;
-            }
-            SegmentData? s = ReadSegment(seg, at, problem);
-            if (s is not null)
-            {
-                segments.Add(s);
-            }
-        }
-        if (segments.Count != segCount)
-        {
-            return null;
-        }
-
-        double total = 0;
-        double turn = 0;
-        foreach (SegmentData s in segments)
-        {
-            total += s.PathLength;
-            turn += s.Kind == SegmentKind.Right ? s.Angle : s.Kind == SegmentKind.Left ? -s.Angle : 0;
-        }
-        string last = $"segments[{segments.Count - 1}]";
-        if (total > LevelLimits.MaxTrackLength)
-        {
-            problem("segments", $"the track is {Num(total)} long; it must be at most {Num(LevelLimits.MaxTrackLength)}");
-            return null;
-        }
-        double heading = ((turn % 360) + 360) % 360;
-        if (heading > 0.01 && heading < 359.99)
-        {
-            problem(last, $"the last segment must run along +z, but the turns leave the track heading {heading.ToString("0.#", CultureInfo.InvariantCulture)}° to the right of it");
-            return null;
-        }
-        if (segments[^1].Kind != SegmentKind.Straight || segments[^1].Length < LevelLimits.MinLastStraight)
-        {
-            problem(last, $"the last segment must be a straight of at least {Num(LevelLimits.MinLastStraight)} (it holds the win line)");
-            return null;
-        }
-        return segments;
-    }
-
-    private static SegmentData? ReadSegment(JsonElement seg, string at, Action<string, string> problem)
-    {
-        string? kindText = ReadString(seg, "kind", null, (p, w) => problem(at + "." + p, w));
-        if (kindText is null)
-        {
-            // A null kind is as missing as an absent one.
-            if (IsAbsent(seg, "kind"))
-            {
-                problem(at + ".kind", "missing field");
-            }
-            return null;
-        }
-        SegmentKind kind;
-        switch (kindText)
-        {
-            case "straight":
-                kind = SegmentKind.Straight;
-                break;
-            case "left":
-                kind = SegmentKind.Left;
-                break;
-            case "right":
-                kind = SegmentKind.Right;
-                break;
-            default:
-                problem(at + ".kind", $"unknown kind {Quote(kindText)} (use \"straight\", \"left\" or \"right\")");
-                return null;
-        }
-        var allowed = kind == SegmentKind.Straight ? new[] { "kind", "length", "halfWidth" } : new[] { "kind", "angle", "radius", "halfWidth" };
-        int count = 0;
-        void P(string p, string w)
-        {
-            count++;
-            problem(at + "." + p, w);
-        }
-        foreach (JsonProperty property in seg.EnumerateObject())
-        {
-            string key = property.Name;
-            if (Array.IndexOf(allowed, key) < 0)
-            {
-                P(Field(key), $"unknown field for a {kindText} segment");
-            }
-        }
-        float halfWidth = (float)ReadNumber(seg, "halfWidth", 3, P, required: false, LevelLimits.MinHalfWidth, LevelLimits.MaxHalfWidth);
-        float length = 0f;
-        float angle = 0f;
-        float radius = 0f;
-        if (kind == SegmentKind.Straight)
-        {
-            length = (float)ReadNumber(seg, "length", 0, P, required: true, LevelLimits.MinStraight, LevelLimits.MaxStraight);
-        }
-        else
-        {
-            angle = (float)ReadNumber(seg, "angle", 0, P, required: true, LevelLimits.MinAngle, LevelLimits.MaxAngle);
-            radius = (float)ReadNumber(seg, "radius", 0, P, required: true, halfWidth + LevelLimits.RadiusOverHalfWidth, LevelLimits.MaxRadius);
-        }
-        return count > 0 ? null : new SegmentData(kind, length, angle, radius, halfWidth);
-    }
-
-    /// <summary>The items, each checked against the track; then their numbers and spacing as a whole.</summary>
-    private static List<ItemData> ReadItems(JsonElement obj, List<SegmentData>? segments, Action<string, string> problem)
-    {
-        var items = new List<ItemData>();
-        if (!obj.TryGetProperty("items", out JsonElement itemArray) || itemArray.ValueKind != JsonValueKind.Array)
-        {
-            if (!IsAbsent(obj, "items"))
-            {
-                problem("items", "must be a list");
-            }
-            return items;
-        }
-        int itemCount = itemArray.GetArrayLength();
-        if (itemCount > LevelLimits.MaxItems)
-        {
-            problem("items", $"at most {LevelLimits.MaxItems} items (got {itemCount})");
-            return items;
-        }
-        float winLine = segments is null ? float.NaN : TotalLength(segments) - LevelData.WinLineFromEnd;
-        float last = winLine - LevelLimits.ItemsBeforeWinLine;
-        for (int i = 0; i < itemCount; i++)
-        {
-            string at = $"items[{i}]";
-            JsonElement it = itemArray[i];
-            if (it.ValueKind != JsonValueKind.Object)
-            {
-                problem(at, "must be an object");
-                continue;
-            }
-            ItemData? item = ReadItem(it, at, problem);
-            if (item is null)
-            {
-                continue;
-            }
-            if (segments is not null && (item.At < 0 || item.At > last))
-            {
-                problem(at + ".at", $"beyond the track: must lie between 0 and {last.ToString("0.#", CultureInfo.InvariantCulture)}, {Num(LevelLimits.ItemsBeforeWinLine)} before the win line at {winLine.ToString("0.#", CultureInfo.InvariantCulture)} (got {item.At.ToString(CultureInfo.InvariantCulture)})");
-            }
-            else if (segments is not null)
-            {
-                SegmentData seg = SegmentAt(segments, item.At);
-                float reach = MathF.Abs(item.Lane) + (item.Kind == ItemKind.Thief ? item.Span : 0f);
-                if (reach > seg.HalfWidth + 1e-3f)
+                int cost = a[i - 1] == b[j - 1] ? 0 : 1;
+                int best = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + cost);
+                if (i > 1 && j > 1 && a[i - 1] == b[j - 2] && a[i - 2] == b[j - 1])
                 {
-                    problem(at + ".lane", $"outside the segment's width: |lane|{(item.Kind == ItemKind.Thief ? " + span" : "")} must be at most {seg.HalfWidth.ToString(CultureInfo.InvariantCulture)} (got {reach.ToString(CultureInfo.InvariantCulture)})");
+                    best = Math.Min(best, d[i - 2, j - 2] + 1);
+                }
+                d[i, j] = best;
+            }
+        }
+        return d[a.Length, b.Length];
+    }
+
+    /// <summary>The known name nearest to a mistyped one, when it is near enough to be what was meant.</summary>
+    public static string? Suggest(string typed, IEnumerable<string> known)
+    {
+        if (typed.Length > 40)
+        {
+            return null;
+        }
+        string? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (string k in known)
+        {
+            int d = Distance(typed, k);
+            if (d < bestDistance)
+            {
+                best = k;
+                bestDistance = d;
+            }
+        }
+        // A third of the letters wrong, at most two, and never the whole word.
+        int allowed = Math.Clamp(typed.Length / 3, 1, 2);
+        return best is not null && bestDistance <= allowed && bestDistance < Math.Max(typed.Length, best.Length) ? best : null;
+    }
+
+    private static LevelData? Check(string fileName, ReadOnlySpan<byte> utf8, List<string> problems)
+    {
+        var reader = new Reader(fileName, utf8.ToArray(), problems);
+        LevelData? level = reader.Read();
+        return reader.Count > 0 ? null : level;
+    }
+
+    /// <summary>One file being read: where its problems go and how a place in it is named.</summary>
+    private sealed class Reader
+    {
+        private const decimal Pi = 3.1415926535897932384626433833m;
+
+        private readonly string fileName;
+        private readonly byte[] utf8;
+        private readonly List<string> problems;
+        private readonly List<(int Offset, int Order, string Path, string What)> found = new();
+        private readonly int before;
+        private int dropped;
+
+        public Reader(string fileName, byte[] utf8, List<string> problems)
+        {
+            this.fileName = fileName;
+            this.utf8 = utf8;
+            this.problems = problems;
+            before = problems.Count;
+        }
+
+        /// <summary>Problems found in this file, those counted and not listed included.</summary>
+        public int Count { get; private set; }
+
+        public LevelData? Read()
+        {
+            LevelJson? root = LevelJson.Parse(utf8, out string? error, out int errorOffset);
+            LevelData? level = null;
+            if (root is null)
+            {
+                Problem(errorOffset, "(file)", "not valid JSON: " + error);
+            }
+            else if (root.Kind != LevelJsonKind.Object)
+            {
+                Problem(root.Offset, "(file)", "must hold one JSON object, the level");
+            }
+            else
+            {
+                level = ReadLevel(root);
+            }
+            Flush();
+            if (dropped > 0)
+            {
+                problems.Add(Line(fileName, "(file)", $"and {dropped} more problem(s)"));
+            }
+            return level;
+        }
+
+        /// <summary>Problems are kept with their place and listed in file order, the first few of a flood.</summary>
+        private void Problem(int offset, string path, string what)
+        {
+            Count++;
+            found.Add((offset, found.Count, path, what));
+        }
+
+        private void Flush()
+        {
+            found.Sort((a, b) => a.Offset != b.Offset ? a.Offset.CompareTo(b.Offset) : a.Order.CompareTo(b.Order));
+            foreach ((int offset, _, string path, string what) in found)
+            {
+                if (problems.Count - before >= LevelLimits.MaxProblemsPerFile)
+                {
+                    dropped++;
+                    continue;
+                }
+                (int line, int column) = LevelJson.PositionOf(utf8, offset);
+                problems.Add(Line(fileName, line, column, path, what));
+            }
+        }
+
+        private LevelData? ReadLevel(LevelJson obj)
+        {
+            CheckFields(obj, "", LevelLimits.LevelFields, "the level", null);
+            string name = ReadText(obj, LevelLimits.Name, "") ?? "";
+            ReadText(obj, LevelLimits.Schema, "");
+            int target = (int)(ReadNumber(obj, LevelLimits.Target, "") ?? 0);
+            FinaleKind finale = ReadChoice(obj, LevelLimits.Finale, "") == "stake" ? FinaleKind.Stake : FinaleKind.Stair;
+            CameraKind camera = ReadChoice(obj, LevelLimits.Camera, "") == "follow" ? CameraKind.Follow : CameraKind.Director;
+            Track? track = ReadSegments(obj);
+            List<ItemData> items = ReadItems(obj, track);
+            return track is null ? null : new LevelData(name, target, finale, track.Segments, items, camera);
+        }
+
+        /// <summary>The track, checked as a whole: its length, its heading at the end, its last straight, and that it keeps clear of itself.</summary>
+        private Track? ReadSegments(LevelJson obj)
+        {
+            LevelJson? list = ReadList(obj, LevelLimits.Segments, "");
+            if (list is null)
+            {
+                return null;
+            }
+            var track = new Track();
+            bool allGood = true;
+            for (int i = 0; i < list.Items.Count; i++)
+            {
+                string at = $"segments[{i}]";
+                LevelJson seg = list.Items[i];
+                if (seg.Kind != LevelJsonKind.Object)
+                {
+                    Problem(seg.Offset, at, "must be an object, a segment");
+                    allGood = false;
+                    continue;
+                }
+                allGood &= ReadSegment(seg, at, track);
+                track.Nodes.Add(seg);
+            }
+            if (!allGood)
+            {
+                return null;
+            }
+
+            decimal turn = 0;
+            foreach ((SegmentKind kind, decimal angle) in track.Turns)
+            {
+                turn += kind == SegmentKind.Right ? angle : kind == SegmentKind.Left ? -angle : 0;
+            }
+            int lastIndex = track.Segments.Count - 1;
+            string last = $"segments[{lastIndex}]";
+            if (track.Length > LevelLimits.MaxTrackLength)
+            {
+                Problem(list.Offset, "segments", $"the track is {Over(track.Length, LevelLimits.MaxTrackLength)} long; it must be at most {Show(LevelLimits.MaxTrackLength)}");
+                return null;
+            }
+            decimal heading = ((turn % 360) + 360) % 360;
+            if (heading != 0)
+            {
+                Problem(track.Nodes[lastIndex].Offset, last, $"the last segment must run along +z, but the turns leave the track heading {Show(heading)}° to the right of it (the right turns' angles less the left turns' must make whole turns: 0, 360, ...)");
+                return null;
+            }
+            SegmentData end = track.Segments[lastIndex];
+            if (end.Kind != SegmentKind.Straight || track.Lengths[lastIndex] < LevelLimits.MinLastStraight)
+            {
+                Problem(track.Nodes[lastIndex].Offset, last, $"the last segment must be a straight of at least {Show(LevelLimits.MinLastStraight)} (it holds the win line, {Show(LevelLimits.WinLineFromEnd)} before its end)");
+                return null;
+            }
+            bool clear = true;
+            foreach ((int first, int second, double gap) in TrackOverlap.Clashes(track.Segments))
+            {
+                string whose = second == lastIndex ? (first == 0 ? " (it holds the win line, and the start would reach it)" : " (it holds the win line)") : "";
+                string what = gap < 0
+                    ? $"the road crosses or lies over segments[{first}]'s{whose}"
+                    : $"the road comes within {gap.ToString("0.0#", CultureInfo.InvariantCulture)} of segments[{first}]'s{whose}";
+                Problem(track.Nodes[second].Offset, $"segments[{second}]", $"{what}; stretches of road that do not run on from each other keep at least {Show(LevelLimits.RoadClearance)} between their edges");
+                clear = false;
+            }
+            return clear ? track : null;
+        }
+
+        private bool ReadSegment(LevelJson seg, string at, Track track)
+        {
+            int before = Count;
+            string? kindText = ReadChoice(seg, LevelLimits.SegmentKindField, at);
+            if (kindText is null)
+            {
+                return false;
+            }
+            SegmentKind kind = kindText switch
+            {
+                "left" => SegmentKind.Left,
+                "right" => SegmentKind.Right,
+                _ => SegmentKind.Straight,
+            };
+            bool straight = kind == SegmentKind.Straight;
+            CheckFields(seg, at, straight ? LevelLimits.StraightFields : LevelLimits.TurnFields, $"a {kindText} segment", straight ? LevelLimits.TurnFields : LevelLimits.StraightFields);
+            decimal halfWidth = ReadNumber(seg, LevelLimits.HalfWidth, at) ?? LevelLimits.DefaultHalfWidth;
+            decimal length = 0;
+            decimal angle = 0;
+            decimal radius = 0;
+            if (straight)
+            {
+                length = ReadNumber(seg, LevelLimits.StraightLength, at) ?? 0;
+            }
+            else
+            {
+                angle = ReadNumber(seg, LevelLimits.Angle, at) ?? 0;
+                radius = ReadNumber(seg, LevelLimits.Radius with { Min = halfWidth + LevelLimits.RadiusOverHalfWidth }, at) ?? 0;
+            }
+            if (Count > before)
+            {
+                return false;
+            }
+            decimal pathLength = straight ? length : radius * angle * Pi / 180m;
+            track.Segments.Add(new SegmentData(kind, (float)length, (float)angle, (float)radius, (float)halfWidth));
+            track.Starts.Add(track.Length);
+            track.Lengths.Add(pathLength);
+            track.HalfWidths.Add(halfWidth);
+            track.Turns.Add((kind, angle));
+            track.Length += pathLength;
+            return true;
+        }
+
+        /// <summary>The items, each checked against the track; then their numbers and spacing as a whole.</summary>
+        private List<ItemData> ReadItems(LevelJson obj, Track? track)
+        {
+            var items = new List<ItemData>();
+            LevelJson? list = ReadList(obj, LevelLimits.Items, "");
+            if (list is null)
+            {
+                return items;
+            }
+            decimal winLine = track is null ? 0 : track.Length - LevelLimits.WinLineFromEnd;
+            decimal last = winLine - LevelLimits.ItemsBeforeWinLine;
+            var places = new List<decimal>();
+            var nodes = new List<LevelJson>();
+            var indices = new List<int>();
+            for (int i = 0; i < list.Items.Count; i++)
+            {
+                string path = $"items[{i}]";
+                LevelJson it = list.Items[i];
+                if (it.Kind != LevelJsonKind.Object)
+                {
+                    Problem(it.Offset, path, "must be an object, an item");
+                    continue;
+                }
+                int before = Count;
+                ItemData? item = ReadItem(it, path, out decimal at, out decimal lane, out decimal reachOver, out decimal slowLength);
+                if (item is null || Count > before)
+                {
+                    continue;
+                }
+                LevelJson atNode = it.Field("at")!;
+                if (track is not null && (at < 0 || at > last))
+                {
+                    Problem(atNode.Offset, path + ".at", $"beyond the track: must lie between 0 and {Floor(last)}, {Show(LevelLimits.ItemsBeforeWinLine)} before the win line at {Round(winLine)} (got {Got(atNode)})");
+                    continue;
+                }
+                if (track is null && at < 0)
+                {
+                    Problem(atNode.Offset, path + ".at", $"beyond the track: must be at least 0 (got {Got(atNode)})");
+                    continue;
+                }
+                if (track is not null)
+                {
+                    decimal halfWidth = track.HalfWidthAt(at);
+                    decimal reach = Math.Abs(lane) + reachOver;
+                    if (reach > halfWidth)
+                    {
+                        LevelJson laneNode = it.Field("lane") ?? it;
+                        Problem(laneNode.Offset, path + ".lane", $"outside the segment's width: |lane|{(item.Kind == ItemKind.Thief ? " + span" : "")} must be at most {Show(halfWidth)} (got {Show(reach)})");
+                        continue;
+                    }
+                    if (item.Kind == ItemKind.Slow && at + slowLength > last)
+                    {
+                        LevelJson lengthNode = it.Field("length") ?? atNode;
+                        Problem(lengthNode.Offset, path + ".length", $"the slow zone runs on to {Over(at + slowLength, last)}; it must end by {Floor(last)}, {Show(LevelLimits.ItemsBeforeWinLine)} before the win line at {Round(winLine)}");
+                        continue;
+                    }
+                }
+                items.Add(item);
+                places.Add(at);
+                nodes.Add(atNode);
+                indices.Add(i);
+            }
+            CheckCounts(items, list);
+            CheckSpacing(places, nodes, indices);
+            return items;
+        }
+
+        private void CheckCounts(List<ItemData> items, LevelJson list)
+        {
+            int obstacles = 0;
+            int thieves = 0;
+            int slows = 0;
+            int cash = 0;
+            foreach (ItemData item in items)
+            {
+                switch (item.Kind)
+                {
+                    case ItemKind.Obstacle:
+                        obstacles++;
+                        break;
+                    case ItemKind.Thief:
+                        thieves++;
+                        break;
+                    case ItemKind.Slow:
+                        slows++;
+                        break;
+                    case ItemKind.Cash:
+                        cash += item.Amount;
+                        break;
                 }
             }
-            items.Add(item);
-        }
-        CheckCounts(items, problem);
-        CheckSpacing(items, problem);
-        return items;
-    }
-
-    private static void CheckCounts(List<ItemData> items, Action<string, string> problem)
-    {
-        int obstacles = 0;
-        int thieves = 0;
-        int slows = 0;
-        int cash = 0;
-        foreach (ItemData item in items)
-        {
-            switch (item.Kind)
+            if (obstacles > LevelLimits.MaxObstacles)
             {
-                case ItemKind.Obstacle:
-                    obstacles++;
-                    break;
-                case ItemKind.Thief:
-                    thieves++;
-                    break;
-                case ItemKind.Slow:
-                    slows++;
+                Problem(list.Offset, "items", $"at most {LevelLimits.MaxObstacles} obstacles (got {obstacles})");
+            }
+            if (thieves > LevelLimits.MaxThieves)
+            {
+                Problem(list.Offset, "items", $"at most {LevelLimits.MaxThieves} thieves (got {thieves})");
+            }
+            if (slows > LevelLimits.MaxSlowZones)
+            {
+                Problem(list.Offset, "items", $"at most {LevelLimits.MaxSlowZones} slow zones (got {slows})");
+            }
+            if (cash > LevelLimits.MaxCashTotal)
+            {
+                Problem(list.Offset, "items", $"the cash amounts add up to {cash}; at most {LevelLimits.MaxCashTotal}");
+            }
+        }
+
+        /// <summary>Items piled on one spot: at most so many may start within any short stretch of track.</summary>
+        private void CheckSpacing(List<decimal> places, List<LevelJson> nodes, List<int> indices)
+        {
+            // The items by distance, those at one distance in file order: an insertion sort, as a file
+            // lists its items mostly in order.
+            int[] order = new int[places.Count];
+            for (int k = 0; k < order.Length; k++)
+            {
+                decimal at = places[k];
+                int j = k - 1;
+                while (j >= 0 && places[order[j]] > at)
+                {
+                    order[j + 1] = order[j];
+                    j--;
+                }
+                order[j + 1] = k;
+            }
+            int first = 0;
+            for (int k = 0; k < order.Length; k++)
+            {
+                while (places[order[k]] - places[order[first]] >= LevelLimits.Stretch)
+                {
+                    first++;
+                }
+                int n = k - first + 1;
+                if (n > LevelLimits.MaxItemsPerStretch)
+                {
+                    Problem(nodes[order[k]].Offset, $"items[{indices[order[k]]}].at", $"too many items close together: {n} start between {Show(places[order[first]])} and {Show(places[order[k]])} (at most {LevelLimits.MaxItemsPerStretch} within any {Show(LevelLimits.Stretch)})");
+                    return;
+                }
+            }
+        }
+
+        private ItemData? ReadItem(LevelJson it, string path, out decimal at, out decimal lane, out decimal reachOver, out decimal slowLength)
+        {
+            slowLength = 0;
+            at = 0;
+            lane = 0;
+            reachOver = 0;
+            int before = Count;
+            string? kind = ReadChoice(it, LevelLimits.ItemKindField, path);
+            if (kind is null)
+            {
+                return null;
+            }
+            ItemKind itemKind = kind switch
+            {
+                "shop" => ItemKind.Shop,
+                "cash" => ItemKind.Cash,
+                "obstacle" => ItemKind.Obstacle,
+                "thief" => ItemKind.Thief,
+                _ => ItemKind.Slow,
+            };
+            LevelField[] fields = LevelLimits.ItemFields(kind);
+            var others = new List<LevelField>();
+            foreach (string other in LevelLimits.ItemKinds)
+            {
+                if (other != kind)
+                {
+                    others.AddRange(LevelLimits.ItemFields(other));
+                }
+            }
+            CheckFields(it, path, fields, $"a {kind}", others);
+            // Any distance reads here; the track says where an item may stand.
+            at = ReadNumber(it, LevelLimits.At, path, checkRange: false) ?? 0;
+            lane = ReadNumber(it, LevelLimits.Lane, path) ?? 0;
+            decimal price = 100;
+            decimal amount = 1;
+            decimal span = 2;
+            decimal length = 6;
+            ObstacleStyle style = ObstacleStyle.ByIndex;
+            switch (itemKind)
+            {
+                case ItemKind.Shop:
+                    price = ReadNumber(it, LevelLimits.Price, path) ?? price;
+                    ReadText(it, LevelLimits.ShopStyleField, path);
                     break;
                 case ItemKind.Cash:
-                    cash += item.Amount;
+                    amount = ReadNumber(it, LevelLimits.Amount, path) ?? amount;
+                    break;
+                case ItemKind.Obstacle:
+                    // Any other look builds crates.
+                    style = ReadText(it, LevelLimits.ObstacleStyleField, path) switch
+                    {
+                        null or "" => ObstacleStyle.ByIndex,
+                        "cones" => ObstacleStyle.Cones,
+                        "barrels" => ObstacleStyle.Barrels,
+                        _ => ObstacleStyle.Crates,
+                    };
+                    break;
+                case ItemKind.Thief:
+                    span = ReadNumber(it, LevelLimits.Span, path) ?? span;
+                    reachOver = span;
+                    break;
+                default:
+                    length = ReadNumber(it, LevelLimits.SlowLength, path) ?? length;
+                    slowLength = length;
                     break;
             }
+            return Count > before ? null : new ItemData(itemKind, (float)at, (float)lane, (int)price, (int)amount, (float)span, (float)length, style);
         }
-        if (obstacles > LevelLimits.MaxObstacles)
-        {
-            problem("items", $"at most {LevelLimits.MaxObstacles} obstacles (got {obstacles})");
-        }
-        if (thieves > LevelLimits.MaxThieves)
-        {
-            problem("items", $"at most {LevelLimits.MaxThieves} thieves (got {thieves})");
-        }
-        if (slows > LevelLimits.MaxSlowZones)
-        {
-            problem("items", $"at most {LevelLimits.MaxSlowZones} slow zones (got {slows})");
-        }
-        if (cash > LevelLimits.MaxCashTotal)
-        {
-            problem("items", $"the cash amounts add up to {cash}; at most {LevelLimits.MaxCashTotal}");
-        }
-    }
 
-    /// <summary>Items piled on one spot: at most so many may start within any short stretch of track.</summary>
-    private static void CheckSpacing(List<ItemData> items, Action<string, string> problem)
-    {
-        // The items by distance, those at one distance in file order: an insertion sort, as a file
-        // lists its items mostly in order (and it is less code to compile on first use than a query).
-        int[] order = new int[items.Count];
-        for (int k = 0; k < order.Length; k++)
+        /// <summary>
+        /// Reports fields the object may not hold (with the nearest known name, or the kind a field
+        /// belongs to) and fields given twice.
+        /// </summary>
+        private void CheckFields(LevelJson obj, string path, IReadOnlyList<LevelField> allowed, string what, IReadOnlyList<LevelField>? elsewhere)
         {
-            float at = items[k].At;
-            int j = k - 1;
-            while (j >= 0 && items[order[j]].At > at)
+            var names = new List<string>(allowed.Count);
+            foreach (LevelField f in allowed)
             {
-                order[j + 1] = order[j];
-                j--;
+                names.Add(f.Name);
             }
-            order[j + 1] = k;
+            for (int i = 0; i < obj.Fields.Count; i++)
+            {
+                LevelJsonField field = obj.Fields[i];
+                string at = Join(path, Cut(field.Name));
+                for (int k = 0; k < i; k++)
+                {
+                    if (obj.Fields[k].Name == field.Name)
+                    {
+                        (int line, int column) = LevelJson.PositionOf(utf8, obj.Fields[k].Offset);
+                        Problem(field.Offset, at, $"given twice (first at {line}:{column}); a file means one value for each field");
+                        break;
+                    }
+                }
+                if (names.Contains(field.Name))
+                {
+                    continue;
+                }
+                string? near = Suggest(field.Name, names);
+                if (near is not null)
+                {
+                    Problem(field.Offset, at, $"unknown field for {what}; did you mean \"{near}\"?");
+                    continue;
+                }
+                string? owner = null;
+                if (elsewhere is not null)
+                {
+                    foreach (LevelField f in elsewhere)
+                    {
+                        if (f.Name == field.Name)
+                        {
+                            owner = f.Name;
+                        }
+                    }
+                }
+                Problem(field.Offset, at, owner is null ? $"unknown field for {what}" : $"unknown field for {what} (\"{owner}\" belongs to another kind)");
+            }
         }
-        int first = 0;
-        for (int k = 0; k < order.Length; k++)
-        {
-            while (items[order[k]].At - items[order[first]].At >= LevelLimits.Stretch)
-            {
-                first++;
-            }
-            int n = k - first + 1;
-            if (n > LevelLimits.MaxItemsPerStretch)
-            {
-                problem($"items[{order[k]}].at", $"too many items close together: {n} start between {Num(items[order[first]].At)} and {Num(items[order[k]].At)} (at most {LevelLimits.MaxItemsPerStretch} within any {Num(LevelLimits.Stretch)})");
-                return;
-            }
-        }
-    }
 
-    private static ItemData? ReadItem(JsonElement it, string at, Action<string, string> problem)
-    {
-        int count = 0;
-        void P(string p, string w)
+        /// <summary>The field's value, or null when it is missing or null: the file says nothing of it.</summary>
+        private static LevelJson? Given(LevelJson obj, LevelField f)
         {
-            count++;
-            problem(at + "." + p, w);
+            LevelJson? v = obj.Field(f.Name);
+            return v is null || v.Kind == LevelJsonKind.Null ? null : v;
         }
-        string? kind = ReadString(it, "kind", null, P);
-        if (kind is null)
+
+        private void Missing(LevelJson obj, LevelField f, string path)
         {
-            if (IsAbsent(it, "kind"))
+            LevelJson? v = obj.Field(f.Name);
+            Problem(v?.Offset ?? obj.Offset, Join(path, f.Name), v is null ? "missing field" : "missing field (null is the same as leaving it out)");
+        }
+
+        private LevelJson? ReadList(LevelJson obj, LevelField f, string path)
+        {
+            LevelJson? v = Given(obj, f);
+            if (v is null)
             {
-                P("kind", "missing field");
+                if (f.Required)
+                {
+                    Missing(obj, f, path);
+                }
+                return null;
             }
+            if (v.Kind != LevelJsonKind.Array)
+            {
+                Problem(v.Offset, Join(path, f.Name), "must be a list [ ... ]");
+                return null;
+            }
+            int count = v.Items.Count;
+            if (count < f.Min || count > f.Max)
+            {
+                string what = f.Name == "segments" ? "segments" : "items";
+                Problem(v.Offset, Join(path, f.Name), f.Min > 0 ? $"must hold {Show(f.Min)} to {Show(f.Max)} {what} (got {count})" : $"at most {Show(f.Max)} {what} (got {count})");
+                return null;
+            }
+            return v;
+        }
+
+        /// <summary>A text field: its default when missing or null, null after a problem.</summary>
+        private string? ReadText(LevelJson obj, LevelField f, string path)
+        {
+            LevelJson? v = Given(obj, f);
+            if (v is null)
+            {
+                if (f.Required)
+                {
+                    Missing(obj, f, path);
+                    return null;
+                }
+                return f.TextDefault;
+            }
+            if (v.Kind != LevelJsonKind.String)
+            {
+                Problem(v.Offset, Join(path, f.Name), "must be a text in double quotes");
+                return null;
+            }
+            if (f.Max > 0)
+            {
+                int characters = new StringInfo(v.Text).LengthInTextElements;
+                if (characters > f.Max)
+                {
+                    Problem(v.Offset, Join(path, f.Name), $"at most {Show(f.Max)} characters (got {characters})");
+                    return null;
+                }
+            }
+            return v.Text;
+        }
+
+        /// <summary>One of the field's choices: its default when missing or null, null after a problem.</summary>
+        private string? ReadChoice(LevelJson obj, LevelField f, string path)
+        {
+            string? text = ReadText(obj, f, path);
+            if (text is null || f.Choices.Contains(text))
+            {
+                return text;
+            }
+            LevelJson v = Given(obj, f)!;
+            string use = f.Choices.Count == 2 ? $"\"{f.Choices[0]}\" or \"{f.Choices[1]}\"" : f.Choices.Count == 3 ? $"\"{f.Choices[0]}\", \"{f.Choices[1]}\" or \"{f.Choices[2]}\"" : "one of " + string.Join(", ", f.Choices);
+            string? near = Suggest(text, f.Choices);
+            string noun = f.Name == "kind" ? "kind" : f.Name;
+            Problem(v.Offset, Join(path, f.Name), $"unknown {noun} {Quote(text)}{(near is null ? "" : $"; did you mean \"{near}\"?")} (use {use})");
             return null;
         }
-        ItemKind? known = kind switch
+
+        /// <summary>
+        /// A number in the field's range, compared exactly as written: its default when missing or
+        /// null, null after a problem (reported once) or when missing without a default.
+        /// </summary>
+        private decimal? ReadNumber(LevelJson obj, LevelField f, string path, bool checkRange = true)
         {
-            "shop" => ItemKind.Shop,
-            "cash" => ItemKind.Cash,
-            "obstacle" => ItemKind.Obstacle,
-            "thief" => ItemKind.Thief,
-            "slow" => ItemKind.Slow,
-            _ => null,
-        };
-        if (known is not ItemKind itemKind)
-        {
-            P("kind", $"unknown kind {Quote(kind)} (use one of {string.Join(", ", ItemKinds)})");
-            return null;
-        }
-        string[] allowed = itemKind switch
-        {
-            ItemKind.Shop => ["kind", "at", "lane", "price", "style"],
-            ItemKind.Cash => ["kind", "at", "lane", "amount"],
-            ItemKind.Obstacle => ["kind", "at", "lane", "style"],
-            ItemKind.Thief => ["kind", "at", "lane", "span"],
-            _ => ["kind", "at", "lane", "length"],
-        };
-        foreach (JsonProperty property in it.EnumerateObject())
-        {
-            string key = property.Name;
-            if (Array.IndexOf(allowed, key) < 0)
+            LevelJson? v = Given(obj, f);
+            string at = Join(path, f.Name);
+            bool whole = f.Type == LevelFieldType.Whole;
+            if (v is null)
             {
-                P(Field(key), $"unknown field for a {kind}");
+                if (f.Required)
+                {
+                    Missing(obj, f, path);
+                }
+                return f.Default;
             }
+            if (v.Kind != LevelJsonKind.Number)
+            {
+                Problem(v.Offset, at, whole ? "must be a whole number" : "must be a number");
+                return null;
+            }
+            // Worded only for a problem: formatting the bounds of every good number would cost more than reading it.
+            string Range() => $"between {Show(f.Min)} and {Show(f.Max)}";
+            switch (Exact(v.Text, out decimal d))
+            {
+                case Exactness.Huge:
+                    Problem(v.Offset, at, checkRange ? $"must be {Range()} (got {Got(v)})" : $"beyond the track (got {Got(v)})");
+                    return null;
+                case Exactness.TooFine:
+                    Problem(v.Offset, at, $"has more digits than a level holds: at most 28, and none past the 28th decimal place (got {Got(v)})");
+                    return null;
+            }
+            if (checkRange && (d < f.Min || d > f.Max))
+            {
+                Problem(v.Offset, at, $"must be {Range()} (got {Got(v)})");
+                return null;
+            }
+            if (whole && d != decimal.Truncate(d))
+            {
+                Problem(v.Offset, at, $"must be a whole number {Range()} (got {Got(v)})");
+                return null;
+            }
+            return d;
         }
-        // Any distance reads; the track says where an item may stand.
-        float atDistance = (float)ReadNumber(it, "at", 0, P, required: true, -1e9, 1e9);
-        float lane = (float)ReadNumber(it, "lane", 0, P, required: false, -LevelLimits.MaxHalfWidth, LevelLimits.MaxHalfWidth);
-        int price = (int)ReadNumber(it, "price", 100, P, required: false, 1, LevelLimits.MaxPrice, whole: true);
-        int amount = (int)ReadNumber(it, "amount", 1, P, required: false, 1, LevelLimits.MaxAmount, whole: true);
-        float span = (float)ReadNumber(it, "span", 2, P, required: false, LevelLimits.MinSpan, LevelLimits.MaxSpan);
-        float length = (float)ReadNumber(it, "length", 6, P, required: false, LevelLimits.MinSlowLength, LevelLimits.MaxSlowLength);
-        // Any other look builds crates; a shop's style is accepted and not used.
-        ObstacleStyle style = (ReadString(it, "style", "", P) ?? "") switch
-        {
-            "" => ObstacleStyle.ByIndex,
-            "cones" => ObstacleStyle.Cones,
-            "barrels" => ObstacleStyle.Barrels,
-            _ => ObstacleStyle.Crates,
-        };
-        return count > 0 ? null : new ItemData(itemKind, atDistance, lane, price, amount, span, length, style);
+
+        private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
+
+        /// <summary>A number as the file wrote it, cut short when long.</summary>
+        private static string Got(LevelJson v) => v.Text.Length > 24 ? v.Text[..24] + "…" : v.Text;
+
+        /// <summary>A text from the file, quoted and cut short when long.</summary>
+        private static string Quote(string text) => "'" + (text.Length > 40 ? text[..40] + "…" : text) + "'";
+
+        /// <summary>A field name from the file, cut short when long.</summary>
+        private static string Cut(string key) => key.Length > 40 ? key[..40] + "…" : key;
     }
 
-    private static float TotalLength(List<SegmentData> segments)
+    private enum Exactness
     {
-        float sum = 0f;
-        foreach (SegmentData s in segments)
-        {
-            sum += s.PathLength;
-        }
-        return sum;
-    }
+        Exact,
 
-    /// <summary>True when the field is missing or null: the file says nothing of it.</summary>
-    private static bool IsAbsent(JsonElement o, string key) => !o.TryGetProperty(key, out JsonElement v) || v.ValueKind == JsonValueKind.Null;
+        /// <summary>1e28 or more across: beyond every range.</summary>
+        Huge,
 
-    private static string? ReadString(JsonElement o, string key, string? fallback, Action<string, string> problem)
-    {
-        if (!o.TryGetProperty(key, out JsonElement v) || v.ValueKind == JsonValueKind.Null)
-        {
-            return fallback;
-        }
-        if (v.ValueKind == JsonValueKind.String)
-        {
-            return v.GetString();
-        }
-        problem(key, "must be a string");
-        return null;
+        /// <summary>More significant digits, or smaller decimal places, than a decimal holds.</summary>
+        TooFine,
     }
 
     /// <summary>
-    /// A number in [<paramref name="min"/>, <paramref name="max"/>]. A value that is missing, not
-    /// a number or out of range is reported once and reads as <paramref name="fallback"/>.
+    /// A JSON number's exact value, when a decimal holds it exactly: at most 28 significant digits,
+    /// none past the 28th decimal place, and less than 1e28 across.
     /// </summary>
-    private static double ReadNumber(JsonElement o, string key, double fallback, Action<string, string> problem, bool required, double min, double max, bool whole = false)
+    private static Exactness Exact(string raw, out decimal value)
     {
-        if (!o.TryGetProperty(key, out JsonElement v) || v.ValueKind == JsonValueKind.Null)
+        value = 0;
+        // The significant digits (from the first non-zero to the last non-zero) and the power of ten of the last.
+        int first = -1;
+        int last = -1;
+        int digits = 0;
+        long exponent = 0;
+        int point = -1;
+        int i = raw.StartsWith('-') ? 1 : 0;
+        for (; i < raw.Length && (char.IsAsciiDigit(raw[i]) || raw[i] == '.'); i++)
         {
-            if (required)
+            if (raw[i] == '.')
             {
-                problem(key, "missing field");
+                point = digits;
+                continue;
             }
-            return fallback;
+            if (raw[i] != '0')
+            {
+                first = first < 0 ? digits : first;
+                last = digits;
+            }
+            digits++;
         }
-        // Worded only for a problem: formatting the bounds of every good number would cost more than reading it.
-        string Range() => $"between {Num(min)} and {Num(max)}";
-        if (v.ValueKind != JsonValueKind.Number)
+        if (i < raw.Length && (raw[i] is 'e' or 'E'))
         {
-            problem(key, whole ? "must be a whole number" : "must be a number");
-            return fallback;
+            i++;
+            bool negative = i < raw.Length && raw[i] == '-';
+            if (i < raw.Length && (raw[i] is '+' or '-'))
+            {
+                i++;
+            }
+            long e = 0;
+            for (; i < raw.Length && char.IsAsciiDigit(raw[i]); i++)
+            {
+                e = Math.Min((e * 10) + (raw[i] - '0'), 1_000_000_000);
+            }
+            exponent = negative ? -e : e;
         }
-        if (!v.TryGetDouble(out double d) || !double.IsFinite(d) || d < min || d > max)
+        if (first < 0)
         {
-            string got = v.TryGetDouble(out double shown) && double.IsFinite(shown) ? Num(shown) : Printable(v.GetRawText());
-            problem(key, $"must be {Range()} (got {(got.Length > 24 ? got[..24] + "…" : got)})");
-            return fallback;
+            return Exactness.Exact;
         }
-        if (whole && d != Math.Floor(d))
+        int significant = last - first + 1;
+        // The power of ten of the last significant digit, and the number's digits before the point.
+        long lastPower = exponent + (point < 0 ? digits : point) - 1 - last;
+        if (lastPower + significant > 28)
         {
-            problem(key, $"must be a whole number {Range()} (got {Num(d)})");
-            return fallback;
+            return Exactness.Huge;
         }
-        return d;
+        if (significant > 28 || lastPower < -28)
+        {
+            return Exactness.TooFine;
+        }
+        value = decimal.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return Exactness.Exact;
+    }
+
+    /// <summary>A decimal as written, without trailing zeros.</summary>
+    private static string Show(decimal d) => d.ToString("0.############################", CultureInfo.InvariantCulture);
+
+    /// <summary>A length worked out with π, to three places.</summary>
+    private static string Round(decimal d) => Show(Math.Round(d, 3));
+
+    /// <summary>A figure over its bound, to three places or as many more as it takes to show it over.</summary>
+    private static string Over(decimal d, decimal bound)
+    {
+        for (int places = 3; places < 28; places++)
+        {
+            if (Math.Round(d, places) > bound)
+            {
+                return Show(Math.Round(d, places));
+            }
+        }
+        return Show(d);
+    }
+
+    /// <summary>A bound worked out with π, cut down to three places, so that the number shown passes.</summary>
+    private static string Floor(decimal d) => Show(Math.Floor(d * 1000m) / 1000m);
+
+    /// <summary>The track as read so far, in exact figures beside the game's.</summary>
+    private sealed class Track
+    {
+        public List<SegmentData> Segments { get; } = new();
+
+        public List<LevelJson> Nodes { get; } = new();
+
+        public List<decimal> Starts { get; } = new();
+
+        public List<decimal> Lengths { get; } = new();
+
+        public List<decimal> HalfWidths { get; } = new();
+
+        public List<(SegmentKind Kind, decimal Angle)> Turns { get; } = new();
+
+        public decimal Length { get; set; }
+
+        /// <summary>The half-width of the segment that holds distance <paramref name="d"/> (at a joint, the earlier one).</summary>
+        public decimal HalfWidthAt(decimal d)
+        {
+            for (int i = 0; i < Starts.Count; i++)
+            {
+                if (d <= Starts[i] + Lengths[i])
+                {
+                    return HalfWidths[i];
+                }
+            }
+            return HalfWidths[^1];
+        }
     }
 }

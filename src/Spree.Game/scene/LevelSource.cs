@@ -28,6 +28,9 @@ public sealed class LevelSource
     /// <summary>The file's name, as the problems name it.</summary>
     public string FileName { get; }
 
+    /// <summary>True for a file of the game's own (resources/levels), false for one of a level folder.</summary>
+    public bool IsBuiltIn => resources is not null;
+
     /// <summary>The level, once read; null before, or when its file was refused.</summary>
     public LevelData? Data { get; private set; }
 

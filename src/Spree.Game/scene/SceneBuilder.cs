@@ -59,6 +59,7 @@ public static class SceneBuilder
         // Every level has its object, but only the one the controller will activate gets its track now,
         // and only its file need be read: a refused one leaves the catalogue, and the count with it.
         IReadOnlyList<LevelSource> catalogue = LevelCatalog.Sources(e, options.LevelsDirectory);
+        LevelCatalog.KeepPlayingFile(e, catalogue);
         int inPlay = GamesManager.StoredLevel(e.Prefs, catalogue.Count);
         while (catalogue.Count > 0 && LevelCatalog.Read(e, catalogue[inPlay]) is null)
         {

@@ -122,6 +122,8 @@ public static class ScreensBuilder
         pause.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
         UiFactory.Panel(e, pause, "PauseCard", UiFactory.Center, Vector2.Zero, new Vector2(860, 1200), Palette.Cream, 0.12f);
         UiFactory.Text(e, pause, "PauseTitle", "PAUSED", UiFactory.Center, new Vector2(0, 460), new Vector2(800, 130), 96, Palette.Ink);
+        // A level folder's file, so a designer knows which one is playing.
+        gm.PauseLevelFile = UiFactory.Text(e, pause, "PauseLevelFile", "", UiFactory.Center, new Vector2(0, 375), new Vector2(800, 50), 34, Palette.Ink);
         UiFactory.Button(e, pause, ButtonNames.PauseResume, "RESUME", UiFactory.Center, new Vector2(0, 270), new Vector2(560, 150), Palette.Play, gm.ResumeGame, 72).IsMain = true;
         UiFactory.Button(e, pause, ButtonNames.PauseSettings, "SETTINGS", UiFactory.Center, new Vector2(0, 95), new Vector2(480, 130), Palette.Sky, gm.SettingButton, 58);
         UiFactory.Button(e, pause, ButtonNames.PauseHome, "HOME", UiFactory.Center, new Vector2(0, -65), new Vector2(480, 130), Palette.Purple, gm.PauseHome, 58);

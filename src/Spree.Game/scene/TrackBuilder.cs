@@ -32,7 +32,7 @@ public static class TrackBuilder
     {
         SceneObject root = e.CreateObject($"Level {index + 1}");
         root.SetActive(false);
-        LevelManager manager = root.AddComponent(new LevelManager { SourceName = source.Data?.Name ?? "" });
+        LevelManager manager = root.AddComponent(new LevelManager { SourceName = source.Data?.Name ?? "", FileName = source.FileName, FromFolder = !source.IsBuiltIn });
         manager.BuildContentWith(() =>
         {
             if (LevelCatalog.Read(e, source) is LevelData level)

@@ -72,7 +72,8 @@ public sealed class BalanceTests : IDisposable
             string alone = Path.Combine(dir, "alone-" + seed);
             Directory.CreateDirectory(alone);
             File.Copy(Path.Combine(dir, "levels", "b.json"), Path.Combine(alone, "b.json"));
-            SpreeProcess.Result r = SpreeProcess.Run(BalanceRun.ChildArguments(alone, skill, seed, alone));
+            int frames = BalanceRun.FrameCapFor(Spree.Game.LevelFile.Parse("b.json", File.ReadAllText(Path.Combine(alone, "b.json")), [])!);
+            SpreeProcess.Result r = SpreeProcess.Run(BalanceRun.ChildArguments(alone, skill, seed, alone, frames));
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
             Spree.Game.RaceRecord record = BalanceRun.ParseRace(r.Stdout)!;
             Assert.NotNull(record);
@@ -90,5 +91,28 @@ public sealed class BalanceTests : IDisposable
         using JsonDocument second = Balance();
         Assert.Equal(first.RootElement.GetProperty("races").GetRawText(), second.RootElement.GetProperty("races").GetRawText());
         Assert.Equal(first.RootElement.GetProperty("levels").GetRawText(), second.RootElement.GetProperty("levels").GetRawText());
+    }
+
+    [Fact]
+    public void AnUnfinishedRaceIsShownAsUnfinishedAndLeftOutOfTheMeans()
+    {
+        var levels = new[] { new BalanceLevel("a.json", "A", "{}", 1000) };
+        var done = new Spree.Game.RaceRecord(0, 1, "won", 5000, 3000, 12, 120, 1, 0, 600, "a.json");
+        BalanceRace[] races =
+        [
+            new(0, "a.json", 0f, 0, 1, done), new(0, "a.json", 0f, 1, 2, null),
+            new(0, "a.json", 0.5f, 0, 3, null), new(0, "a.json", 0.5f, 1, 4, null),
+        ];
+        var table = new BalanceTable(levels, [0f, 0.5f], 2, races);
+
+        string[] text = table.ToText().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Matches(@"^\s*level\s+name\s+wins\s+unfinished\s+margin", text[1]);
+        // The finished race alone makes the first skill's means; the second has none to show.
+        Assert.Matches(@"^\s*1\s+A\s+1 / 0\s+1 / 2\s+\+2 / -\s+1\.0 / -\s+0\.0 / -\s+12 / -\s+10 / -$", text[2]);
+        using JsonDocument json = JsonDocument.Parse(table.ToJson());
+        JsonElement[] rows = json.RootElement.GetProperty("levels")[0].GetProperty("bySkill").EnumerateArray().ToArray();
+        Assert.Equal((1, 2000.0, 10.0), (rows[0].GetProperty("unfinished").GetInt32(), rows[0].GetProperty("meanMargin").GetDouble(), rows[0].GetProperty("seconds").GetDouble()));
+        Assert.Equal((2, JsonValueKind.Null), (rows[1].GetProperty("unfinished").GetInt32(), rows[1].GetProperty("meanMargin").ValueKind));
+        Assert.Equal("unfinished", json.RootElement.GetProperty("races")[1].GetProperty("outcome").GetString());
     }
 }

@@ -3,21 +3,31 @@ using Spree.Game;
 
 namespace Spree.Tests.Desktop;
 
-/// <summary>The level written from docs/levels.md alone: the checker takes it and a race on it ends.</summary>
+/// <summary>
+/// The levels written from docs/levels.md alone: a full example (canal-loop.json) and one of every
+/// documented least value (minimum.json). The checker takes each, by file and in a folder, and an
+/// autoplay race on each ends.
+/// </summary>
 public sealed class ExampleLevelTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("spree-example-").FullName;
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    [Fact]
-    public void TheDocumentedExamplePassesTheCheckerAndAnAutoplayRaceOnItEnds()
+    [Theory]
+    [InlineData("canal-loop.json")]
+    [InlineData("minimum.json")]
+    public void TheDocumentedExamplePassesTheCheckerAndAnAutoplayRaceOnItEnds(string example)
     {
         string levels = Path.Combine(dir, "levels");
         Directory.CreateDirectory(levels);
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Examples", "canal-loop.json"), Path.Combine(levels, "canal-loop.json"));
+        string file = Path.Combine(levels, example);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Examples", example), file);
         var said = new StringWriter();
 
+        Assert.True(LevelValidation.ValidateLevels(file, said) == 0, said.ToString());
+        Assert.Equal($"{example}: (file): checked, no problems", said.ToString().TrimEnd());
+        said = new StringWriter();
         Assert.True(LevelValidation.ValidateLevels(levels, said) == 0, said.ToString());
 
         SpreeProcess.Result r = SpreeProcess.Run(ReplayTests.Args(dir, "--headless", "--autoplay", "--seed", "2", "--races", "1", "--levels", levels, "--report"));
@@ -28,5 +38,6 @@ public sealed class ExampleLevelTests : IDisposable
         JsonElement race = report.RootElement.GetProperty("races").EnumerateArray().Single();
         Assert.Contains(race.GetProperty("outcome").GetString(), new[] { "won", "lost" });
         Assert.Equal(0, race.GetProperty("level").GetInt32());
+        Assert.Equal(example, race.GetProperty("file").GetString());
     }
 }

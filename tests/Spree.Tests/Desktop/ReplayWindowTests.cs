@@ -128,7 +128,7 @@ public sealed class ReplayWindowTests : IDisposable
         int code = DesktopHost.RunCommandLine(["--preview", level, "--screenshot", Path.Combine(dir, "p.png")], stdout, stderr);
 
         Assert.Equal(1, code);
-        Assert.StartsWith("broken.json: segments", stdout.ToString());
+        Assert.Matches(@"^broken\.json:\d+:\d+: segments", stdout.ToString());
         Assert.False(File.Exists(Path.Combine(dir, "p.png")));
     }
 

@@ -133,7 +133,7 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal((30.0, 5.0), (root.GetProperty("firstLoadMs").GetDouble(), root.GetProperty("reloadMs").GetDouble()));
         JsonElement race = Assert.Single(root.GetProperty("races").EnumerateArray());
         Assert.Equal(
-            """{"level":0,"caption":1,"outcome":"won","player":48000,"bot":36000,"boxes":12,"coins":120,"falls":1,"thefts":0,"frames":2250}""",
+            """{"level":0,"caption":1,"file":"","outcome":"won","player":48000,"bot":36000,"boxes":12,"coins":120,"falls":1,"thefts":0,"frames":2250}""",
             race.GetRawText());
     }
 

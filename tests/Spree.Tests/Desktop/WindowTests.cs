@@ -313,7 +313,7 @@ public sealed class WindowTests : IDisposable
             new Dictionary<string, string?> { ["DISPLAY"] = display.Require(), ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-        Assert.Contains("broken.json: target", r.Stderr);
+        Assert.Matches(@"broken\.json:\d+:\d+: target", r.Stderr);
         PngPixels png = PngPixels.Load(shot);
         // The list's dark ground, and its lines of text on it.
         Assert.Equal((28, 18, 22), (png.At(png.Width - 5, png.Height - 5).R, png.At(png.Width - 5, png.Height - 5).G, png.At(png.Width - 5, png.Height - 5).B));

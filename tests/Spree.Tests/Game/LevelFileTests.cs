@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Spree.Game;
 using Spree.Platform;
 
@@ -28,6 +29,9 @@ public class LevelFileTests
         """;
 
     private static ResourceStore BuiltIn() => new(typeof(SpreeGame).Assembly, "Spree");
+
+    /// <summary>The problems without their line and column, for tests about the field and what is wrong.</summary>
+    private static List<string> Unplaced(List<string> problems) => problems.Select(p => Regex.Replace(p, @"^([^:]*):\d+:\d+: ", "$1: ")).ToList();
 
     [Fact]
     public void AGoodFileParsesIntoItsSegmentsAndItems()
@@ -76,13 +80,14 @@ public class LevelFileTests
     [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "target": 2.5}""", "target", "must be a whole number")]
     [InlineData("""{"segments": [{"kind": "straight", "length": 30}""", "(file)", "not valid JSON")]
     [InlineData("""[1, 2]""", "(file)", "must hold one JSON object")]
-    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "segments": []}""", "(file)", "'segments'")]
-    [InlineData("""{"segments": [{"kind": "straight", "length": 30, "length": 40}]}""", "(file)", "'length'")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "segments": []}""", "segments", "given twice (first at 1:2)")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30, "length": 40}]}""", "segments[0].length", "given twice (first at 1:36)")]
     public void ABadFileIsRefusedWithTheFileTheFieldAndWhatIsWrong(string json, string field, string what)
     {
         var problems = new List<string>();
         Assert.Null(LevelFile.Parse("bad.json", json, problems));
         Assert.NotEmpty(problems);
+        problems = Unplaced(problems);
         Assert.All(problems, p => Assert.StartsWith("bad.json: ", p));
         Assert.Contains(problems, p => p.StartsWith($"bad.json: {field}: ", StringComparison.Ordinal) && p.Contains(what, StringComparison.Ordinal));
     }
@@ -94,7 +99,7 @@ public class LevelFileTests
     private static string Repeat(int n, string item) => string.Join(", ", Enumerable.Range(0, n).Select(i => item.Replace("AT", (i * 2.4).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)));
 
     [Theory]
-    [InlineData("""{"segments": [{"kind": "straight", "length": 1e39}]}""", "segments[0].length", "must be between 1 and 1000 (got 1E+39)")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 1e39}]}""", "segments[0].length", "must be between 1 and 1000 (got 1e39)")]
     [InlineData("""{"segments": [{"kind": "straight", "length": 5000}]}""", "segments[0].length", "must be between 1 and 1000 (got 5000)")]
     [InlineData("""{"segments": [{"kind": "straight", "length": 1e400}]}""", "segments[0].length", "must be between 1 and 1000 (got 1e400)")]
     [InlineData("""{"segments": [{"kind": "straight", "length": 30}, {"kind": "left", "angle": 0.001, "radius": 8}, {"kind": "straight", "length": 20}]}""", "segments[1].angle", "must be between 1 and 180 (got 0.001)")]
@@ -102,12 +107,12 @@ public class LevelFileTests
     [InlineData("""{"segments": [{"kind": "straight", "length": 30, "halfWidth": 9}]}""", "segments[0].halfWidth", "must be between 0.5 and 4 (got 9)")]
     [InlineData("""{"segments": [{"kind": "straight", "length": 1000}, {"kind": "straight", "length": 1000}, {"kind": "straight", "length": 20}]}""", "segments", "the track is 2020 long; it must be at most 2000")]
     [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "target": -1}""", "target", "must be between 0 and 1000000 (got -1)")]
-    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "target": 1e12}""", "target", "must be between 0 and 1000000 (got 1000000000000)")]
+    [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "target": 1e12}""", "target", "must be between 0 and 1000000 (got 1e12)")]
     [InlineData("""{"segments": [{"kind": "straight", "length": 30}], "name": "A name far longer than any caption could ever hope to show on a screen"}""", "name", "at most 60 characters")]
     [InlineData("""{"kind": "shop", "at": 10, "price": 25001}""", "items[0].price", "must be between 1 and 25000 (got 25001)")]
     [InlineData("""{"kind": "shop", "at": 10, "price": 2147483648}""", "items[0].price", "must be between 1 and 25000 (got 2147483648)")]
     [InlineData("""{"kind": "cash", "at": 10, "amount": 21}""", "items[0].amount", "must be between 1 and 20 (got 21)")]
-    [InlineData("""{"kind": "cash", "at": 10, "lane": 1e39}""", "items[0].lane", "must be between -4 and 4 (got 1E+39)")]
+    [InlineData("""{"kind": "cash", "at": 10, "lane": 1e39}""", "items[0].lane", "must be between -4 and 4 (got 1e39)")]
     [InlineData("""{"kind": "thief", "at": 10, "span": 0}""", "items[0].span", "must be between 0.1 and 4 (got 0)")]
     [InlineData("""{"kind": "slow", "at": 10, "length": 500}""", "items[0].length", "must be between 1 and 20 (got 500)")]
     public void ANumberOutsideItsRangeIsRefusedWithTheRange(string jsonOrItem, string field, string what)
@@ -115,7 +120,7 @@ public class LevelFileTests
         string json = jsonOrItem.StartsWith("{\"kind\"", StringComparison.Ordinal) ? Track(jsonOrItem) : jsonOrItem;
         var problems = new List<string>();
         Assert.Null(LevelFile.Parse("range.json", json, problems));
-        Assert.Contains(problems, p => p.StartsWith($"range.json: {field}: {what}", StringComparison.Ordinal));
+        Assert.Contains(Unplaced(problems), p => p.StartsWith($"range.json: {field}: {what}", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -129,7 +134,7 @@ public class LevelFileTests
     {
         var problems = new List<string>();
         Assert.Null(LevelFile.Parse("full.json", Track(Repeat(count, item)), problems));
-        Assert.Contains(problems, p => p.StartsWith($"full.json: {field}: {what}", StringComparison.Ordinal));
+        Assert.Contains(Unplaced(problems), p => p.StartsWith($"full.json: {field}: {what}", StringComparison.Ordinal));
         // One short of the bound passes.
         Assert.NotNull(LevelFile.Parse("full.json", Track(Repeat(count - 1, item)), new List<string>()));
     }
@@ -141,7 +146,7 @@ public class LevelFileTests
         string items = string.Join(", ", Enumerable.Range(0, 26).Select(i => i % 2 == 0 ? """{"kind": "shop", "at": 50}""" : $$"""{"kind": "shop", "at": {{900 - (i * 30)}}}"""));
         var problems = new List<string>();
         Assert.Null(LevelFile.Parse("pile.json", Track(items), problems));
-        Assert.Equal("pile.json: items[24].at: too many items close together: 13 start between 50 and 50 (at most 12 within any 4)", Assert.Single(problems));
+        Assert.Equal("pile.json:1:771: items[24].at: too many items close together: 13 start between 50 and 50 (at most 12 within any 4)", Assert.Single(problems));
     }
 
     [Fact]
@@ -151,7 +156,7 @@ public class LevelFileTests
         string unknownFields = string.Join(", ", Enumerable.Range(0, 100).Select(i => $"\"x{i}\": 1"));
         LevelFile.Parse("a\nb.json", "{" + unknownFields + """, "finale": "up\nand\raway", "segments": [{"kind": "zig\nzag"}]}""", problems);
         Assert.Equal(LevelLimits.MaxProblemsPerFile + 1, problems.Count);
-        Assert.All(problems, p => Assert.StartsWith("a\\nb.json: ", p));
+        Assert.All(Unplaced(problems), p => Assert.StartsWith("a\\nb.json: ", p));
         Assert.All(problems, p => Assert.DoesNotContain('\n', p));
         Assert.DoesNotContain('\r', string.Concat(problems));
         Assert.EndsWith("(file): and 62 more problem(s)", problems[^1]);
@@ -174,15 +179,39 @@ public class LevelFileTests
             [
                 "c-latin1.json: (file): not UTF-8 text",
                 $"d-huge.json: (file): too large: {LevelLimits.MaxFileBytes + 12} bytes (at most {LevelLimits.MaxFileBytes})",
+                $"{folder.Path}: (folder): 4 level file(s) checked: 2 good, 2 refused; 2 problem line(s) above",
             ],
             lines);
         var problems = new List<string>();
         Assert.Equal(2, LevelCatalog.LoadFolder(folder.Path, problems).Count);
 
-        // A file where the folder should be.
+        // One file alone, good or not, ends on its own line.
         output = new StringWriter();
-        Assert.Equal(1, LevelValidation.ValidateLevels(Path.Combine(folder.Path, "a-good.json"), output));
-        Assert.EndsWith("a-good.json: (folder): is a file, not a folder", output.ToString().TrimEnd());
+        Assert.Equal(0, LevelValidation.ValidateLevels(Path.Combine(folder.Path, "a-good.json"), output));
+        Assert.Equal("a-good.json: (file): checked, no problems", output.ToString().TrimEnd());
+        output = new StringWriter();
+        Assert.Equal(1, LevelValidation.ValidateLevels(Path.Combine(folder.Path, "c-latin1.json"), output));
+        Assert.Equal(["c-latin1.json: (file): not UTF-8 text", "c-latin1.json: (file): refused: 1 problem line(s)"], output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void AFolderPlaysItsJsonFilesWhateverTheCaseSkipsHiddenOnesAndLeavesOutTheRestInOneLine()
+    {
+        var files = new List<(string, string)> { ("._a.json", "not a level: a Mac's resource fork"), (".hidden.json", "{"), ("B.JSON", LevelFolder.Plain), ("c.Json", LevelFolder.Plain), ("notes.txt", "{") };
+        for (int i = 0; i < 100; i++)
+        {
+            files.Add(($"level{i:000}.json", LevelFolder.Plain));
+        }
+        using var folder = new LevelFolder(files.ToArray());
+        var problems = new List<string>();
+        List<LevelSource> levels = LevelCatalog.LoadFolderSources(folder.Path, problems);
+
+        Assert.Equal(["B.JSON", "c.Json", "level000.json"], levels.Take(3).Select(l => l.FileName));
+        Assert.Equal(LevelLimits.MaxLevels, levels.Count);
+        Assert.Equal("level038.json: (file): left out, with 61 more file(s) after it in name order: a catalogue holds at most 40 levels", Assert.Single(problems));
+        var output = new StringWriter();
+        Assert.Equal(1, LevelValidation.ValidateLevels(folder.Path, output));
+        Assert.EndsWith($"{folder.Path}: (folder): 40 level file(s) checked: 40 good, 0 refused; 1 problem line(s) above", output.ToString().TrimEnd());
     }
 
     [Fact]
@@ -206,7 +235,7 @@ public class LevelFileTests
     {
         var problems = new List<string>();
         LevelFile.Parse("one.json", json, problems);
-        Assert.Equal(["one.json: " + problem], problems);
+        Assert.Equal(["one.json: " + problem], Unplaced(problems));
     }
 
     [Fact]
@@ -214,6 +243,7 @@ public class LevelFileTests
     {
         var problems = new List<string>();
         LevelFile.Parse("many.json", """{"segments": [{"kind": "straight", "length": -1, "halfWidth": 9}], "items": [{"kind": "shop", "at": 1, "price": 0}], "extra": 1}""", problems);
+        problems = Unplaced(problems);
         Assert.Contains(problems, p => p.StartsWith("many.json: extra: ", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("many.json: segments[0].length: ", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("many.json: segments[0].halfWidth: ", StringComparison.Ordinal));
@@ -254,7 +284,8 @@ public class LevelFileTests
         output = new StringWriter();
         Assert.Equal(1, LevelValidation.ValidateLevels(bad.Path, output));
         string text = output.ToString();
-        Assert.Contains("zz-broken.json: segments[0].length: must be between 1 and 1000 (got 0)", text);
+        Assert.Contains("zz-broken.json:1:46: segments[0].length: must be between 1 and 1000 (got 0)", text);
+        Assert.EndsWith("(folder): 31 level file(s) checked: 30 good, 1 refused; 1 problem line(s) above", text.TrimEnd());
         Assert.DoesNotContain("level01.json", text);
     }
 
@@ -278,7 +309,7 @@ public class LevelFileTests
         var log = new MemoryLog();
         var e = new Engine(new EngineServices { Log = log, Prefs = new MemoryPreferences(), Resources = BuiltIn() }, seed: 1);
         Assert.Equal(2, LevelCatalog.Get(e, folder.Path).Count);
-        Assert.Contains(log.Lines, l => l.StartsWith("level refused: b.json: (file): not valid JSON", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.StartsWith("level refused: b.json:1:2: (file): not valid JSON: the file ends before the level does", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -324,7 +355,7 @@ public class LevelFileTests
         prefs.SetInt(PrefKeys.LevelNumber, 4);
         var h = new GameHarness(prefs: prefs, resources: new Dictionary<string, string> { ["levels/level05.json"] = "{" });
         h.Step();
-        Assert.Contains(h.Log.Lines, l => l.StartsWith("level refused: level05.json: (file): not valid JSON", StringComparison.Ordinal));
+        Assert.Contains(h.Log.Lines, l => l.StartsWith("level refused: level05.json:1:2: (file): not valid JSON", StringComparison.Ordinal));
         Assert.Equal(29, h.Gm.Levels.Length);
         Assert.Equal(29, LevelCatalog.Get(h.Engine, null).Count);
         Assert.Equal(4, GamesManager.LevelNumber);

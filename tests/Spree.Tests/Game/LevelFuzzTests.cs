@@ -1,21 +1,24 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Spree.Game;
 using Spree.Platform;
 
 namespace Spree.Tests.Game;
 
 /// <summary>
-/// Mutated built-in level files, from a fixed seed: each is refused with one-line problems that
-/// name it, or it builds in bounded size and a race on it, played by the autoplay, ends with sane
-/// figures.
+/// Mutated built-in level files, from a fixed seed (numbers at and past their bounds, wrong types,
+/// piles, repeats, loops and tightened turns that bring the road back onto itself, broken bytes):
+/// each is refused with one-line problems that name it and its place, or it builds in bounded size,
+/// passes the level schema, and a race on it, played by the autoplay, ends in the time its length
+/// needs with sane figures.
 /// </summary>
 [Collection(GameStateCollection.Name)]
 public class LevelFuzzTests
 {
     private const int Cases = 1200;
-    private const int Plays = 6;
+    private const int Plays = 8;
 
     /// <summary>A level at every bound the checker allows builds to no more components than this.</summary>
     private const int MaxComponents = 15_000;
@@ -34,6 +37,7 @@ public class LevelFuzzTests
         var random = new Random(20_240_501);
         var accepted = new List<(string Name, byte[] Bytes, LevelData Level)>();
         int refused = 0;
+        int crossing = 0;
         for (int n = 0; n < Cases; n++)
         {
             string name = $"case{n:0000}.json";
@@ -43,27 +47,30 @@ public class LevelFuzzTests
             if (level is null)
             {
                 refused++;
+                crossing += problems.Any(p => p.Contains("the road crosses or lies over", StringComparison.Ordinal) || p.Contains("the road comes within", StringComparison.Ordinal)) ? 1 : 0;
                 Assert.NotEmpty(problems);
-                Assert.All(problems, p => Assert.StartsWith(name + ": ", p));
+                Assert.All(problems, p => Assert.Matches("^" + Regex.Escape(name) + @"(:\d+:\d+)?: ", p));
                 Assert.All(problems, p => Assert.False(p.Contains('\n') || p.Contains('\r'), p));
                 continue;
             }
             Assert.Empty(problems);
-            Assert.InRange(level.TotalLength, 15f, LevelLimits.MaxTrackLength);
+            Assert.InRange(level.TotalLength, 15f, (float)LevelLimits.MaxTrackLength + 0.01f);
             Assert.InRange(level.Items.Count, 0, LevelLimits.MaxItems);
             Assert.All(level.Items, i => Assert.InRange(i.Price, 1, LevelLimits.MaxPrice));
             Assert.InRange(level.MostBoxes, 0, PlayerManager.MaxStack);
-            Assert.InRange(BuiltComponents(level), 1, MaxComponents);
+            Assert.InRange(LevelRaces.BuiltComponents(level), 1, MaxComponents);
+            LevelSchemaTests.AssertPasses(name, bytes);
             accepted.Add((name, bytes, level));
         }
         // Both ways out are well trodden.
         Assert.True(refused > Cases / 5, $"{refused} refused");
         Assert.True(accepted.Count > Cases / 5, $"{accepted.Count} accepted");
+        Assert.True(crossing > Cases / 50, $"{crossing} refused for a road that crosses itself");
 
         // A race is a few seconds of play: a few accepted levels picked by the seed are raced.
         foreach ((string name, byte[] bytes, LevelData level) in accepted.OrderBy(_ => random.Next()).Take(Plays))
         {
-            PlayToTheEnd(name, bytes, level);
+            LevelRaces.PlayToTheEnd(name, bytes, level);
         }
     }
 
@@ -89,52 +96,16 @@ public class LevelFuzzTests
             segments.Add(new JsonObject { ["kind"] = i % 2 == 0 ? "left" : "right", ["angle"] = 180, ["radius"] = 6, ["halfWidth"] = 4 });
             segments.Add(new JsonObject { ["kind"] = "straight", ["length"] = 1, ["halfWidth"] = 4 });
         }
-        double rest = LevelLimits.MaxTrackLength - hairpins * (6 * Math.PI + 1) - LevelLimits.MaxStraight;
+        double rest = (double)LevelLimits.MaxTrackLength - hairpins * (6 * Math.PI + 1) - (double)LevelLimits.MaxStraight;
         segments.Add(new JsonObject { ["kind"] = "straight", ["length"] = LevelLimits.MaxStraight, ["halfWidth"] = 4 });
         segments.Add(new JsonObject { ["kind"] = "straight", ["length"] = Math.Floor(rest * 1000) / 1000, ["halfWidth"] = 4 });
         var file = new JsonObject { ["name"] = "Full", ["segments"] = segments, ["items"] = items };
         var problems = new List<string>();
         LevelData? level = LevelFile.Parse("full.json", file.ToJsonString(), problems);
         Assert.True(level is not null, string.Join("\n", problems));
-        Assert.InRange(level.TotalLength, LevelLimits.MaxTrackLength - 1f, LevelLimits.MaxTrackLength);
+        Assert.InRange(level.TotalLength, (float)LevelLimits.MaxTrackLength - 1f, (float)LevelLimits.MaxTrackLength + 0.01f);
 
-        Assert.InRange(BuiltComponents(level), 1, MaxComponents);
-    }
-
-    private static int BuiltComponents(LevelData level)
-    {
-        var e = new Engine(new EngineServices { Log = new MemoryLog(), Prefs = new MemoryPreferences() }, seed: 1);
-        VirtualCamera camera = e.CreateObject("FinaleCamera").AddComponent(new VirtualCamera());
-        int before = e.ComponentCount;
-        TrackBuilder.Build(e, level, 0, new Material("Road", Rgba.White), new Material("Edge", Rgba.White), FinaleSceneBuilder.Kit(e, camera));
-        return e.ComponentCount - before;
-    }
-
-    private static void PlayToTheEnd(string name, byte[] bytes, LevelData level)
-    {
-        string dir = Directory.CreateTempSubdirectory("spree-fuzz-").FullName;
-        try
-        {
-            File.WriteAllBytes(Path.Combine(dir, name), bytes);
-            var h = new GameHarness(seed: 7, options: new GameOptions { LevelsDirectory = dir, Autoplay = true, AutoplaySeed = 7, AutoplaySkill = 0.85f });
-            LevelData played = Assert.Single(LevelCatalog.Get(h.Engine, dir));
-            Assert.Equal((level.TotalLength, level.Items.Count), (played.TotalLength, played.Items.Count));
-            // Slowest everywhere, a 3 s fall at every obstacle, a minute for the start and the finale.
-            int obstacles = level.Items.Count(i => i.Kind == ItemKind.Obstacle);
-            int bound = (int)(60 * (level.TotalLength / 2f + 3f * obstacles + 60f));
-            Assert.True(h.StepUntil(() => SpreeGame.Races.Count > 0, bound / 60f + 30f), $"{name}: no race ended in {bound} frames");
-            RaceRecord race = SpreeGame.Races[0];
-            Assert.True(race.Frames <= bound, $"{name}: a race of {race.Frames} frames (bound {bound})");
-            Assert.Contains(race.Outcome, new[] { "won", "lost" });
-            Assert.True(race.Player >= 0 && race.Bot >= 0, $"{name}: valuations {race.Player} and {race.Bot}");
-            Assert.InRange(race.Boxes, 0, level.MostBoxes);
-            Assert.Equal(race.Outcome == "won" ? 10 * race.Boxes : 0, race.Coins);
-            Assert.True(GamesManager.CoinValue >= 0);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        Assert.InRange(LevelRaces.BuiltComponents(level), 1, MaxComponents);
     }
 
     private static byte[] Mutate(string original, Random random)
@@ -174,11 +145,11 @@ public class LevelFuzzTests
                 {
                     if (item is JsonObject o && random.Next(2) == 0)
                     {
-                        if ((string?)o["kind"] == "cash")
+                        if (Text(o["kind"]) == "cash")
                         {
                             o["amount"] = LevelLimits.MaxAmount;
                         }
-                        else if ((string?)o["kind"] == "shop")
+                        else if (Text(o["kind"]) == "shop")
                         {
                             o["price"] = LevelLimits.MaxPrice;
                         }
@@ -198,8 +169,42 @@ public class LevelFuzzTests
         JsonArray segments = root["segments"] as JsonArray ?? new JsonArray();
         JsonArray items = root["items"] as JsonArray ?? new JsonArray();
         List<JsonValue> leaves = Leaves(root).ToList();
-        switch (random.Next(10))
+        switch (random.Next(12))
         {
+            case 10:
+                // A loop: two half turns the same way, so the track comes back onto itself (or a neighbour of it).
+                if (segments.Count > 1)
+                {
+                    string way = random.Next(2) == 0 ? "left" : "right";
+                    double radius = new[] { 2.5, 6, 10, 30 }[random.Next(4)];
+                    int at = random.Next(segments.Count - 1);
+                    segments.Insert(at, new JsonObject { ["kind"] = way, ["angle"] = 180, ["radius"] = radius, ["halfWidth"] = Math.Min(4, radius - 2) });
+                    segments.Insert(at, new JsonObject { ["kind"] = way, ["angle"] = 180, ["radius"] = radius, ["halfWidth"] = Math.Min(4, radius - 2) });
+                }
+                break;
+            case 11:
+                // Every turn as tight and the road as wide as the bounds allow, or a turn swung further round, its partner with it.
+                JsonObject[] turns = segments.OfType<JsonObject>().Where(o => Text(o["kind"]) is "left" or "right" && o["angle"] is JsonValue v && v.GetValueKind() == JsonValueKind.Number).ToArray();
+                if (random.Next(2) == 0)
+                {
+                    foreach (JsonObject t in turns)
+                    {
+                        t["halfWidth"] = 4;
+                        t["radius"] = 6;
+                    }
+                }
+                else if (turns.Length >= 2)
+                {
+                    JsonObject a = turns[random.Next(turns.Length)];
+                    JsonObject? b = turns.FirstOrDefault(t => Text(t["kind"]) != Text(a["kind"]));
+                    double more = new[] { 30, 60, 90 }[random.Next(3)];
+                    if (b is not null && Number(a["angle"]!) + more <= 180 && Number(b["angle"]!) + more <= 180)
+                    {
+                        a["angle"] = Number(a["angle"]!) + more;
+                        b["angle"] = Number(b["angle"]!) + more;
+                    }
+                }
+                break;
             case 0 or 1 or 2:
                 // A number at or around a bound, or far beyond any.
                 JsonValue[] numbers = leaves.Where(v => v.GetValueKind() == JsonValueKind.Number).ToArray();
@@ -267,11 +272,11 @@ public class LevelFuzzTests
                 {
                     if (item is JsonObject o && random.Next(3) == 0)
                     {
-                        if ((string?)o["kind"] == "cash")
+                        if (Text(o["kind"]) == "cash")
                         {
                             o["amount"] = random.Next(2) == 0 ? LevelLimits.MaxAmount : 1000;
                         }
-                        else if ((string?)o["kind"] == "shop")
+                        else if (Text(o["kind"]) == "shop")
                         {
                             o["price"] = random.Next(2) == 0 ? LevelLimits.MaxPrice : int.MaxValue;
                         }
@@ -326,6 +331,8 @@ public class LevelFuzzTests
             }
         }
     }
+
+    private static string? Text(JsonNode? node) => node is JsonValue v && v.TryGetValue(out string? text) ? text : null;
 
     private static double Number(JsonNode node) => double.Parse(node.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture);
 

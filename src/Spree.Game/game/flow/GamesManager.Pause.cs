@@ -13,6 +13,10 @@ public sealed partial class GamesManager
     /// <summary>Stops the race and shows the pause panel (Esc, or the window losing focus).</summary>
     public void PauseGame()
     {
+        if (PauseLevelFile is not null)
+        {
+            PauseLevelFile.Text = LevelManagerInstance is { FromFolder: true } level ? level.FileName : "";
+        }
         PausePanel.SetActive(true);
         Engine.Pause();
     }

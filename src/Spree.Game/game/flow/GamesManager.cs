@@ -51,6 +51,9 @@ public sealed partial class GamesManager : Component
     public SceneObject GameViewPanel = null!;
     public SceneObject SettingPanel = null!;
     public SceneObject PausePanel = null!;
+
+    /// <summary>The pause panel's line naming the level's file when it comes from a level folder.</summary>
+    public Label? PauseLevelFile;
     public SceneObject MoneyFxPanel = null!;
     public SceneObject GameOver = null!;
     public SceneObject GameComplete = null!;

@@ -30,6 +30,12 @@ public sealed class LevelManager : Component
     /// <summary>The level's name in its file, for the log and the report (these four are set as the track is built).</summary>
     public string SourceName = "";
 
+    /// <summary>The level's file, as the report names it: "level05.json" for a built-in one.</summary>
+    public string FileName = "";
+
+    /// <summary>True when the file is one of a level folder's (--levels), so the pause panel names it.</summary>
+    public bool FromFolder;
+
     private Action? contentBuilder;
 
     /// <summary>True once the track under this level's object is built (or there was none to build).</summary>

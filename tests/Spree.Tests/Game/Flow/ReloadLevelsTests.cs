@@ -58,4 +58,56 @@ public sealed class ReloadLevelsTests : IDisposable
         Assert.Equal("2222", h.Gm.LevelTargetVal.Text);
         Assert.True(h.Player.Node.Position.Z < ran, "the runner was not put back at the start");
     }
+
+    [Theory]
+    [InlineData("b.json", "a file added before it")]
+    [InlineData("0-broken.json", "a refused file added before it")]
+    [InlineData(null, "the file before it taken away")]
+    public void AReloadKeepsPlayingTheSameFileWhereverItNowStandsInTheFolder(string? added, string what)
+    {
+        File.WriteAllText(Path.Combine(dir, "a.json"), Level.Replace("TARGET", "1111"));
+        File.WriteAllText(Path.Combine(dir, "c.json"), Level.Replace("TARGET", "3333"));
+        var prefs = new Spree.Platform.MemoryPreferences();
+        prefs.SetInt(PrefKeys.LevelNumber, 1);
+        var h = new GameHarness(seed: 3, prefs: prefs, options: new GameOptions { LevelsDirectory = dir });
+        h.Step(2);
+        Assert.Equal("c.json", GamesManager.LevelManagerInstance!.FileName);
+
+        if (added is null)
+        {
+            File.Delete(Path.Combine(dir, "a.json"));
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(dir, added), added.Contains("broken", StringComparison.Ordinal) ? "{" : Level.Replace("TARGET", "2222"));
+        }
+        SpreeGame.ReloadLevels(h.Engine);
+        h.Step(2);
+
+        Assert.True(GamesManager.LevelManagerInstance!.FileName == "c.json", what);
+        Assert.Equal("3333", h.Gm.LevelTargetVal.Text);
+    }
+
+    [Fact]
+    public void ThePausePanelNamesTheFileOfALevelFolderAndNothingForTheBuiltInLevels()
+    {
+        File.WriteAllText(Path.Combine(dir, "canal.json"), Level.Replace("TARGET", "1111"));
+        var h = new GameHarness(seed: 3, options: new GameOptions { LevelsDirectory = dir });
+        h.Step(2);
+        h.Click(ButtonNames.OkayName);
+        h.Click(ButtonNames.Play);
+        Assert.True(h.StepUntil(() => GamesManager.isGameStart, 5f));
+        h.Gm.PauseGame();
+        h.Step();
+        Assert.Equal("canal.json", h.Gm.PauseLevelFile!.Text);
+
+        var builtIn = new GameHarness(seed: 3);
+        builtIn.Step(2);
+        builtIn.Click(ButtonNames.OkayName);
+        builtIn.Click(ButtonNames.Play);
+        Assert.True(builtIn.StepUntil(() => GamesManager.isGameStart, 5f));
+        builtIn.Gm.PauseGame();
+        builtIn.Step();
+        Assert.Equal("", builtIn.Gm.PauseLevelFile!.Text);
+    }
 }

@@ -12,8 +12,8 @@ public class LevelCameraTests
     [InlineData("", CameraKind.Director, null)]
     [InlineData("\"camera\": \"follow\",", CameraKind.Follow, null)]
     [InlineData("\"camera\": \"director\",", CameraKind.Director, null)]
-    [InlineData("\"camera\": \"orbit\",", null, "short.json: camera: unknown camera 'orbit' (use \"director\" or \"follow\")")]
-    [InlineData("\"camera\": 2,", null, "short.json: camera: must be a string")]
+    [InlineData("\"camera\": \"orbit\",", null, "short.json:1:12: camera: unknown camera 'orbit' (use \"director\" or \"follow\")")]
+    [InlineData("\"camera\": 2,", null, "short.json:1:12: camera: must be a text in double quotes")]
     public void ALevelFileMayChooseItsCamera(string field, CameraKind? camera, string? problem)
     {
         var problems = new List<string>();
