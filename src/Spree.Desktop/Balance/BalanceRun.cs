@@ -149,6 +149,7 @@ public static class BalanceRun
     private static List<BalanceLevel>? Load(string? directory, TextWriter stderr)
     {
         var files = new List<(string File, string Json)>();
+        var problems = new List<string>();
         if (directory is null)
         {
             var store = new ResourceStore(typeof(SpreeGame).Assembly, "Spree");
@@ -163,12 +164,19 @@ public static class BalanceRun
         else
         {
             // The files a folder plays, as the game lists them.
+            // A pipe or a device among them is never opened, and no file is read past a level's size.
             foreach (string path in LevelCatalog.LevelFiles(directory))
             {
-                files.Add((Path.GetFileName(path), File.ReadAllText(path)));
+                try
+                {
+                    files.Add((Path.GetFileName(path), System.Text.Encoding.UTF8.GetString(RegularFile.Read(path, LevelLimits.MaxFileBytes))));
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    problems.Add($"{Path.GetFileName(path)}: (file): cannot be read: {ex.Message}");
+                }
             }
         }
-        var problems = new List<string>();
         var levels = new List<BalanceLevel>();
         foreach ((string file, string json) in files)
         {

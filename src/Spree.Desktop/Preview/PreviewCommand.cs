@@ -16,7 +16,8 @@ public static class PreviewCommand
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(file);
+            // A pipe or a device is refused, not opened, and nothing is read past a level's size.
+            bytes = RegularFile.Read(file, LevelLimits.MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -25,16 +25,16 @@ public sealed record LevelHash(string Name, byte[] Sha256)
             }
             return hashes;
         }
-        string[] files;
+        List<string> files;
         try
         {
-            files = Directory.GetFiles(directory, "*.json");
+            // The same files, in the same order, as the catalogue plays.
+            files = LevelCatalog.LevelFiles(directory);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             return hashes;
         }
-        Array.Sort(files, StringComparer.Ordinal);
         foreach (string file in files.Take(LevelLimits.MaxLevels))
         {
             byte[] bytes;
