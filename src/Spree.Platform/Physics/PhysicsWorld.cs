@@ -74,6 +74,9 @@ public sealed class PhysicsWorld
     /// <summary>Colliders asleep in the grid: static and unmoved since they were last gathered.</summary>
     public int SleepingCount => sleeperCount;
 
+    /// <summary>Colliders gathered each step: those not asleep (switched-off ones included).</summary>
+    public int AwakeCount => awake.Count;
+
     /// <summary>Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> (0..31) ignore each other.</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
