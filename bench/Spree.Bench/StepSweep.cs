@@ -65,7 +65,7 @@ internal static class StepSweep
                 if (r == 0)
                 {
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{name}: {race.Engine.ComponentCount} components, {race.Engine.Physics.SleepingCount} colliders asleep, {race.Engine.Physics.AwakeCount} awake after {n} frames"));
+                        $"{name}: {race.Engine.ComponentCount} components, {race.Engine.Physics.SleepingCount} colliders asleep, {race.Engine.Physics.AwakeCount} awake, {race.Engine.Physics.ContactCount} contacts after {n} frames"));
                 }
             }
         }
