@@ -9,7 +9,8 @@ namespace Spree.Bench;
 /// <summary>
 /// "step-sweep": a racing frame's Engine.Step on the first level, on a track as long as a level may
 /// be (1,999) holding 160 shops and 0, 15, 30 or 60 obstacles, on a level at every item bound (160
-/// shops, 100 cash, 60 obstacles, 40 thieves, 40 slow zones) and on the last built-in level, each
+/// shops, 100 cash, 60 obstacles, 40 thieves, 40 slow zones; and that level without its thieves)
+/// and on the last built-in level, each
 /// against the first level's. The scenes take turns within each round, so a machine whose speed
 /// drifts moves them all alike; each round is a fresh race, frames 60 to 60 + n.
 /// </summary>
@@ -27,6 +28,7 @@ internal static class StepSweep
             ("shops+30", Write(Path.Combine(scratch, "shops30"), Limits(obstacles: 30, full: false))),
             ("shops+60", Write(Path.Combine(scratch, "shops60"), Limits(obstacles: 60, full: false))),
             ("limits", Write(Path.Combine(scratch, "limits"), Limits(obstacles: 60, full: true))),
+            ("limits-thieves", Write(Path.Combine(scratch, "nothieves"), Limits(obstacles: 60, full: true, thieves: 0))),
             ("level30", Write(Path.Combine(scratch, "level30"), BuiltIn("level30"))),
         };
         if (only is not null)
@@ -96,7 +98,7 @@ internal static class StepSweep
     /// <paramref name="obstacles"/> obstacles between them; <paramref name="full"/> adds 100 cash, 40
     /// thieves and 40 slow zones, the most a level may hold of each.
     /// </summary>
-    private static JsonObject Limits(int obstacles, bool full)
+    private static JsonObject Limits(int obstacles, bool full, int thieves = 40)
     {
         const double radius = 22;
         double turn = radius * Math.PI / 2;
@@ -127,7 +129,7 @@ internal static class StepSweep
         if (full)
         {
             Spread(100, i => new JsonObject { ["kind"] = "cash", ["lane"] = lanes[(i + 2) % 3], ["amount"] = 1 });
-            Spread(40, i => new JsonObject { ["kind"] = "thief", ["lane"] = 0, ["span"] = 2.2 });
+            Spread(thieves, i => new JsonObject { ["kind"] = "thief", ["lane"] = 0, ["span"] = 2.2 });
             Spread(40, i => new JsonObject { ["kind"] = "slow", ["lane"] = 0, ["length"] = 6 });
         }
         // Items along the track in order, as a level's author writes them.
