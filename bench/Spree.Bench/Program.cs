@@ -4,7 +4,8 @@ using Spree.Bench;
 // "long-level DIR [TIMES]" writes the long level for --levels; anything else goes to BenchmarkDotNet
 // (for example: --filter '*RacingStep*'); "step-profile DIR [ROUNDS] [FRAMES]" times a racing
 // frame's step on the first level and the long level in turn; "alloc-profile [RACES] [SEED]" prints the
-// racing frames that make garbage.
+// racing frames that make garbage; "step-sweep DIR [ROUNDS] [FRAMES] [SCENE]" times the step on the
+// first level, on a longest track with 0 to 60 obstacles, at every item bound and on level 30.
 if (args.Length >= 2 && args[0] == "long-level")
 {
     int times = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 6;
@@ -16,6 +17,12 @@ if (args.Length >= 2 && args[0] == "step-profile")
     int rounds = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 7;
     int frames = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1200;
     return StepProfile.Run(args[1], rounds, frames, args.Length > 4 ? args[4] : null);
+}
+if (args.Length >= 2 && args[0] == "step-sweep")
+{
+    int rounds = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 7;
+    int frames = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1200;
+    return StepSweep.Run(args[1], rounds, frames, args.Length > 4 ? args[4] : null);
 }
 if (args.Length >= 1 && args[0] == "alloc-profile")
 {

@@ -74,6 +74,20 @@ public sealed class GroundGrid<T>
     /// <summary>Room for <paramref name="count"/> emptied cells' lists, so that keeping them makes no garbage.</summary>
     public void ReserveSpares(int count) => spare.EnsureCapacity(count);
 
+    /// <summary>
+    /// Room for <paramref name="count"/> cells holding something, each with a list made ahead, so
+    /// that filling that many later (things falling asleep in a race) makes no garbage.
+    /// </summary>
+    public void Prepare(int count)
+    {
+        cells.EnsureCapacity(count);
+        spare.EnsureCapacity(count);
+        for (int i = cells.Count + spare.Count; i < count; i++)
+        {
+            spare.Push(new List<T>(4));
+        }
+    }
+
     /// <summary>Empties every cell, keeping their lists.</summary>
     public void Clear()
     {

@@ -8,6 +8,7 @@ public sealed class SceneObject
     private readonly List<Component> components = new();
     private bool activeSelf = true;
     private bool isDestroyed;
+    private int layer;
 
     internal SceneObject(Engine engine, string name)
     {
@@ -24,8 +25,19 @@ public sealed class SceneObject
 
     public string Tag { get; set; } = "Untagged";
 
-    /// <summary>Collision layer; the physics step skips pairs whose layers are set to ignore each other.</summary>
-    public int Layer { get; set; }
+    /// <summary>Collision layer; the physics step skips pairs whose layers are set to ignore each other. A change wakes its sleeping colliders.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value != layer)
+            {
+                layer = value;
+                Engine.Physics.WakeOn(this);
+            }
+        }
+    }
 
     public SceneNode Node { get; }
 

@@ -15,7 +15,10 @@ internal sealed unsafe class LooseShapes : IDisposable
     private const int Room = 65_536;
     private const int ShapeRoom = 64 * 32;
 
-    private readonly MeshBuffer buffer = new(vertices: 8192);
+    // A frame's loose shapes never pass Room corners, so the buffer is that big from the start and
+    // never grows in a frame: a revolved shape's grid makes up to six indices a corner, a box's
+    // faces one and a half, and a level face turned to the ground one underside a quad at most.
+    private readonly MeshBuffer buffer = MadeForRoom();
     private Mesh mesh;
     private int vertexRoom;
     private int indexRoom;
@@ -24,6 +27,13 @@ internal sealed unsafe class LooseShapes : IDisposable
     private const int PositionSlot = 0;
     private const int ColourSlot = 3;
     private const int IndexSlot = 6;
+
+    private static MeshBuffer MadeForRoom()
+    {
+        var b = new MeshBuffer(vertices: 1);
+        b.Reserve(Room, 6 * Room, Room / 2);
+        return b;
+    }
 
     /// <summary>Starts a frame seen from <paramref name="view"/>: what faces away from its eye is left out.</summary>
     public void Clear(in ViewProjection view)

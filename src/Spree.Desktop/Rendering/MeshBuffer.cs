@@ -29,6 +29,23 @@ public sealed class MeshBuffer
         undersides = new List<Underside>(vertices / 8);
     }
 
+    /// <summary>
+    /// Room for <paramref name="vertices"/> corners, <paramref name="indices"/> indices and
+    /// <paramref name="undersides"/> undersides, so that gathering that much later makes no garbage;
+    /// what is already there is kept, and the room never shrinks.
+    /// </summary>
+    public void Reserve(int vertices, int indices, int undersides)
+    {
+        if (positions.Length < 3 * vertices)
+        {
+            Array.Resize(ref positions, 3 * vertices);
+            Array.Resize(ref texcoords, 2 * vertices);
+            Array.Resize(ref colors, 4 * vertices);
+        }
+        this.indices.EnsureCapacity(indices);
+        this.undersides.EnsureCapacity(undersides);
+    }
+
     public int VertexCount { get; private set; }
 
     /// <summary>The indices of the faces drawn from everywhere.</summary>
@@ -129,14 +146,16 @@ public sealed class MeshBuffer
 
     /// <summary>
     /// Writes the undersides' heights, highest first, into <paramref name="into"/>, which is kept when
-    /// it is already long enough (a chunk rebuilt as the camera nears it makes no garbage); returns how many.
+    /// it is already long enough (a chunk rebuilt as the camera nears it makes no garbage) and else
+    /// made with room to spare; returns how many.
     /// </summary>
     public int CopyUndersideHeights(ref float[] into)
     {
         SortUndersides();
         if (into.Length < undersides.Count)
         {
-            into = new float[undersides.Count];
+            // Grown by half again at least, so a record handed chunks of every size soon stops growing.
+            into = new float[Math.Max(undersides.Count, Math.Max(MinUndersideRoom, into.Length * 3 / 2))];
         }
         for (int i = 0; i < undersides.Count; i++)
         {
@@ -144,6 +163,9 @@ public sealed class MeshBuffer
         }
         return undersides.Count;
     }
+
+    /// <summary>The least room <see cref="CopyUndersideHeights"/> makes, so small chunks' records never grow.</summary>
+    public const int MinUndersideRoom = 128;
 
     /// <summary>Writes every index, in the order of <see cref="IndexCount"/>.</summary>
     public void CopyIndices(Span<ushort> into)

@@ -72,8 +72,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<(StaticScenery.Chunk, bool Near), ChunkMesh> chunkMeshes = new(ChunkMeshRoom);
     private readonly Stack<ChunkMesh> spareChunkMeshes = new(ChunkMeshRoom);
     private const int ChunkMeshRoom = 1024;
-    // Room for the largest chunks of the built-in levels, so building one as the camera nears makes no garbage.
-    private readonly MeshBuffer chunkBuffer = new(vertices: 16384);
+    // Room for a settled chunk as big as a race's biggest (about 14,000 corners and 56,000 indices),
+    // and more, so that rebuilding chunks as the camera nears them grows nothing in a frame.
+    private readonly MeshBuffer chunkBuffer = MadeForChunks();
     private readonly LooseShapes loose = new();
     private readonly HiddenFaces hiddenFaces = new(boxes: 1024);
     private RlMaterial chunkMaterial;
@@ -495,6 +496,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             FreeChunk(gone);
         }
         Scenery.ReleaseRemoved();
+        // Records for a near and a far mesh of as many chunks as the scene made room for, made in
+        // the first frame after its load, so a chunk built later in the race takes one ready.
+        for (int n = chunkMeshes.Count + spareChunkMeshes.Count; n < 2 * Scenery.ChunkRoom; n++)
+        {
+            spareChunkMeshes.Push(new ChunkMesh());
+        }
         foreach (StaticScenery.Chunk chunk in Scenery.Chunks)
         {
             if (chunk.Dirty)
@@ -607,6 +614,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    private static MeshBuffer MadeForChunks()
+    {
+        const int corners = 32768;
+        var b = new MeshBuffer(vertices: 1);
+        b.Reserve(corners, 4 * corners, corners / 4);
+        return b;
+    }
+
     private void BuildChunk(StaticScenery.Chunk chunk, in ViewProjection view)
     {
         chunk.Dirty = false;
@@ -667,7 +682,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // A chunk's mesh: its main faces, then its undersides, highest first, with each one's height.
     private sealed class ChunkMesh
     {
-        private float[] undersides = [];
+        private float[] undersides = new float[MeshBuffer.MinUndersideRoom];
         private int undersideCount;
         private int main;
 

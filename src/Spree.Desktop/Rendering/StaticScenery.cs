@@ -51,6 +51,9 @@ public sealed partial class StaticScenery
     /// <summary>Counts changes to the chunks (a shape joining or leaving one, a scene's chunks dropped): the picture they draw changed.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The most chunks made room for at a scene's load: a renderer keeps as many meshes' records.</summary>
+    public int ChunkRoom { get; private set; }
+
     /// <summary>
     /// Room for a scene of <paramref name="shapes"/> shapes, made at its load so that a race's shapes
     /// settling (and leaving, and settling again) make no garbage: an entry for each, and chunks
@@ -64,6 +67,7 @@ public sealed partial class StaticScenery
             spare.Push(new Entry { Dropped = true });
         }
         int chunkRoom = shapes / 4 + 16;
+        ChunkRoom = Math.Max(ChunkRoom, chunkRoom);
         chunks.EnsureCapacity(chunkRoom);
         removed.EnsureCapacity(chunkRoom);
         for (int n = chunks.Count + spareChunks.Count; n < chunkRoom; n++)

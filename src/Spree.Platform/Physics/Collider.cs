@@ -12,12 +12,26 @@ public enum ForceMode
 
 /// <summary>
 /// A collision volume on a scene object: a trigger or a solid. Set its shape (centre, size,
-/// radius) while building it: a collider without a body that stays where it is falls asleep,
-/// and only a move of its node or of a parent, a new body above it, or switching it off wakes it.
+/// radius) while building it: a collider that stays where it is, and whose body physics does
+/// not move, falls asleep, and only a move of its node or of a parent, a body added above it or
+/// removed, a change of its trigger flag or layer, or switching it off wakes it.
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger;
+    private bool isTrigger;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (value != isTrigger && Asleep)
+            {
+                Engine.Physics.WakeCollider(this);
+            }
+            isTrigger = value;
+        }
+    }
 
     /// <summary>Centre in the object's local space.</summary>
     public Vector3 Center;
@@ -30,6 +44,10 @@ public abstract class Collider : Component
     internal Vector3 LastMax;
     // Asleep: static and unmoved, kept in the physics grid's cells instead of being gathered each step.
     internal bool Asleep;
+    // The body it slept with (null for a static one): which grid holds it, and the contacts' body.
+    internal Rigidbody? SleepBody;
+    // Contacts with another sleeper, kept at rest until one of the two wakes.
+    internal int RestingContacts;
     internal GroundCells Cells;
 
     /// <summary>The rigid body on this object or its nearest ancestor, if any.</summary>

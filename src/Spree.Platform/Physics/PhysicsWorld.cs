@@ -10,10 +10,15 @@ namespace Spree.Platform;
 /// Each step: bodies move and land; then leaves, then enters, each pair in collider registration
 /// order. Both sides hear of it with the other collider: every active component on the
 /// collider's object, and on the object holding its body when that is another one.
-/// A collider without a body whose bounds stood still for a step falls asleep: it leaves the
-/// colliders gathered each step for the cells of a grid on the ground plane, where only the
-/// colliders with bodies look for it, so a step costs what is near the bodies, not the whole
-/// level. A move of its node or a parent, a body above it, or switching it off wakes it.
+/// A collider whose bounds stood still for a step, and whose body (if any) physics did not move,
+/// falls asleep: it leaves the colliders gathered each step for the cells of a grid on the ground
+/// plane, where the awake colliders look for it (the ones with a body in both grids, the ones
+/// without only among the sleepers with a body), so a step costs what is near what moves, not the
+/// whole level. Two sleepers keep the contact they had, as neither has moved since. A move of its
+/// node or a parent, a body added above it or removed, a change of its trigger flag, its object's
+/// layer or the layer matrix, or switching it off wakes it. The awake colliders find each other by
+/// sort and sweep along the ground axis they spread most on; the pairs are then put in order of
+/// their colliders' registration, so the callbacks come in the same order whatever was asleep.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -31,25 +36,39 @@ public sealed class PhysicsWorld
     private HashSet<long> scratchKeys = new(64);
     private readonly List<ContactEvent> events = new(64);
 
+    // Contacts of two sleepers: neither has moved, so the pair goes on without being tried each
+    // step. A wake puts the sleeper's resting contacts back among the contacts, in key order.
+    private readonly List<Contact> resting = new(64);
+
     // This step's active colliders and what they need, parallel by index.
     private Collider[] active = new Collider[256];
     private Rigidbody?[] activeBody = new Rigidbody?[256];
     private Vector3[] sweptMin = new Vector3[256];
     private Vector3[] sweptMax = new Vector3[256];
-    private int[] withBody = new int[256];
     private int activeCount;
-    private int withBodyCount;
 
     private readonly uint[] ignoredLayers = new uint[32];
 
-    // Awake colliders in registration order; the asleep ones sit in the grid's cells instead.
+    // Awake colliders in registration order; the asleep ones sit in the grid's cells instead,
+    // those without a body in one grid and those with one (kinematic or resting) in another.
     private readonly List<Collider> awake = new(256);
     private readonly List<Collider> fallingAsleep = new(64);
     private const float CellSize = 4f;
     private readonly GroundGrid<Collider> grid = new(CellSize);
     private readonly List<Collider> wideSleepers = new();
+    private readonly GroundGrid<Collider> bodyGrid = new(CellSize);
+    private readonly List<Collider> wideBodySleepers = new();
+
+    // Sort and sweep of the awake colliders: their swept start along the axis, and their index.
+    private float[] sweepStart = new float[256];
+    private int[] sweepOrder = new int[256];
+
+    // This step's pairs, put in order of their keys before the enters and leaves are worked out.
+    private long[] pairKeys = new long[64];
+    private Contact[] pairs = new Contact[64];
     private int sleeperCount;
     private bool awakeDirty;
+    private bool fellAsleep;
     // A sleeper spanning more cells than this sits in one list that every query reads.
     private const int MaxCellsPerSleeper = 64;
 
@@ -69,16 +88,24 @@ public sealed class PhysicsWorld
     public float GroundFriction { get; set; } = 3f;
 
     /// <summary>Number of pairs touching after the last step.</summary>
-    public int ContactCount => contacts.Count;
+    public int ContactCount => contacts.Count + resting.Count;
 
     /// <summary>Colliders asleep in the grid: static and unmoved since they were last gathered.</summary>
     public int SleepingCount => sleeperCount;
+
+    /// <summary>Colliders gathered each step: those not asleep (switched-off ones included).</summary>
+    public int AwakeCount => awake.Count;
 
     /// <summary>Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> (0..31) ignore each other.</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         CheckLayer(a);
         CheckLayer(b);
+        // Sleepers keep the contacts they had with each other: a pair the matrix lets in now is tried afresh.
+        if (ignore != GetIgnoreLayerCollision(a, b))
+        {
+            WakeAll();
+        }
         if (ignore)
         {
             ignoredLayers[a] |= 1u << b;
@@ -104,6 +131,8 @@ public sealed class PhysicsWorld
         c.PhysicsId = ++nextColliderId;
         c.HasLastBounds = false;
         c.Asleep = false;
+        c.SleepBody = null;
+        c.RestingContacts = 0;
         colliders.Add(c);
         awake.Add(c);
     }
@@ -139,6 +168,11 @@ public sealed class PhysicsWorld
 
     internal void Unregister(Rigidbody b)
     {
+        // The colliders under it sleep among those with a body; without it they are static ones.
+        if (b.Node.SleepersBelow > 0)
+        {
+            WakeUnder(b.Node);
+        }
         int slot = b.PhysicsSlot;
         if (slot >= 0 && slot < bodies.Count && bodies[slot] == b)
         {
@@ -156,6 +190,8 @@ public sealed class PhysicsWorld
         LandBodies(dt);
         Sweep();
         FindPairs();
+        FindSleeperPairs();
+        SortPairs();
         FallAsleep();
 
         // Pairs ended by a disable, deactivation or destroy were already dropped from the
@@ -181,6 +217,11 @@ public sealed class PhysicsWorld
         scratchKeys.Clear();
 
         Dispatch();
+        // After the callbacks, which hear of a pair's enter only while it is among the contacts.
+        if (fellAsleep)
+        {
+            LayContactsToRest();
+        }
         Array.Clear(active, 0, activeCount);
         Array.Clear(activeBody, 0, activeCount);
     }
@@ -206,6 +247,7 @@ public sealed class PhysicsWorld
         bodies.Clear();
         contacts.Clear();
         contactKeys.Clear();
+        resting.Clear();
         scratch.Clear();
         scratchKeys.Clear();
         events.Clear();
@@ -216,7 +258,50 @@ public sealed class PhysicsWorld
         fallingAsleep.Clear();
         grid.Clear();
         wideSleepers.Clear();
+        bodyGrid.Clear();
+        wideBodySleepers.Clear();
         sleeperCount = 0;
+    }
+
+    /// <summary>Wakes the sleeping colliders on <paramref name="o"/> (its trigger flag or layer changed).</summary>
+    internal void WakeOn(SceneObject o)
+    {
+        if (o.Node.SleepersBelow == 0)
+        {
+            return;
+        }
+        IReadOnlyList<Component> list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider { Asleep: true } c)
+            {
+                Wake(c);
+            }
+        }
+    }
+
+    /// <summary>Wakes <paramref name="c"/> if it sleeps.</summary>
+    internal void WakeCollider(Collider c)
+    {
+        if (c.Asleep)
+        {
+            Wake(c);
+        }
+    }
+
+    private void WakeAll()
+    {
+        if (sleeperCount == 0)
+        {
+            return;
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i] is { Asleep: true } c)
+            {
+                Wake(c);
+            }
+        }
     }
 
     /// <summary>Wakes every sleeping collider on <paramref name="node"/> and below it (the node or a parent moved).</summary>
@@ -345,7 +430,6 @@ public sealed class PhysicsWorld
     private void GatherColliders()
     {
         activeCount = 0;
-        withBodyCount = 0;
         for (int i = 0; i < awake.Count; i++)
         {
             Collider c = awake[i];
@@ -366,7 +450,6 @@ public sealed class PhysicsWorld
             sweptMax[k] = max;
             if (body is not null)
             {
-                withBody[withBodyCount++] = k;
                 if (body.MovedThisStep && !c.IsTrigger && min.Y < body.LowestPoint)
                 {
                     body.LowestPoint = min.Y;
@@ -385,8 +468,18 @@ public sealed class PhysicsWorld
         awake.EnsureCapacity(colliders);
         fallingAsleep.EnsureCapacity(colliders);
         this.bodies.EnsureCapacity(bodies);
-        // Each sleeping cell holds one collider at least.
+        // Each sleeping cell holds one collider at least; pieces with a body fall asleep in a race
+        // (a finale's stairs once built), so their cells' lists are made ahead.
         grid.ReserveSpares(colliders);
+        bodyGrid.Prepare(colliders);
+        // A wide sleeper (a finale's stair, a whole floor) sits in a list of its own kind.
+        wideSleepers.EnsureCapacity(colliders);
+        wideBodySleepers.EnsureCapacity(colliders);
+        if (pairKeys.Length < colliders)
+        {
+            pairKeys = new long[colliders];
+            pairs = new Contact[colliders];
+        }
         while (active.Length < colliders)
         {
             Grow();
@@ -400,7 +493,8 @@ public sealed class PhysicsWorld
         Array.Resize(ref activeBody, size);
         Array.Resize(ref sweptMin, size);
         Array.Resize(ref sweptMax, size);
-        Array.Resize(ref withBody, size);
+        Array.Resize(ref sweepStart, size);
+        Array.Resize(ref sweepOrder, size);
     }
 
     private void LandBodies(float dt)
@@ -463,9 +557,9 @@ public sealed class PhysicsWorld
             c.HasLastBounds = true;
             if (hadLast)
             {
-                if (body is null && min == lastMin && max == lastMax)
+                if ((body is null || !body.MovedThisStep) && min == lastMin && max == lastMax)
                 {
-                    // Static and unmoved: after this step it waits in the grid.
+                    // Unmoved, and not moved by physics: after this step it waits in the grid.
                     fallingAsleep.Add(c);
                 }
                 // The whole path since the last step, so a fast frame cannot skip a thin volume.
@@ -479,29 +573,51 @@ public sealed class PhysicsWorld
 
     private void FindPairs()
     {
-        // Pairs come out ordered by registration of the first collider, then of the second.
-        // Static scenery never touches static scenery, so a collider without a body is only
-        // tried against the ones with a body.
-        int next = 0;
-        for (int i = 0; i < activeCount; i++)
+        // Along the ground axis the awake colliders spread most on, by where their sweeps start;
+        // a pair overlaps along it only while the next one starts before this one ends. Static
+        // scenery never touches static scenery, so one side at least must have a body.
+        if (activeCount < 2)
         {
-            if (activeBody[i] is not null)
+            return;
+        }
+        float loX = float.PositiveInfinity, hiX = float.NegativeInfinity, loZ = float.PositiveInfinity, hiZ = float.NegativeInfinity;
+        for (int k = 0; k < activeCount; k++)
+        {
+            loX = MathF.Min(loX, sweptMin[k].X);
+            hiX = MathF.Max(hiX, sweptMin[k].X);
+            loZ = MathF.Min(loZ, sweptMin[k].Z);
+            hiZ = MathF.Max(hiZ, sweptMin[k].Z);
+        }
+        bool alongX = hiX - loX >= hiZ - loZ;
+        for (int k = 0; k < activeCount; k++)
+        {
+            sweepStart[k] = alongX ? sweptMin[k].X : sweptMin[k].Z;
+            sweepOrder[k] = k;
+        }
+        Array.Sort(sweepStart, sweepOrder, 0, activeCount);
+        for (int s = 0; s < activeCount; s++)
+        {
+            int i = sweepOrder[s];
+            float end = alongX ? sweptMax[i].X : sweptMax[i].Z;
+            bool iHasBody = activeBody[i] is not null;
+            for (int t = s + 1; t < activeCount && sweepStart[t] <= end; t++)
             {
-                next++;
-                for (int j = i + 1; j < activeCount; j++)
+                int j = sweepOrder[t];
+                if (!iHasBody && activeBody[j] is null)
+                {
+                    continue;
+                }
+                // The one registered first goes first, as the callbacks name them in that order.
+                if (active[i].PhysicsId < active[j].PhysicsId)
                 {
                     TryPair(i, j);
                 }
-            }
-            else
-            {
-                for (int p = next; p < withBodyCount; p++)
+                else
                 {
-                    TryPair(i, withBody[p]);
+                    TryPair(j, i);
                 }
             }
         }
-        FindSleeperPairs();
     }
 
     private void TryPair(int i, int j) =>
@@ -533,23 +649,36 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>The pairs of the colliders with bodies and the sleepers in the cells their sweeps cover.</summary>
+    /// <summary>
+    /// The pairs of the awake colliders and the sleepers in the cells their sweeps cover: all the
+    /// sleepers for one with a body, the ones with a body for one without.
+    /// </summary>
     private void FindSleeperPairs()
     {
         if (sleeperCount == 0)
         {
             return;
         }
-        int before = scratch.Count;
-        for (int p = 0; p < withBodyCount; p++)
+        for (int k = 0; k < activeCount; k++)
         {
-            int k = withBody[p];
+            if (activeBody[k] is not null)
+            {
+                PairWithSleepers(k, grid, wideSleepers);
+            }
+            PairWithSleepers(k, bodyGrid, wideBodySleepers);
+        }
+    }
+
+    private void PairWithSleepers(int k, GroundGrid<Collider> cells, List<Collider> wide)
+    {
+        if (cells.CellCount > 0)
+        {
             Vector3 min = sweptMin[k];
             Vector3 max = sweptMax[k];
-            GroundCells under = grid.CellsOf(min.X, min.Z, max.X, max.Z);
-            if (under.Count > grid.CellCount)
+            GroundCells under = cells.CellsOf(min.X, min.Z, max.X, max.Z);
+            if (under.Count > cells.CellCount)
             {
-                foreach (List<Collider> cell in grid.Cells)
+                foreach (List<Collider> cell in cells.Cells)
                 {
                     PairWith(k, cell);
                 }
@@ -560,31 +689,120 @@ public sealed class PhysicsWorld
                 {
                     for (int z = under.Z0; z <= under.Z1; z++)
                     {
-                        if (grid.At(x, z) is List<Collider> cell)
+                        if (cells.At(x, z) is List<Collider> cell)
                         {
                             PairWith(k, cell);
                         }
                     }
                 }
             }
-            PairWith(k, wideSleepers);
         }
-        if (scratch.Count > before)
+        if (wide.Count > 0)
         {
-            // As if every collider had been gathered: by registration of the first, then of the
-            // second. An insertion sort: the list is nearly in order, and a sort with a comparer
-            // makes a delegate each time.
-            for (int i = 1; i < scratch.Count; i++)
+            PairWith(k, wide);
+        }
+    }
+
+    /// <summary>As if every collider had been tried against every other: by registration of the first, then of the second.</summary>
+    private void SortPairs()
+    {
+        int n = scratch.Count;
+        bool ordered = true;
+        for (int i = 1; i < n && ordered; i++)
+        {
+            ordered = scratch[i - 1].Key < scratch[i].Key;
+        }
+        if (!ordered)
+        {
+            RoomForPairs(n);
+            for (int i = 0; i < n; i++)
             {
-                Contact c = scratch[i];
-                int j = i - 1;
-                while (j >= 0 && Before(c, scratch[j]))
-                {
-                    scratch[j + 1] = scratch[j];
-                    j--;
-                }
-                scratch[j + 1] = c;
+                pairs[i] = scratch[i];
+                pairKeys[i] = scratch[i].Key;
             }
+            Array.Sort(pairKeys, pairs, 0, n);
+            for (int i = 0; i < n; i++)
+            {
+                scratch[i] = pairs[i];
+            }
+            Array.Clear(pairs, 0, n);
+        }
+    }
+
+    /// <summary>
+    /// The contacts both of whose colliders sleep now go to rest: neither can move apart from the
+    /// other, nor change what decides their pair, without waking first.
+    /// </summary>
+    private void LayContactsToRest()
+    {
+        fellAsleep = false;
+        int w = 0;
+        for (int r = 0; r < contacts.Count; r++)
+        {
+            Contact c = contacts[r];
+            if (c.A.Asleep && c.B.Asleep)
+            {
+                contactKeys.Remove(c.Key);
+                c.A.RestingContacts++;
+                c.B.RestingContacts++;
+                resting.Add(c);
+            }
+            else
+            {
+                contacts[w++] = c;
+            }
+        }
+        contacts.RemoveRange(w, contacts.Count - w);
+    }
+
+    /// <summary>Puts <paramref name="x"/>'s resting contacts back among the contacts, in key order, as it wakes.</summary>
+    private void WakeContacts(Collider x)
+    {
+        int w = 0;
+        for (int r = 0; r < resting.Count; r++)
+        {
+            Contact c = resting[r];
+            if (c.A == x || c.B == x)
+            {
+                c.A.RestingContacts--;
+                c.B.RestingContacts--;
+                InsertContact(c);
+            }
+            else
+            {
+                resting[w++] = c;
+            }
+        }
+        resting.RemoveRange(w, resting.Count - w);
+    }
+
+    private void InsertContact(Contact c)
+    {
+        int lo = 0;
+        int hi = contacts.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (contacts[mid].Key < c.Key)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        contacts.Insert(lo, c);
+        contactKeys.Add(c.Key);
+    }
+
+    private void RoomForPairs(int n)
+    {
+        if (pairKeys.Length < n)
+        {
+            int size = Math.Max(n, pairKeys.Length * 2);
+            pairKeys = new long[size];
+            pairs = new Contact[size];
         }
     }
 
@@ -596,11 +814,11 @@ public sealed class PhysicsWorld
             Collider s = sleepers[i];
             if (s.PhysicsId < c.PhysicsId)
             {
-                TryPair(s, null, s.LastMin, s.LastMax, c, activeBody[k], sweptMin[k], sweptMax[k]);
+                TryPair(s, s.SleepBody, s.LastMin, s.LastMax, c, activeBody[k], sweptMin[k], sweptMax[k]);
             }
             else
             {
-                TryPair(c, activeBody[k], sweptMin[k], sweptMax[k], s, null, s.LastMin, s.LastMax);
+                TryPair(c, activeBody[k], sweptMin[k], sweptMax[k], s, s.SleepBody, s.LastMin, s.LastMax);
             }
         }
     }
@@ -620,15 +838,17 @@ public sealed class PhysicsWorld
             {
                 n.SleepersBelow++;
             }
+            c.SleepBody = c.AttachedRigidbody;
             c.Cells = grid.CellsOf(c.LastMin.X, c.LastMin.Z, c.LastMax.X, c.LastMax.Z);
             if (IsWide(c))
             {
-                wideSleepers.Add(c);
+                (c.SleepBody is null ? wideSleepers : wideBodySleepers).Add(c);
                 continue;
             }
-            grid.Add(c, c.Cells);
+            (c.SleepBody is null ? grid : bodyGrid).Add(c, c.Cells);
         }
         fallingAsleep.Clear();
+        fellAsleep = true;
         // Keep the awake ones in registration order.
         int w = 0;
         for (int r = 0; r < awake.Count; r++)
@@ -645,6 +865,10 @@ public sealed class PhysicsWorld
     private void Wake(Collider c, bool backAmongAwake = true)
     {
         c.Asleep = false;
+        if (c.RestingContacts > 0)
+        {
+            WakeContacts(c);
+        }
         sleeperCount--;
         for (SceneNode? n = c.Node; n is not null; n = n.Parent)
         {
@@ -652,12 +876,13 @@ public sealed class PhysicsWorld
         }
         if (IsWide(c))
         {
-            wideSleepers.Remove(c);
+            (c.SleepBody is null ? wideSleepers : wideBodySleepers).Remove(c);
         }
         else
         {
-            grid.Remove(c, c.Cells);
+            (c.SleepBody is null ? grid : bodyGrid).Remove(c, c.Cells);
         }
+        c.SleepBody = null;
         if (!backAmongAwake)
         {
             return;
@@ -679,9 +904,6 @@ public sealed class PhysicsWorld
         }
         awake.Insert(lo, c);
     }
-
-    private static bool Before(Contact x, Contact y) =>
-        x.A.PhysicsId < y.A.PhysicsId || (x.A.PhysicsId == y.A.PhysicsId && x.B.PhysicsId < y.B.PhysicsId);
 
     private static bool IsWide(Collider c) => c.Cells.Count > MaxCellsPerSleeper;
 
@@ -765,6 +987,27 @@ public sealed class PhysicsWorld
     /// <summary>Drops, without callbacks, every contact of a collider or of any collider on an object.</summary>
     private void RemoveContacts(Collider? collider, SceneObject? obj)
     {
+        if (resting.Count > 0)
+        {
+            int k = 0;
+            for (int r = 0; r < resting.Count; r++)
+            {
+                Contact c = resting[r];
+                bool gone = collider is not null
+                    ? c.A == collider || c.B == collider
+                    : c.A.GameObject == obj || c.B.GameObject == obj;
+                if (gone)
+                {
+                    c.A.RestingContacts--;
+                    c.B.RestingContacts--;
+                }
+                else
+                {
+                    resting[k++] = c;
+                }
+            }
+            resting.RemoveRange(k, resting.Count - k);
+        }
         if (contacts.Count == 0)
         {
             return;

@@ -410,7 +410,8 @@ public sealed class PhysicsTests
         runner.AddComponent(new Meter { Met = met });
         engine.Step(Dt);
         engine.Step(Dt);
-        Assert.Equal(gates.Length, engine.Physics.SleepingCount);
+        // The gates, and the runner too while it stands still.
+        Assert.Equal(gates.Length + 1, engine.Physics.SleepingCount);
 
         gates[9].Node.Position = new Vector3(0, 0, 20.5f);
         holder.Node.Position = new Vector3(10, 0, 0);
@@ -424,6 +425,53 @@ public sealed class PhysicsTests
 
         Assert.Equal(new[] { "G0@7", "G1@12", "G2@17", "G3@22", "G9@22", "G6@37", "G8@47" }, met);
         Assert.Equal(0, engine.Physics.ContactCount);
+    }
+
+    /// <summary>
+    /// Kinematic pieces at rest fall asleep like static scenery: a crate in a zone keeps its contact
+    /// without a leave, two touching pieces keep theirs, and a static trigger walking past meets the
+    /// sleeping pieces in registration order. Moving a piece or switching its body to physics wakes it.
+    /// </summary>
+    [Fact]
+    public void KinematicPiecesAtRestSleepYetMeetWhatMoves()
+    {
+        SceneObject zone = Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        SceneObject crate = Box("Crate", Vector3.Zero, Vector3.One, trigger: false);
+        AddBody(crate, kinematic: true);
+        SceneObject top = Box("Top", new Vector3(10, 0, 0), Vector3.One, trigger: true);
+        AddBody(top, kinematic: true);
+        SceneObject under = Box("Under", new Vector3(10, 0.5f, 0), Vector3.One, trigger: false);
+        Rigidbody underBody = AddBody(under, kinematic: true);
+        SceneObject walker = Box("Walker", new Vector3(-6, 0, 0), new Vector3(0.2f, 1, 1), trigger: true);
+        for (int i = 0; i < 3; i++)
+        {
+            walker.Node.Position = new Vector3(-6, 0, 0);
+            engine.Step(Dt);
+        }
+        // The walker too, set where it already was.
+        Assert.Equal(5, engine.Physics.SleepingCount);
+        Assert.Equal(2, engine.Physics.ContactCount);
+
+        for (float x = -6; x <= 16; x += 0.5f)
+        {
+            walker.Node.Position = new Vector3(x, 0, 0);
+            engine.Step(Dt);
+        }
+        Assert.Equal(4, engine.Physics.SleepingCount);
+        Assert.Equal(new[] { "enter Zone", "enter Walker", "exit Walker" }, Calls(crate));
+        Assert.Equal(new[] { "enter Under", "enter Walker", "exit Walker" }, Calls(top));
+        // Both pieces of the pile meet the walker in one frame: the one registered first hears first.
+        Assert.Equal(new[] { "enter Crate", "exit Crate", "enter Top", "enter Under", "exit Top", "exit Under" }, Calls(walker));
+
+        crate.Node.Position = new Vector3(0, 0, 10);
+        underBody.IsKinematic = false;
+        underBody.Velocity = new Vector3(0, 0, 5);
+        for (int i = 0; i < 60; i++)
+        {
+            engine.Step(Dt);
+        }
+        Assert.Equal(new[] { "enter Zone", "enter Walker", "exit Walker", "exit Zone" }, Calls(crate));
+        Assert.Equal(new[] { "enter Under", "enter Walker", "exit Walker", "exit Under" }, Calls(top));
     }
 
     private sealed class Meter : Component
