@@ -152,7 +152,7 @@ public static class ScreensBuilder
         (gm.SteeringSlider, gm.SteeringValueText) = UiFactory.SliderRow(e, settings, ButtonNames.SteeringSlider, "Steering", new Vector2(0, -190),
             GamesManager.LeastSteering, GamesManager.MostSteering, GamesManager.SteeringStep, gm.ChangeSteering);
         gm.MoneyFxPanel = MoneyFxBuilder.Build(e, ui, settings).Panel;
-        UiFactory.Button(e, settings, ButtonNames.SettingClose, "CLOSE", UiFactory.Center, new Vector2(0, -500), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60).IsMain = true;
+        UiFactory.Button(e, settings, ButtonNames.SettingClose, "CLOSE", UiFactory.Center, new Vector2(0, -490), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60).IsMain = true;
         // The version the host runs, small in the card's lower right corner, clear of CLOSE.
         UiFactory.Text(e, settings, "SettingsVersion", "v" + e.Services.App.Version, UiFactory.Center, new Vector2(330, -635), new Vector2(160, 40), 30, Palette.Ink.WithAlpha(0.55f), TextAlign.Right);
         settings.SetActive(false);
