@@ -38,10 +38,10 @@ internal static class Dsp
     /// over the gate; <paramref name="vibrato"/> is a depth in parts of the pitch at 5.5 Hz.
     /// </summary>
     public static void Note(float[] buf, float start, float gate, float freq, float amp, ReadOnlySpan<float> partials, Envelope env, float glide = 1f, float vibrato = 0f) =>
-        Note(buf, null, 1f, 0f, start, gate, freq, amp, partials, env, glide, vibrato);
+        Note(buf, default, 1f, 0f, start, gate, freq, amp, partials, env, glide, vibrato);
 
-    /// <summary>The same note added into a left and a right buffer with a gain for each.</summary>
-    public static void Note(float[] left, float[]? right, float gainLeft, float gainRight, float start, float gate, float freq, float amp, ReadOnlySpan<float> partials, Envelope env, float glide = 1f, float vibrato = 0f)
+    /// <summary>The same note added into a left and a right buffer with a gain for each (an empty right: the left only).</summary>
+    public static void Note(Span<float> left, Span<float> right, float gainLeft, float gainRight, float start, float gate, float freq, float amp, ReadOnlySpan<float> partials, Envelope env, float glide = 1f, float vibrato = 0f)
     {
         int s0 = Samples(start);
         int n = Math.Min(Samples(env.Length(gate)), left.Length - s0);
@@ -80,7 +80,7 @@ internal static class Dsp
             }
             float x = v * amp * shape.Next();
             left[s0 + i] += x * gainLeft;
-            if (right is not null)
+            if (!right.IsEmpty)
             {
                 right[s0 + i] += x * gainRight;
             }
@@ -89,10 +89,10 @@ internal static class Dsp
 
     /// <summary>Adds noise through <paramref name="filter"/>, shaped by <paramref name="env"/>.</summary>
     public static void Noise(float[] buf, float start, float gate, float amp, Biquad filter, Envelope env, Random rng) =>
-        Noise(buf, null, 1f, 0f, start, gate, amp, filter, env, rng);
+        Noise(buf, default, 1f, 0f, start, gate, amp, filter, env, rng);
 
-    /// <summary>The same noise added into a left and a right buffer with a gain for each.</summary>
-    public static void Noise(float[] left, float[]? right, float gainLeft, float gainRight, float start, float gate, float amp, Biquad filter, Envelope env, Random rng)
+    /// <summary>The same noise added into a left and a right buffer with a gain for each (an empty right: the left only).</summary>
+    public static void Noise(Span<float> left, Span<float> right, float gainLeft, float gainRight, float start, float gate, float amp, Biquad filter, Envelope env, Random rng)
     {
         int s0 = Samples(start);
         int n = Math.Min(Samples(env.Length(gate)), left.Length - s0);
@@ -102,7 +102,7 @@ internal static class Dsp
             float x = (float)(rng.NextDouble() * 2 - 1);
             float y = filter.Next(x) * amp * shape.Next();
             left[s0 + i] += y * gainLeft;
-            if (right is not null)
+            if (!right.IsEmpty)
             {
                 right[s0 + i] += y * gainRight;
             }

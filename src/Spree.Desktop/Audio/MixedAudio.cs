@@ -135,4 +135,6 @@ public sealed class MixedAudio : IAudioBackend
     public void SetPaused(bool paused) => Mixer.SetPaused(paused);
 
     public void HoldMusicDuck(bool hold) => Mixer.HoldDuck(hold);
+
+    public void SetVolumes(float master, float music, float effects) => Mixer.SetVolumes(master, music, effects);
 }

@@ -6,8 +6,9 @@ namespace Spree.Desktop.Audio;
 /// and go at the phrase ends, so the piece breathes: a light opening, the tune, a breakdown, the
 /// full band. Drums and bass sit in the middle, pads spread wide and a little detuned from side to
 /// side, a bell arpeggio bounces between the speakers, hi-hats and shakers sparkle above 5 kHz, and
-/// the tune has an echo on the other side. Bars are made side by side on the thread pool and laid
-/// end to end; what rings past the loop's end carries on at its start, so it has no seam.
+/// the tune has an echo on the other side. Every note is made where it sounds, straight into the
+/// piece (bars that cannot touch side by side on the thread pool), so making it holds the piece
+/// and little more; what rings past the loop's end carries on at its start, so it has no seam.
 /// </summary>
 internal static class MusicSynth
 {
@@ -97,42 +98,65 @@ internal static class MusicSynth
     private static readonly float[] Lead = [1f, 0.4f, 0.25f, 0.12f, 0.08f, 0.04f];
     private static readonly float[] Glass = [1f, 0f, 0.2f, 0f, 0.08f];
 
-    /// <summary>The piece as interleaved stereo, peak at full scale (the mix sets its level).</summary>
-    public static float[] Make(Piece piece)
+    /// <summary>The piece as interleaved 16-bit stereo, its peak at <paramref name="peakDb"/> dB of full scale (the mix sets its level).</summary>
+    public static short[] Make(Piece piece, float peakDb)
     {
         int[][][] tunes = Tunes(piece);
-        var cache = new Notes();
         int frames = piece.BarFrames * piece.Bars;
-        float[] left = new float[frames];
-        float[] right = new float[frames];
+        int barLength = Dsp.Samples(piece.Bar + Tail);
         int delay = Dsp.Samples(piece.Bar * 3f / 8f);
-        // A phrase at a time, its bars side by side, so only a phrase's bars are held at once.
-        var bars = new (float[] L, float[] R, float[] Lead)[8];
-        for (int phrase = 0; phrase < piece.Bars; phrase += 8)
+        // A bar's notes ring on for its tail, and the tune's echo comes up to two delays later still.
+        int reach = barLength + 2 * delay;
+        // Every bar is added straight into the piece: bars this far apart never touch, so they are
+        // made side by side, a set at a time. What rings past the end lands in the spare room after
+        // it, and is laid over the start at the end.
+        int apart = (reach + piece.BarFrames - 1) / piece.BarFrames;
+        float[] left = new float[frames + reach];
+        float[] right = new float[frames + reach];
+        for (int first = 0; first < apart; first++)
         {
-            Parallel.For(0, 8, k => bars[k] = MakeBar(piece, phrase + k, tunes, cache));
-            for (int k = 0; k < 8; k++)
-            {
-                int at = (phrase + k) * piece.BarFrames;
-                (float[] l, float[] r, float[] lead) = bars[k];
-                for (int i = 0; i < l.Length; i++)
+            int set = (piece.Bars - first + apart - 1) / apart;
+            Parallel.For(
+                0,
+                set,
+                () => new float[barLength],
+                (k, _, lead) =>
                 {
-                    int j = (at + i) % frames;
-                    left[j] += l[i] + lead[i];
-                    right[j] += r[i] + lead[i];
-                    // The tune's echo, three eighths later on the right, and once more on the left.
-                    right[(j + delay) % frames] += lead[i] * 0.35f;
-                    left[(j + 2 * delay) % frames] += lead[i] * 0.15f;
-                }
-            }
+                    MakeBar(piece, first + k * apart, tunes, left, right, lead, delay);
+                    return lead;
+                },
+                _ => { });
         }
-        float[] stereo = new float[frames * 2];
+        for (int i = frames; i < left.Length; i++)
+        {
+            left[i - frames] += left[i];
+            right[i - frames] += right[i];
+        }
+        return ToPcm(left, right, frames, peakDb);
+    }
+
+    // Interleaves the two channels into 16 bits, with no offset and the peak where it is asked.
+    private static short[] ToPcm(float[] left, float[] right, int frames, float peakDb)
+    {
+        double sum = 0;
         for (int i = 0; i < frames; i++)
         {
-            stereo[2 * i] = left[i];
-            stereo[2 * i + 1] = right[i];
+            sum += left[i] + right[i];
         }
-        return stereo;
+        float dc = (float)(sum / (2.0 * frames));
+        float peak = 0f;
+        for (int i = 0; i < frames; i++)
+        {
+            peak = MathF.Max(peak, MathF.Max(MathF.Abs(left[i] - dc), MathF.Abs(right[i] - dc)));
+        }
+        float gain = peak > 0f ? MathF.Pow(10f, peakDb / 20f) * 32767f / peak : 0f;
+        var pcm = new short[frames * 2];
+        for (int i = 0; i < frames; i++)
+        {
+            pcm[2 * i] = (short)Math.Clamp((int)MathF.Round((left[i] - dc) * gain), -32767, 32767);
+            pcm[2 * i + 1] = (short)Math.Clamp((int)MathF.Round((right[i] - dc) * gain), -32767, 32767);
+        }
+        return pcm;
     }
 
     // One tune (a MIDI note per eighth, 0 for a rest or a held note's continuation, negative to hold) per tune number, eight bars each.
@@ -227,12 +251,13 @@ internal static class MusicSynth
 
     private static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
-    // A bar in stereo, and the tune on its own (echoed later).
-    private static (float[] L, float[] R, float[] Lead) MakeBar(Piece piece, int b, int[][][] tunes, Notes cache)
+    // Adds bar <paramref name="b"/> into the piece where it starts; the tune goes through <paramref name="lead"/> (a bar's room) for its echo.
+    private static void MakeBar(Piece piece, int b, int[][][] tunes, float[] left, float[] right, float[] lead, int delay)
     {
-        int length = Dsp.Samples(piece.Bar + Tail);
-        var bus = new Bus(new float[length], new float[length], cache);
-        float[] tuneBus = new float[length];
+        int origin = b * piece.BarFrames;
+        var bus = new Bus(left, right, origin, lead.Length);
+        Array.Clear(lead);
+        bool tune = false;
         Section s = piece.Sections[b / 8];
         int inPhrase = b % 8;
         Chord chord = piece.Progressions[s.Progression][inPhrase];
@@ -343,7 +368,8 @@ internal static class MusicSynth
             if (s.Parts.HasFlag(Parts.Lead))
             {
                 var env = new Dsp.Envelope(0.008f, 0.2f, 0.45f, 0.1f);
-                Phrase(new Bus(tuneBus, null, cache), notes, eighth, 0, 0.2f * level, Lead, env);
+                Phrase(new Bus(lead, null, 0, lead.Length), notes, eighth, 0, 0.2f * level, Lead, env);
+                tune = true;
             }
             if (s.Parts.HasFlag(Parts.Counter))
             {
@@ -352,7 +378,18 @@ internal static class MusicSynth
                 Phrase(bus.At(0.35f), notes, eighth, 12, 0.06f * level, Glass, env);
             }
         }
-        return (bus.L, bus.R!, tuneBus);
+        if (tune)
+        {
+            // The tune in the middle, its echo three eighths later on the right, and once more on the left.
+            for (int i = 0; i < lead.Length; i++)
+            {
+                float x = lead[i];
+                left[origin + i] += x;
+                right[origin + i] += x;
+                right[origin + delay + i] += x * 0.35f;
+                left[origin + 2 * delay + i] += x * 0.15f;
+            }
+        }
     }
 
     private static void Phrase(Bus buf, int[] notes, float eighth, int transpose, float amp, float[] partials, Dsp.Envelope env)
@@ -372,24 +409,8 @@ internal static class MusicSynth
         }
     }
 
-    private readonly record struct NoteKey(float Gate, float Freq, float[] Partials, Dsp.Envelope Env, float Glide, float Vibrato);
-
-    // A piece plays the same notes again and again (the chords, the arpeggio, the bass): each is
-    // made once, at full level, and added wherever it sounds.
-    private sealed class Notes
-    {
-        private readonly System.Collections.Concurrent.ConcurrentDictionary<NoteKey, float[]> made = new();
-
-        public float[] Get(NoteKey k) => made.GetOrAdd(k, static key =>
-        {
-            float[] buf = new float[Dsp.Samples(key.Env.Length(key.Gate)) + 1];
-            Dsp.Note(buf, 0f, key.Gate, key.Freq, 1f, key.Partials, key.Env, key.Glide, key.Vibrato);
-            return buf;
-        });
-    }
-
-    // A place in the stereo picture: notes added here land in both channels by a constant-power pan.
-    private readonly record struct Bus(float[] L, float[]? R, Notes Cache, float GainL = 1f, float GainR = 0f)
+    // A place in the stereo picture over a bar's stretch of the piece: notes added here land in both channels by a constant-power pan.
+    private readonly record struct Bus(float[] L, float[]? R, int Origin, int Length, float GainL = 1f, float GainR = 0f)
     {
         public Bus At(float pan)
         {
@@ -397,24 +418,14 @@ internal static class MusicSynth
             return this with { GainL = MathF.Cos(angle), GainR = MathF.Sin(angle) };
         }
 
-        public void Note(float start, float gate, float freq, float amp, float[] partials, Dsp.Envelope env, float glide = 1f, float vibrato = 0f)
-        {
-            float[] note = Cache.Get(new NoteKey(gate, freq, partials, env, glide, vibrato));
-            int s0 = Dsp.Samples(start);
-            int n = Math.Min(note.Length, L.Length - s0);
-            float gl = amp * GainL;
-            float gr = amp * GainR;
-            for (int i = 0; i < n; i++)
-            {
-                L[s0 + i] += note[i] * gl;
-                if (R is not null)
-                {
-                    R[s0 + i] += note[i] * gr;
-                }
-            }
-        }
+        private Span<float> Left => L.AsSpan(Origin, Length);
+
+        private Span<float> Right => R is null ? default : R.AsSpan(Origin, Length);
+
+        public void Note(float start, float gate, float freq, float amp, float[] partials, Dsp.Envelope env, float glide = 1f, float vibrato = 0f) =>
+            Dsp.Note(Left, Right, amp * GainL, amp * GainR, start, gate, freq, 1f, partials, env, glide, vibrato);
 
         public void Noise(float start, float gate, float amp, Dsp.Biquad filter, Dsp.Envelope env, Random rng) =>
-            Dsp.Noise(L, R, GainL, GainR, start, gate, amp, filter, env, rng);
+            Dsp.Noise(Left, Right, GainL, GainR, start, gate, amp, filter, env, rng);
     }
 }

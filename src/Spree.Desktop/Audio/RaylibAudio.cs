@@ -87,6 +87,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void HoldMusicDuck(bool hold) => mix?.HoldMusicDuck(hold);
 
+    public void SetVolumes(float master, float music, float effects) => mix?.SetVolumes(master, music, effects);
+
     /// <summary>Once a frame: reports trouble the sound card's thread met (it cannot log itself).</summary>
     public void Update()
     {

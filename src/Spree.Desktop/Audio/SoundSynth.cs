@@ -13,7 +13,8 @@ public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
-    private static readonly ConcurrentDictionary<string, short[]> Made = new(StringComparer.Ordinal);
+    // Each clip is made once, when first asked for, and that one copy is handed to whoever asks.
+    private static readonly ConcurrentDictionary<string, Lazy<short[]>> Made = new(StringComparer.Ordinal);
 
     /// <summary>True for clips that play as a loop on a source rather than as one-shots.</summary>
     public static bool IsLoop(string name) => name is Sounds.Music or Sounds.MusicRace or Sounds.MusicFinale;
@@ -33,7 +34,7 @@ public static class SoundSynth
     };
 
     /// <summary>True when <paramref name="name"/> has a clip of its own rather than the blip.</summary>
-    public static bool Knows(string name) => Maker(name) is not null;
+    public static bool Knows(string name) => Maker(name) is not null || Piece(name) is not null;
 
     /// <summary>True for the sounds the music makes room for while they play.</summary>
     public static bool DucksMusic(string name) => name is Sounds.Fail or Sounds.Complete or Sounds.Cheer or Sounds.CrowdSwell;
@@ -57,12 +58,19 @@ public static class SoundSynth
     /// <summary>The peak every clip is made at, dB of full scale: its place in the mix is a gain (<see cref="MixLevels"/>).</summary>
     public const float PeakDb = -1f;
 
-    /// <summary>The clip's samples (a fresh copy; the synthesis runs once per name).</summary>
+    /// <summary>
+    /// The clip's samples: made on the first call for a name, and the same array on every call after
+    /// (the mix and the tests only read it; nothing may write to it).
+    /// </summary>
     public static short[] Make(string name)
     {
         string key = Knows(name) ? name : "";
-        return (short[])Made.GetOrAdd(key, k => Finish(k == "" ? Blip() : Maker(k)!(), PeakDb, loop: IsLoop(k))).Clone();
+        return Made.GetOrAdd(key, static k => new Lazy<short[]>(() => Synthesise(k))).Value;
     }
+
+    private static short[] Synthesise(string name) => Piece(name) is { } piece
+        ? MusicSynth.Make(piece, PeakDb)
+        : Finish(name == "" ? Blip() : Maker(name)!(), PeakDb);
 
     private static Func<float[]>? Maker(string name) => name switch
     {
@@ -79,7 +87,6 @@ public static class SoundSynth
         Sounds.StakeCheer => StakeCheer,
         Sounds.WinSting => WinSting,
         Sounds.LoseSting => LoseSting,
-        Sounds.Music or Sounds.MusicRace or Sounds.MusicFinale => () => MusicSynth.Make(Piece(name)!),
         _ => null,
     };
 
@@ -391,9 +398,8 @@ public static class SoundSynth
         return buf;
     }
 
-    // Takes out any offset, scales the clip to its peak, ends a one-shot at zero and converts
-    // to 16 bits. A loop keeps its ends as they are: they join each other.
-    private static short[] Finish(float[] buf, float peakDb, bool loop)
+    // Takes out any offset, scales the clip to its peak, ends it at zero and converts to 16 bits.
+    private static short[] Finish(float[] buf, float peakDb)
     {
         double mean = 0;
         foreach (float v in buf)
@@ -405,16 +411,13 @@ public static class SoundSynth
         {
             buf[i] -= dc;
         }
-        if (!loop)
+        // Every note has faded 60 dB by the end; these few samples only take the last of it to zero.
+        int fade = Math.Min(buf.Length / 4, Dsp.Samples(0.002f));
+        for (int i = 0; i < fade; i++)
         {
-            // Every note has faded 60 dB by the end; these few samples only take the last of it to zero.
-            int fade = Math.Min(buf.Length / 4, Dsp.Samples(0.002f));
-            for (int i = 0; i < fade; i++)
-            {
-                float g = i / (float)fade;
-                buf[i] *= g;
-                buf[^(i + 1)] *= g;
-            }
+            float g = i / (float)fade;
+            buf[i] *= g;
+            buf[^(i + 1)] *= g;
         }
         float peak = 0f;
         foreach (float v in buf)

@@ -36,6 +36,9 @@ public static class ButtonNames
     public const string SoundToggle = "SoundToggle";
     public const string HapticToggle = "HapticToggle";
     public const string SteeringSlider = "SteeringSlider";
+    public const string MasterVolumeSlider = "MasterVolumeSlider";
+    public const string MusicVolumeSlider = "MusicVolumeSlider";
+    public const string EffectsVolumeSlider = "EffectsVolumeSlider";
     public const string MoneyFx = "MoneyFxButton";
 
     // Money effects panel: one button per effect, in the effects' order.

@@ -26,6 +26,15 @@ public static class PrefKeys
     /// <summary>How far the player's steering moves the runner, in percent of the usual (50 to 200; 100 when unset).</summary>
     public const string SteeringSensitivity = "SteeringSensitivity";
 
+    /// <summary>The master volume in percent (0 to 100, in steps of 10; 100 when unset). The sound switch silences everything whatever it is.</summary>
+    public const string MasterVolume = "MasterVolume";
+
+    /// <summary>The music's volume in percent (0 to 100; 100 when unset), under the master.</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>The sound effects' volume in percent (0 to 100; 100 when unset), under the master.</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
     /// <summary>1 when haptics are on (also when unset), 0 when off.</summary>
     public const string Haptic = "haptic";
 

@@ -54,7 +54,7 @@ public static class MoneyFxBuilder
         }, 52).IsMain = true;
         panel.SetActive(false);
 
-        UiFactory.Button(e, settings, ButtonNames.MoneyFx, "MONEY FX", UiFactory.Center, new Vector2(0, -185), new Vector2(420, 110), Palette.Gold, () =>
+        UiFactory.Button(e, settings, ButtonNames.MoneyFx, "MONEY FX", UiFactory.Center, new Vector2(0, -340), new Vector2(420, 110), Palette.Gold, () =>
         {
             settings.SetActive(false);
             panel.SetActive(true);

@@ -137,16 +137,24 @@ public static class ScreensBuilder
         // ----- settings -----
         SceneObject settings = UiFactory.Fill(e, ui, "SettingPanel");
         settings.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
-        UiFactory.Panel(e, settings, "SettingsCard", UiFactory.Center, Vector2.Zero, new Vector2(900, 1000), Palette.Cream, 0.12f);
-        UiFactory.Text(e, settings, "SettingsTitle", "SETTINGS", UiFactory.Center, new Vector2(0, 400), new Vector2(800, 120), 84, Palette.Ink);
-        gm.SoundToggle = UiFactory.Switch(e, settings, ButtonNames.SoundToggle, "Sound", new Vector2(0, 230), _ => gm.ToggleSound());
-        gm.HapticToggle = UiFactory.Switch(e, settings, ButtonNames.HapticToggle, "Haptics", new Vector2(0, 95), _ => gm.ToggleVibrate());
-        (gm.SteeringSlider, gm.SteeringValueText) = UiFactory.SliderRow(e, settings, ButtonNames.SteeringSlider, "Steering", new Vector2(0, -40),
+        // The card's rows stand 130 apart: the two switches, then the sliders (three volumes and the steering),
+        // so the arrows go down the switches and then down the sliders, none passed over.
+        UiFactory.Panel(e, settings, "SettingsCard", UiFactory.Center, Vector2.Zero, new Vector2(900, 1360), Palette.Cream, 0.12f);
+        UiFactory.Text(e, settings, "SettingsTitle", "SETTINGS", UiFactory.Center, new Vector2(0, 600), new Vector2(800, 120), 84, Palette.Ink);
+        gm.SoundToggle = UiFactory.Switch(e, settings, ButtonNames.SoundToggle, "Sound", new Vector2(0, 460), _ => gm.ToggleSound());
+        gm.HapticToggle = UiFactory.Switch(e, settings, ButtonNames.HapticToggle, "Haptics", new Vector2(0, 330), _ => gm.ToggleVibrate());
+        (gm.MasterVolumeSlider, gm.MasterVolumeText) = UiFactory.SliderRow(e, settings, ButtonNames.MasterVolumeSlider, "Master", new Vector2(0, 200),
+            0, 100, GamesManager.VolumeStep, gm.ChangeMasterVolume);
+        (gm.MusicVolumeSlider, gm.MusicVolumeText) = UiFactory.SliderRow(e, settings, ButtonNames.MusicVolumeSlider, "Music", new Vector2(0, 70),
+            0, 100, GamesManager.VolumeStep, gm.ChangeMusicVolume);
+        (gm.EffectsVolumeSlider, gm.EffectsVolumeText) = UiFactory.SliderRow(e, settings, ButtonNames.EffectsVolumeSlider, "Effects", new Vector2(0, -60),
+            0, 100, GamesManager.VolumeStep, gm.ChangeEffectsVolume);
+        (gm.SteeringSlider, gm.SteeringValueText) = UiFactory.SliderRow(e, settings, ButtonNames.SteeringSlider, "Steering", new Vector2(0, -190),
             GamesManager.LeastSteering, GamesManager.MostSteering, GamesManager.SteeringStep, gm.ChangeSteering);
         gm.MoneyFxPanel = MoneyFxBuilder.Build(e, ui, settings).Panel;
-        UiFactory.Button(e, settings, ButtonNames.SettingClose, "CLOSE", UiFactory.Center, new Vector2(0, -360), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60).IsMain = true;
+        UiFactory.Button(e, settings, ButtonNames.SettingClose, "CLOSE", UiFactory.Center, new Vector2(0, -490), new Vector2(420, 130), Palette.Danger, gm.SettingClose, 60).IsMain = true;
         // The version the host runs, small in the card's lower right corner, clear of CLOSE.
-        UiFactory.Text(e, settings, "SettingsVersion", "v" + e.Services.App.Version, UiFactory.Center, new Vector2(330, -462), new Vector2(160, 40), 30, Palette.Ink.WithAlpha(0.55f), TextAlign.Right);
+        UiFactory.Text(e, settings, "SettingsVersion", "v" + e.Services.App.Version, UiFactory.Center, new Vector2(330, -635), new Vector2(160, 40), 30, Palette.Ink.WithAlpha(0.55f), TextAlign.Right);
         settings.SetActive(false);
 
         // ----- game over -----

@@ -17,4 +17,7 @@ public interface IAudioBackend
 
     /// <summary>Keeps the music ducked under what plays until let go (a finale), instead of a duck for each loud sound.</summary>
     void HoldMusicDuck(bool hold) { }
+
+    /// <summary>The player's master, music and effects volumes, each a gain from 0 (silent) to 1 (as mixed).</summary>
+    void SetVolumes(float master, float music, float effects) { }
 }

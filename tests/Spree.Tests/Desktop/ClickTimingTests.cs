@@ -11,7 +11,7 @@ namespace Spree.Tests.Desktop;
 public sealed class ClickTimingTests
 {
     // Where the settings' CLOSE lies over the pause panel's QUIT, in reference pixels from the top left.
-    private static readonly Vector2 OverCloseAndQuit = new(540, 1360);
+    private static readonly Vector2 OverCloseAndQuit = new(540, 1398);
     private static readonly SteeringScale Steering = new(540f, 0.5f, 5f, 1f);
 
     /// <summary>

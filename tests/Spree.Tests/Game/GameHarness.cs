@@ -13,7 +13,8 @@ public sealed class GameHarness
     /// <param name="options">What the host would tell the game.</param>
     /// <param name="resources">Text resources to put in place of the built-in ones (such as "NameData") before the scene loads.</param>
     /// <param name="app">The application facts the host would give; the engine's default otherwise.</param>
-    public GameHarness(int seed = 1, MemoryPreferences? prefs = null, GameOptions? options = null, IReadOnlyDictionary<string, string>? resources = null, IApplicationInfo? app = null)
+    /// <param name="audio">A sound backend to play through instead of <see cref="Audio"/> (which then hears nothing).</param>
+    public GameHarness(int seed = 1, MemoryPreferences? prefs = null, GameOptions? options = null, IReadOnlyDictionary<string, string>? resources = null, IApplicationInfo? app = null, IAudioBackend? audio = null)
     {
         GameStatics.ResetAll();
         Log = new MemoryLog();
@@ -31,7 +32,7 @@ public sealed class GameHarness
             Log = Log,
             Prefs = Prefs,
             Analytics = Analytics,
-            Audio = Audio,
+            Audio = audio ?? Audio,
             Haptics = Haptics,
             Resources = store,
             App = app ?? new FixedApplicationInfo("1.0", "Desktop"),
@@ -116,6 +117,11 @@ public sealed class RecordingAudio : IAudioBackend
     public void StopLoop(AudioSource source) => Loops.Add("stop " + source.Clip?.Name);
 
     public void SetPaused(bool paused) => Pauses.Add(paused);
+
+    /// <summary>The last volumes the game asked for (master, music, effects); null until it asks.</summary>
+    public (float Master, float Music, float Effects)? Volumes { get; private set; }
+
+    public void SetVolumes(float master, float music, float effects) => Volumes = (master, music, effects);
 }
 
 public sealed class CountingHaptics : IHaptics

@@ -202,9 +202,9 @@ public class SettingsTests
         Assert.Equal("50%", figure.Text);
         Assert.Equal(0.5f, SpreeGame.SteeringSensitivity);
 
-        // From the haptics switch, Down reaches the slider and Right moves it a step; Down again goes on to MONEY FX.
+        // From the effects volume above it, Down reaches the slider and Right moves it a step; Down again goes on to MONEY FX.
         h.Engine.Ui.Click(new System.Numerics.Vector2(-10f, -10f));
-        Focus(h, ButtonNames.HapticToggle);
+        Focus(h, ButtonNames.EffectsVolumeSlider);
         Key(h, InputButtons.Down);
         Assert.Equal(ButtonNames.SteeringSlider, h.Engine.Ui.Focused?.GameObject.Name);
         Key(h, InputButtons.Right);
@@ -231,6 +231,89 @@ public class SettingsTests
         var h = OnMainScreen(prefs);
         Assert.Equal(shown / 100f, SpreeGame.SteeringSensitivity, 5);
         Assert.Equal(shown + "%", h.Gm.SteeringValueText!.Text);
+    }
+
+    /// <summary>
+    /// The three volume sliders: Down from the switches reaches them in turn, Left and a click
+    /// move them; each change is kept at once under its own key, reaches the sound as the square of
+    /// its fraction, and a new scene reads it back. The effects slider says how loud it is with the
+    /// button's sound; the sound switch still silences everything at any volume.
+    /// </summary>
+    [Fact]
+    public void TheVolumeSlidersKeepTheirSettingsAndHandTheSoundTheirGains()
+    {
+        var h = OnMainScreen();
+        Volumes(h, 1f, 1f, 1f);
+        h.Click(ButtonNames.Settings);
+        h.Engine.Ui.Click(new System.Numerics.Vector2(-10f, -10f));
+        Focus(h, ButtonNames.SoundToggle);
+        Key(h, InputButtons.Down);
+        Assert.Equal(ButtonNames.HapticToggle, h.Engine.Ui.Focused?.GameObject.Name);
+        Key(h, InputButtons.Down);
+        Assert.Equal(ButtonNames.MasterVolumeSlider, h.Engine.Ui.Focused?.GameObject.Name);
+        for (int i = 0; i < 5; i++)
+        {
+            Key(h, InputButtons.Left);
+        }
+        Assert.Equal(50, h.Prefs.GetInt(PrefKeys.MasterVolume));
+        Assert.Equal("50%", h.Gm.MasterVolumeText!.Text);
+        Key(h, InputButtons.Down);
+        Assert.Equal(ButtonNames.MusicVolumeSlider, h.Engine.Ui.Focused?.GameObject.Name);
+        Key(h, InputButtons.Left);
+        Key(h, InputButtons.Down);
+        Assert.Equal(ButtonNames.EffectsVolumeSlider, h.Engine.Ui.Focused?.GameObject.Name);
+        Key(h, InputButtons.Down);
+        Assert.Equal(ButtonNames.SteeringSlider, h.Engine.Ui.Focused?.GameObject.Name);
+        Key(h, InputButtons.Up);
+        Key(h, InputButtons.Up);
+        Key(h, InputButtons.Up);
+        Key(h, InputButtons.Up);
+        Assert.Equal(ButtonNames.HapticToggle, h.Engine.Ui.Focused?.GameObject.Name);
+
+        // A click at the effects bar's left end: silent effects, told with the button's sound.
+        UiRect bar = h.Engine.Ui.FindActive(ButtonNames.EffectsVolumeSlider)!.GetComponent<RectNode>()!.GetScaledRect();
+        h.Audio.Played.Clear();
+        h.Engine.Ui.Click(new System.Numerics.Vector2(bar.X + 1f, Canvas.ReferenceHeight - bar.Center.Y));
+        Assert.Equal(0, h.Prefs.GetInt(PrefKeys.EffectsVolume));
+        Assert.Equal([(Sounds.Button, 0.6f)], h.Audio.Played);
+        Volumes(h, 0.25f, 0.81f, 0f);
+
+        h.Gm.HomeButton(false);
+        h.Step(2);
+        Assert.Equal((50f, 90f, 0f), (h.Gm.MasterVolumeSlider!.Value, h.Gm.MusicVolumeSlider!.Value, h.Gm.EffectsVolumeSlider!.Value));
+        Assert.Equal("90%", h.Gm.MusicVolumeText!.Text);
+        Volumes(h, 0.25f, 0.81f, 0f);
+
+        // The switch off: nothing plays and the music stops, whatever the sliders say.
+        h.Gm.PlayerNamePanel.SetActive(false);
+        h.Audio.Played.Clear();
+        h.Click(ButtonNames.Settings);
+        h.Click(ButtonNames.SoundToggle);
+        h.Gm.PlaySounds(Sounds.CoinCollect);
+        h.Gm.PlayCue(Sounds.StairTick);
+        Assert.Equal([(Sounds.Button, 0.6f)], h.Audio.Played);
+        Assert.False(h.Gm.BgAudioSource!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(1000, 100)]
+    [InlineData(-5, 0)]
+    [InlineData(47, 50)]
+    public void AStoredVolumeOutOfRangeOrBetweenStepsIsBroughtIn(int stored, int shown)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(PrefKeys.MusicVolume, stored);
+        var h = OnMainScreen(prefs);
+        Assert.Equal(shown + "%", h.Gm.MusicVolumeText!.Text);
+        Assert.Equal(GamesManager.VolumeGain(shown), h.Audio.Volumes!.Value.Music);
+    }
+
+    private static void Volumes(GameHarness h, float master, float music, float effects)
+    {
+        (float m, float mu, float e) = Assert.NotNull(h.Audio.Volumes);
+        Assert.Equal(master, m, 5);
+        Assert.Equal(music, mu, 5);
+        Assert.Equal(effects, e, 5);
     }
 
     private static void Key(GameHarness h, string button)

@@ -2,7 +2,7 @@ using Spree.Platform;
 
 namespace Spree.Game;
 
-// Sound effects by name, the haptic tick, the two switches of the settings panel and its steering slider.
+// Sound effects by name, the haptic tick, the two switches of the settings panel, its volume sliders and its steering slider.
 public sealed partial class GamesManager
 {
     /// <summary>The steering slider's range and step, in percent of the usual steering.</summary>
@@ -10,7 +10,13 @@ public sealed partial class GamesManager
     public const int MostSteering = 200;
     public const int SteeringStep = 10;
 
+    /// <summary>The volume sliders' step, in percent; they run from 0 to 100.</summary>
+    public const int VolumeStep = 10;
+
     private int steeringPercent = 100;
+    private int masterPercent = 100;
+    private int musicPercent = 100;
+    private int effectsPercent = 100;
 
     /// <summary>How far the player's steering moves the runner against the usual, 1 as it comes; the host scales what it feeds by it.</summary>
     public float SteeringSensitivity => steeringPercent / 100f;
@@ -100,6 +106,70 @@ public sealed partial class GamesManager
         {
             SteeringValueText.SetText("", steeringPercent, "%");
         }
+    }
+
+    /// <summary>
+    /// The gain a volume slider at <paramref name="percent"/> gives: the square of its fraction, so
+    /// each step sounds about as much quieter as the last (half way is −12 dB, a tenth −40 dB), and 0 is silence.
+    /// </summary>
+    public static float VolumeGain(int percent)
+    {
+        float f = Math.Clamp(percent, 0, 100) / 100f;
+        return f * f;
+    }
+
+    /// <summary>Reads the three stored volumes into their sliders and hands them to the sound.</summary>
+    public void VolumeSetting()
+    {
+        masterPercent = StoredVolume(PrefKeys.MasterVolume);
+        musicPercent = StoredVolume(PrefKeys.MusicVolume);
+        effectsPercent = StoredVolume(PrefKeys.EffectsVolume);
+        MasterVolumeSlider?.SetValueWithoutNotify(masterPercent);
+        MusicVolumeSlider?.SetValueWithoutNotify(musicPercent);
+        EffectsVolumeSlider?.SetValueWithoutNotify(effectsPercent);
+        ShowVolumes();
+    }
+
+    public void ChangeMasterVolume(float value) => ChangeVolume(ref masterPercent, PrefKeys.MasterVolume, value);
+
+    public void ChangeMusicVolume(float value) => ChangeVolume(ref musicPercent, PrefKeys.MusicVolume, value);
+
+    /// <summary>The effects slider's change handler; the button's sound says how loud the effects now are.</summary>
+    public void ChangeEffectsVolume(float value)
+    {
+        if (ChangeVolume(ref effectsPercent, PrefKeys.EffectsVolume, value))
+        {
+            PlaySounds(Sounds.Button);
+        }
+    }
+
+    private int StoredVolume(string key)
+    {
+        int stored = Engine.Prefs.HasKey(key) ? Engine.Prefs.GetInt(key) : 100;
+        return Math.Clamp((int)MathF.Round(stored / (float)VolumeStep) * VolumeStep, 0, 100);
+    }
+
+    // Keeps a slider's new volume at once and tells the sound; false when it did not change.
+    private bool ChangeVolume(ref int percent, string key, float value)
+    {
+        int now = Math.Clamp((int)MathF.Round(value), 0, 100);
+        if (now == percent)
+        {
+            return false;
+        }
+        percent = now;
+        ShowVolumes();
+        Engine.Prefs.SetInt(key, now);
+        Engine.Prefs.Save();
+        return true;
+    }
+
+    private void ShowVolumes()
+    {
+        MasterVolumeText?.SetText("", masterPercent, "%");
+        MusicVolumeText?.SetText("", musicPercent, "%");
+        EffectsVolumeText?.SetText("", effectsPercent, "%");
+        Engine.Services.Audio.SetVolumes(VolumeGain(masterPercent), VolumeGain(musicPercent), VolumeGain(effectsPercent));
     }
 
     public void ToggleSound()

@@ -61,6 +61,12 @@ public sealed partial class GamesManager : Component
     public Toggle SoundToggle = null!;
     public Slider? SteeringSlider;
     public Label? SteeringValueText;
+    public Slider? MasterVolumeSlider;
+    public Label? MasterVolumeText;
+    public Slider? MusicVolumeSlider;
+    public Label? MusicVolumeText;
+    public Slider? EffectsVolumeSlider;
+    public Label? EffectsVolumeText;
     public Label[] LevelNumText = [];
     public Label[] CoinText = [];
     public Label CoinGetinWin = null!;
@@ -153,6 +159,7 @@ public sealed partial class GamesManager : Component
         HapticToggle.IsOn = isHaptic;
         SoundSetting();
         SteeringSetting();
+        VolumeSetting();
         Levels[LevelNumber].Activate();
         LevelManagerInstance = Levels[LevelNumber];
     }
