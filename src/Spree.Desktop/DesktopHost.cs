@@ -525,6 +525,7 @@ public sealed partial class DesktopHost
                 // Measured before the picture is shown: showing it waits for the frame rate.
                 report.AddFrame(dt, racing, t1 - t0, allocated, new FrameParts(s1 - s0, w1 - w0, t1 - w1));
                 report.AddDrawn(list.Count, RaylibRenderer.ShapesInView(list, renderer.Scenery, walker.View, engine.Render));
+                ReleaseLastScene(engine, report);
                 renderer.Present();
                 long shown = Stopwatch.GetTimestamp();
                 report.AddPresent(racing, shown - t1);
@@ -540,6 +541,9 @@ public sealed partial class DesktopHost
                 log.Log($"spree: saved the screenshot {shot}");
             }
             window.Save(engine.Prefs);
+            // And what the run holds at its end, the last scene still up.
+            double lastRelease = SceneMemory.Release();
+            report.AddResident(SceneMemory.ResidentBytes(), lastRelease);
             return Finish(engine, report, firstRace, wall0);
         }
         catch (ReplayRefusedException ex)
@@ -577,6 +581,31 @@ public sealed partial class DesktopHost
             Thread.Sleep(left);
         }
         Raylib.PollInputEvents();
+    }
+
+    // The last scene load seen, and whether its leftovers are still to be freed.
+    private int loadsSeen;
+    private bool releaseDue;
+
+    // A scene is loaded at the end of a step, after the game's frame hook (the autoplay) ran with the
+    // old one; the walker and the renderer let go of the old scene as they walk and draw the new one,
+    // and the hook in the next frame. So the next frame, once drawn, frees the old scene and the
+    // build's garbage, and notes the resident size for the report.
+    private void ReleaseLastScene(Engine engine, RunReport report)
+    {
+        if (engine.SceneLoads != loadsSeen)
+        {
+            loadsSeen = engine.SceneLoads;
+            releaseDue = true;
+            return;
+        }
+        if (!releaseDue)
+        {
+            return;
+        }
+        releaseDue = false;
+        double ms = SceneMemory.Release();
+        report.AddResident(SceneMemory.ResidentBytes(), ms);
     }
 
     // "As fast as the platform likes" (zero or less) would spin the CPU on a desktop: 60 it is.

@@ -36,6 +36,10 @@ public sealed class RunReport
     private int loads;
     private long reloadTicks;
 
+    // The window's resident size after each scene load's release (and the run's end), and the releases' time.
+    private readonly List<long> resident = new();
+    private double releaseMs;
+
     public int Frames { get; private set; }
 
     /// <summary>The pictures the window drew and showed for stepped frames: fewer than the frames while it rests (0 headless).</summary>
@@ -103,6 +107,19 @@ public sealed class RunReport
         }
     }
 
+    /// <summary>A scene load's leftovers were freed in <paramref name="ms"/>, leaving the process <paramref name="residentBytes"/> in memory.</summary>
+    public void AddResident(long residentBytes, double ms)
+    {
+        resident.Add(residentBytes);
+        releaseMs += ms;
+    }
+
+    /// <summary>The resident size after each scene load (the first scene's first, the run's end last), in bytes.</summary>
+    public IReadOnlyList<long> Resident => resident;
+
+    /// <summary>The mean time the collection at a scene load took.</summary>
+    public double ReleaseMs => resident.Count == 0 ? 0 : releaseMs / resident.Count;
+
     public double MsPerFrame => racingFrames == 0 ? 0 : TicksToMs(racingTicks) / racingFrames;
 
     public double StepMsPerFrame => PerRacingFrame(stepTicks);
@@ -157,6 +174,13 @@ public sealed class RunReport
             w.WriteNumber("shapesPerFrame", Math.Round(ShapesPerFrame, 1));
             w.WriteNumber("firstLoadMs", Math.Round(FirstLoadMs, 3));
             w.WriteNumber("reloadMs", Math.Round(ReloadMs, 3));
+            w.WriteNumber("releaseMs", Math.Round(ReleaseMs, 3));
+            w.WriteStartArray("residentMb");
+            foreach (long bytes in resident)
+            {
+                w.WriteNumberValue(Math.Round(bytes / (1024.0 * 1024.0), 1));
+            }
+            w.WriteEndArray();
             w.WriteStartArray("races");
             for (int i = firstRace; i < races.Count; i++)
             {

@@ -20,8 +20,11 @@ public sealed class SceneWalker
     private Canvas[] screenCanvases = new Canvas[16];
     private int screenCount;
     private Component? focusRing;
+    // The cells of the ground in use are the first cellCount; a new scene starts them afresh and
+    // uses the cells made for the scenes before it again, so the list grows only to the biggest scene's.
     private readonly List<Cell> cells = new();
     private readonly Dictionary<(int X, int Z), int> cellAt = new();
+    private int cellCount;
     private FlatNode[] nodes = new FlatNode[256];
     private FlatNode[] oldNodes = new FlatNode[256];
     private int nodeCount;
@@ -159,6 +162,15 @@ public sealed class SceneWalker
         {
             slotCount = 0;
             freeCount = 0;
+            // Nothing of the last scene is carried over: both lists let go of it whole (the one written
+            // now would keep whatever lies past the new scene's count), and its cells are emptied.
+            Array.Clear(nodes);
+            Array.Clear(oldNodes);
+            Array.Clear(items);
+            Array.Clear(oldItems);
+            cellAt.Clear();
+            cellCount = 0;
+            bigCell = -1;
             ReserveFor(engine);
             // Nothing of the new scene is in a chunk yet.
             chunkMaterials.Clear();
@@ -192,12 +204,6 @@ public sealed class SceneWalker
                     Scenery.Forget(shape, gone);
                 }
             }
-        }
-        if (!sameScene)
-        {
-            // The old lists are written over at the next rebuild; only a new scene's would keep the last one alive meanwhile.
-            Array.Clear(oldNodes, 0, oldNodeCount);
-            Array.Clear(oldItems, 0, oldItemCount);
         }
         PlaceInCells();
         builtFor = engine;
@@ -412,9 +418,9 @@ public sealed class SceneWalker
         }
         Array.Clear(awake);
         Array.Clear(inChunk);
-        foreach (Cell cell in cells)
+        for (int c = 0; c < cellCount; c++)
         {
-            cell.Clear();
+            cells[c].Clear();
         }
         for (int i = 0; i < itemCount; i++)
         {
@@ -515,8 +521,9 @@ public sealed class SceneWalker
         bool looksSame = looks == looksSeen && materials == materialsSeen;
         looksSeen = looks;
         materialsSeen = materials;
-        foreach (Cell cell in cells)
+        for (int c = 0; c < cellCount; c++)
         {
+            Cell cell = cells[c];
             if (cell.Count == 0)
             {
                 continue;
@@ -600,8 +607,7 @@ public sealed class SceneWalker
         {
             if (bigCell < 0)
             {
-                bigCell = cells.Count;
-                cells.Add(new Cell());
+                bigCell = NewCell();
             }
             cellIndex = bigCell;
         }
@@ -610,14 +616,26 @@ public sealed class SceneWalker
             var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
             if (!cellAt.TryGetValue(key, out cellIndex))
             {
-                cellIndex = cells.Count;
-                cells.Add(new Cell());
+                cellIndex = NewCell();
                 cellAt[key] = cellIndex;
             }
         }
         item.Cell = cellIndex;
         AddToCell(cellIndex, k, item.LabelSize);
         awake[k >> 6] &= ~(1UL << k);
+    }
+
+    private int NewCell()
+    {
+        if (cellCount == cells.Count)
+        {
+            cells.Add(new Cell());
+        }
+        else
+        {
+            cells[cellCount].Clear();
+        }
+        return cellCount++;
     }
 
     // A cell's things are a list linked through the things themselves, so a cell never grows storage.

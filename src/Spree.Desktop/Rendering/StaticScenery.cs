@@ -41,6 +41,7 @@ public sealed partial class StaticScenery
         {
             c.Members.Clear();
             c.Dirty = false;
+            c.Texture = null;
             spareChunks.Push(c);
         }
         removed.Clear();
@@ -155,10 +156,17 @@ public sealed partial class StaticScenery
         Drop(e);
     }
 
+    // A spare entry lets go of its shape and look: one left at the bottom of the stack would
+    // otherwise keep its shape's whole scene (the shape's node and the tree above it) for good.
     private void Drop(Entry e)
     {
         e.Dropped = true;
         e.Chunk = null;
+        e.Source = null!;
+        e.Look = default;
+        e.Shape = default;
+        e.Next = null;
+        e.Previous = null;
         spare.Push(e);
     }
 

@@ -57,6 +57,8 @@ public sealed class Autoplay
             colliders.EnsureCapacity(room);
             targets.EnsureCapacity(room);
             colliders.Clear();
+            // What it aimed at is gone with the last scene; held on to, it would keep that scene alive.
+            targets.Clear();
         }
         // The last frame's time stands in for this one's, which the host has not measured yet.
         float dt = e.DeltaTime > 0f ? e.DeltaTime : 1f / 60f;
@@ -198,6 +200,8 @@ public sealed class Autoplay
                 targets.Add(c.GameObject);
             }
         }
+        // Only the targets are kept between scans.
+        colliders.Clear();
     }
 
     /// <summary>What a thing on the track is worth to the player: shops and cash attract, hazards repel.</summary>

@@ -102,6 +102,8 @@ public sealed class ServicesTests : IDisposable
         report.AddReload(30 * ms);
         report.AddReload(8 * ms);
         report.AddReload(2 * ms);
+        report.AddResident(200L << 20, 4.0);
+        report.AddResident((201L << 20) + (300L << 10), 6.0);
         report.WallMs = 123.456;
         var races = new List<RaceRecord>
         {
@@ -113,7 +115,7 @@ public sealed class ServicesTests : IDisposable
         JsonElement root = doc.RootElement;
 
         Assert.Equal(
-            new[] { "frames", "simSeconds", "wallMs", "startupMs", "msPerFrame", "stepMsPerFrame", "walkMsPerFrame", "renderMsPerFrame", "presentMsPerFrame", "shownMsPerFrame", "window", "pictures", "allocBytesPerFrame", "drawCallsPerFrame", "shapesPerFrame", "firstLoadMs", "reloadMs", "races" },
+            new[] { "frames", "simSeconds", "wallMs", "startupMs", "msPerFrame", "stepMsPerFrame", "walkMsPerFrame", "renderMsPerFrame", "presentMsPerFrame", "shownMsPerFrame", "window", "pictures", "allocBytesPerFrame", "drawCallsPerFrame", "shapesPerFrame", "firstLoadMs", "reloadMs", "releaseMs", "residentMb", "races" },
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(3, root.GetProperty("frames").GetInt32());
         Assert.Equal(0.05, root.GetProperty("simSeconds").GetDouble(), 3);
@@ -131,6 +133,9 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(670.5, root.GetProperty("shapesPerFrame").GetDouble());
         // The first build stands apart; the reloads after it are averaged.
         Assert.Equal((30.0, 5.0), (root.GetProperty("firstLoadMs").GetDouble(), root.GetProperty("reloadMs").GetDouble()));
+        // Every scene load's resident size in MB, in order, and the mean collection.
+        Assert.Equal(new[] { 200.0, 201.3 }, root.GetProperty("residentMb").EnumerateArray().Select(e => e.GetDouble()));
+        Assert.Equal(5.0, root.GetProperty("releaseMs").GetDouble());
         JsonElement race = Assert.Single(root.GetProperty("races").EnumerateArray());
         Assert.Equal(
             """{"level":0,"caption":1,"file":"","outcome":"won","player":48000,"bot":36000,"boxes":12,"coins":120,"falls":1,"thefts":0,"frames":2250}""",
@@ -150,6 +155,8 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(0, root.GetProperty("shapesPerFrame").GetDouble());
         Assert.Equal(0, root.GetProperty("firstLoadMs").GetDouble());
         Assert.Equal(0, root.GetProperty("reloadMs").GetDouble());
+        Assert.Equal(0, root.GetProperty("releaseMs").GetDouble());
+        Assert.Equal(0, root.GetProperty("residentMb").GetArrayLength());
         Assert.Equal(0, root.GetProperty("races").GetArrayLength());
     }
 

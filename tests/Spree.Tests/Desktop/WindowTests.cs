@@ -85,6 +85,10 @@ public sealed class WindowTests : IDisposable
         using JsonDocument report = JsonDocument.Parse(stdout.ToString().Trim());
         double drawCalls = report.RootElement.GetProperty("drawCallsPerFrame").GetDouble();
         Assert.InRange(drawCalls, 100, 2000);
+        // One scene: the resident size once the start-up's leftovers were freed, and at the run's end.
+        double[] resident = [.. report.RootElement.GetProperty("residentMb").EnumerateArray().Select(e => e.GetDouble())];
+        Assert.Equal(2, resident.Length);
+        Assert.All(resident, mb => Assert.InRange(mb, 10, 4000));
         Assert.DoesNotContain("did not", stderr.ToString());
     }
 

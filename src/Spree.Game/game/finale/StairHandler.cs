@@ -71,6 +71,16 @@ public sealed class StairHandler : Component
 
     protected override void Awake() => Instance = this;
 
+    // A level with the other finale makes no handler of this kind: the last one must not keep its
+    // scene alive after it (nor be started from a scene it is not in).
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
     protected override void Start()
     {
         Node.Position += new Vector3(0f, 0f, -5f);

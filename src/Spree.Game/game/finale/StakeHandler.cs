@@ -58,6 +58,16 @@ public sealed class StakeHandler : Component
 
     protected override void Awake() => Instance = this;
 
+    // A level with the other finale makes no handler of this kind: the last one must not keep its
+    // scene alive after it (nor be started from a scene it is not in).
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
     protected override void Start()
     {
         startPosition = Node.Position;
