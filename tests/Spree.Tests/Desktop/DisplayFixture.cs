@@ -13,9 +13,14 @@ public sealed class DisplayFixture : IDisposable
     private readonly Process? xvfb;
     private IntPtr keepAlive;
 
+    // The display the test run was started with. A fixture that ran raylib in this process has
+    // pointed DISPLAY at its own Xvfb since; a fixture made after that must not take it for the
+    // user's and share it, or two tests' windows meet on one screen (and xdotool finds the wrong one).
+    private static readonly string? StartDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+
     public DisplayFixture()
     {
-        string? current = Environment.GetEnvironmentVariable("DISPLAY");
+        string? current = StartDisplay;
         if (!string.IsNullOrEmpty(current))
         {
             Display = current;
