@@ -18,6 +18,13 @@ public static class SceneMemory
     /// </summary>
     public static double Release()
     {
+        // Measured and needed on Linux. The Windows build under Wine died in the runtime's
+        // finalizer thread at its exit after these forced collections, so elsewhere the runtime
+        // collects as it always has.
+        if (HostSystem.Current != NativeSystem.Linux)
+        {
+            return 0;
+        }
         long t0 = Stopwatch.GetTimestamp();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();
