@@ -29,7 +29,7 @@ public sealed class FileKindTests : IDisposable
         foreach (string file in new[] { "--prefs", "the log", "--analytics", "a level file" })
         {
             // A folder among the level files is no level file: it is not looked at.
-            foreach (string kind in SpecialFiles.Kinds.Where(k => !(file == "a level file" && k == "a folder")))
+            foreach (string kind in PipesAndDevices.Kinds.Where(k => !(file == "a level file" && k == "a folder")))
             {
                 cases.Add(file, kind);
             }
@@ -51,7 +51,7 @@ public sealed class FileKindTests : IDisposable
             "--analytics" => Analytics,
             _ => Path.Combine(levels, "level02.json"),
         };
-        SpecialFiles.Make(kind, node);
+        PipesAndDevices.Make(kind, node);
 
         SpreeProcess.Result r = SpreeProcess.Run(
             ["--headless", "--autoplay", "--seed", "2", "--frames", "200", "--levels", levels, "--prefs", Prefs, "--data", Data, "--analytics", Analytics],
@@ -60,13 +60,13 @@ public sealed class FileKindTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         string line = Assert.Single(r.StderrLines);
         Assert.Contains(file == "a level file" ? "level02.json" : Path.GetFileName(node), line);
-        Assert.Equal(kind, SpecialFiles.KindOf(node));
+        Assert.Equal(kind, PipesAndDevices.KindOf(node));
     }
 
     public static TheoryData<string> RecordTargets()
     {
         var cases = new TheoryData<string> { "a folder", "a missing folder", "a place that cannot be written", "a pipe" };
-        if (SpecialFiles.CanMakeDevices)
+        if (PipesAndDevices.CanMakeDevices)
         {
             cases.Add("a device");
         }
@@ -86,7 +86,7 @@ public sealed class FileKindTests : IDisposable
         };
         if (target is "a folder" or "a pipe" or "a device")
         {
-            SpecialFiles.Make(target, path);
+            PipesAndDevices.Make(target, path);
         }
         if (path.StartsWith(Path.Combine(dir, "locked"), StringComparison.Ordinal))
         {
@@ -106,7 +106,7 @@ public sealed class FileKindTests : IDisposable
         Assert.False(File.Exists(Prefs), "the run started");
         if (target is "a folder" or "a pipe" or "a device")
         {
-            Assert.Equal(target, SpecialFiles.KindOf(path));
+            Assert.Equal(target, PipesAndDevices.KindOf(path));
         }
     }
 

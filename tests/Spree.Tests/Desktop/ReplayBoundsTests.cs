@@ -161,7 +161,7 @@ public sealed class ReplayBoundsTests : IDisposable
     public static TheoryData<string> NoReplays()
     {
         var cases = new TheoryData<string> { "a pipe", "a folder", "a file of 1.5 GB" };
-        if (SpecialFiles.CanMakeDevices)
+        if (PipesAndDevices.CanMakeDevices)
         {
             cases.Add("a device");
         }
@@ -182,10 +182,10 @@ public sealed class ReplayBoundsTests : IDisposable
         }
         else
         {
-            SpecialFiles.Make(kind, file);
+            PipesAndDevices.Make(kind, file);
         }
 
-        (int code, string line) = SpecialFiles.WithoutBlocking(() => Refuse(file));
+        (int code, string line) = PipesAndDevices.WithoutBlocking(() => Refuse(file));
 
         Assert.Equal(ReplayFile.RefusedExitCode, code);
         Assert.Equal(

@@ -246,7 +246,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(System.IO.File.Exists(File + ".corrupt.3"));
     }
 
-    public static TheoryData<string> InTheBackupsPlace() => new(SpecialFiles.Kinds);
+    public static TheoryData<string> InTheBackupsPlace() => new(PipesAndDevices.Kinds);
 
     [Theory]
     [MemberData(nameof(InTheBackupsPlace))]
@@ -255,10 +255,10 @@ public sealed class PreferencesTests : IDisposable
     {
         TwoGoodSaves();
         System.IO.File.Delete(File + ".bak");
-        SpecialFiles.Make(kind, File + ".bak");
+        PipesAndDevices.Make(kind, File + ".bak");
         var log = new MemoryLog();
 
-        var prefs = SpecialFiles.WithoutBlocking(() => new FilePreferences(File, log));
+        var prefs = PipesAndDevices.WithoutBlocking(() => new FilePreferences(File, log));
         prefs.SetInt("Coin", 300);
         prefs.Save();
         prefs.SetInt("Coin", 400);
@@ -267,10 +267,10 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(prefs.LastSaveFailed);
         Assert.Equal(400, new FilePreferences(File, new MemoryLog()).GetInt("Coin"));
         Assert.Contains("cannot write the backup", Assert.Single(log.Warnings));
-        Assert.Equal(kind, SpecialFiles.KindOf(File + ".bak"));
+        Assert.Equal(kind, PipesAndDevices.KindOf(File + ".bak"));
     }
 
-    public static TheoryData<string> InTheFilesPlace() => new(SpecialFiles.Kinds);
+    public static TheoryData<string> InTheFilesPlace() => new(PipesAndDevices.Kinds);
 
     [Theory]
     [MemberData(nameof(InTheFilesPlace))]
@@ -279,10 +279,10 @@ public sealed class PreferencesTests : IDisposable
     {
         TwoGoodSaves();
         System.IO.File.Delete(File);
-        SpecialFiles.Make(kind, File);
+        PipesAndDevices.Make(kind, File);
         var log = new MemoryLog();
 
-        FilePreferences prefs = SpecialFiles.WithoutBlocking(() =>
+        FilePreferences prefs = PipesAndDevices.WithoutBlocking(() =>
         {
             var p = new FilePreferences(File, log);
             p.SetInt("Coin", 999);
@@ -295,7 +295,7 @@ public sealed class PreferencesTests : IDisposable
         string line = Assert.Single(log.Warnings);
         Assert.Contains("cannot read prefs.json", line);
         Assert.Contains("loaded prefs.json.bak", line);
-        Assert.Equal(kind, SpecialFiles.KindOf(File));
+        Assert.Equal(kind, PipesAndDevices.KindOf(File));
         Assert.False(System.IO.File.Exists(File + ".corrupt"));
     }
 

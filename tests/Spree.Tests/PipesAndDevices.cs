@@ -6,7 +6,7 @@ namespace Spree.Tests;
 /// Pipes and devices made in a test's scratch folder (never the machine's own /dev nodes), and a
 /// guard for code that could block on one.
 /// </summary>
-public static class SpecialFiles
+public static class PipesAndDevices
 {
     private static readonly Lazy<bool> DevicesCanBeMade = new(() =>
     {
