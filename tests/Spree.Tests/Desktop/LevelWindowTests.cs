@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace Spree.Tests.Desktop;
 
@@ -25,7 +24,6 @@ public sealed class LevelWindowTests : IDisposable
     [WindowFact(Needs = "xdotool")]
     public void ASavedLevelFileReloadsTheWindowAndAQuickF5OnTheProblemsListIsHeard()
     {
-        string xdotool = DisplayFixture.Require("xdotool");
         string levels = Path.Combine(dir, "levels");
         Directory.CreateDirectory(levels);
         string level = Path.Combine(levels, "good.json");
@@ -44,7 +42,7 @@ public sealed class LevelWindowTests : IDisposable
         Assert.Contains("level refused: good.json:1:28: target: must be between 0 and 1000000 (got -5)", ReadShared(log));
 
         // A press and release with no time between them, on the problems list.
-        string said = Xdotool(xdotool, "search --sync --name ^Spree$ windowfocus --sync %1 sleep 0.3 key --delay 0 F5");
+        string said = Xdotool.Play(display.Require(), "search --sync --name ^Spree$ windowfocus --sync %1 sleep 0.3 key --delay 0 F5", timeoutSeconds: 20);
         Assert.True(WaitFor(() => Logged("problem line(s); they are shown until the files are fixed", 2), game), $"F5 was not heard (xdotool: {said})");
 
         File.WriteAllText(level, """{"name": "Good again", "target": 100, "segments": [{"kind": "straight", "length": 50}]}""");
@@ -88,19 +86,5 @@ public sealed class LevelWindowTests : IDisposable
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
-    }
-
-    private string Xdotool(string xdotool, string script)
-    {
-        var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.Environment["DISPLAY"] = display.Display;
-        foreach (string a in script.Split(' '))
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using Process p = Process.Start(psi)!;
-        string err = p.StandardError.ReadToEnd();
-        p.WaitForExit(20_000);
-        return $"exit {p.ExitCode} {err}".Trim();
     }
 }

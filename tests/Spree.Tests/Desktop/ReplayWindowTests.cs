@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Spree.Desktop;
 using Spree.Desktop.Replay;
 
@@ -40,7 +39,6 @@ public sealed class ReplayWindowTests : IDisposable
     [WindowFact(Needs = "xdotool")]
     public void APersonsRaceSavedFromThePausePanelReplaysHeadlessAndInTheWindow()
     {
-        string xdotool = DisplayFixture.Require("xdotool");
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"PlayerName\":\"Tess\",\"FirstRaceFinished\":1}");
         string replays = Path.Combine(dir, "data", "replays");
         string[] Saved() => Directory.Exists(replays) ? Directory.GetFiles(replays, "spree-*" + ReplayFile.Extension) : [];
@@ -52,7 +50,7 @@ public sealed class ReplayWindowTests : IDisposable
         string shot = Path.Combine(dir, "saved.png");
         using (SpreeProcess.Running game = SpreeProcess.Start(ReplayTests.Args(dir, "--screenshot", shot), Env))
         {
-            string said = Xdotool(xdotool, script);
+            string said = Xdotool.Play(display.Require(), script);
             for (int i = 0; i < 100 && Saved().Length == 0; i++)
             {
                 Thread.Sleep(100);
@@ -130,23 +128,5 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.Equal(1, code);
         Assert.Matches(@"^broken\.json:\d+:\d+: segments", stdout.ToString());
         Assert.False(File.Exists(Path.Combine(dir, "p.png")));
-    }
-
-    private string Xdotool(string xdotool, string script)
-    {
-        var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.Environment["DISPLAY"] = display.Display;
-        foreach (string a in script.Split(' '))
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using Process p = Process.Start(psi)!;
-        Task<string> err = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill();
-            return "timed out";
-        }
-        return $"exit {p.ExitCode} {err.Result}".Trim();
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Spree.Desktop;
 using Spree.Game;
 using Spree.Tests.Game;
@@ -27,7 +26,6 @@ public sealed class SteeringWindowTests : IClassFixture<DisplayFixture>, IDispos
     [WindowFact(Needs = "xdotool")]
     public void ATenthOfASecondOfRightMovesTheRunnerALaneNotToTheEdge()
     {
-        string xdotool = DisplayFixture.Require("xdotool");
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"PlayerName\":\"Tess\",\"FirstRaceFinished\":1}");
         string file = Path.Combine(dir, "keys.spree-replay");
         string analytics = Path.Combine(dir, "a.jsonl");
@@ -48,13 +46,13 @@ public sealed class SteeringWindowTests : IClassFixture<DisplayFixture>, IDispos
             {
                 if (i % 60 == 0)
                 {
-                    said += Xdotool(xdotool, "search --sync --name ^Spree$ sleep 1 mousemove --window %1 270 680 click 1 mousemove --window %1 270 400") + "; ";
+                    said += Xdotool.Play(display.Require(), "search --sync --name ^Spree$ sleep 1 mousemove --window %1 270 680 click 1 mousemove --window %1 270 400", timeoutSeconds: 60) + "; ";
                 }
                 Thread.Sleep(100);
             }
             Assert.True(Started(analytics), $"no race started; xdotool: {said}");
             Thread.Sleep(500);
-            said += Xdotool(xdotool, "keydown Right sleep 0.1 keyup Right sleep 1");
+            said += Xdotool.Play(display.Require(), "keydown Right sleep 0.1 keyup Right sleep 1", timeoutSeconds: 60);
             game.Terminate();
             SpreeProcess.Result r = game.Wait(30);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}; xdotool: {said}");
@@ -120,23 +118,5 @@ public sealed class SteeringWindowTests : IClassFixture<DisplayFixture>, IDispos
         using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var r = new StreamReader(s);
         return r.ReadToEnd();
-    }
-
-    private string Xdotool(string xdotool, string script)
-    {
-        var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.Environment["DISPLAY"] = display.Display;
-        foreach (string a in script.Split(' '))
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using Process p = Process.Start(psi)!;
-        Task<string> err = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill();
-            return "timed out";
-        }
-        return $"exit {p.ExitCode} {err.Result}".Trim();
     }
 }

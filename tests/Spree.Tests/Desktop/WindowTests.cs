@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using Spree.Desktop;
@@ -96,7 +95,6 @@ public sealed class WindowTests : IDisposable
     public void MouseDragAndClickReachTheGameThroughTheLetterbox()
     {
         display.UseInThisProcess();
-        string xdotool = DisplayFixture.Require("xdotool");
         var seen = new List<(TouchPhase Phase, Vector2 Position)>();
         using var running = new ManualResetEventSlim();
         int clicks = 0;
@@ -137,7 +135,7 @@ public sealed class WindowTests : IDisposable
             + "mousemove --window %1 540 781 click 1";
         // The script starts once the game steps frames: input sent while the program is still
         // starting up would reach it all in one frame, and a drag would be only its last place.
-        Task<string> player = Task.Run(() => running.Wait(TimeSpan.FromSeconds(30)) ? Play(xdotool, script, host.RequestStop) : "the game never ran a frame");
+        Task<string> player = Task.Run(() => running.Wait(TimeSpan.FromSeconds(30)) ? Xdotool.Play(display.Require(), script, host.RequestStop, timeoutSeconds: 20) : "the game never ran a frame");
         int code = host.Run();
         string said = player.Wait(TimeSpan.FromSeconds(20)) ? player.Result : "xdotool did not finish";
 
@@ -153,7 +151,6 @@ public sealed class WindowTests : IDisposable
     public void LosingTheFocusPausesTheGameAndRegainingItTellsTheGameOnce()
     {
         display.UseInThisProcess();
-        string xdotool = DisplayFixture.Require("xdotool");
         var told = new List<(bool Paused, int Frame)>();
         using var running = new ManualResetEventSlim();
         var options = new DesktopOptions
@@ -168,7 +165,7 @@ public sealed class WindowTests : IDisposable
 
         // Bare Xvfb has no window manager: the focus is handed to the root window and back by hand,
         // once the game steps frames (on a loaded machine the whole script could end before that).
-        string root = Play(xdotool, "search --maxdepth 0 --name .*", () => { }).Split(' ', '\n')[^1].Trim();
+        string root = Xdotool.Play(display.Require(), "search --maxdepth 0 --name .*", () => { }, timeoutSeconds: 20).Split(' ', '\n')[^1].Trim();
         Task<string> player = Task.Run(() =>
         {
             if (!running.Wait(TimeSpan.FromSeconds(30)))
@@ -176,7 +173,7 @@ public sealed class WindowTests : IDisposable
                 host.RequestStop();
                 return "the game never ran a frame";
             }
-            string result = Play(xdotool, $"search --sync --name ^Spree$ sleep 0.5 windowfocus --sync %1 sleep 0.5 windowfocus {root} sleep 0.5 windowfocus %1 sleep 0.5", host.RequestStop);
+            string result = Xdotool.Play(display.Require(), $"search --sync --name ^Spree$ sleep 0.5 windowfocus --sync %1 sleep 0.5 windowfocus {root} sleep 0.5 windowfocus %1 sleep 0.5", host.RequestStop, timeoutSeconds: 20);
             host.RequestStop();
             return result;
         });
@@ -193,7 +190,6 @@ public sealed class WindowTests : IDisposable
     public void APausedGameDrawsLittleYetHearsAKeyAndAClickAtOnce()
     {
         display.UseInThisProcess();
-        string xdotool = DisplayFixture.Require("xdotool");
         using var running = new ManualResetEventSlim();
         var heard = new List<(string What, int Frame)>();
         DesktopHost? host = null;
@@ -228,7 +224,7 @@ public sealed class WindowTests : IDisposable
 
         // Paused and still for two seconds, then Esc, then a press on the button (the window's centre).
         string script = "search --sync --name ^Spree$ windowfocus --sync %1 sleep 2 key Escape sleep 0.5 mousemove --window %1 270 480 mousedown 1 sleep 0.1 mouseup 1";
-        Task<string> player = Task.Run(() => running.Wait(TimeSpan.FromSeconds(30)) ? Play(xdotool, script, host.RequestStop) : "the game never ran a frame");
+        Task<string> player = Task.Run(() => running.Wait(TimeSpan.FromSeconds(30)) ? Xdotool.Play(display.Require(), script, host.RequestStop, timeoutSeconds: 20) : "the game never ran a frame");
         int code = host.Run();
         string said = player.Wait(TimeSpan.FromSeconds(20)) ? player.Result : "xdotool did not finish";
 
@@ -246,12 +242,11 @@ public sealed class WindowTests : IDisposable
     [WindowFact(Needs = "xdotool")]
     public void FullscreenFromF11AndTheWindowsPlaceOutlastARestart()
     {
-        string xdotool = DisplayFixture.Require("xdotool");
         string prefs = Path.Combine(dir, "prefs.json");
         string shot = Path.Combine(dir, "fullscreen.png");
 
         // A window moved and resized, then F11: the place is kept for when fullscreen ends.
-        string said = PlayAndStop(xdotool, "search --sync --name ^Spree$ sleep 1 windowsize --sync %1 600 900 windowmove --sync %1 30 40 sleep 0.5 "
+        string said = PlayAndStop("search --sync --name ^Spree$ sleep 1 windowsize --sync %1 600 900 windowmove --sync %1 30 40 sleep 0.5 "
             + "mousemove --window %1 100 100 key F11 sleep 1", prefs, null);
         using (JsonDocument saved = JsonDocument.Parse(File.ReadAllText(prefs)))
         {
@@ -259,7 +254,7 @@ public sealed class WindowTests : IDisposable
         }
 
         // The next run opens fullscreen (the picture fills the 1024 px tall screen), and F11 brings the window back.
-        said = PlayAndStop(xdotool, "search --sync --name ^Spree$ sleep 1 getwindowgeometry %1 mousemove --window %1 100 100 key F11 sleep 1", prefs, shot);
+        said = PlayAndStop("search --sync --name ^Spree$ sleep 1 getwindowgeometry %1 mousemove --window %1 100 100 key F11 sleep 1", prefs, shot);
         Assert.Contains("Geometry: 1280x1024", said);
         using (JsonDocument saved = JsonDocument.Parse(File.ReadAllText(prefs)))
         {
@@ -272,10 +267,9 @@ public sealed class WindowTests : IDisposable
     [WindowFact(Needs = "xdotool")]
     public void ClicksShorterThanAFrameNameThePlayerAndStartARace()
     {
-        string xdotool = DisplayFixture.Require("xdotool");
         string analytics = Path.Combine(dir, "a.jsonl");
         // The name panel's OK, then PLAY, each pressed and released at once (window 540 × 960, half the canvas).
-        string said = PlayAndStop(xdotool, "search --sync --name ^Spree$ sleep 1.5 mousemove --window %1 370 510 click 1 sleep 0.5 mousemove --window %1 270 680 click 1",
+        string said = PlayAndStop("search --sync --name ^Spree$ sleep 1.5 mousemove --window %1 370 510 click 1 sleep 0.5 mousemove --window %1 270 680 click 1",
             Path.Combine(dir, "prefs.json"), null, () => File.Exists(analytics) && File.ReadAllText(analytics).Contains("Level_1"));
 
         Assert.True(File.Exists(analytics) && File.ReadAllText(analytics).Contains("\"first\":\"Level_1\""), $"no race started; xdotool: {said}");
@@ -284,11 +278,10 @@ public sealed class WindowTests : IDisposable
     [WindowFact(Needs = "xdotool")]
     public void EscInARaceShowsThePausePanelAndNothingMovesBehindIt()
     {
-        string xdotool = DisplayFixture.Require("xdotool");
         string shots = Path.Combine(dir, "data", "screenshots");
         // The autoplay names itself and starts a race; F12 keeps a picture racing, then two more
         // after Esc, two seconds apart.
-        string said = PlayAndStop(xdotool, "search --sync --name ^Spree$ sleep 9 mousemove --window %1 20 20 key F12 sleep 0.3 key Escape sleep 0.5 key F12 sleep 2 key F12 sleep 0.5",
+        string said = PlayAndStop("search --sync --name ^Spree$ sleep 9 mousemove --window %1 20 20 key F12 sleep 0.3 key Escape sleep 0.5 key F12 sleep 2 key F12 sleep 0.5",
             Path.Combine(dir, "prefs.json"), null, () => Directory.Exists(shots) && Directory.GetFiles(shots).Length >= 3, "--autoplay", "--seed", "3");
 
         string[] files = Directory.Exists(shots) ? Directory.GetFiles(shots, "spree-*.png").Order().ToArray() : [];
@@ -339,7 +332,7 @@ public sealed class WindowTests : IDisposable
 
     // Runs the real game in a window, plays the script on it, waits until `until` holds (at most
     // 15 s) and ends the run with SIGTERM, which must save and exit 0.
-    private string PlayAndStop(string xdotool, string script, string prefs, string? shot, Func<bool>? until = null, params string[] extra)
+    private string PlayAndStop(string script, string prefs, string? shot, Func<bool>? until = null, params string[] extra)
     {
         var args = new List<string> { "--prefs", prefs, "--data", Path.Combine(dir, "data"), "--analytics", Path.Combine(dir, "a.jsonl") };
         args.AddRange(extra);
@@ -358,7 +351,7 @@ public sealed class WindowTests : IDisposable
         {
             Thread.Sleep(100);
         }
-        string said = Play(xdotool, script, () => { });
+        string said = Xdotool.Play(display.Require(), script, () => { }, timeoutSeconds: 20);
         for (int i = 0; i < 150 && until is not null && !until() && !game.HasExited; i++)
         {
             Thread.Sleep(100);
@@ -367,39 +360,6 @@ public sealed class WindowTests : IDisposable
         SpreeProcess.Result r = game.Wait(30);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}; xdotool: {said}");
         Assert.Empty(r.StderrLines);
-        return said;
-    }
-
-    // Runs the xdotool script; a busy machine sometimes refuses its first connection, so it tries
-    // again. If it never gets through, the run is stopped rather than left to time out.
-    private string Play(string xdotool, string script, Action giveUp)
-    {
-        string said = "";
-        for (int attempt = 0; attempt < 5; attempt++)
-        {
-            var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            psi.Environment["DISPLAY"] = display.Display;
-            foreach (string a in script.Split(' '))
-            {
-                psi.ArgumentList.Add(a);
-            }
-            using Process p = Process.Start(psi)!;
-            Task<string> err = p.StandardError.ReadToEndAsync();
-            Task<string> output = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(20_000))
-            {
-                p.Kill();
-                said = "timed out";
-                break;
-            }
-            said = $"exit {p.ExitCode} {output.Result}{err.Result}".Trim();
-            if (p.ExitCode == 0)
-            {
-                return said;
-            }
-            Thread.Sleep(500);
-        }
-        giveUp();
         return said;
     }
 
