@@ -18,29 +18,11 @@ public sealed class MixLoudnessTests
 
     private static readonly Lazy<MixedAudio> Shared = new(() => new MixedAudio(new MemoryLog(), waitForMusic: true));
 
-    // What the game asks for: each one-shot played through the game controller, and the music's source.
-    private static readonly Lazy<Dictionary<string, float>> GameVolumes = new(() =>
-    {
-        var h = new GameHarness();
-        var volumes = new Dictionary<string, float>(StringComparer.Ordinal);
-        foreach (string name in Sounds.All.Where(n => !SoundSynth.IsLoop(n)))
-        {
-            h.Audio.Played.Clear();
-            h.Gm.PlaySounds(name);
-            if (h.Audio.Played.Count == 1)
-            {
-                volumes[name] = h.Audio.Played[0].Volume;
-            }
-        }
-        volumes[Sounds.Music] = h.Gm.BgAudioSource!.Volume;
-        return volumes;
-    });
-
     private static readonly Lazy<double> Bed = new(() =>
     {
         // The second time round the loop: the whole piece, faded in long before.
         int loop = Shared.Value.Mixer.Clips[Index(Sounds.MusicRace)].Frames;
-        float[] music = Render(m => m.StartLoop(Index(Sounds.MusicRace), GameVolumes.Value[Sounds.Music]), 2.0 * loop / Rate);
+        float[] music = Render(m => m.StartLoop(Index(Sounds.MusicRace), GameSoundVolumes.Value[Sounds.Music]), 2.0 * loop / Rate);
         return LoudnessMeter.Of(music.AsSpan(loop * 2), Rate, 2).Integrated;
     });
 
@@ -54,7 +36,7 @@ public sealed class MixLoudnessTests
     [Fact]
     public void TheTablePlaysEachSoundAtTheVolumeTheGameAsksFor()
     {
-        foreach ((string name, float volume) in GameVolumes.Value)
+        foreach ((string name, float volume) in GameSoundVolumes.Value)
         {
             Assert.True(MixLevels.Table.ContainsKey(name), $"{name} has no level of its own");
             Assert.Equal(volume, MixLevels.Of(name).PlayedAt);
@@ -84,7 +66,7 @@ public sealed class MixLoudnessTests
     {
         double over = Loudest(name) - Bed.Value;
 
-        float[] played = Render(m => m.Play(Index(name), GameVolumes.Value[name]), 1);
+        float[] played = Render(m => m.Play(Index(name), GameSoundVolumes.Value[name]), 1);
         output.WriteLine($"{name} {over:+0.0;-0.0} LU over the bed, true peak {LoudnessMeter.Of(played, Rate, 2).TruePeakDb:F1} dBTP");
         Assert.InRange(over, fewest, most);
     }
@@ -135,7 +117,7 @@ public sealed class MixLoudnessTests
 
     internal static double Loudest(string name)
     {
-        float[] sound = Render(m => m.Play(Index(name), GameVolumes.Value[name]), Shared.Value.Mixer.Clips[Index(name)].Frames / (double)Rate + 0.5);
+        float[] sound = Render(m => m.Play(Index(name), GameSoundVolumes.Value[name]), Shared.Value.Mixer.Clips[Index(name)].Frames / (double)Rate + 0.5);
         return LoudnessMeter.Of(sound, Rate, 2).MaxMomentary;
     }
 

@@ -11,23 +11,6 @@ namespace Spree.Tests.Desktop;
 [Collection(GameStateCollection.Name)]
 public sealed class SoundMixLevelTests
 {
-    private static readonly Lazy<Dictionary<string, float>> GameVolumes = new(() =>
-    {
-        var h = new GameHarness();
-        var volumes = new Dictionary<string, float>(StringComparer.Ordinal);
-        foreach (string name in Sounds.All.Where(n => !SoundSynth.IsLoop(n)))
-        {
-            h.Audio.Played.Clear();
-            h.Gm.PlaySounds(name);
-            if (h.Audio.Played.Count == 1)
-            {
-                volumes[name] = h.Audio.Played[0].Volume;
-            }
-        }
-        volumes[Sounds.Music] = h.Gm.BgAudioSource!.Volume;
-        return volumes;
-    });
-
     [Fact]
     public void TheFanfareLeadsAndTheCrowdSwellsAfterItsPhraseWithClapsInIt()
     {
@@ -91,7 +74,7 @@ public sealed class SoundMixLevelTests
 
     internal static float[] Played(string name)
     {
-        float v = GameVolumes.Value[name];
+        float v = GameSoundVolumes.Value[name];
         short[] pcm = SoundSynth.Make(name);
         int channels = SoundSynth.Channels(name);
         float gain = MixLevels.Gain(name, pcm, channels) * v;
