@@ -74,6 +74,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // Room for the largest chunks of the built-in levels, so building one as the camera nears makes no garbage.
     private readonly MeshBuffer chunkBuffer = new(vertices: 16384);
     private readonly LooseShapes loose = new();
+    // The characters that show through what covers them, drawn after everything else solid, and
+    // their shapes again in their ghosts' colours.
+    private readonly LooseShapes shown = new();
+    private readonly LooseShapes ghosts = new();
     private readonly HiddenFaces hiddenFaces = new(boxes: 1024);
     private RlMaterial chunkMaterial;
     private Shader plainShader;
@@ -300,7 +304,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         ReadOnlySpan<DrawCommand> list = commands.AsSpan();
         bool anySeeThrough = false;
         bool anyGround = false;
+        bool anyShown = false;
+        bool ghostsDrawable = DepthFunction.Available;
         loose.Clear(in view);
+        shown.Clear(in view);
+        ghosts.Clear(in view);
         for (int i = 0; i < list.Length; i++)
         {
             ref readonly DrawCommand c = ref list[i];
@@ -316,6 +324,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (c.Kind == DrawKind.Plane)
             {
                 anyGround = true;
+                continue;
+            }
+            if (c.ShowsThrough && ghostsDrawable && c.Texture is null && shown.TryAdd(mesher, in c, in view))
+            {
+                anyShown = true;
+                if (HasGhost(in c))
+                {
+                    DrawCommand ghost = c;
+                    ghost.Color = Ghost(c.Color);
+                    ghosts.TryAdd(mesher, in ghost, in view);
+                }
                 continue;
             }
             if (c.Texture is null && loose.TryAdd(mesher, in c, in view))
@@ -347,6 +366,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // The sky after the solid things, behind them all: it is shaded only where none of them is.
         DrawSky(settings, in view, width, height);
         mesher.ForgetLook();
+        if (anyShown)
+        {
+            DrawShownThrough();
+        }
         Rlgl.EnableColorBlend();
         if (anySeeThrough)
         {
@@ -475,6 +498,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.UnloadShader(sky);
         }
         loose.Dispose();
+        shown.Dispose();
+        ghosts.Dispose();
         Raylib.UnloadRenderTexture(target);
         targetWidth = 0;
         targetHeight = 0;
@@ -679,6 +704,34 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         public int CountSeenFrom(float eyeY) => MeshBuffer.IndicesSeenFrom(main, undersides.AsSpan(0, undersideCount), eyeY);
+    }
+
+    /// <summary>How strongly a covered character shows through what stands in front of it.</summary>
+    public const float GhostAlpha = 0.6f;
+
+    /// <summary>A ghost's colour: the shape's own, lightened a little so it reads against what covers it.</summary>
+    public static Rgba Ghost(Rgba c) =>
+        new(c.R + (1f - c.R) * 0.3f, c.G + (1f - c.G) * 0.3f, c.B + (1f - c.B) * 0.3f, GhostAlpha);
+
+    // A face's eyes and mouth are left out of the ghost: they lie behind the head, and would show
+    // through it.
+    private static bool HasGhost(in DrawCommand c) => MathF.Max(c.Size.X, MathF.Max(c.Size.Y, c.Size.Z)) >= 0.1f;
+
+    // The characters that show through what covers them. Everything else solid is drawn by now: the
+    // ghosts pass the depth test only where something lies in front of them, blended over it and
+    // leaving the depth as it was (where a character is in plain view, or only its own parts would
+    // cover the ghost, nothing is drawn); then the characters themselves, as any solid shape.
+    private void DrawShownThrough()
+    {
+        Shader shader = LookFor(null)?.Shader ?? plainShader;
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        DepthFunction.Behind();
+        ghosts.Draw(shader);
+        DepthFunction.Normal();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        shown.Draw(shader);
     }
 
     private static (Rgba Top, Rgba Horizon) SkyColors(RenderSettings settings) =>

@@ -717,7 +717,15 @@ public sealed class SceneWalker
                     var cm = Unsafe.As<CharacterModel>(item.Component);
                     if (CharacterInView(cm, in world))
                     {
+                        int first = list.Count;
                         rig.Emit(list, cm, world, castShadow: cm.CastsShadow);
+                        if (cm.ShowsThrough)
+                        {
+                            for (int i = first; i < list.Count; i++)
+                            {
+                                list[i].ShowsThrough = true;
+                            }
+                        }
                     }
                     break;
                 }

@@ -273,6 +273,30 @@ public sealed class SceneWalkerTests
     }
 
     [Fact]
+    public void OnlyTheShapesOfACharacterThatShowsThroughAreMarkedToShowThrough()
+    {
+        Engine e = NewEngine(e =>
+        {
+            Add(e, "Player", new CharacterModel { ShowsThrough = true }, new Vector3(-1f, -1f, 10f));
+            Add(e, "Rival", new CharacterModel(), new Vector3(1f, -1f, 8f));
+            Add(e, "Stall", new MeshShape { Kind = ShapeKind.Box }, new Vector3(0f, 0f, 6f));
+        });
+        DrawList alone = new SceneWalker().Build(NewEngine(e => Add(e, "Player", new CharacterModel(), new Vector3(-1f, -1f, 10f))), W, H);
+
+        DrawList list = new SceneWalker().Build(e, W, H);
+
+        int marked = 0;
+        foreach (DrawCommand c in list.AsSpan())
+        {
+            marked += c.ShowsThrough ? 1 : 0;
+            Assert.True(!c.ShowsThrough || c.IsWorld);
+        }
+        // Every command of the one character, its shadow's included, and nothing of the others.
+        Assert.Equal(alone.Count, marked);
+        Assert.True(list.Count > 2 * alone.Count);
+    }
+
+    [Fact]
     public void ScreenRectanglesMapFromReferencePixelsYUpToViewportPixelsYDown()
     {
         RectNode? rect = null;
