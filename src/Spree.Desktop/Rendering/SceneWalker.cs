@@ -1194,9 +1194,10 @@ public sealed class SceneWalker
     private double lastLayTime;
 
     /// <summary>
-    /// The head banners, nearest first, rise on screen just clear of the labels drawn (a shop's price
-    /// tag) and of the nearer banners, so no banner covers a tag or another banner in any lane; once
-    /// nothing is in the way a banner settles back to its place over its runner, as long as it stays clear.
+    /// The head banners, nearest first, move on screen just clear of the labels drawn (a shop's price
+    /// tag) and of the nearer banners, up or a little down, whichever is the shorter way, so no banner
+    /// covers a tag or another banner in any lane; once nothing is in the way a banner glides back to
+    /// its place over its runner, as long as it stays clear on the way.
     /// </summary>
     private void LayBanners()
     {
@@ -1219,21 +1220,22 @@ public sealed class SceneWalker
                 lift = 0f;
                 continue;
             }
-            float want = ClearLift(rest, 0f, gap, most);
-            if (lift < want)
+            // The nearer of the clear places above and just below; a banner sinks at most a little,
+            // over its runner's head.
+            float up = ClearShift(rest, 0f, gap, most, upwards: true);
+            float down = ClearShift(rest, 0f, gap, rest.H * BannerMostDrop, upwards: false);
+            float want = float.IsNaN(up) ? (float.IsNaN(down) ? most : down) : float.IsNaN(down) || up <= -down ? up : down;
+            if (!IsClear(rest, lift, gap))
             {
                 lift = want;
             }
-            else
+            else if (lift != want)
             {
-                float next = MathF.Max(want, lift - BannerSettle * view.Height * dt);
-                if (ClearLift(rest, next, gap, most) == next)
+                float step = BannerSettle * view.Height * dt;
+                float next = lift > want ? MathF.Max(want, lift - step) : MathF.Min(want, lift + step);
+                if (IsClear(rest, next, gap))
                 {
                     lift = next;
-                }
-                else if (ClearLift(rest, lift, gap, most) != lift)
-                {
-                    lift = want;
                 }
             }
             item = item with { Screen = item.Screen - new Vector2(0f, lift) };
@@ -1245,39 +1247,51 @@ public sealed class SceneWalker
         }
     }
 
-    // The least lift from `from` up at which the banner overlaps no readable label and no nearer banner (at most `most`).
-    private float ClearLift(RectF rest, float from, float gap, float most)
+    /// <summary>How far below its place a banner may sink to keep clear, in its own heights.</summary>
+    public const float BannerMostDrop = 0.6f;
+
+    private bool IsClear(RectF rest, float lift, float gap) => Blocking(Raised(rest, lift), gap, upwards: true) < 0f;
+
+    // The least shift (up positive, down negative) from `from` at which the banner overlaps no
+    // readable label and no nearer banner, going one way; NaN when that takes more than `most`.
+    private float ClearShift(RectF rest, float from, float gap, float most, bool upwards)
     {
         float lift = from;
         for (int guard = 0; guard <= keptLabels + bannerCount; guard++)
         {
-            RectF at = Raised(rest, lift);
-            float up = -1f;
-            foreach (RectF label in Labels)
-            {
-                if (label.H >= LabelFadeFrom && Overlaps(in at, in label) && OnScreen(in label))
-                {
-                    up = MathF.Max(up, at.Bottom - label.Y + gap);
-                }
-            }
-            foreach (RectF banner in Banners)
-            {
-                if (Overlaps(in at, in banner))
-                {
-                    up = MathF.Max(up, at.Bottom - banner.Y + gap);
-                }
-            }
-            if (up < 0f)
+            float by = Blocking(Raised(rest, lift), gap, upwards);
+            if (by < 0f)
             {
                 return lift;
             }
-            lift += up;
-            if (lift >= most)
+            lift += upwards ? by : -by;
+            if (MathF.Abs(lift) > most)
             {
-                return most;
+                return float.NaN;
             }
         }
-        return lift;
+        return float.NaN;
+    }
+
+    // How far the box must move (up, or down) to clear what it overlaps, with a gap; negative when it overlaps nothing.
+    private float Blocking(RectF at, float gap, bool upwards)
+    {
+        float by = -1f;
+        foreach (RectF label in Labels)
+        {
+            if (label.H >= LabelFadeFrom && Overlaps(in at, in label) && OnScreen(in label))
+            {
+                by = MathF.Max(by, upwards ? at.Bottom - label.Y + gap : label.Bottom - at.Y + gap);
+            }
+        }
+        foreach (RectF banner in Banners)
+        {
+            if (Overlaps(in at, in banner))
+            {
+                by = MathF.Max(by, upwards ? at.Bottom - banner.Y + gap : banner.Bottom - at.Y + gap);
+            }
+        }
+        return by;
     }
 
     private static RectF Raised(RectF r, float lift) => r with { Y = r.Y - lift };

@@ -406,6 +406,24 @@ public sealed class SceneWalkerTests
     }
 
     [Fact]
+    public void ABannerWhoseTopALabelJustCoversSinksALittleInstead()
+    {
+        Engine e = NewEngine(e =>
+        {
+            Add(e, "Tag", new WorldLabel { Text = "$4,800", Size = 1f }, new Vector3(0, 0, 25));
+            SceneObject head = Add(e, "Head", new Canvas { WorldSpace = true, WorldSize = new Vector2(200, 100), PixelsPerUnit = 100f }, new Vector3(0, -0.7f, 20));
+            Add(e, "Fill", new RectNode { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero }, parent: head.Node).AddComponent(new Image());
+        });
+        var walker = new SceneWalker();
+        walker.Build(e, W, H);
+
+        float focal = H * 0.5f / MathF.Tan(30f * MathX.Deg2Rad);
+        float restTop = H / 2 + 0.7f * focal / 20f - 0.5f * focal / 20f;
+        Assert.True(restTop < walker.Labels[0].Bottom, "the label overlaps the banner at its place");
+        Assert.Equal(walker.Labels[0].Bottom + SceneWalker.BannerGap, walker.Banners[0].Y, 2);
+    }
+
+    [Fact]
     public void ABannerInTheWayOfALabelOrANearerBannerRisesJustClearAndSettlesBackOnceTheWayIsFree()
     {
         SceneObject? tag = null;
@@ -414,7 +432,7 @@ public sealed class SceneWalkerTests
             tag = Add(e, "Tag", new WorldLabel { Text = "$4,800", Size = 1f }, new Vector3(0, 0, 25));
             foreach ((string name, float z) in new[] { ("Near", 20f), ("Far", 20.5f) })
             {
-                SceneObject head = Add(e, name, new Canvas { WorldSpace = true, WorldSize = new Vector2(200, 100), PixelsPerUnit = 100f }, new Vector3(0, -0.4f, z));
+                SceneObject head = Add(e, name, new Canvas { WorldSpace = true, WorldSize = new Vector2(200, 100), PixelsPerUnit = 100f }, new Vector3(0, -0.2f, z));
                 Add(e, "Fill", new RectNode { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero }, parent: head.Node).AddComponent(new Image());
             }
         });
@@ -431,7 +449,7 @@ public sealed class SceneWalkerTests
 
         // With the tag gone the near banner settles back to its place, at most 0.6 picture heights a second, and the far one after it.
         tag!.SetActive(false);
-        float rest = H / 2 + 0.4f * (H * 0.5f / MathF.Tan(30f * MathX.Deg2Rad)) / 20f;
+        float rest = H / 2 + 0.2f * (H * 0.5f / MathF.Tan(30f * MathX.Deg2Rad)) / 20f;
         float lastY = near.Center.Y;
         for (int i = 0; i < 60; i++)
         {
