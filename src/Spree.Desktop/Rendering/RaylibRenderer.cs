@@ -74,10 +74,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // Room for the largest chunks of the built-in levels, so building one as the camera nears makes no garbage.
     private readonly MeshBuffer chunkBuffer = new(vertices: 16384);
     private readonly LooseShapes loose = new();
-    // The characters that show through what covers them, drawn after everything else solid, and
-    // their shapes again in their ghosts' colours.
+    // The characters that show through what covers them, drawn after the rest that stands, and
+    // after them in the same mesh their shapes again in their ghosts' colours (from `ghostsFrom` on):
+    // the commands that have ghosts, by their place in the list.
     private readonly LooseShapes shown = new();
-    private readonly LooseShapes ghosts = new();
+    private int[] ghostCommands = new int[64];
+    private int ghostCount;
+    private int ghostsFrom;
     private readonly HiddenFaces hiddenFaces = new(boxes: 1024);
     private RlMaterial chunkMaterial;
     private Shader plainShader;
@@ -308,7 +311,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         bool ghostsDrawable = DepthFunction.Available;
         loose.Clear(in view);
         shown.Clear(in view);
-        ghosts.Clear(in view);
+        ghostCount = 0;
         for (int i = 0; i < list.Length; i++)
         {
             ref readonly DrawCommand c = ref list[i];
@@ -331,9 +334,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 anyShown = true;
                 if (HasGhost(in c))
                 {
-                    DrawCommand ghost = c;
-                    ghost.Color = Ghost(c.Color);
-                    ghosts.TryAdd(mesher, in ghost, in view);
+                    if (ghostCount == ghostCommands.Length)
+                    {
+                        Array.Resize(ref ghostCommands, ghostCount * 2);
+                    }
+                    ghostCommands[ghostCount++] = i;
                 }
                 continue;
             }
@@ -345,6 +350,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         loose.Draw(LookFor(null)?.Shader ?? plainShader);
+        if (anyShown)
+        {
+            ghostsFrom = shown.IndexCount;
+            for (int g = 0; g < ghostCount; g++)
+            {
+                DrawCommand ghost = list[ghostCommands[g]];
+                ghost.Color = Ghost(ghost.Color);
+                shown.TryAdd(mesher, in ghost, in view, GhostCoarseness);
+            }
+            DrawShownThrough();
+        }
         if (anyGround)
         {
             // The ground after what stands on it: where the road, the shops and the runners already
@@ -366,10 +382,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // The sky after the solid things, behind them all: it is shaded only where none of them is.
         DrawSky(settings, in view, width, height);
         mesher.ForgetLook();
-        if (anyShown)
-        {
-            DrawShownThrough();
-        }
         Rlgl.EnableColorBlend();
         if (anySeeThrough)
         {
@@ -499,7 +511,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         loose.Dispose();
         shown.Dispose();
-        ghosts.Dispose();
         Raylib.UnloadRenderTexture(target);
         targetWidth = 0;
         targetHeight = 0;
@@ -706,6 +717,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public int CountSeenFrom(float eyeY) => MeshBuffer.IndicesSeenFrom(main, undersides.AsSpan(0, undersideCount), eyeY);
     }
 
+    /// <summary>A faint ghost needs no fine curves: its shapes are made as if seen from this many times as far.</summary>
+    public const float GhostCoarseness = 3f;
+
     /// <summary>How strongly a covered character shows through what stands in front of it.</summary>
     public const float GhostAlpha = 0.6f;
 
@@ -713,25 +727,42 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public static Rgba Ghost(Rgba c) =>
         new(c.R + (1f - c.R) * 0.3f, c.G + (1f - c.G) * 0.3f, c.B + (1f - c.B) * 0.3f, GhostAlpha);
 
-    // A face's eyes and mouth are left out of the ghost: they lie behind the head, and would show
-    // through it.
-    private static bool HasGhost(in DrawCommand c) => MathF.Max(c.Size.X, MathF.Max(c.Size.Y, c.Size.Z)) >= 0.1f;
+    // The ghost is the figure's big parts in its colours: the limbs and the body (capsules), the hair
+    // round the head and the hat. Left out are what the ghost needs no more than it costs: the feet
+    // and hands, the head inside the hair, and the face, whose eyes and mouth lie behind the head and
+    // would show through it. The ghost costs the frame what its triangles cost; half come from these.
+    private static bool HasGhost(in DrawCommand c)
+    {
+        float size = MathF.Max(c.Size.X, MathF.Max(c.Size.Y, c.Size.Z));
+        return c.Kind switch
+        {
+            DrawKind.Capsule => true,
+            DrawKind.Sphere => size >= 0.44f,
+            DrawKind.Cylinder or DrawKind.Cone => size >= 0.3f,
+            _ => false,
+        };
+    }
 
-    // The characters that show through what covers them. Everything else solid is drawn by now: the
-    // ghosts pass the depth test only where something lies in front of them, blended over it and
-    // leaving the depth as it was (where a character is in plain view, or only its own parts would
-    // cover the ghost, nothing is drawn); then the characters themselves, as any solid shape.
+    // The characters that show through what covers them. Everything else that stands is drawn by
+    // now (the ground and the sky, which lie behind, come after): the ghosts pass the depth test
+    // only where something lies in front of them, blended over it and leaving the depth as it was
+    // (where a character is in plain view, or only its own parts would cover the ghost, nothing is
+    // drawn); then the characters themselves, as any solid shape.
     private void DrawShownThrough()
     {
         Shader shader = LookFor(null)?.Shader ?? plainShader;
+        if (!shown.Send())
+        {
+            return;
+        }
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DepthFunction.Behind();
-        ghosts.Draw(shader);
+        shown.DrawPart(shader, ghostsFrom, shown.IndexCount - ghostsFrom);
         DepthFunction.Normal();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
-        shown.Draw(shader);
+        shown.DrawPart(shader, 0, ghostsFrom);
     }
 
     private static (Rgba Top, Rgba Horizon) SkyColors(RenderSettings settings) =>
