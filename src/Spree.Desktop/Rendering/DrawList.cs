@@ -56,6 +56,9 @@ public struct DrawCommand
     public Texture? Texture;
     public bool Unlit;
 
+    /// <summary>A world shape of a character that shows through what covers it (<see cref="CharacterModel.ShowsThrough"/>).</summary>
+    public bool ShowsThrough;
+
     public RectF Rect;
     /// <summary>Text: the characters, read from the label as they are this frame.</summary>
     public ReadOnlyMemory<char> Text;

@@ -43,15 +43,21 @@ internal sealed unsafe class LooseShapes : IDisposable
     }
 
     /// <summary>Gathers <paramref name="c"/>, as detailed as it would be drawn; false when the mesh is full.</summary>
-    public bool TryAdd(ShapeMesher mesher, in DrawCommand c, in ViewProjection view)
+    public bool TryAdd(ShapeMesher mesher, in DrawCommand c, in ViewProjection view) => TryAdd(mesher, in c, in view, 1f);
+
+    /// <summary>Gathers <paramref name="c"/>, as detailed as it would be drawn from <paramref name="farther"/> times as far; false when the mesh is full.</summary>
+    public bool TryAdd(ShapeMesher mesher, in DrawCommand c, in ViewProjection view, float farther)
     {
         if (buffer.VertexCount > Room - ShapeRoom)
         {
             return false;
         }
-        mesher.Capture(buffer, in c, in view, view.Depth(c.World.Translation));
+        mesher.Capture(buffer, in c, in view, view.Depth(c.World.Translation) * farther);
         return true;
     }
+
+    /// <summary>The indices gathered so far: where the triangles of the next shape gathered start.</summary>
+    public int IndexCount => buffer.IndexCount;
 
     /// <summary>
     /// Sends what was gathered and draws it with <paramref name="shader"/>; the shapes are in the
@@ -59,11 +65,20 @@ internal sealed unsafe class LooseShapes : IDisposable
     /// </summary>
     public void Draw(Shader shader)
     {
+        if (Send())
+        {
+            DrawPart(shader, 0, buffer.IndexCount);
+        }
+    }
+
+    /// <summary>Sends what was gathered to the GPU, to be drawn in parts; false when there is nothing.</summary>
+    public bool Send()
+    {
         int vertices = buffer.VertexCount;
         int indexCount = buffer.IndexCount;
         if (indexCount == 0)
         {
-            return;
+            return false;
         }
         if (vertices > vertexRoom || indexCount > indexRoom)
         {
@@ -81,7 +96,16 @@ internal sealed unsafe class LooseShapes : IDisposable
         }
         buffer.CopyIndices(new Span<ushort>(mesh.Indices, indexCount));
         Raylib.UpdateMeshBuffer(mesh, IndexSlot, mesh.Indices, indexCount * sizeof(ushort), 0);
+        return true;
+    }
 
+    /// <summary>Draws <paramref name="count"/> of the sent indices from <paramref name="first"/> on with <paramref name="shader"/>.</summary>
+    public void DrawPart(Shader shader, int first, int count)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
         Rlgl.EnableShader(shader.Id);
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         // For raylib's own shader, drawn when the world's did not compile: white, and its white texture.
@@ -90,7 +114,7 @@ internal sealed unsafe class LooseShapes : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
         Rlgl.EnableVertexArray(mesh.VaoId);
-        Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        Rlgl.DrawVertexArrayElements(first, count, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();

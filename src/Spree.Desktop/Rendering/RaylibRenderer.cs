@@ -76,6 +76,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // and more, so that rebuilding chunks as the camera nears them grows nothing in a frame.
     private readonly MeshBuffer chunkBuffer = MadeForChunks();
     private readonly LooseShapes loose = new();
+    // The characters that show through what covers them, drawn after the rest that stands, and
+    // after them in the same mesh their shapes again in their ghosts' colours (from `ghostsFrom` on):
+    // the commands that have ghosts, by their place in the list.
+    private readonly LooseShapes shown = new();
+    private int[] ghostCommands = new int[64];
+    private int ghostCount;
+    private int ghostsFrom;
     private readonly HiddenFaces hiddenFaces = new(boxes: 1024);
     private RlMaterial chunkMaterial;
     private Shader plainShader;
@@ -314,7 +321,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         ReadOnlySpan<DrawCommand> list = commands.AsSpan();
         bool anySeeThrough = false;
         bool anyGround = false;
+        bool anyShown = false;
+        bool ghostsDrawable = DepthFunction.Available;
         loose.Clear(in view);
+        shown.Clear(in view);
+        ghostCount = 0;
         for (int i = 0; i < list.Length; i++)
         {
             ref readonly DrawCommand c = ref list[i];
@@ -332,6 +343,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 anyGround = true;
                 continue;
             }
+            if (c.ShowsThrough && ghostsDrawable && c.Texture is null && shown.TryAdd(mesher, in c, in view))
+            {
+                anyShown = true;
+                if (HasGhost(in c))
+                {
+                    if (ghostCount == ghostCommands.Length)
+                    {
+                        Array.Resize(ref ghostCommands, ghostCount * 2);
+                    }
+                    ghostCommands[ghostCount++] = i;
+                }
+                continue;
+            }
             if (c.Texture is null && loose.TryAdd(mesher, in c, in view))
             {
                 continue;
@@ -340,6 +364,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         loose.Draw(LookFor(null)?.Shader ?? plainShader);
+        if (anyShown)
+        {
+            ghostsFrom = shown.IndexCount;
+            for (int g = 0; g < ghostCount; g++)
+            {
+                DrawCommand ghost = list[ghostCommands[g]];
+                ghost.Color = Ghost(ghost.Color);
+                shown.TryAdd(mesher, in ghost, in view, GhostCoarseness);
+            }
+            DrawShownThrough();
+        }
         if (anyGround)
         {
             // The ground after what stands on it: where the road, the shops and the runners already
@@ -481,6 +516,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.UnloadShader(sky);
         }
         loose.Dispose();
+        shown.Dispose();
         Raylib.UnloadRenderTexture(target);
         targetWidth = 0;
         targetHeight = 0;
@@ -699,6 +735,54 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         public int CountSeenFrom(float eyeY) => MeshBuffer.IndicesSeenFrom(main, undersides.AsSpan(0, undersideCount), eyeY);
+    }
+
+    /// <summary>A faint ghost needs no fine curves: its shapes are made as if seen from this many times as far.</summary>
+    public const float GhostCoarseness = 3f;
+
+    /// <summary>How strongly a covered character shows through what stands in front of it.</summary>
+    public const float GhostAlpha = 0.6f;
+
+    /// <summary>A ghost's colour: the shape's own, lightened a little so it reads against what covers it.</summary>
+    public static Rgba Ghost(Rgba c) =>
+        new(c.R + (1f - c.R) * 0.3f, c.G + (1f - c.G) * 0.3f, c.B + (1f - c.B) * 0.3f, GhostAlpha);
+
+    // The ghost is the figure's big parts in its colours: the limbs and the body (capsules), the hair
+    // round the head and the hat. Left out are what the ghost needs no more than it costs: the feet
+    // and hands, the head inside the hair, and the face, whose eyes and mouth lie behind the head and
+    // would show through it. The ghost costs the frame what its triangles cost; half come from these.
+    private static bool HasGhost(in DrawCommand c)
+    {
+        float size = MathF.Max(c.Size.X, MathF.Max(c.Size.Y, c.Size.Z));
+        return c.Kind switch
+        {
+            DrawKind.Capsule => true,
+            DrawKind.Sphere => size >= 0.44f,
+            DrawKind.Cylinder or DrawKind.Cone => size >= 0.3f,
+            _ => false,
+        };
+    }
+
+    // The characters that show through what covers them. Everything else that stands is drawn by
+    // now (the ground and the sky, which lie behind, come after): the ghosts pass the depth test
+    // only where something lies in front of them, blended over it and leaving the depth as it was
+    // (where a character is in plain view, or only its own parts would cover the ghost, nothing is
+    // drawn); then the characters themselves, as any solid shape.
+    private void DrawShownThrough()
+    {
+        Shader shader = LookFor(null)?.Shader ?? plainShader;
+        if (!shown.Send())
+        {
+            return;
+        }
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        DepthFunction.Behind();
+        shown.DrawPart(shader, ghostsFrom, shown.IndexCount - ghostsFrom);
+        DepthFunction.Normal();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        shown.DrawPart(shader, 0, ghostsFrom);
     }
 
     private static (Rgba Top, Rgba Horizon) SkyColors(RenderSettings settings) =>

@@ -96,6 +96,7 @@ public sealed class SceneWalker
 
         SortWorldItems();
         Declutter();
+        LayBanners();
         for (int i = 0; i < worldCount; i++)
         {
             if (!labelHidden[i])
@@ -172,8 +173,9 @@ public sealed class SceneWalker
             cellCount = 0;
             bigCell = -1;
             ReserveFor(engine);
-            // Nothing of the new scene is in a chunk yet.
+            // Nothing of the new scene is in a chunk yet, and no banner has risen.
             chunkMaterials.Clear();
+            Array.Clear(liftOwners);
             looksSeen = -1;
         }
         nodeCount = 0;
@@ -735,7 +737,15 @@ public sealed class SceneWalker
                     var cm = Unsafe.As<CharacterModel>(item.Component);
                     if (CharacterInView(cm, in world))
                     {
+                        int first = list.Count;
                         rig.Emit(list, cm, world, castShadow: cm.CastsShadow);
+                        if (cm.ShowsThrough)
+                        {
+                            for (int i = first; i < list.Count; i++)
+                            {
+                                list[i].ShowsThrough = true;
+                            }
+                        }
                     }
                     break;
                 }
@@ -1152,6 +1162,7 @@ public sealed class SceneWalker
     private void Declutter()
     {
         int kept = 0;
+        keptLabels = 0;
         for (int i = worldCount - 1; i >= 0; i--)
         {
             labelHidden[i] = false;
@@ -1174,6 +1185,172 @@ public sealed class SceneWalker
                 labelRects[kept++] = box;
             }
         }
+        keptLabels = kept;
+    }
+
+    /// <summary>The boxes of the world labels drawn this frame, nearest first.</summary>
+    public ReadOnlySpan<RectF> Labels => labelRects.AsSpan(0, keptLabels);
+
+    /// <summary>Where the world canvases in the picture (the runners' head banners) are drawn this frame, nearest first.</summary>
+    public ReadOnlySpan<RectF> Banners => bannerRects.AsSpan(0, bannerCount);
+
+    /// <summary>The room kept between a banner and what it keeps clear of, in pixels of a 960-high picture.</summary>
+    public const float BannerGap = 3f;
+
+    /// <summary>How fast a banner settles back towards its place once nothing is in the way, in picture heights a second.</summary>
+    public const float BannerSettle = 0.6f;
+
+    /// <summary>The most a banner rises to keep clear, in picture heights.</summary>
+    public const float BannerMostLift = 0.3f;
+
+    private int keptLabels;
+    private RectF[] bannerRects = new RectF[4];
+    private int bannerCount;
+    private Canvas?[] liftOwners = new Canvas?[4];
+    private float[] lifts = new float[4];
+    private int[] liftSeen = new int[4];
+    private double lastLayTime;
+
+    /// <summary>
+    /// The head banners, nearest first, move on screen just clear of the labels drawn (a shop's price
+    /// tag) and of the nearer banners, up or a little down, whichever is the shorter way, so no banner
+    /// covers a tag or another banner in any lane; once nothing is in the way a banner glides back to
+    /// its place over its runner, as long as it stays clear on the way.
+    /// </summary>
+    private void LayBanners()
+    {
+        bannerCount = 0;
+        float dt = (float)Math.Clamp(Time - lastLayTime, 0.0, 0.1);
+        lastLayTime = Time;
+        float gap = BannerGap * view.Height / RaylibRenderer.TargetHeight;
+        float most = BannerMostLift * view.Height;
+        for (int i = worldCount - 1; i >= 0; i--)
+        {
+            ref WorldItem item = ref worldItems[i];
+            if (item.Component is not Canvas canvas)
+            {
+                continue;
+            }
+            RectF rest = CanvasBox(canvas, in item);
+            ref float lift = ref LiftOf(canvas);
+            if (!OnScreen(in rest))
+            {
+                lift = 0f;
+                continue;
+            }
+            // The nearer of the clear places above and just below; a banner sinks at most a little,
+            // over its runner's head.
+            float up = ClearShift(rest, 0f, gap, most, upwards: true);
+            float down = ClearShift(rest, 0f, gap, rest.H * BannerMostDrop, upwards: false);
+            float want = float.IsNaN(up) ? (float.IsNaN(down) ? most : down) : float.IsNaN(down) || up <= -down ? up : down;
+            if (!IsClear(rest, lift, gap))
+            {
+                lift = want;
+            }
+            else if (lift != want)
+            {
+                float step = BannerSettle * view.Height * dt;
+                float next = lift > want ? MathF.Max(want, lift - step) : MathF.Min(want, lift + step);
+                if (IsClear(rest, next, gap))
+                {
+                    lift = next;
+                }
+            }
+            item = item with { Screen = item.Screen - new Vector2(0f, lift) };
+            if (bannerCount == bannerRects.Length)
+            {
+                Array.Resize(ref bannerRects, bannerCount * 2);
+            }
+            bannerRects[bannerCount++] = Raised(rest, lift);
+        }
+    }
+
+    /// <summary>How far below its place a banner may sink to keep clear, in its own heights.</summary>
+    public const float BannerMostDrop = 0.6f;
+
+    private bool IsClear(RectF rest, float lift, float gap) => Blocking(Raised(rest, lift), gap, upwards: true) < 0f;
+
+    // The least shift (up positive, down negative) from `from` at which the banner overlaps no
+    // readable label and no nearer banner, going one way; NaN when that takes more than `most`.
+    private float ClearShift(RectF rest, float from, float gap, float most, bool upwards)
+    {
+        float lift = from;
+        for (int guard = 0; guard <= keptLabels + bannerCount; guard++)
+        {
+            float by = Blocking(Raised(rest, lift), gap, upwards);
+            if (by < 0f)
+            {
+                return lift;
+            }
+            lift += upwards ? by : -by;
+            if (MathF.Abs(lift) > most)
+            {
+                return float.NaN;
+            }
+        }
+        return float.NaN;
+    }
+
+    // How far the box must move (up, or down) to clear what it overlaps, with a gap; negative when it overlaps nothing.
+    private float Blocking(RectF at, float gap, bool upwards)
+    {
+        float by = -1f;
+        foreach (RectF label in Labels)
+        {
+            if (label.H >= LabelFadeFrom && Overlaps(in at, in label) && OnScreen(in label))
+            {
+                by = MathF.Max(by, upwards ? at.Bottom - label.Y + gap : label.Bottom - at.Y + gap);
+            }
+        }
+        foreach (RectF banner in Banners)
+        {
+            if (Overlaps(in at, in banner))
+            {
+                by = MathF.Max(by, upwards ? at.Bottom - banner.Y + gap : banner.Bottom - at.Y + gap);
+            }
+        }
+        return by;
+    }
+
+    private static RectF Raised(RectF r, float lift) => r with { Y = r.Y - lift };
+
+    private bool OnScreen(in RectF r) => r.Right > 0f && r.X < view.Width && r.Bottom > 0f && r.Y < view.Height;
+
+    /// <summary>The box a world canvas takes on screen, as <see cref="EmitWorldItem"/> places it.</summary>
+    public static RectF CanvasBox(Canvas canvas, in WorldItem item)
+    {
+        float ppu = canvas.PixelsPerUnit > 0f ? canvas.PixelsPerUnit : 100f;
+        Vector2 size = canvas.WorldSize * (item.PixelsPerUnit / ppu);
+        return new RectF(item.Screen.X - size.X * 0.5f, item.Screen.Y - size.Y * 0.5f, size.X, size.Y);
+    }
+
+    // A banner's lift, kept from frame to frame; a slot not used in the last frame goes to a new banner.
+    private ref float LiftOf(Canvas canvas)
+    {
+        int free = -1;
+        for (int k = 0; k < liftOwners.Length; k++)
+        {
+            if (ReferenceEquals(liftOwners[k], canvas))
+            {
+                liftSeen[k] = frame;
+                return ref lifts[k];
+            }
+            if (free < 0 && (liftOwners[k] is null || liftSeen[k] < frame - 1))
+            {
+                free = k;
+            }
+        }
+        if (free < 0)
+        {
+            free = liftOwners.Length;
+            Array.Resize(ref liftOwners, free * 2);
+            Array.Resize(ref lifts, free * 2);
+            Array.Resize(ref liftSeen, free * 2);
+        }
+        liftOwners[free] = canvas;
+        lifts[free] = 0f;
+        liftSeen[free] = frame;
+        return ref lifts[free];
     }
 
     /// <summary>The box a label's text and plate take on screen, from the font's average advance.</summary>

@@ -49,7 +49,8 @@ public static class CarrierBuilder
             boxes[i].AddComponent(new BoxPop());
             boxes[i].SetActive(false);
         }
-        carrier.AddComponent(new Stacker { TargetTransform = target, offset = offset, LeftHandParent = left.Node, RightHandParent = right.Node, GiftBox = boxes, isLeft = k % 2 == 0 });
+        Stacker stacker = carrier.AddComponent(new Stacker { TargetTransform = target, offset = offset, LeftHandParent = left.Node, RightHandParent = right.Node, GiftBox = boxes, isLeft = k % 2 == 0 });
+        carrier.AddComponent(new CarrierLeash { Carrier = stacker, Home = root.Node });
         carrier.SetActive(false);
         return carrier;
     }

@@ -170,7 +170,8 @@ public static class FinaleSceneBuilder
         SceneObject score = e.CreateObject("StakeScore", area.Node);
         WorldLabel label = score.AddComponent(new WorldLabel { Text = StakeShow.ScoreText(0), Color = Palette.Gold, Background = Palette.Ink.WithAlpha(0.85f), Size = 0.7f });
         score.SetActive(false);
-        area.AddComponent(new StakeShow { Stake = handler, Score = label, Camera = handler.virtualCamera });
+        SceneObject aim = e.CreateObject("StakeCameraAim", area.Node);
+        area.AddComponent(new StakeShow { Stake = handler, Score = label, Camera = handler.virtualCamera, Aim = aim.Node });
     }
 
     /// <summary>A plain road on from the track's end, for the stake finale's walk.</summary>

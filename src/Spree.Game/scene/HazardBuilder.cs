@@ -37,19 +37,58 @@ public static class HazardBuilder
                 Piece(e, o, new Vector3(0f, 1.1f, 0), ShapeKind.Cylinder, new Vector3(0.6f, 0.6f, 0.6f), Rgba.FromBytes(250, 200, 60));
                 break;
             default:
-                Piece(e, o, new Vector3(-0.4f, 0.3f, 0), ShapeKind.Box, new Vector3(0.6f, 0.6f, 0.6f), Rgba.FromBytes(190, 140, 80));
-                Piece(e, o, new Vector3(0.4f, 0.3f, 0), ShapeKind.Box, new Vector3(0.6f, 0.6f, 0.6f), Rgba.FromBytes(170, 120, 65));
-                Piece(e, o, new Vector3(0f, 0.9f, 0), ShapeKind.Box, new Vector3(0.6f, 0.6f, 0.6f), Rgba.FromBytes(205, 155, 95));
+                Crate(e, o, new Vector3(-0.4f, 0.3f, 0), 0f);
+                Crate(e, o, new Vector3(0.4f, 0.3f, 0), 0f);
+                Crate(e, o, new Vector3(0f, 0.9f, 0), 18f);
                 break;
         }
         return o.AddComponent(new Obstacle());
     }
 
-    private static void Piece(Engine e, SceneObject parent, Vector3 at, ShapeKind kind, Vector3 size, Rgba color)
+    /// <summary>A crate's boards: a raw, dark-grained wood, unlike the shops' pale counters and the bright gift boxes.</summary>
+    public static readonly Rgba CrateWood = Rgba.FromBytes(150, 92, 40);
+
+    /// <summary>The crate's frame and the gaps between its slats.</summary>
+    public static readonly Rgba CrateFrame = Rgba.FromBytes(62, 36, 16);
+
+    /// <summary>A crate side.</summary>
+    public const float CrateSize = 0.6f;
+
+    private static SceneObject Piece(Engine e, SceneObject parent, Vector3 at, ShapeKind kind, Vector3 size, Rgba color)
     {
         SceneObject p = e.CreateObject("Piece", parent.Node);
         p.Node.LocalPosition = at;
         p.AddComponent(new MeshShape { Kind = kind, Size = size, Color = color });
+        return p;
+    }
+
+    // A slatted shipping crate: boards with dark gaps between them, dark corner posts and a brace
+    // across the faces the runners see. The frame rides on the piece, so it flies off with it.
+    private static void Crate(Engine e, SceneObject parent, Vector3 at, float yaw)
+    {
+        const float s = CrateSize;
+        SceneObject crate = Piece(e, parent, at, ShapeKind.Box, new Vector3(s), CrateWood);
+        crate.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad);
+        foreach (float y in new[] { -s / 6f, s / 6f })
+        {
+            Board(e, crate, new Vector3(0f, y, 0f), new Vector3(s + 0.02f, 0.035f, s + 0.02f), 0f);
+        }
+        foreach ((float x, float z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            Board(e, crate, new Vector3(x * (s / 2f - 0.03f), 0f, z * (s / 2f - 0.03f)), new Vector3(0.08f, s + 0.02f, 0.08f), 0f);
+        }
+        foreach (float z in new[] { -1f, 1f })
+        {
+            Board(e, crate, new Vector3(0f, 0f, z * (s / 2f + 0.01f)), new Vector3(0.07f, s * 1.25f, 0.02f), 45f);
+        }
+    }
+
+    private static void Board(Engine e, SceneObject crate, Vector3 at, Vector3 size, float roll)
+    {
+        SceneObject board = e.CreateObject("Board", crate.Node);
+        board.Node.LocalPosition = at;
+        board.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * MathX.Deg2Rad);
+        board.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = size, Color = CrateFrame });
     }
 
     /// <summary>A thief patrolling across its lane; the returned ambush holds the thief's behaviour.</summary>

@@ -58,7 +58,8 @@ public static class RunnerBuilder
         SceneObject model = e.CreateObject("Model", body.Node);
         Animator animator = model.AddComponent(new Animator { Graph = RunnerGraph });
         animator.SetFloat(RunnerAnimator.Blend, 0.5f);
-        model.AddComponent(new CharacterModel { Animator = animator, Body = shirt, Hair = isBot ? Rgba.FromBytes(30, 25, 20) : Rgba.FromBytes(120, 70, 30) });
+        // The player is never lost behind the rival or a stall: it shows through what covers it.
+        model.AddComponent(new CharacterModel { Animator = animator, Body = shirt, Hair = isBot ? Rgba.FromBytes(30, 25, 20) : Rgba.FromBytes(120, 70, 30), ShowsThrough = !isBot });
 
         // Cash pickups react to this sensor only (see Layers).
         SceneObject girl = e.CreateObject(SceneNames.Girl, body.Node);

@@ -41,8 +41,6 @@ public static class SceneBuilder
         PlayerManager bot = RunnerBuilder.Build(e, "Bot", true, Vector3.Zero, Palette.BotRed, hud.Bot);
         PlayerManager player = RunnerBuilder.Build(e, SceneNames.Player, false, Vector3.Zero, Palette.PlayerBlue, hud.Player);
         gm._Player = [player, bot];
-        // Side by side at the start the banners would cover each other: the bot's rises clear.
-        bot.HeadCanvas.GetComponent<HeadBanner>()!.Rival = player.HeadCanvas.GetComponent<HeadBanner>();
 
         Material[] skies = Theme.Skies();
         gm.SkyboxMat = skies;

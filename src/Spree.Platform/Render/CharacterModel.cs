@@ -27,6 +27,12 @@ public sealed class CharacterModel : Component
 
     /// <summary>A soft shadow on the ground under its feet; off for one shown in the air.</summary>
     public bool CastsShadow = true;
+
+    /// <summary>
+    /// Drawn faintly through whatever stands between it and the camera, so it is never lost
+    /// behind another character or a stall.
+    /// </summary>
+    public bool ShowsThrough;
 }
 
 /// <summary>The hats a character can wear.</summary>

@@ -273,6 +273,30 @@ public sealed class SceneWalkerTests
     }
 
     [Fact]
+    public void OnlyTheShapesOfACharacterThatShowsThroughAreMarkedToShowThrough()
+    {
+        Engine e = NewEngine(e =>
+        {
+            Add(e, "Player", new CharacterModel { ShowsThrough = true }, new Vector3(-1f, -1f, 10f));
+            Add(e, "Rival", new CharacterModel(), new Vector3(1f, -1f, 8f));
+            Add(e, "Stall", new MeshShape { Kind = ShapeKind.Box }, new Vector3(0f, 0f, 6f));
+        });
+        DrawList alone = new SceneWalker().Build(NewEngine(e => Add(e, "Player", new CharacterModel(), new Vector3(-1f, -1f, 10f))), W, H);
+
+        DrawList list = new SceneWalker().Build(e, W, H);
+
+        int marked = 0;
+        foreach (DrawCommand c in list.AsSpan())
+        {
+            marked += c.ShowsThrough ? 1 : 0;
+            Assert.True(!c.ShowsThrough || c.IsWorld);
+        }
+        // Every command of the one character, its shadow's included, and nothing of the others.
+        Assert.Equal(alone.Count, marked);
+        Assert.True(list.Count > 2 * alone.Count);
+    }
+
+    [Fact]
     public void ScreenRectanglesMapFromReferencePixelsYUpToViewportPixelsYDown()
     {
         RectNode? rect = null;
@@ -357,7 +381,8 @@ public sealed class SceneWalkerTests
     {
         Engine e = NewEngine(e =>
         {
-            Add(e, "Ahead", new WorldLabel { Text = "$120", Size = 1f }, new Vector3(0, 0, 25));
+            // Beside the canvas, so that the canvas has no need to rise clear of it.
+            Add(e, "Ahead", new WorldLabel { Text = "$120", Size = 1f }, new Vector3(6, 0, 25));
             Add(e, "Behind", new WorldLabel { Text = "hidden", Size = 1f }, new Vector3(0, 0, -10));
             SceneObject head = Add(e, "Head", new Canvas { WorldSpace = true, WorldSize = new Vector2(200, 100), PixelsPerUnit = 100f }, new Vector3(0, 0, 20));
             SceneObject fill = Add(e, "Fill", new RectNode { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero }, parent: head.Node);
@@ -369,7 +394,7 @@ public sealed class SceneWalkerTests
         Assert.Equal("$120", label.Text.ToString());
         float focal = H * 0.5f / MathF.Tan(30f * MathX.Deg2Rad);
         Assert.Equal(focal / 25f, label.FontSize, 2);
-        Assert.Equal(W / 2, label.Rect.Center.X, 2);
+        Assert.Equal(W / 2 + 6f * focal / 25f, label.Rect.Center.X, 2);
         Assert.Equal(H / 2, label.Rect.Center.Y, 2);
 
         // The canvas is 2 × 1 units, 20 units away, centred on its node.
@@ -378,6 +403,64 @@ public sealed class SceneWalkerTests
         Assert.Equal(1f * focal / 20f, panel.H, 2);
         Assert.Equal(W / 2, panel.Center.X, 2);
         Assert.Equal(H / 2, panel.Center.Y, 2);
+    }
+
+    [Fact]
+    public void ABannerWhoseTopALabelJustCoversSinksALittleInstead()
+    {
+        Engine e = NewEngine(e =>
+        {
+            Add(e, "Tag", new WorldLabel { Text = "$4,800", Size = 1f }, new Vector3(0, 0, 25));
+            SceneObject head = Add(e, "Head", new Canvas { WorldSpace = true, WorldSize = new Vector2(200, 100), PixelsPerUnit = 100f }, new Vector3(0, -0.7f, 20));
+            Add(e, "Fill", new RectNode { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero }, parent: head.Node).AddComponent(new Image());
+        });
+        var walker = new SceneWalker();
+        walker.Build(e, W, H);
+
+        float focal = H * 0.5f / MathF.Tan(30f * MathX.Deg2Rad);
+        float restTop = H / 2 + 0.7f * focal / 20f - 0.5f * focal / 20f;
+        Assert.True(restTop < walker.Labels[0].Bottom, "the label overlaps the banner at its place");
+        Assert.Equal(walker.Labels[0].Bottom + SceneWalker.BannerGap, walker.Banners[0].Y, 2);
+    }
+
+    [Fact]
+    public void ABannerInTheWayOfALabelOrANearerBannerRisesJustClearAndSettlesBackOnceTheWayIsFree()
+    {
+        SceneObject? tag = null;
+        Engine e = NewEngine(e =>
+        {
+            tag = Add(e, "Tag", new WorldLabel { Text = "$4,800", Size = 1f }, new Vector3(0, 0, 25));
+            foreach ((string name, float z) in new[] { ("Near", 20f), ("Far", 20.5f) })
+            {
+                SceneObject head = Add(e, name, new Canvas { WorldSpace = true, WorldSize = new Vector2(200, 100), PixelsPerUnit = 100f }, new Vector3(0, -0.2f, z));
+                Add(e, "Fill", new RectNode { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero }, parent: head.Node).AddComponent(new Image());
+            }
+        });
+        var walker = new SceneWalker();
+        walker.Build(e, W, H);
+
+        RectF label = walker.Labels[0];
+        RectF near = walker.Banners[0];
+        RectF far = walker.Banners[1];
+        Assert.True(near.W > far.W);
+        Assert.Equal(label.Y - SceneWalker.BannerGap, near.Bottom, 2);
+        Assert.Equal(near.Y - SceneWalker.BannerGap, far.Bottom, 2);
+        Assert.Equal(W / 2, far.Center.X, 2);
+
+        // With the tag gone the near banner settles back to its place, at most 0.6 picture heights a second, and the far one after it.
+        tag!.SetActive(false);
+        float rest = H / 2 + 0.2f * (H * 0.5f / MathF.Tan(30f * MathX.Deg2Rad)) / 20f;
+        float lastY = near.Center.Y;
+        for (int i = 0; i < 60; i++)
+        {
+            e.Step(1f / 60f);
+            walker.Build(e, W, H);
+            float y = walker.Banners[0].Center.Y;
+            Assert.True(y >= lastY && y - lastY <= SceneWalker.BannerSettle * H / 60f + 0.01f, $"frame {i}: {lastY} to {y}");
+            Assert.False(walker.Banners[0].Y < walker.Banners[1].Bottom && walker.Banners[1].Y < walker.Banners[0].Bottom);
+            lastY = y;
+        }
+        Assert.Equal(rest, lastY, 2);
     }
 
     [Fact]

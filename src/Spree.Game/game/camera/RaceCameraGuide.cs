@@ -10,7 +10,8 @@ namespace Spree.Game;
 /// point on the road ahead. Both headings are smoothed. In a turn, with the rival close by,
 /// the look point leans towards the pair's middle and the rig pulls back so both stay in view.
 /// On a straight both headings are the straight's own, which is the runner's, and nothing
-/// leans, so the camera sees exactly what it saw when it followed the runner itself.
+/// leans, so the camera sees exactly what it saw when it followed the runner itself. When the
+/// race is lost it frames both runners, and then the places where they stood.
 /// </summary>
 public sealed class RaceCameraGuide : Component
 {
@@ -50,8 +51,18 @@ public sealed class RaceCameraGuide : Component
     /// <summary>Seconds for the pair framing to close 99% of a change.</summary>
     public float PairDamping = 0.6f;
 
+    /// <summary>Seconds for the lost race's framing to close 99% of the change.</summary>
+    public float LostDamping = 0.5f;
+
+    /// <summary>When a lost race frames both runners, the rig pulls back this much further than the rival trails the player.</summary>
+    public float LostMargin = 3f;
+
+    /// <summary>The most the rig pulls back to frame a lost race.</summary>
+    public float LostMostPullBack = 24f;
+
     private TrackLine? line;
     private float pair;
+    private float lost;
     private int hint;
     private bool placed;
     private float heading;
@@ -94,13 +105,39 @@ public sealed class RaceCameraGuide : Component
         // On a straight the pair weight stays exactly 0, so nothing below moves the camera there.
         float wantPair = line.TurnWithin(s - TurnBehind, s + TurnAhead) > 1f ? Closeness() : 0f;
         pair += CameraBrain.Damp(wantPair - pair, PairDamping, dt);
-        Camera.ThirdPerson!.CameraDistance = PullBack * pair;
+        lost += CameraBrain.Damp((RaceLost() ? 1f : 0f) - lost, LostDamping, dt);
+        float pullBack = PullBack * pair;
 
         Guide.Position = root;
         Guide.Rotation = YawRotation(heading);
         Vector3 look = root + Vector3.Transform(LookOffset, YawRotation(lookHeading));
-        Look.Position = pair > 0f ? TowardsPair(look) : look;
+        look = pair > 0f ? TowardsPair(look) : look;
+        if (lost > 0f && Rival is not null)
+        {
+            FrameTheLoss(ref look, ref pullBack);
+        }
+        Camera.ThirdPerson!.CameraDistance = pullBack;
+        Look.Position = look;
     }
+
+    // Lost at the line, the rival has often fallen back out of the picture behind the player: the
+    // camera looks at the pair's middle and pulls back past the rival, and keeps looking at the
+    // places where they stood once the game-over screen has hidden them, wherever the rig's own
+    // moves take the camera.
+    private void FrameTheLoss(ref Vector3 look, ref float pullBack)
+    {
+        Vector3 player = Runner.PlayerBody.Node.Position;
+        Vector3 rival = Rival!.PlayerBody.Node.Position;
+        float trails = MathF.Max(0f, Vector3.Dot(player - rival, Vector3.Transform(Vector3.UnitZ, YawRotation(heading))));
+        float framed = MathF.Min(LostMostPullBack, MathF.Max(pullBack, trails + LostMargin));
+        pullBack += (framed - pullBack) * lost;
+        look = Vector3.Lerp(look, (player + rival) * 0.5f + new Vector3(0f, 1f, 0f), lost);
+    }
+
+    // The lost flow has begun: the game-over screen is due or showing.
+    private static bool RaceLost() =>
+        GamesManager.isGameOver && GamesManager.Instance is { } gm
+        && (gm.IsInvoking(nameof(GamesManager.GameFailFinal)) || gm.GameOver.ActiveSelf);
 
     /// <summary>
     /// Swings <paramref name="look"/> round the camera's place, at its height, so that the view's

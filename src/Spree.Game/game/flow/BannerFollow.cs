@@ -17,22 +17,7 @@ public sealed class BannerFollow : Component
 
     public Animator Body = null!;
 
-    private HeadBanner? banner;
-
-    protected override void LateUpdate()
-    {
-        Vector3 place = PlaceFor(Body.CurrentPose, Body.StateTime);
-        // A banner that rises clear of its rival keeps its lift on top of the head's place.
-        banner ??= GameObject.GetComponent<HeadBanner>();
-        if (banner is not null)
-        {
-            banner.Rest = place;
-        }
-        else
-        {
-            Node.LocalPosition = place;
-        }
-    }
+    protected override void LateUpdate() => Node.LocalPosition = PlaceFor(Body.CurrentPose, Body.StateTime);
 
     /// <summary>The banner's place under the body node for <paramref name="pose"/>, <paramref name="t"/> seconds into it.</summary>
     public static Vector3 PlaceFor(BodyPose pose, float t)

@@ -30,6 +30,32 @@ public class StakeHandlerTests
         return boxes;
     }
 
+    // From a small stack to the tallest: the camera rides high to look down the steps.
+    [Theory]
+    [InlineData(6)]
+    [InlineData(41)]
+    public void TheClimbingRunnerStaysWellInsideThePicture(int count)
+    {
+        GameHarness h = AtWinLine(count, 200000, level: StakeLevel);
+        StakeHandler s = StakeHandler.Instance!;
+        SceneNode runner = h.Player.PlayerBody.Node;
+        // Once the finale camera has taken over from the race camera.
+        h.Seconds(h.Engine.Cameras.DefaultBlendTime + 0.2f);
+        int frames = 0;
+        while (s.Climbing && CountLines(h, "GameComplete") == 0)
+        {
+            var view = new Spree.Desktop.Rendering.ViewProjection(h.Engine.Cameras.Pose, 540, 960);
+            foreach (float y in new[] { 0f, 1.8f })
+            {
+                Assert.True(view.TryProject(runner.Position + new Vector3(0f, y, 0f), out Vector2 at, out _), $"frame {frames}: behind the camera");
+                Assert.True(at.X > 54f && at.X < 486f && at.Y > 96f && at.Y < 864f, $"frame {frames}, {s.BoxesPlaced} boxes: the runner's {(y == 0f ? "feet" : "head")} at {at}");
+            }
+            h.Step();
+            frames++;
+        }
+        Assert.True(frames > 60, $"{frames} frames of climbing");
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(4, 0)]

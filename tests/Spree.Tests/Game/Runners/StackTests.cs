@@ -80,6 +80,41 @@ public class StackTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AfterALaneChangeTheCarriersKeepCloseBehindTheirRunnerButAStolenOneTumblesWhereItWas(bool bot)
+    {
+        var f = new ShopFixture();
+        PlayerManager r = bot ? f.Bot : f.Player;
+        Stack(r, 13);
+        f.H.Seconds(1f);
+        Vector3 Place(int k) => r.PlayerBody.Node.LocalPosition + CarrierBuilder.FormationOffset(k);
+        for (int k = 0; k < 3; k++)
+        {
+            Assert.True(Vector3.Distance(ShopFixture.Carrier(r, k).Node.LocalPosition, Place(k)) < 1e-3f);
+        }
+
+        // Across most of the road in one frame: trotting at its own pace a carrier would need more than a second.
+        r.PlayerBody.Node.LocalPosition += new Vector3(2.5f, 0f, 0f);
+        float leash = ShopFixture.Carrier(r, 0).GetComponent<CarrierLeash>()!.MaxLag;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            f.H.Step();
+            for (int k = 0; k < 3; k++)
+            {
+                Assert.True(Vector3.Distance(ShopFixture.Carrier(r, k).Node.LocalPosition, Place(k)) <= leash + 1e-4f, $"frame {frame}: carrier {k}");
+            }
+        }
+
+        Stacker stolen = ShopFixture.Carrier(r, 2);
+        stolen.DisableBoxAndInactive();
+        Vector3 from = stolen.Node.Position;
+        r.PlayerBody.Node.LocalPosition -= new Vector3(2.5f, 0f, 0f);
+        f.H.Seconds(0.5f);
+        Assert.True(Vector3.Distance(from, stolen.Node.Position) <= 2.15f * 0.5f + 0.05f, $"the stolen carrier went from {from} to {stolen.Node.Position}");
+    }
+
+    [Theory]
     [InlineData(false, "YOU ")]
     [InlineData(true, "Ann ")]
     public void ARobbedCarrierTakesTheNewestPurchasesAndGoesHomeEmpty(bool bot, string labelStart)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Spree.Game;
 using Spree.Platform;
 
@@ -53,5 +54,36 @@ public class TrackItemTests
         var pieces = built.Node.Children.Select(n => n.Object.GetComponent<MeshShape>()!.Kind).ToList();
         Assert.NotEmpty(pieces);
         Assert.All(pieces, kind => Assert.Equal(look, kind));
+    }
+
+    [Fact]
+    public void ACrateIsASlattedBoxOfDarkWoodUnlikeAnyColourOfAShopOrAGiftBox()
+    {
+        SceneObject crates = Build(OneItem("""{"kind": "obstacle", "at": 20, "style": "crates"}"""), 0);
+        SceneObject shop = Build(OneItem("""{"kind": "shop", "at": 20}"""), 0);
+        var shopColours = new List<Rgba>(CarrierBuilder.BoxColors);
+        void Gather(SceneNode n)
+        {
+            if (n.Object.GetComponent<MeshShape>() is { } m)
+            {
+                shopColours.Add(m.Color);
+            }
+            foreach (SceneNode child in n.Children)
+            {
+                Gather(child);
+            }
+        }
+        Gather(shop.Node);
+        static Vector3 Rgb(Rgba c) => new(c.R, c.G, c.B);
+
+        foreach (SceneNode piece in crates.Node.Children)
+        {
+            Rgba wood = piece.Object.GetComponent<MeshShape>()!.Color;
+            MeshShape[] frame = piece.Children.Select(n => n.Object.GetComponent<MeshShape>()!).ToArray();
+            // Dark gaps between the slats, corner posts and a brace on each face the runners see.
+            Assert.True(frame.Length >= 6, $"{frame.Length} boards");
+            Assert.All(frame, b => Assert.True(Rgb(b.Color).Length() < Rgb(wood).Length() * 0.6f, "the frame is darker than the boards"));
+            Assert.All(shopColours, c => Assert.True(Vector3.Distance(Rgb(c), Rgb(wood)) > 0.3f, $"{wood} is too like the shop's or a gift box's {c}"));
+        }
     }
 }
