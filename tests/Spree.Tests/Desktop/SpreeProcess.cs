@@ -40,6 +40,9 @@ public static class SpreeProcess
         string home = Path.Combine(Path.GetTempPath(), "spree-tests-home");
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        // Nor on the developer's screen: a child gets the display its test names, or none.
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
         if (env is not null)
         {
             foreach ((string k, string? v) in env)
