@@ -20,14 +20,18 @@ public sealed class ReplayWindowTests : IDisposable
 
     private Dictionary<string, string?> Env => new() { ["DISPLAY"] = display.Require(), ["WAYLAND_DISPLAY"] = null };
 
+    // One short level (a few shops, cash, cones and a thief on 60 m): the window races in real time.
+    private static readonly string ShortLevel = Path.Combine(AppContext.BaseDirectory, "Fixtures", "ShortLevel");
+
     [WindowFact]
+    [Trait("Category", "Slow")]
     public void AnAutoplayRaceRecordedInTheWindowReplaysHeadlessToTheSameReport()
     {
         string file = Path.Combine(dir, "window" + ReplayFile.Extension);
-        SpreeProcess.Result rec = SpreeProcess.Run(ReplayTests.Args(dir, "--autoplay", "--seed", "4", "--races", "1", "--record", file, "--report"), Env, timeoutSeconds: 240);
+        SpreeProcess.Result rec = SpreeProcess.Run(ReplayTests.Args(dir, "--autoplay", "--seed", "4", "--races", "1", "--levels", ShortLevel, "--record", file, "--report"), Env, timeoutSeconds: 240);
         Assert.True(rec.ExitCode == 0, $"exit {rec.ExitCode}: {rec.Stderr}");
 
-        SpreeProcess.Result play = SpreeProcess.Run(ReplayTests.Args(dir, "--headless", "--replay", file, "--report"));
+        SpreeProcess.Result play = SpreeProcess.Run(ReplayTests.Args(dir, "--headless", "--replay", file, "--levels", ShortLevel, "--report"));
 
         Assert.True(play.ExitCode == 0, $"exit {play.ExitCode}: {play.Stderr}");
         string recorded = ReplayReport.Matching(rec.StdoutLines.Single());
