@@ -37,6 +37,7 @@ public sealed class BalanceTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void TheTableAddsUpItsRacesAndEachRaceIsWhatItsSeedPlaysAlone()
     {
         using JsonDocument doc = Balance();
@@ -84,6 +85,7 @@ public sealed class BalanceTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void TheSameSeedsMakeTheSameTableAtEverySkillTheCarelessOneIncluded()
     {
         using JsonDocument first = Balance();

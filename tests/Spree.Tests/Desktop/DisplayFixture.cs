@@ -107,6 +107,21 @@ public sealed class DisplayFixture : IDisposable
 
     public static void CloseX11(IntPtr connection) => XCloseDisplay(connection);
 
+    /// <summary>CI can keep a test's pictures (every PNG under <paramref name="dir"/>) for a person to look at.</summary>
+    public static void KeepPictures(string dir)
+    {
+        string? keep = Environment.GetEnvironmentVariable("SPREE_KEEP_SCREENSHOTS");
+        if (string.IsNullOrEmpty(keep))
+        {
+            return;
+        }
+        Directory.CreateDirectory(keep);
+        foreach (string png in Directory.GetFiles(dir, "*.png", SearchOption.AllDirectories))
+        {
+            File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
+        }
+    }
+
     /// <summary>A program the test needs (the attribute has already skipped the test outside CI when it is missing).</summary>
     public static string Require(string program)
     {

@@ -1,12 +1,10 @@
-using System.Diagnostics;
 using Spree.Desktop;
 using Spree.Desktop.Replay;
 
 namespace Spree.Tests.Desktop;
 
-/// <summary>Runs recorded in the real window (Xvfb in CI) and played back headless and in the window.</summary>
-[Collection(RaylibCollection.Name)]
-public sealed class ReplayWindowTests : IDisposable
+/// <summary>Runs recorded in the real window, on a display of this class's own, and played back headless and in the window.</summary>
+public sealed class ReplayWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly DisplayFixture display;
     private readonly string dir = Directory.CreateTempSubdirectory("spree-replay-window-").FullName;
@@ -42,9 +40,9 @@ public sealed class ReplayWindowTests : IDisposable
     }
 
     [WindowFact(Needs = "xdotool")]
+    [Trait("Category", "Slow")]
     public void APersonsRaceSavedFromThePausePanelReplaysHeadlessAndInTheWindow()
     {
-        string xdotool = DisplayFixture.Require("xdotool");
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"PlayerName\":\"Tess\",\"FirstRaceFinished\":1}");
         string replays = Path.Combine(dir, "data", "replays");
         string[] Saved() => Directory.Exists(replays) ? Directory.GetFiles(replays, "spree-*" + ReplayFile.Extension) : [];
@@ -55,7 +53,9 @@ public sealed class ReplayWindowTests : IDisposable
             + "keydown Right sleep 0.5 keyup Right sleep 0.3 key Escape sleep 0.6 mousemove --window %1 270 592 click 1 sleep 0.5";
         using (SpreeProcess.Running game = SpreeProcess.Start(ReplayTests.Args(dir), Env))
         {
-            string said = Xdotool(xdotool, script);
+            // Clicks sent before the main screen is up would miss PLAY, and Esc there quits.
+            game.WaitForTheWindow(Path.Combine(dir, "data"));
+            string said = Xdotool.Play(display.Require(), script);
             for (int i = 0; i < 100 && Saved().Length == 0; i++)
             {
                 Thread.Sleep(100);
@@ -70,10 +70,11 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.True(kept.HostTouches && !kept.Autoplay);
         Assert.Contains("\"frames\":", kept.Expected);
 
-        SpreeProcess.Result headless = SpreeProcess.Run(ReplayTests.Args(dir, "--headless", "--replay", file, "--report"));
+        // Both at once (the window plays the race in real time), each with a data folder of its own.
+        Task<SpreeProcess.Result> headless = Task.Run(() => SpreeProcess.Run(ReplayTests.Args(Path.Combine(dir, "headless"), "--headless", "--replay", file, "--report")));
         SpreeProcess.Result window = SpreeProcess.Run(ReplayTests.Args(dir, "--replay", file, "--report"), Env);
 
-        foreach (SpreeProcess.Result r in new[] { headless, window })
+        foreach (SpreeProcess.Result r in new[] { headless.Result, window })
         {
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
             Assert.Equal(kept.Expected, ReplayReport.Matching(r.StdoutLines.Single()));
@@ -81,6 +82,7 @@ public sealed class ReplayWindowTests : IDisposable
     }
 
     [WindowFact]
+    [Trait("Category", "Slow")]
     public void ThePreviewsOfABuiltInLevelAndTheDocumentedExampleShowTheirRoadsAndShopsFromAbove()
     {
         string builtIn = Path.Combine(dir, "level.json");
@@ -130,23 +132,5 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.Equal(1, code);
         Assert.StartsWith("broken.json: segments", stdout.ToString());
         Assert.False(File.Exists(Path.Combine(dir, "p.png")));
-    }
-
-    private string Xdotool(string xdotool, string script)
-    {
-        var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.Environment["DISPLAY"] = display.Display;
-        foreach (string a in script.Split(' '))
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using Process p = Process.Start(psi)!;
-        Task<string> err = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill();
-            return "timed out";
-        }
-        return $"exit {p.ExitCode} {err.Result}".Trim();
     }
 }

@@ -26,6 +26,7 @@ public sealed class WindowsInARowTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [WindowFact(Needs = "Xvfb")]
+    [Trait("Category", "Slow")]
     public void WindowsOpenOneAfterAnotherOnADisplayThatOtherProgramsComeAndGoOn()
     {
         // Not the fixture's display, which the fixture keeps from resetting.
