@@ -68,21 +68,24 @@ public sealed class ReplayTests : IDisposable
             Directory.CreateDirectory(work);
             string replay = Path.Combine(work, "race" + ReplayFile.Extension);
             File.WriteAllText(Path.Combine(work, "prefs.json"), $"{{\"LevelNumber\":{level},\"TotalLevelNumber\":{level},\"PlayerName\":\"Tess\",\"FirstRaceFinished\":1}}");
-            // Recorded without --report, so without the scene walk that only the report needs:
-            // the replay, which walks, must still play the same race.
+            // Recorded without --report, so without the scene walk that only the report needs.
             SpreeProcess.Result rec = SpreeProcess.Run(Args(work, "--headless", "--autoplay", "--seed", $"{seed}", "--races", "1", "--record", replay));
             // The replay starts from the recorded preferences, whatever the file holds now.
             File.Delete(Path.Combine(work, "prefs.json"));
-            SpreeProcess.Result play = SpreeProcess.Run(Args(work, "--headless", "--replay", replay, "--report"));
+            // A replay played to its end checks its figures against the recording's itself (a
+            // test below shows it does). Every other one also walks the scene for its report,
+            // whose figures must be the recording's too: the walk changes nothing in the race.
+            bool walk = level % 2 == 1;
+            SpreeProcess.Result play = SpreeProcess.Run(Args(work, walk ? ["--headless", "--replay", replay, "--report"] : ["--headless", "--replay", replay]));
             string? recorded = rec.ExitCode == 0 && File.Exists(replay) ? ReplayFile.Load(replay).Expected : null;
-            string? replayed = play.StdoutLines.SingleOrDefault();
-            if (recorded is null || play.ExitCode != 0 || replayed is null || recorded != ReplayReport.Matching(replayed))
+            string? replayed = walk ? play.StdoutLines.SingleOrDefault() : null;
+            if (recorded is null || play.ExitCode != 0 || play.StderrLines.Length > 0 || (walk && (replayed is null || recorded != ReplayReport.Matching(replayed))))
             {
                 failures.Add($"level {level} seed {seed}: exits {rec.ExitCode}/{play.ExitCode} {rec.Stderr}{play.Stderr}\n  {recorded}\n  {replayed}");
             }
-            else if (!recorded.Contains($"\"level\":{level},", StringComparison.Ordinal))
+            else if (!recorded.Contains($"\"level\":{level},", StringComparison.Ordinal) || !recorded.Contains("\"outcome\":", StringComparison.Ordinal))
             {
-                failures.Add($"level {level} seed {seed}: raced another level: {recorded}");
+                failures.Add($"level {level} seed {seed}: did not finish a race on its level: {recorded}");
             }
         });
 
