@@ -34,6 +34,7 @@ public sealed class WindowTests : IDisposable
         var options = new DesktopOptions
         {
             Frames = 45,
+            Fps = 0,
             Seed = 1,
             ScreenshotFile = shot,
             PrefsFile = Path.Combine(dir, "prefs.json"),

@@ -54,6 +54,7 @@ public sealed class WindowsInARowTests : IDisposable
                 var options = new DesktopOptions
                 {
                     Frames = 2,
+                    Fps = 0,
                     ScreenshotFile = Path.Combine(dir, $"w{window}.png"),
                     PrefsFile = Path.Combine(dir, "prefs.json"),
                     DataDirectory = Path.Combine(dir, "data"),
