@@ -13,14 +13,22 @@ public sealed class DisplayFixture : IDisposable
     /// <summary>Names a display (":0") for the window tests to use instead of a private Xvfb.</summary>
     public const string OutsideDisplayVariable = "SPREE_TEST_DISPLAY";
 
+    // The classes of window tests that would each have a private display share the one asked
+    // for, so they take turns with it: two games' windows (and their focus) on one display at
+    // once would get each other's clicks and keys.
+    private static readonly SemaphoreSlim OutsideTurn = new(1, 1);
+
     private readonly XvfbServer? xvfb;
     private IntPtr keepAlive;
+    private bool hasTurn;
 
     public DisplayFixture()
     {
         string? asked = AskedForDisplay;
         if (asked is not null)
         {
+            OutsideTurn.Wait();
+            hasTurn = true;
             Display = asked;
         }
         else if (FindXvfb() is not { } binary)
@@ -79,6 +87,11 @@ public sealed class DisplayFixture : IDisposable
             keepAlive = IntPtr.Zero;
         }
         xvfb?.Dispose();
+        if (hasTurn)
+        {
+            hasTurn = false;
+            OutsideTurn.Release();
+        }
     }
 
     /// <summary>Points this process's native environment at the display, for raylib run in-process.</summary>
