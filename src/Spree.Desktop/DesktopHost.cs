@@ -93,17 +93,21 @@ public sealed partial class DesktopHost
         }
         if (options.PreviewFile is { } previewFile)
         {
-            return Preview.PreviewCommand.Run(previewFile, options.ScreenshotFile, stdout, stderr, () => DisplayCheck.Problem(env));
+            return Preview.PreviewCommand.Run(previewFile, options.ScreenshotFile, stdout, stderr, env);
         }
+        IDisposable? display = null;
         if (!options.Headless)
         {
-            string? problem = DisplayCheck.Problem(env);
+            string? problem = DisplayCheck.Open(env, out display);
             if (problem is not null)
             {
                 stderr.WriteLine($"spree: {problem}");
                 return NoDisplayExitCode;
             }
         }
+        // Held from the check until the window has its own connection (see DisplayCheck.Open).
+        using IDisposable? held = display;
+        heldDisplay = display;
         // The files a run writes are checked before it starts, not found wanting at its end.
         if (DataPaths.MissingDefaults(env, needPrefs: replay is null && options.PrefsFile is null, needData: options.DataDirectory is null) is { } noHome)
         {
@@ -134,6 +138,8 @@ public sealed partial class DesktopHost
             Console.CancelKeyPress -= onCancel;
         }
     }
+
+    private IDisposable? heldDisplay;
 
     // F12 pictures go here, numbered on from the highest number already in the folder.
     private string screenshotFolder = "";
@@ -341,6 +347,7 @@ public sealed partial class DesktopHost
         RaylibLog.Install(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight, WindowTitle);
+        heldDisplay?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("spree: could not open a window (check DISPLAY, or use --headless)");

@@ -10,7 +10,7 @@ namespace Spree.Desktop.Preview;
 /// </summary>
 public static class PreviewCommand
 {
-    public static int Run(string file, string? screenshot, TextWriter stdout, TextWriter stderr, Func<string?> displayProblem)
+    public static int Run(string file, string? screenshot, TextWriter stdout, TextWriter stderr, Func<string, string?> env)
     {
         var problems = new List<string>();
         byte[] bytes;
@@ -35,7 +35,10 @@ public static class PreviewCommand
             return 1;
         }
 
-        if (displayProblem() is { } problem)
+        // Held until the window has its own connection (see DisplayCheck.Open).
+        string? problem = DisplayCheck.Open(env, out IDisposable? held);
+        using IDisposable? display = held;
+        if (problem is not null)
         {
             stderr.WriteLine($"spree: {problem}");
             return DesktopHost.NoDisplayExitCode;
@@ -45,6 +48,7 @@ public static class PreviewCommand
         Raylib.SetConfigFlags(screenshot is null ? ConfigFlags.ResizableWindow : ConfigFlags.HiddenWindow);
         float fit = MathF.Min(1f, MathF.Min(900f / preview.Width, 900f / preview.Height));
         Raylib.InitWindow(Math.Max(200, (int)(preview.Width * fit)), Math.Max(200, (int)(preview.Height * fit)), DesktopHost.WindowTitle + " - " + level.Name);
+        display?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("spree: could not open a window (check DISPLAY)");

@@ -3,40 +3,63 @@ using Spree.Desktop.Balance;
 
 namespace Spree.Tests.Desktop;
 
-/// <summary>--balance run as a user would: two short levels, two races each at every skill.</summary>
-public sealed class BalanceTests : IDisposable
+/// <summary>
+/// --balance run as a user would: two short levels, two races each at every skill. The class
+/// shares two runs of the same table (the tests only read them).
+/// </summary>
+public sealed class BalanceTests : IClassFixture<BalanceTests.Tables>
 {
-    private const string Short = """
-        {"name": "Short %", "target": 1000, "segments": [{"kind": "straight", "length": 90, "halfWidth": 3}, {"kind": "straight", "length": 30}],
-         "items": [
-           {"kind": "shop", "at": 12, "lane": -2.4, "price": 100}, {"kind": "shop", "at": 12, "lane": 0, "price": 250}, {"kind": "shop", "at": 12, "lane": 2.4, "price": 60},
-           {"kind": "obstacle", "at": 20, "lane": %},
-           {"kind": "shop", "at": 28, "lane": 1.8, "price": 120}, {"kind": "shop", "at": 32, "lane": 1.8, "price": 80},
-           {"kind": "thief", "at": 45, "lane": 0, "span": 2},
-           {"kind": "shop", "at": 60, "lane": -1.5, "price": 200}, {"kind": "shop", "at": 60, "lane": 1.5, "price": 150},
-           {"kind": "obstacle", "at": 75, "lane": -1}, {"kind": "shop", "at": 90, "lane": 0, "price": 100}]}
-        """;
+    private readonly Tables tables;
 
-    private readonly string dir = Directory.CreateTempSubdirectory("spree-balance-test-").FullName;
-
-    public BalanceTests()
+    public BalanceTests(Tables tables)
     {
-        Directory.CreateDirectory(Path.Combine(dir, "levels"));
-        File.WriteAllText(Path.Combine(dir, "levels", "a.json"), Short.Replace("%", "0", StringComparison.Ordinal));
-        File.WriteAllText(Path.Combine(dir, "levels", "b.json"), Short.Replace("%", "1", StringComparison.Ordinal));
+        this.tables = tables;
     }
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    private JsonDocument Balance(int run = 0) => JsonDocument.Parse(run == 0 ? tables.First.Value : tables.Second.Value);
 
-    private JsonDocument Balance()
+    /// <summary>The levels, and the table made of them twice, each made when first asked for.</summary>
+    public sealed class Tables : IDisposable
     {
-        SpreeProcess.Result r = SpreeProcess.Run(["--balance", "--races", "2", "--levels", Path.Combine(dir, "levels"), "--report"], timeoutSeconds: 300);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-        Assert.Contains(r.StderrLines, l => l.Contains("Short 0", StringComparison.Ordinal));
-        return JsonDocument.Parse(Assert.Single(r.StdoutLines));
+        private const string Short = """
+            {"name": "Short %", "target": 1000, "segments": [{"kind": "straight", "length": 90, "halfWidth": 3}, {"kind": "straight", "length": 30}],
+             "items": [
+               {"kind": "shop", "at": 12, "lane": -2.4, "price": 100}, {"kind": "shop", "at": 12, "lane": 0, "price": 250}, {"kind": "shop", "at": 12, "lane": 2.4, "price": 60},
+               {"kind": "obstacle", "at": 20, "lane": %},
+               {"kind": "shop", "at": 28, "lane": 1.8, "price": 120}, {"kind": "shop", "at": 32, "lane": 1.8, "price": 80},
+               {"kind": "thief", "at": 45, "lane": 0, "span": 2},
+               {"kind": "shop", "at": 60, "lane": -1.5, "price": 200}, {"kind": "shop", "at": 60, "lane": 1.5, "price": 150},
+               {"kind": "obstacle", "at": 75, "lane": -1}, {"kind": "shop", "at": 90, "lane": 0, "price": 100}]}
+            """;
+
+        public Tables()
+        {
+            Directory.CreateDirectory(Path.Combine(Dir, "levels"));
+            File.WriteAllText(Path.Combine(Dir, "levels", "a.json"), Short.Replace("%", "0", StringComparison.Ordinal));
+            File.WriteAllText(Path.Combine(Dir, "levels", "b.json"), Short.Replace("%", "1", StringComparison.Ordinal));
+            First = new Lazy<string>(Run);
+            Second = new Lazy<string>(Run);
+        }
+
+        public string Dir { get; } = Directory.CreateTempSubdirectory("spree-balance-test-").FullName;
+
+        public Lazy<string> First { get; }
+
+        public Lazy<string> Second { get; }
+
+        public void Dispose() => Directory.Delete(Dir, recursive: true);
+
+        private string Run()
+        {
+            SpreeProcess.Result r = SpreeProcess.Run(["--balance", "--races", "2", "--levels", Path.Combine(Dir, "levels"), "--report"], timeoutSeconds: 300);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+            Assert.Contains(r.StderrLines, l => l.Contains("Short 0", StringComparison.Ordinal));
+            return Assert.Single(r.StdoutLines);
+        }
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void TheTableAddsUpItsRacesAndEachRaceIsWhatItsSeedPlaysAlone()
     {
         using JsonDocument doc = Balance();
@@ -69,9 +92,9 @@ public sealed class BalanceTests : IDisposable
             float skill = (float)race.GetProperty("skill").GetDouble();
             int seed = race.GetProperty("seed").GetInt32();
             Assert.Equal(BalanceRun.SeedFor("b.json", skill, 1), seed);
-            string alone = Path.Combine(dir, "alone-" + seed);
+            string alone = Path.Combine(tables.Dir, "alone-" + seed);
             Directory.CreateDirectory(alone);
-            File.Copy(Path.Combine(dir, "levels", "b.json"), Path.Combine(alone, "b.json"));
+            File.Copy(Path.Combine(tables.Dir, "levels", "b.json"), Path.Combine(alone, "b.json"));
             int frames = BalanceRun.FrameCapFor(Spree.Game.LevelFile.Parse("b.json", File.ReadAllText(Path.Combine(alone, "b.json")), [])!);
             SpreeProcess.Result r = SpreeProcess.Run(BalanceRun.ChildArguments(alone, skill, seed, alone, frames));
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
@@ -85,10 +108,11 @@ public sealed class BalanceTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void TheSameSeedsMakeTheSameTableAtEverySkillTheCarelessOneIncluded()
     {
-        using JsonDocument first = Balance();
-        using JsonDocument second = Balance();
+        using JsonDocument first = Balance(0);
+        using JsonDocument second = Balance(1);
         Assert.Equal(first.RootElement.GetProperty("races").GetRawText(), second.RootElement.GetProperty("races").GetRawText());
         Assert.Equal(first.RootElement.GetProperty("levels").GetRawText(), second.RootElement.GetProperty("levels").GetRawText());
     }

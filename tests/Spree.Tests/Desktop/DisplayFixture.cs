@@ -1,76 +1,60 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Spree.Tests.Desktop;
 
 /// <summary>
-/// A display for window tests: the one in DISPLAY, or a private Xvfb started for the tests and
-/// stopped after them. With neither, window tests are skipped, except in CI (CI=true) where a
-/// missing display is a failure.
+/// A display for window tests: a private Xvfb started for the tests and stopped after them, or
+/// the display named by SPREE_TEST_DISPLAY when a developer asks for one. The display the tests
+/// were started under (DISPLAY) is never used: windows would open on the developer's own screen.
+/// With neither, window tests are skipped, except in CI (CI=true) where that is a failure.
 /// </summary>
 public sealed class DisplayFixture : IDisposable
 {
-    private readonly Process? xvfb;
-    private IntPtr keepAlive;
+    /// <summary>Names a display (":0") for the window tests to use instead of a private Xvfb.</summary>
+    public const string OutsideDisplayVariable = "SPREE_TEST_DISPLAY";
 
-    // The display the test run was started with. A fixture that ran raylib in this process has
-    // pointed DISPLAY at its own Xvfb since; a fixture made after that must not take it for the
-    // user's and share it, or two tests' windows meet on one screen (and xdotool finds the wrong one).
-    private static readonly string? StartDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+    // The classes of window tests that would each have a private display share the one asked
+    // for, so they take turns with it: two games' windows (and their focus) on one display at
+    // once would get each other's clicks and keys.
+    private static readonly SemaphoreSlim OutsideTurn = new(1, 1);
+
+    private readonly XvfbServer? xvfb;
+    private IntPtr keepAlive;
+    private bool hasTurn;
 
     public DisplayFixture()
     {
-        string? current = StartDisplay;
-        if (!string.IsNullOrEmpty(current))
+        string? asked = AskedForDisplay;
+        if (asked is not null)
         {
-            Display = current;
+            OutsideTurn.Wait();
+            hasTurn = true;
+            Display = asked;
+        }
+        else if (FindXvfb() is not { } binary)
+        {
+            Problem = $"no Xvfb binary to start a display with (or set {OutsideDisplayVariable})";
             return;
         }
-        string? binary = FindXvfb();
-        if (binary is null)
+        else
         {
-            Problem = "no DISPLAY and no Xvfb binary to start one";
-            return;
-        }
-        try
-        {
-            // Xvfb picks a free display number itself and writes it to standard output.
-            var psi = new ProcessStartInfo(binary)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
             // With -terminate the server ends when its last client leaves; the fixture stays a
             // client, so a test run that dies without cleaning up takes the server with it.
-            foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-terminate" })
-            {
-                psi.ArgumentList.Add(a);
-            }
-            xvfb = Process.Start(psi)!;
-            xvfb.ErrorDataReceived += (_, _) => { };
-            xvfb.BeginErrorReadLine();
-            Task<string?> line = xvfb.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(15)) || string.IsNullOrWhiteSpace(line.Result))
-            {
-                Problem = "Xvfb did not report a display number";
-                Stop();
-                return;
-            }
-            Display = ":" + line.Result.Trim();
-            try
-            {
-                keepAlive = XOpenDisplay(Display);
-            }
-            catch (DllNotFoundException)
-            {
-                // Without the X client library the server only stops when the fixture stops it.
-            }
+            xvfb = XvfbServer.Start(binary, out string? problem, "-terminate");
+            Problem = problem;
+            Display = xvfb?.Display;
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        if (Display is null)
         {
-            Problem = $"could not start Xvfb ({e.Message})";
-            Stop();
+            return;
+        }
+        // Staying a client keeps the server from resetting itself each time the last window
+        // of a test closes: connections that arrive while it resets are dropped.
+        keepAlive = OpenX11(Display);
+        if (keepAlive == IntPtr.Zero && asked is not null)
+        {
+            Problem = $"cannot open the display {asked} given in {OutsideDisplayVariable}";
+            Display = null;
         }
     }
 
@@ -80,9 +64,10 @@ public sealed class DisplayFixture : IDisposable
 
     public static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
+    private static string? AskedForDisplay => Environment.GetEnvironmentVariable(OutsideDisplayVariable) is { Length: > 0 } d ? d : null;
+
     /// <summary>True when a window test can run.</summary>
-    public static bool CouldHaveDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindXvfb() is not null;
+    public static bool CouldHaveDisplay => AskedForDisplay is not null || FindXvfb() is not null;
 
     /// <summary>The display to use; fails the test when there is none (the attribute has already skipped it outside CI).</summary>
     public string Require()
@@ -94,41 +79,60 @@ public sealed class DisplayFixture : IDisposable
         return Display!;
     }
 
-    public void Dispose() => Stop();
-
-    /// <summary>Points this process's native environment at the display, for raylib run in-process.</summary>
-    public void UseInThisProcess()
-    {
-        string d = Require();
-        Environment.SetEnvironmentVariable("DISPLAY", d);
-        // .NET keeps its own copy of the environment; the window library reads the C one.
-        _ = SetEnv("DISPLAY", d, 1);
-    }
-
-    private void Stop()
+    public void Dispose()
     {
         if (keepAlive != IntPtr.Zero)
         {
             XCloseDisplay(keepAlive);
             keepAlive = IntPtr.Zero;
         }
-        if (xvfb is null)
+        xvfb?.Dispose();
+        if (hasTurn)
+        {
+            hasTurn = false;
+            OutsideTurn.Release();
+        }
+    }
+
+    /// <summary>Points this process's native environment at the display, for raylib run in-process.</summary>
+    public void UseInThisProcess() => PointThisProcessAt(Require());
+
+    /// <summary>Sets DISPLAY for this process and for the window library in it, or clears it (null).</summary>
+    public static void PointThisProcessAt(string? display)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        // .NET keeps its own copy of the environment; the window library reads the C one.
+        _ = display is null ? UnsetEnv("DISPLAY") : SetEnv("DISPLAY", display, 1);
+    }
+
+    /// <summary>A connection to the display, or zero when it cannot be opened or there is no X client library.</summary>
+    public static IntPtr OpenX11(string display)
+    {
+        try
+        {
+            return XOpenDisplay(display);
+        }
+        catch (DllNotFoundException)
+        {
+            return IntPtr.Zero;
+        }
+    }
+
+    public static void CloseX11(IntPtr connection) => XCloseDisplay(connection);
+
+    /// <summary>CI can keep a test's pictures (every PNG under <paramref name="dir"/>) for a person to look at.</summary>
+    public static void KeepPictures(string dir)
+    {
+        string? keep = Environment.GetEnvironmentVariable("SPREE_KEEP_SCREENSHOTS");
+        if (string.IsNullOrEmpty(keep))
         {
             return;
         }
-        try
+        Directory.CreateDirectory(keep);
+        foreach (string png in Directory.GetFiles(dir, "*.png", SearchOption.AllDirectories))
         {
-            if (!xvfb.HasExited)
-            {
-                xvfb.Kill();
-                xvfb.WaitForExit(5000);
-            }
+            File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
         }
-        catch (InvalidOperationException)
-        {
-            // Already gone.
-        }
-        xvfb.Dispose();
     }
 
     /// <summary>A program the test needs (the attribute has already skipped the test outside CI when it is missing).</summary>
@@ -174,6 +178,9 @@ public sealed class DisplayFixture : IDisposable
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
+
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int UnsetEnv(string name);
 }
 
 /// <summary>Tests that open raylib in this process (its window and sound state are global) or need the display: one at a time.</summary>
@@ -205,7 +212,7 @@ public sealed class WindowFactAttribute : FactAttribute
         }
         if (!DisplayFixture.CouldHaveDisplay)
         {
-            return "no display: set DISPLAY or install Xvfb (in CI, CI=true makes this a failure)";
+            return $"no display: install Xvfb, or set {DisplayFixture.OutsideDisplayVariable} to a display to use (in CI, CI=true makes this a failure)";
         }
         if (Needs is not null && DisplayFixture.Find(Needs) is null)
         {

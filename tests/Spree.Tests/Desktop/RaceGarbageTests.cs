@@ -17,6 +17,7 @@ public class RaceGarbageTests
 {
     // The fourth level ends on the staircase: a lift per box and a walk per column of five.
     [Fact]
+    [Trait("Category", "Slow")]
     public void TheStaircaseStepsWithoutGarbageFromItsSecondFrameToTheWin()
     {
         _ = PlayFirstRace(level: 3, seed: 3);
@@ -35,6 +36,7 @@ public class RaceGarbageTests
     // with the settled scenery as the host keeps it (a new scene's room, a finale's column coming
     // to rest in its cell, shapes joining and leaving their chunks).
     [Theory]
+    [Trait("Category", "Slow")]
     [InlineData(3, "stake")]
     [InlineData(4, "stair")]
     public void RacingFramesMakeNoGarbageOverAWholeRace(int level, string finale)

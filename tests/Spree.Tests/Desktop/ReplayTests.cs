@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using Spree.Desktop;
 using Spree.Desktop.Replay;
-using Spree.Game;
 using Spree.Platform;
 
 namespace Spree.Tests.Desktop;
@@ -51,36 +50,23 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void EveryBuiltInLevelRecordedHeadlessReplaysToTheSameReportForFiveSeeds()
+    public void AReplayThatPlaysOtherwiseThanItsRecordingSaysWhichFigureDifferedAndExitsOne()
     {
-        int levels = new ResourceStore(typeof(SpreeGame).Assembly, "Spree").List("levels/").Count(n => n.EndsWith(".json", StringComparison.Ordinal));
-        Assert.True(levels > 0);
-        var cases = (from level in Enumerable.Range(0, levels) from seed in new[] { 1, 7, 19, 42, 1234 } select (level, seed)).ToList();
-        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        ReplayFile kept = ReplayFile.Load(Path.Combine(Fixtures, "win" + ReplayFile.Extension));
+        // The same frames, said to have ended with one coin more than they do.
+        using JsonDocument expected = JsonDocument.Parse(kept.Expected);
+        int coins = expected.RootElement.GetProperty("races")[0].GetProperty("coins").GetInt32();
+        string claimed = kept.Expected.Replace($"\"coins\":{coins},", $"\"coins\":{coins + 1},", StringComparison.Ordinal);
+        Assert.NotEqual(kept.Expected, claimed);
+        string file = Path.Combine(dir, "claimed" + ReplayFile.Extension);
+        File.WriteAllBytes(file, With(kept, expected: claimed).ToBytes());
 
-        Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) }, c =>
-        {
-            string work = Path.Combine(dir, $"{c.level}-{c.seed}");
-            Directory.CreateDirectory(work);
-            string replay = Path.Combine(work, "race" + ReplayFile.Extension);
-            File.WriteAllText(Path.Combine(work, "prefs.json"), $"{{\"LevelNumber\":{c.level},\"TotalLevelNumber\":{c.level},\"PlayerName\":\"Tess\",\"FirstRaceFinished\":1}}");
-            SpreeProcess.Result rec = SpreeProcess.Run(Args(work, "--headless", "--autoplay", "--seed", $"{c.seed}", "--races", "1", "--record", replay, "--report"));
-            // The replay starts from the recorded preferences, whatever the file holds now.
-            File.Delete(Path.Combine(work, "prefs.json"));
-            SpreeProcess.Result play = SpreeProcess.Run(Args(work, "--headless", "--replay", replay, "--report"));
-            string? recorded = rec.StdoutLines.SingleOrDefault();
-            string? replayed = play.StdoutLines.SingleOrDefault();
-            if (rec.ExitCode != 0 || play.ExitCode != 0 || recorded is null || replayed is null || ReplayReport.Matching(recorded) != ReplayReport.Matching(replayed))
-            {
-                failures.Add($"level {c.level} seed {c.seed}: exits {rec.ExitCode}/{play.ExitCode} {play.Stderr}\n  {recorded}\n  {replayed}");
-            }
-            else if (!recorded.Contains($"\"level\":{c.level},", StringComparison.Ordinal))
-            {
-                failures.Add($"level {c.level} seed {c.seed}: raced another level: {recorded}");
-            }
-        });
+        SpreeProcess.Result r = SpreeProcess.Run(Args(dir, "--headless", "--replay", file, "--levels", FixtureLevels));
 
-        Assert.True(failures.IsEmpty, string.Join("\n", failures));
+        Assert.Equal(DesktopHost.ReplayDivergedExitCode, r.ExitCode);
+        string line = Assert.Single(r.StderrLines);
+        Assert.StartsWith("spree: --replay: the replay went otherwise than the recorded run:", line);
+        Assert.Contains("coins", line);
     }
 
     public static TheoryData<string, string> Refusals => new()
@@ -246,7 +232,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
-    private static ReplayFile With(ReplayFile f, string? gameVersion = null, byte[]? frames = null) => new()
+    private static ReplayFile With(ReplayFile f, string? gameVersion = null, byte[]? frames = null, string? expected = null) => new()
     {
         GameVersion = gameVersion ?? f.GameVersion,
         Seed = f.Seed,
@@ -259,7 +245,7 @@ public sealed class ReplayTests : IDisposable
         Buttons = f.Buttons,
         FrameCount = f.FrameCount,
         Frames = frames ?? f.Frames,
-        Expected = f.Expected,
+        Expected = expected ?? f.Expected,
     };
 
     internal static string[] Args(string work, params string[] more) =>

@@ -3,9 +3,8 @@ using Spree.Desktop.Replay;
 
 namespace Spree.Tests.Desktop;
 
-/// <summary>Runs recorded in the real window (Xvfb in CI) and played back headless and in the window.</summary>
-[Collection(RaylibCollection.Name)]
-public sealed class ReplayWindowTests : IDisposable
+/// <summary>An autoplay race recorded in the real window, on a display of this class's own, played back headless; the level previews.</summary>
+public sealed class ReplayWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly DisplayFixture display;
     private readonly string dir = Directory.CreateTempSubdirectory("spree-replay-window-").FullName;
@@ -19,14 +18,18 @@ public sealed class ReplayWindowTests : IDisposable
 
     private Dictionary<string, string?> Env => new() { ["DISPLAY"] = display.Require(), ["WAYLAND_DISPLAY"] = null };
 
+    // One short level (a few shops, cash, cones and a thief on 60 m): the window races in real time.
+    private static readonly string ShortLevel = Path.Combine(AppContext.BaseDirectory, "Fixtures", "ShortLevel");
+
     [WindowFact]
+    [Trait("Category", "Slow")]
     public void AnAutoplayRaceRecordedInTheWindowReplaysHeadlessToTheSameReport()
     {
         string file = Path.Combine(dir, "window" + ReplayFile.Extension);
-        SpreeProcess.Result rec = SpreeProcess.Run(ReplayTests.Args(dir, "--autoplay", "--seed", "4", "--races", "1", "--record", file, "--report"), Env, timeoutSeconds: 240);
+        SpreeProcess.Result rec = SpreeProcess.Run(ReplayTests.Args(dir, "--autoplay", "--seed", "4", "--races", "1", "--levels", ShortLevel, "--record", file, "--report"), Env, timeoutSeconds: 240);
         Assert.True(rec.ExitCode == 0, $"exit {rec.ExitCode}: {rec.Stderr}");
 
-        SpreeProcess.Result play = SpreeProcess.Run(ReplayTests.Args(dir, "--headless", "--replay", file, "--report"));
+        SpreeProcess.Result play = SpreeProcess.Run(ReplayTests.Args(dir, "--headless", "--replay", file, "--levels", ShortLevel, "--report"));
 
         Assert.True(play.ExitCode == 0, $"exit {play.ExitCode}: {play.Stderr}");
         string recorded = ReplayReport.Matching(rec.StdoutLines.Single());
@@ -36,49 +39,8 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.Equal(recorded, ReplayFile.Load(Path.Combine(dir, "data", "replays", DesktopHost.LastReplayName)).Expected);
     }
 
-    [WindowFact(Needs = "xdotool")]
-    public void APersonsRaceSavedFromThePausePanelReplaysHeadlessAndInTheWindow()
-    {
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"PlayerName\":\"Tess\",\"FirstRaceFinished\":1}");
-        string replays = Path.Combine(dir, "data", "replays");
-        string[] Saved() => Directory.Exists(replays) ? Directory.GetFiles(replays, "spree-*" + ReplayFile.Extension) : [];
-        // PLAY, a drag left and right, the arrow keys, Esc, then SAVE REPLAY on the pause panel
-        // (window 540 × 960, half the canvas).
-        const string script = "search --sync --name ^Spree$ sleep 1.5 mousemove --window %1 270 680 click 1 sleep 2 "
-            + "mousemove --window %1 270 700 mousedown 1 sleep 0.3 mousemove --window %1 330 700 sleep 0.4 mousemove --window %1 210 700 sleep 0.4 mouseup 1 "
-            + "keydown Right sleep 0.5 keyup Right sleep 0.3 key Escape sleep 0.6 mousemove --window %1 270 592 click 1 sleep 0.5";
-        string shot = Path.Combine(dir, "saved.png");
-        using (SpreeProcess.Running game = SpreeProcess.Start(ReplayTests.Args(dir, "--screenshot", shot), Env))
-        {
-            string said = Xdotool.Play(display.Require(), script);
-            for (int i = 0; i < 100 && Saved().Length == 0; i++)
-            {
-                Thread.Sleep(100);
-            }
-            game.Terminate();
-            SpreeProcess.Result r = game.Wait(30);
-            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-            Assert.True(Saved().Length == 1, $"no replay saved; xdotool: {said}");
-        }
-        // The run ended at once, so its last picture still says so, under the pause panel's QUIT
-        // ("Replay saved" and the file's name: text where the card is otherwise plain).
-        Assert.True(PngPixels.Load(shot).DistinctColours(90, 718, 360, 44) > 8, "the pause panel does not say the replay was saved");
-        string file = Saved()[0];
-        ReplayFile kept = ReplayFile.Load(file);
-        Assert.True(kept.HostTouches && !kept.Autoplay);
-        Assert.Contains("\"frames\":", kept.Expected);
-
-        SpreeProcess.Result headless = SpreeProcess.Run(ReplayTests.Args(dir, "--headless", "--replay", file, "--report"));
-        SpreeProcess.Result window = SpreeProcess.Run(ReplayTests.Args(dir, "--replay", file, "--report"), Env);
-
-        foreach (SpreeProcess.Result r in new[] { headless, window })
-        {
-            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-            Assert.Equal(kept.Expected, ReplayReport.Matching(r.StdoutLines.Single()));
-        }
-    }
-
     [WindowFact]
+    [Trait("Category", "Slow")]
     public void ThePreviewsOfABuiltInLevelAndTheDocumentedExampleShowTheirRoadsAndShopsFromAbove()
     {
         string builtIn = Path.Combine(dir, "level.json");

@@ -53,6 +53,8 @@ public sealed class SceneryPictureTests : IDisposable
         var options = new DesktopOptions
         {
             Frames = frames,
+            // Uncapped: the pictures count frames, not time.
+            Fps = 0,
             Seed = 1,
             ScreenshotFile = shot,
             PrefsFile = Path.Combine(dir, "prefs.json"),

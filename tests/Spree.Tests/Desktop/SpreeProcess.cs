@@ -40,6 +40,9 @@ public static class SpreeProcess
         string home = Path.Combine(Path.GetTempPath(), "spree-tests-home");
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        // Nor on the developer's screen: a child gets the display its test names, or none.
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
         if (env is not null)
         {
             foreach ((string k, string? v) in env)
@@ -55,6 +58,18 @@ public static class SpreeProcess
             }
         }
         return new Running(Process.Start(psi)!);
+    }
+
+    /// <summary>Whether a log file, perhaps still being written, holds the text.</summary>
+    public static bool LogSays(string path, string text)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Contains(text, StringComparison.Ordinal);
     }
 
     /// <summary>A started program: its output is read as it comes, so it never blocks on a full pipe.</summary>
@@ -74,8 +89,20 @@ public static class SpreeProcess
 
         public bool HasExited => p.HasExited;
 
-        /// <summary>Sends SIGTERM, as a session ending or a service manager would.</summary>
-        public void Terminate() => Assert.Equal(0, Kill(p.Id, SigTerm));
+        /// <summary>Waits (at most <paramref name="seconds"/>) until the condition holds or the program has ended.</summary>
+        public void WaitUntil(Func<bool> condition, int seconds = 30)
+        {
+            for (int i = 0; i < seconds * 10 && !p.HasExited && !condition(); i++)
+            {
+                Thread.Sleep(100);
+            }
+        }
+
+        /// <summary>Waits until the program's log (spree.log in <paramref name="dataFolder"/>) says its window runs frames.</summary>
+        public void WaitForTheWindow(string dataFolder) => WaitUntil(() => LogSays(Path.Combine(dataFolder, "spree.log"), "spree: the window runs"));
+
+        /// <summary>Sends SIGTERM, as a session ending or a service manager would (a program that has already ended is left to <see cref="Wait"/> to tell).</summary>
+        public void Terminate() => Assert.True(Kill(p.Id, SigTerm) == 0 || p.HasExited, "SIGTERM could not be sent");
 
         public Result Wait(int timeoutSeconds = 120)
         {

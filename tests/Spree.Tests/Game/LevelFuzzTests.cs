@@ -30,6 +30,7 @@ public class LevelFuzzTests
     ];
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void EveryMutatedLevelIsRefusedByNameOrBuildsAndPlaysToItsEnd()
     {
         var store = new ResourceStore(typeof(SpreeGame).Assembly, "Spree");

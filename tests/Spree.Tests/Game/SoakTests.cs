@@ -4,6 +4,7 @@ using Spree.Platform;
 namespace Spree.Tests.Game;
 
 [Collection(GameStateCollection.Name)]
+[Trait("Category", "Slow")]
 public class SoakTests
 {
     /// <summary>

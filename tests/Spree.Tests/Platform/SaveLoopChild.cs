@@ -1,11 +1,12 @@
+using System.Diagnostics;
 using Spree.Platform;
 
 namespace Spree.Tests.Platform;
 
 /// <summary>
 /// The test assembly run as a program: with "--save-loop FILE" it loads the preferences in FILE,
-/// says what it found, and then saves a growing count for ever, saying so after every save,
-/// until it is killed.
+/// says what it found, and then saves a growing count for ever, saying so before and after
+/// every save (with the save's length in stopwatch ticks), until it is killed.
 /// </summary>
 public static class SaveLoopChild
 {
@@ -27,8 +28,10 @@ public static class SaveLoopChild
             prefs.SetInt("Count", n);
             prefs.SetString("Text", "n" + n);
             prefs.SetInt("Twice", 2 * n);
+            Console.Out.WriteLine($"saving {n}");
+            long t0 = Stopwatch.GetTimestamp();
             prefs.Save();
-            Console.Out.WriteLine($"saved {n}");
+            Console.Out.WriteLine($"saved {n} {Stopwatch.GetTimestamp() - t0}");
         }
     }
 }

@@ -7,6 +7,7 @@ namespace Spree.Tests.Game.Outfits;
 public class OutfitPriceTests
 {
     [Fact]
+    [Trait("Category", "Slow")]
     public void TheAverageOutfitCostsAboutThreeWonRacesWithCheapOnesUnderTwoAndDearOnesOverFive()
     {
         var h = new GameHarness(seed: 3, options: new GameOptions { Autoplay = true, AutoplaySeed = 3 });
