@@ -37,11 +37,14 @@ public sealed class GameHarness
             Resources = store,
             App = app ?? new FixedApplicationInfo("1.0", "Desktop"),
         }, seed);
-        SpreeGame.Install(Engine, options ?? new GameOptions());
+        Run = SpreeGame.Install(Engine, options ?? new GameOptions());
         Engine.LoadSceneNow();
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The run the harness installed: its race records, level catalogue and the host's requests.</summary>
+    public GameRun Run { get; }
 
     public MemoryLog Log { get; }
 
@@ -63,7 +66,7 @@ public sealed class GameHarness
     {
         for (int i = 0; i < frames; i++)
         {
-            SpreeGame.BeforeFrame(Engine);
+            Run.BeforeFrame();
             Engine.Step(Dt);
         }
     }
@@ -80,7 +83,7 @@ public sealed class GameHarness
             {
                 return true;
             }
-            SpreeGame.BeforeFrame(Engine);
+            Run.BeforeFrame();
             Engine.Step(Dt);
         }
         return done();

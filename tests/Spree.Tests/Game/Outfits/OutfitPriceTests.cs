@@ -11,8 +11,8 @@ public class OutfitPriceTests
     public void TheAverageOutfitCostsAboutThreeWonRacesWithCheapOnesUnderTwoAndDearOnesOverFive()
     {
         var h = new GameHarness(seed: 3, options: new GameOptions { Autoplay = true, AutoplaySeed = 3 });
-        Assert.True(h.StepUntil(() => SpreeGame.Races.Count >= 6, 900f), $"only {SpreeGame.Races.Count} races");
-        List<int> won = SpreeGame.Races.Where(r => r.Outcome == "won").Select(r => r.Coins).ToList();
+        Assert.True(h.StepUntil(() => h.Run.Races.Count >= 6, 900f), $"only {h.Run.Races.Count} races");
+        List<int> won = h.Run.Races.Where(r => r.Outcome == "won").Select(r => r.Coins).ToList();
         Assert.True(won.Count >= 4, $"the autoplay won only {won.Count} of 6 races");
         double perRace = won.Average();
 
