@@ -417,7 +417,7 @@ public sealed partial class DesktopHost
                     // A level with problems is shown, not played, until F5 (heard through the game's
                     // input, so a quick press counts) or a save finds the files fixed.
                     input.FeedButtons(engine);
-                    if (levelProblems.Update(levelSaved || engine.Input.GetButtonDown(InputButtons.Reload), options.LevelsDirectory!))
+                    if (levelProblems.Update(levelSaved || engine.Input.GetButtonDown(HostButtons.Reload), options.LevelsDirectory!))
                     {
                         reloadPending = true;
                     }
@@ -467,15 +467,15 @@ public sealed partial class DesktopHost
                 if (!Replaying)
                 {
                     input.Feed(engine, renderer.CurrentLetterbox, dt, feedTouches: !options.Autoplay, clicks, game.SteeringGain(), game.SteeringSensitivity());
-                    if (engine.Input.GetButtonDown(InputButtons.Fullscreen))
+                    if (engine.Input.GetButtonDown(HostButtons.Fullscreen))
                     {
                         window.ToggleFullscreen();
                     }
-                    if (engine.Input.GetButtonDown(InputButtons.Screenshot))
+                    if (engine.Input.GetButtonDown(HostButtons.Screenshot))
                     {
                         SaveNumberedScreenshot(renderer, log);
                     }
-                    if (engine.Input.GetButtonDown(InputButtons.Reload) || reloadPending)
+                    if (engine.Input.GetButtonDown(HostButtons.Reload) || reloadPending)
                     {
                         reloadPending = false;
                         if (options.LevelsDirectory is null || !levelProblems.Check(options.LevelsDirectory))

@@ -51,7 +51,7 @@ public static class SceneBuilder
         gm.textures = Theme.RoadTextures();
         gm.currentMaterial = new Material("Road", Rgba.White);
         gm.currentMaterial2 = new Material("Edge", Palette.Danger);
-        gm.FlagImages = [new Sprite("flag0", Rgba.White, SpriteKind.Flag, 0), new Sprite("flag1", Rgba.White, SpriteKind.Flag, 1), new Sprite("flag2", Rgba.White, SpriteKind.Flag, 2)];
+        gm.FlagImages = [new Sprite("flag0", Rgba.White, Pictures.Flag, 0), new Sprite("flag1", Rgba.White, Pictures.Flag, 1), new Sprite("flag2", Rgba.White, Pictures.Flag, 2)];
 
         // The cameras follow the player; the levels' finales are handed the finale camera as they are built.
         CameraRig cameras = CameraBuilder.Build(e, player);

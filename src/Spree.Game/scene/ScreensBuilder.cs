@@ -78,7 +78,7 @@ public static class ScreensBuilder
         Label playerScore = UiFactory.Text(e, view, "PlayerScore", "1000K", UiFactory.TopRight, new Vector2(-150, -230), new Vector2(260, 90), 70, Palette.Gold, outline: true);
         Label botScore = UiFactory.Text(e, view, "BotScore", "1000K", UiFactory.TopRight, new Vector2(-150, -300), new Vector2(260, 60), 40, Rgba.White, outline: true);
         Image giftIcon = UiFactory.Panel(e, view, "BoxIcon", UiFactory.TopRight, new Vector2(-200, -380), new Vector2(70, 70), Rgba.White);
-        giftIcon.Sprite = new Sprite("gift", Rgba.White, SpriteKind.Gift);
+        giftIcon.Sprite = new Sprite("gift", Rgba.White, Pictures.Gift);
         Label playerBoxes = UiFactory.Text(e, view, "PlayerBoxes", "0", UiFactory.TopRight, new Vector2(-105, -380), new Vector2(120, 70), 54, Rgba.White, TextAlign.Left, outline: true);
         Label botBoxes = UiFactory.Text(e, view, "BotBoxes", "0", UiFactory.TopRight, new Vector2(-105, -450), new Vector2(120, 50), 36, Rgba.White, TextAlign.Left, outline: true);
         botBoxes.GameObject.SetActive(false);
@@ -108,7 +108,7 @@ public static class ScreensBuilder
         popUp.SetActive(false);
         SceneObject popTarget = UiFactory.Rect(e, view, "PlayerTextPos", UiFactory.Center, new Vector2(0, 960 + LeaderY), new Vector2(10, 10));
         SceneObject moneyParticle = UiFactory.Rect(e, view, "MoneyParticle", UiFactory.Top, new Vector2(-330, LeaderY), new Vector2(64, 64));
-        moneyParticle.AddComponent(new Image { Color = Rgba.White, Sprite = new Sprite("coin", Palette.Gold, SpriteKind.Coin) });
+        moneyParticle.AddComponent(new Image { Color = Rgba.White, Sprite = new Sprite("coin", Palette.Gold, Pictures.Coin) });
         moneyParticle.SetActive(false);
         GamePlayScreen play = view.AddComponent(new GamePlayScreen());
         play.PopUp = popUp.GetComponent<RectNode>()!;
@@ -179,7 +179,7 @@ public static class ScreensBuilder
         UiFactory.Text(e, done, "CompleteTitle", "LEVEL COMPLETE!", UiFactory.Center, new Vector2(0, 520), new Vector2(900, 140), 92, Palette.Play, outline: true);
         gm.MoneySpentText = UiFactory.Text(e, done, "MoneySpentText", "YOU SPENT 0 $", UiFactory.Center, new Vector2(0, 380), new Vector2(900, 100), 64, Palette.Ink);
         Image coin = UiFactory.Panel(e, done, "AwardCoin", UiFactory.Center, new Vector2(-170, 240), new Vector2(100, 100), Rgba.White);
-        coin.Sprite = new Sprite("coin", Palette.Gold, SpriteKind.Coin);
+        coin.Sprite = new Sprite("coin", Palette.Gold, Pictures.Coin);
         gm.CoinGetinWin = UiFactory.Text(e, done, "CoinGetinWin", "+0", UiFactory.Center, new Vector2(60, 240), new Vector2(360, 110), 88, Palette.Gold, TextAlign.Left, outline: true);
         UiFactory.Text(e, done, "MeterCaption", "LIFETIME SHOPPING", UiFactory.Center, new Vector2(0, 110), new Vector2(800, 70), 46, Palette.Ink);
         SceneObject meter = UiFactory.Rect(e, done, "SpentMeter", UiFactory.Center, new Vector2(0, 20), new Vector2(760, 70));

@@ -22,7 +22,7 @@ public sealed class CharacterModel : Component
     public bool Masked;
 
     /// <summary>What it wears on its head, in <see cref="HatColor"/>; none by default.</summary>
-    public Headwear Hat;
+    public Headwear? Hat;
     public Rgba HatColor = new(0.95f, 0.95f, 0.97f);
 
     /// <summary>A soft shadow on the ground under its feet; off for one shown in the air.</summary>
@@ -33,15 +33,4 @@ public sealed class CharacterModel : Component
     /// behind another character or a stall.
     /// </summary>
     public bool ShowsThrough;
-}
-
-/// <summary>The hats a character can wear.</summary>
-public enum Headwear
-{
-    None,
-    Cap,
-    Beanie,
-    TopHat,
-    PartyHat,
-    Cowboy,
 }

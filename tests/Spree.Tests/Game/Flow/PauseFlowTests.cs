@@ -29,9 +29,9 @@ public class PauseFlowTests
 
     private static void Esc(GameHarness h)
     {
-        h.Engine.Input.SetButton(InputButtons.Cancel, true);
+        h.Engine.Input.SetButton(GameButtons.Cancel, true);
         h.Step();
-        h.Engine.Input.SetButton(InputButtons.Cancel, false);
+        h.Engine.Input.SetButton(GameButtons.Cancel, false);
     }
 
     /// <summary>Where every object of the scene is, with the clock: all of it must stand still while paused.</summary>
