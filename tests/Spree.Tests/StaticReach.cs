@@ -7,7 +7,8 @@ namespace Spree.Tests;
 /// Which of a set of static fields the code of a test class can reach: its methods, and every
 /// method of ours they call, make a delegate of or construct, read from their IL; a type of ours
 /// that is constructed brings in all its methods, as the engine calls a component's hooks from
-/// afar. It errs on the side of reaching: a path that is never taken still counts.
+/// afar, and a type of ours that is touched at all brings in its static initialiser (a lazy
+/// field's maker runs there). It errs on the side of reaching: a path that is never taken still counts.
 /// </summary>
 internal static class StaticReach
 {
@@ -27,10 +28,19 @@ internal static class StaticReach
         var typesSeen = new HashSet<Type>();
         var work = new Queue<(MethodBase Method, string Path)>();
 
+        void Touch(Type t, string path)
+        {
+            if (IsOurs(t) && t.TypeInitializer is { } init)
+            {
+                work.Enqueue((init, path));
+            }
+        }
+
         void AddType(Type t, string path)
         {
             for (Type? k = t; k is not null && IsOurs(k) && typesSeen.Add(k); k = k.BaseType)
             {
+                Touch(k, path);
                 foreach (MethodBase m in k.GetMethods(Declared).Cast<MethodBase>().Concat(k.GetConstructors(Declared & ~BindingFlags.Static)))
                 {
                     work.Enqueue((m, path));
@@ -57,13 +67,20 @@ internal static class StaticReach
                 {
                     Type[]? typeArgs = method.DeclaringType is { IsGenericType: true } dt ? dt.GetGenericArguments() : null;
                     Type[]? methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
-                    if (kind == OperandType.InlineField && method.Module.ResolveField(token, typeArgs, methodArgs) is { IsStatic: true } field
-                        && wanted.Contains((field.Module, field.MetadataToken)))
+                    if (kind == OperandType.InlineField && method.Module.ResolveField(token, typeArgs, methodArgs) is { } field)
                     {
-                        found.TryAdd(statics.First(f => f.Module == field.Module && f.MetadataToken == field.MetadataToken), here);
+                        if (field.DeclaringType is { } holder)
+                        {
+                            Touch(holder, here);
+                        }
+                        if (field.IsStatic && wanted.Contains((field.Module, field.MetadataToken)))
+                        {
+                            found.TryAdd(statics.First(f => f.Module == field.Module && f.MetadataToken == field.MetadataToken), here);
+                        }
                     }
                     else if (kind == OperandType.InlineMethod && method.Module.ResolveMethod(token, typeArgs, methodArgs) is { } callee && callee.DeclaringType is { } owner && IsOurs(owner))
                     {
+                        Touch(owner, here);
                         work.Enqueue((callee, here));
                         if (callee is ConstructorInfo)
                         {

@@ -1,6 +1,7 @@
 using Spree.Desktop.Audio;
 using Spree.Game;
 using Spree.Platform;
+using Spree.Tests.Game;
 using Xunit.Abstractions;
 
 namespace Spree.Tests.Desktop;
@@ -10,6 +11,7 @@ namespace Spree.Tests.Desktop;
 /// hear them (BS.1770): each sound's loudness over the racing music, the win over the lose, and
 /// the true-peak ceiling of the loudest moments.
 /// </summary>
+[Collection(GameStateCollection.Name)]
 public sealed class MixLoudnessTests
 {
     private const int Rate = SoundSynth.SampleRate;

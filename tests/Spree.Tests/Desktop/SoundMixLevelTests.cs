@@ -1,5 +1,6 @@
 using Spree.Desktop.Audio;
 using Spree.Game;
+using Spree.Tests.Game;
 
 namespace Spree.Tests.Desktop;
 
@@ -7,6 +8,7 @@ namespace Spree.Tests.Desktop;
 /// Clips as the game plays them: their samples times their place in the mix and the volume the
 /// game asks for (read from the game itself), and the shape of what they hold.
 /// </summary>
+[Collection(GameStateCollection.Name)]
 public sealed class SoundMixLevelTests
 {
     [Fact]
