@@ -187,8 +187,11 @@ public sealed class CharacterRig
             return;
         }
         Rgba dark = color.Scaled(0.55f);
-        foreach (HatPart part in hat.Parts)
+        // By index: a foreach over the list would make an enumerator every frame.
+        IReadOnlyList<HatPart> parts = hat.Parts;
+        for (int i = 0; i < parts.Count; i++)
         {
+            HatPart part = parts[i];
             Rgba shade = part.Shade switch
             {
                 HatShade.Dark => dark,
