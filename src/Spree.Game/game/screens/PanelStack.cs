@@ -14,9 +14,6 @@ public sealed class PanelStack
     /// <summary>The panel shown last of those on screen, or null.</summary>
     public StackedPanel? Top => open.Count > 0 ? open[^1] : null;
 
-    /// <summary>How many screens and panels are on screen.</summary>
-    public int Count => open.Count;
-
     /// <summary>The object of the panel on top, where the keyboard focus stays.</summary>
     public SceneObject? TopObject() => Top?.GameObject;
 
