@@ -122,6 +122,7 @@ public sealed class SceneWalker
     private void EmitVisited()
     {
         ReadOnlySpan<ulong> visits = cells.Visits;
+        FlatItem[] items = flat.Items;
         int count = 0;
         for (int w = 0; w < visits.Length; w++)
         {
@@ -130,16 +131,15 @@ public sealed class SceneWalker
             {
                 int k = (w << 6) + BitOperations.TrailingZeroCount(bits);
                 bits &= bits - 1;
-                EmitItem(k);
+                EmitItem(k, ref items[k]);
                 count++;
             }
         }
         Visited = count;
     }
 
-    private void EmitItem(int k)
+    private void EmitItem(int k, ref FlatItem item)
     {
-        ref FlatItem item = ref flat.Items[k];
         ref readonly Matrix4x4 world = ref flat.World(item.Node);
         switch (item.Kind)
         {
