@@ -104,7 +104,7 @@ internal sealed class RestingCells
     {
         ref FlatItem item = ref flat.Items[k];
         item.StillSince = frame;
-        LeftChunk(k);
+        LeftChunk(k, ref item);
         if (item.Cell >= 0)
         {
             RemoveFromCell(k);
@@ -113,18 +113,17 @@ internal sealed class RestingCells
         }
     }
 
-    /// <summary>Thing <paramref name="k"/> is drawn as a command of its own, not by a chunk.</summary>
+    /// <summary>Thing <paramref name="k"/> (<paramref name="item"/>) is drawn as a command of its own, not by a chunk.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void LeftChunk(int k)
+    public void LeftChunk(int k, ref FlatItem item)
     {
-        flat.Items[k].InChunk = false;
+        item.InChunk = false;
         inChunk[k >> 6] &= ~(1UL << k);
     }
 
-    /// <summary>Resting shape <paramref name="k"/> is drawn by its chunk: its cell passes it over while no look could have changed.</summary>
-    public void JoinedChunk(int k, Material? material)
+    /// <summary>Resting shape <paramref name="k"/> (<paramref name="item"/>) is drawn by its chunk: its cell passes it over while no look could have changed.</summary>
+    public void JoinedChunk(int k, ref FlatItem item, Material? material)
     {
-        ref FlatItem item = ref flat.Items[k];
         if (!item.InChunk)
         {
             WatchMaterial(material);

@@ -195,11 +195,11 @@ public sealed class SceneWalker
         {
             if (item.Cell >= 0)
             {
-                cells.JoinedChunk(k, m.Material);
+                cells.JoinedChunk(k, ref item, m.Material);
             }
             return;
         }
-        cells.LeftChunk(k);
+        cells.LeftChunk(k, ref item);
         shapes.EmitShape(m, in world, ref item.Settled, item.Cell >= 0, item.Center, item.Radius);
         // The look is read only while the shape is in a chunk, and it joins one only here.
         if (item.Settled is { Chunk: not null } settled)
