@@ -204,21 +204,18 @@ public sealed class Autoplay
         colliders.Clear();
     }
 
-    /// <summary>What a thing on the track is worth to the player: shops and cash attract, hazards repel.</summary>
+    /// <summary>What a thing on the track is worth to the player, by its kind's row: shops and cash attract, hazards repel.</summary>
     private static float Value(SceneObject o)
     {
         // Told by what the thing does, not by what it is called.
-        if (o.GetComponent<Props>() is not null)
+        // By index: a scan must make no garbage.
+        IReadOnlyList<ItemKindRow> rows = ItemTable.Rows;
+        for (int i = 0; i < rows.Count; i++)
         {
-            return 1f;
-        }
-        if (o.GetComponent<Money>() is not null)
-        {
-            return 0.6f;
-        }
-        if (o.GetComponent<Obstacle>() is not null || o.GetComponent<ThiefBehaviour>() is not null)
-        {
-            return -3f;
+            if (rows[i].Built(o))
+            {
+                return rows[i].Worth;
+            }
         }
         return 0f;
     }

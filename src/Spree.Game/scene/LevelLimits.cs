@@ -97,8 +97,8 @@ public static class LevelLimits
     /// <summary>The segment kinds, as a file names them.</summary>
     public static readonly string[] SegmentKinds = ["straight", "left", "right"];
 
-    /// <summary>The item kinds, as a file names them.</summary>
-    public static readonly string[] ItemKinds = ["shop", "cash", "obstacle", "thief", "slow"];
+    /// <summary>The item kinds, as a file names them (<see cref="ItemTable"/>'s rows).</summary>
+    public static string[] ItemKinds => ItemTable.Names;
 
     /// <summary>An editor's pointer to the schema; the game reads nothing from it.</summary>
     public static readonly LevelField Schema = new("$schema", LevelFieldType.Text, "the JSON Schema an editor checks the file with (docs/level.schema.json); the game ignores it") { TextDefault = "" };
@@ -107,7 +107,7 @@ public static class LevelLimits
 
     public static readonly LevelField Target = new("target", LevelFieldType.Whole, "the level's target valuation, shown in the race") { Min = 0, Max = MaxTarget, Default = 0 };
 
-    public static readonly LevelField Finale = new("finale", LevelFieldType.Choice, "how a won race ends: a stair of the boxes you bought, or the stake") { Choices = ["stair", "stake"], TextDefault = "stair" };
+    public static readonly LevelField Finale = new("finale", LevelFieldType.Choice, "how a won race ends: a stair of the boxes you bought, or the stake") { Choices = FinaleTable.Names, TextDefault = FinaleTable.Rows[0].Name };
 
     public static readonly LevelField Camera = new("camera", LevelFieldType.Choice, "the race and finale cameras (director), or a plain camera behind the player (follow)") { Choices = ["director", "follow"], TextDefault = "director" };
 
@@ -131,7 +131,7 @@ public static class LevelLimits
 
     public static readonly LevelField HalfWidth = new("halfWidth", LevelFieldType.Number, "how far a runner may slide either side of the middle") { Min = MinHalfWidth, Max = MaxHalfWidth, Default = DefaultHalfWidth };
 
-    public static readonly LevelField ItemKindField = new("kind", LevelFieldType.Choice, "the kind of item") { Choices = ItemKinds, Required = true };
+    public static LevelField ItemKindField => ItemTable.KindField;
 
     public static readonly LevelField At = new("at", LevelFieldType.Number, "distance from the start along the centre line, at most 5 before the win line (the track's length - 11)")
     {
@@ -163,12 +163,5 @@ public static class LevelLimits
     public static readonly LevelField[] TurnFields = [SegmentKindField, Angle, Radius, HalfWidth];
 
     /// <summary>The fields of an item of the given kind (as <see cref="ItemKinds"/> names it).</summary>
-    public static LevelField[] ItemFields(string kind) => kind switch
-    {
-        "shop" => [ItemKindField, At, Lane, Price, ShopStyleField],
-        "cash" => [ItemKindField, At, Lane, Amount],
-        "obstacle" => [ItemKindField, At, Lane, ObstacleStyleField],
-        "thief" => [ItemKindField, At, Lane, Span],
-        _ => [ItemKindField, At, Lane, SlowLength],
-    };
+    public static LevelField[] ItemFields(string kind) => ItemTable.FieldsOf(ItemTable.Named(kind) ?? throw new ArgumentException($"no item kind '{kind}'", nameof(kind)));
 }

@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Spree.Game;
+using static Spree.Desktop.Preview.LabelPen;
+
+namespace Spree.Desktop.Preview;
+
+/// <summary>
+/// The preview's painter of every kind of track item (<see cref="ItemTable"/>'s rows); a test fails
+/// for a kind without one.
+/// </summary>
+public static class ItemPainters
+{
+    public static readonly Color ShopColour = new(214, 84, 170, 255);
+    public static readonly Color CashColour = new(255, 204, 40, 255);
+    public static readonly Color ObstacleColour = new(226, 60, 48, 255);
+    public static readonly Color ThiefColour = new(24, 20, 28, 255);
+    public static readonly Color PatrolColour = new(250, 250, 250, 255);
+    public static readonly Color SlowColour = new(90, 220, 255, 120);
+
+    /// <summary>Shop prices: pink like the shops, never the colour of the distances.</summary>
+    public static readonly Color PriceColour = new(255, 176, 226, 255);
+
+    public static readonly IReadOnlyDictionary<ItemKind, ItemPainter> ByKind = new Dictionary<ItemKind, ItemPainter>
+    {
+        [ItemKind.Shop] = new()
+        {
+            Mark = (pen, item) =>
+            {
+                Vector2 p = pen.At(item.At, item.Lane);
+                float r = pen.MarkRadius;
+                Raylib.DrawRectangleV(p - new Vector2(r), new Vector2(2 * r), ShopColour);
+                Raylib.DrawRectangleLinesEx(new Rectangle(p - new Vector2(r), new Vector2(2 * r)), 1f, LevelPreview.Ink);
+            },
+            Label = (pen, item) =>
+            {
+                (Vector2 side, Vector2 other) = Sides(item);
+                pen.Place(item.Price.ToString(CultureInfo.InvariantCulture), 11, PriceColour, item.At, item.Lane, side, Up, Down, side + Up, side + Down, other);
+            },
+        },
+        [ItemKind.Cash] = new()
+        {
+            Mark = (pen, item) => Raylib.DrawCircleV(pen.At(item.At, item.Lane), pen.MarkRadius * 0.8f, CashColour),
+            Label = (pen, item) =>
+            {
+                (Vector2 side, Vector2 other) = Sides(item);
+                pen.Place("+" + item.Amount.ToString(CultureInfo.InvariantCulture), 11, CashColour, item.At, item.Lane, Up, side, Down, other);
+            },
+        },
+        [ItemKind.Obstacle] = new()
+        {
+            Mark = (pen, item) =>
+            {
+                float r = pen.MarkRadius;
+                Raylib.DrawRectanglePro(new Rectangle(pen.At(item.At, item.Lane), new Vector2(2 * r)), new Vector2(r), 45f, ObstacleColour);
+            },
+            Label = (pen, item) =>
+            {
+                (Vector2 side, Vector2 other) = Sides(item);
+                string look = item.Style switch { ObstacleStyle.Cones => "cones", ObstacleStyle.Barrels => "barrels", ObstacleStyle.Crates => "crates", _ => "obstacle" };
+                pen.Place(look, 10, ObstacleColour, item.At, item.Lane, Down, side, Up, other);
+            },
+        },
+        [ItemKind.Thief] = new()
+        {
+            Mark = (pen, item) =>
+            {
+                Vector2 a = pen.At(item.At, item.Lane - item.Span);
+                Vector2 b = pen.At(item.At, item.Lane + item.Span);
+                Vector2 p = pen.At(item.At, item.Lane);
+                Raylib.DrawLineEx(a, b, 2f, PatrolColour);
+                Raylib.DrawCircleV(a, 2.5f, PatrolColour);
+                Raylib.DrawCircleV(b, 2.5f, PatrolColour);
+                Raylib.DrawCircleV(p, pen.MarkRadius, ThiefColour);
+                Raylib.DrawCircleLinesV(p, pen.MarkRadius, PatrolColour);
+            },
+            Label = (pen, item) => pen.Place("thief", 11, LevelPreview.Ink, item.At, item.Lane + item.Span + 0.8f, Right, UpRight, DownRight, Up, Down),
+        },
+        [ItemKind.Slow] = new()
+        {
+            Band = (pen, item) => pen.Band(item.At, item.At + item.Length, SlowColour, d => new Vector2(-pen.HalfWidthAt(d), pen.HalfWidthAt(d))),
+            Label = (pen, item) =>
+            {
+                float mid = item.At + (item.Length / 2f);
+                pen.Place("SLOW", 14, SlowColour with { A = 255 }, mid, pen.HalfWidthAt(item.At) + 1.2f, Right, UpRight, DownRight, Left);
+            },
+        },
+    };
+
+    /// <summary>The painter of a kind.</summary>
+    public static ItemPainter Of(ItemKind kind) => ByKind.TryGetValue(kind, out ItemPainter? p) ? p : throw new KeyNotFoundException($"the preview has no painter for item kind {kind}");
+}
