@@ -18,6 +18,8 @@ public static class ItemPainters
     public static readonly Color ThiefColour = new(24, 20, 28, 255);
     public static readonly Color PatrolColour = new(250, 250, 250, 255);
     public static readonly Color SlowColour = new(90, 220, 255, 120);
+    public static readonly Color BoostColour = new(255, 120, 20, 170);
+    public static readonly Color BoostArrowColour = new(255, 236, 60, 255);
 
     /// <summary>Shop prices: pink like the shops, never the colour of the distances.</summary>
     public static readonly Color PriceColour = new(255, 176, 226, 255);
@@ -84,6 +86,30 @@ public static class ItemPainters
             {
                 float mid = item.At + (item.Length / 2f);
                 pen.Place("SLOW", 14, SlowColour with { A = 255 }, mid, pen.HalfWidthAt(item.At) + 1.2f, Right, UpRight, DownRight, Left);
+            },
+        },
+        [ItemKind.Boost] = new()
+        {
+            // An orange strip on its lane with yellow arrows pointing ahead, as on the road.
+            Band = (pen, item) =>
+            {
+                float half = (float)LevelLimits.BoostHalfWidth;
+                pen.Band(item.At, item.At + item.Length, BoostColour, _ => new Vector2(item.Lane - half, item.Lane + half));
+                for (float d = item.At + 1f; d < item.At + item.Length; d += 2f)
+                {
+                    if (d >= pen.From && d < pen.To)
+                    {
+                        Vector2 tip = pen.At(d + 0.6f, item.Lane);
+                        Raylib.DrawLineEx(pen.At(d, item.Lane - (half * 0.7f)), tip, 2f, BoostArrowColour);
+                        Raylib.DrawLineEx(pen.At(d, item.Lane + (half * 0.7f)), tip, 2f, BoostArrowColour);
+                    }
+                }
+            },
+            Label = (pen, item) =>
+            {
+                (Vector2 side, Vector2 other) = Sides(item);
+                float mid = item.At + (item.Length / 2f);
+                pen.Place("BOOST x" + item.Factor.ToString("0.##", CultureInfo.InvariantCulture), 12, BoostArrowColour, mid, item.Lane + (item.Lane < 0 ? -1.6f : 1.6f), side, side + Up, side + Down, other);
             },
         },
     };

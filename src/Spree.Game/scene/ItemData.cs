@@ -8,6 +8,7 @@ public enum ItemKind
     Obstacle,
     Thief,
     Slow,
+    Boost,
 }
 
 /// <summary>An obstacle's look: the file's "crates", "cones" or "barrels", or none, which picks one by the item's place in the list.</summary>
@@ -47,6 +48,9 @@ public sealed record ItemData(ItemKind Kind, float At, float Lane)
     public float Span { get; init; } = 2f;
 
     public float Length { get; init; } = 6f;
+
+    /// <summary>How many times faster a runner runs inside it.</summary>
+    public float Factor { get; init; } = 1f;
 
     public ObstacleStyle Style { get; init; } = ObstacleStyle.ByIndex;
 }

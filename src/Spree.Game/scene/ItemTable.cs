@@ -78,6 +78,21 @@ public static class ItemTable
             Cap = ItemCap.Count(LevelLimits.MaxSlowZones, "slow zones"),
             Extent = LevelLimits.SlowLength,
         },
+        new(ItemKind.Boost, "boost")
+        {
+            Fields = [LevelLimits.BoostLength, LevelLimits.BoostFactor],
+            Read = (v, item) => item with { Length = (float)v.Number(LevelLimits.BoostLength), Factor = (float)v.Number(LevelLimits.BoostFactor) },
+            Build = ZoneBuilder.BuildBoost,
+            Built = o => o.GetComponent<SpeedBoost>() is not null,
+            // Worth a detour, a little less than a shop.
+            Worth = 0.8f,
+            Example = """{ "kind": "boost", "at": 140, "lane": 1, "length": 8, "factor": 1.5 }""",
+            Noun = "boost zone",
+            Cap = ItemCap.Count(LevelLimits.MaxBoostZones, "boost zones"),
+            Reach = _ => LevelLimits.BoostHalfWidth,
+            ReachWords = " + 1",
+            Extent = LevelLimits.BoostLength,
+        },
     ];
 
     /// <summary>The kinds' names, as a file gives them, in the table's order.</summary>

@@ -67,6 +67,8 @@ public static class LevelLimits
 
     public const int MaxSlowZones = 40;
 
+    public const int MaxBoostZones = 40;
+
     /// <summary>Items, slow zones whole, stay at least this far short of the win line.</summary>
     public const decimal ItemsBeforeWinLine = 5m;
 
@@ -85,6 +87,17 @@ public static class LevelLimits
     public const decimal MinSlowLength = 1m;
 
     public const decimal MaxSlowLength = 20m;
+
+    public const decimal MinBoostLength = 2m;
+
+    public const decimal MaxBoostLength = 20m;
+
+    public const decimal MinBoostFactor = 1.1m;
+
+    public const decimal MaxBoostFactor = 2m;
+
+    /// <summary>A boost zone is a strip twice this wide, centred on its lane.</summary>
+    public const decimal BoostHalfWidth = 1m;
 
     /// <summary>At most <see cref="MaxItemsPerStretch"/> items start within any stretch of this length.</summary>
     public const decimal Stretch = 4m;
@@ -154,6 +167,10 @@ public static class LevelLimits
     public static readonly LevelField Span = new("span", LevelFieldType.Number, "how far either side of its lane the thief patrols; |lane| + span stays within the half-width") { Min = MinSpan, Max = MaxSpan, Default = 2 };
 
     public static readonly LevelField SlowLength = new("length", LevelFieldType.Number, "the slow zone's length along the track from 'at'; it ends 5 before the win line at the latest") { Min = MinSlowLength, Max = MaxSlowLength, Default = 6 };
+
+    public static readonly LevelField BoostLength = new("length", LevelFieldType.Number, "the boost zone's length along the track from 'at'; it ends 5 before the win line at the latest") { Min = MinBoostLength, Max = MaxBoostLength, Default = 8 };
+
+    public static readonly LevelField BoostFactor = new("factor", LevelFieldType.Number, "how many times faster a runner inside the boost zone runs") { Min = MinBoostFactor, Max = MaxBoostFactor, Default = 1.5m };
 
     /// <summary>The fields of the level's own object.</summary>
     public static readonly LevelField[] LevelFields = [Schema, Name, Target, Finale, Camera, Segments, Items];

@@ -22,4 +22,55 @@ public static class ZoneBuilder
         sign.AddComponent(new WorldLabel { Text = "SLOW", Color = Rgba.White, Background = new Rgba(0.2f, 0.5f, 0.95f, 0.9f), Size = 0.5f });
         return zone;
     }
+
+    /// <summary>The boost strip's glow on the road.</summary>
+    public static readonly Rgba BoostStrip = new(1f, 0.45f, 0.05f, 0.55f);
+
+    /// <summary>The arrows along the strip, pointing the way the runners go.</summary>
+    public static readonly Rgba BoostArrow = Rgba.FromBytes(255, 236, 60);
+
+    /// <summary>Arrow to arrow along the strip.</summary>
+    public const float ArrowSpacing = 1.6f;
+
+    /// <summary>
+    /// A boost zone: a glowing orange strip two wide on its lane, with bright yellow arrows along it
+    /// pointing ahead (unlike the slow zone's pale blue wash over the whole road).
+    /// </summary>
+    public static SceneObject BuildBoost(ItemContext ctx)
+    {
+        Engine e = ctx.Engine;
+        float width = (float)LevelLimits.BoostHalfWidth * 2f;
+        float length = ctx.Item.Length;
+        SceneObject zone = e.CreateObject("BoostZone", ctx.Parent.Node);
+        zone.Node.Position = ctx.Path.At(ctx.Item.At + length / 2f, ctx.Item.Lane);
+        zone.Node.Rotation = MathX.Euler(0f, ctx.Path.Sample(ctx.Item.At).Yaw, 0f);
+        zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(width, 3f, length), Center = new Vector3(0, 1.5f, 0) });
+        zone.AddComponent(new SpeedBoost { Factor = ctx.Item.Factor });
+        zone.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(width, 0.04f, length), Offset = new Vector3(0, 0.17f, 0), Color = BoostStrip, Unlit = true, CastsShadow = false });
+        int arrows = Math.Max(1, (int)(length / ArrowSpacing));
+        float first = -(arrows - 1) * ArrowSpacing / 2f;
+        for (int k = 0; k < arrows; k++)
+        {
+            Arrow(e, zone, first + k * ArrowSpacing, width);
+        }
+        return zone;
+    }
+
+    // A chevron of two bars meeting ahead, lying on the strip.
+    private static void Arrow(Engine e, SceneObject zone, float z, float width)
+    {
+        SceneObject arrow = e.CreateObject("BoostArrow", zone.Node);
+        arrow.Node.LocalPosition = new Vector3(0f, 0.2f, z);
+        float half = width * 0.32f;
+        const float back = 0.45f;
+        float bar = MathF.Sqrt((half * half) + (back * back));
+        float angle = MathF.Atan2(half, back) * MathX.Rad2Deg;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            SceneObject piece = e.CreateObject("Bar", arrow.Node);
+            piece.Node.LocalPosition = new Vector3(side * half / 2f, 0f, -back / 2f);
+            piece.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * angle * MathX.Deg2Rad);
+            piece.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.26f, 0.03f, bar), Color = BoostArrow, Unlit = true, CastsShadow = false });
+        }
+    }
 }

@@ -34,6 +34,8 @@ public class LevelBoundsTests
     [InlineData("at the start", """{"kind": "shop", "at": 0}""")]
     [InlineData("at the last place, 5 before the win line", """{"kind": "shop", "at": 89.3}""")]
     [InlineData("a slow zone ending at the last place", """{"kind": "slow", "at": 69.3, "length": 20}""")]
+    [InlineData("a boost zone at its least, by the edge, ending at the last place", """{"kind": "boost", "at": 87.3, "lane": -3, "length": 2, "factor": 1.1}""")]
+    [InlineData("a boost zone at its most", """{"kind": "boost", "at": 10, "lane": 3, "length": 20, "factor": 2}""")]
     public void ANumberAtItsDocumentedBoundPasses(string what, string item)
     {
         // 100.3 long and 4 wide: the win line at 94.3, the last place for an item at 89.3.
@@ -49,6 +51,12 @@ public class LevelBoundsTests
     [InlineData("""{"kind": "shop", "at": -1e300}""", "items[0].at: beyond the track (got -1e300)")]
     [InlineData("""{"kind": "slow", "at": 70, "length": 19.3001}""", "items[0].length: the slow zone runs on to 89.3001; it must end by 89.3, 5 before the win line at 94.3")]
     [InlineData("""{"kind": "slow", "at": 89, "length": 6}""", "items[0].length: the slow zone runs on to 95; it must end by 89.3, 5 before the win line at 94.3")]
+    [InlineData("""{"kind": "boost", "at": 70, "length": 19.3001}""", "items[0].length: the boost zone runs on to 89.3001; it must end by 89.3, 5 before the win line at 94.3")]
+    [InlineData("""{"kind": "boost", "at": 10, "lane": 3.0001}""", "items[0].lane: outside the segment's width: |lane| + 1 must be at most 4 (got 4.0001)")]
+    [InlineData("""{"kind": "boost", "at": 10, "factor": 2.0001}""", "items[0].factor: must be between 1.1 and 2 (got 2.0001)")]
+    [InlineData("""{"kind": "boost", "at": 10, "factor": 1.0999}""", "items[0].factor: must be between 1.1 and 2 (got 1.0999)")]
+    [InlineData("""{"kind": "boost", "at": 10, "length": 1.9999}""", "items[0].length: must be between 2 and 20 (got 1.9999)")]
+    [InlineData("""{"kind": "boost", "at": 10, "span": 1}""", "items[0].span: unknown field for a boost (\"span\" belongs to another kind)")]
     [InlineData("""{"kind": "shop", "at": 10, "price": 2.5}""", "items[0].price: must be a whole number between 1 and 25000 (got 2.5)")]
     [InlineData("""{"kind": "shop", "at": 10, "lane": 0.00000000000000000000000000001}""", "items[0].lane: has more digits than a level holds")]
     public void ANumberJustPastItsBoundIsRefusedWithTheBoundAsDocumented(string item, string problem)
