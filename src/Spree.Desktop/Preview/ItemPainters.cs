@@ -112,6 +112,26 @@ public static class ItemPainters
                 pen.Place("BOOST x" + item.Factor.ToString("0.##", CultureInfo.InvariantCulture), 12, BoostArrowColour, mid, item.Lane + (item.Lane < 0 ? -1.6f : 1.6f), side, side + Up, side + Down, other);
             },
         },
+        [ItemKind.Sweeper] = new()
+        {
+            // Its rail across the road, yellow stops at the ends, and the obstacle's diamond halfway, where it passes in turn.
+            Mark = (pen, item) =>
+            {
+                Vector2 a = pen.At(item.At, item.Lane - item.Span);
+                Vector2 b = pen.At(item.At, item.Lane + item.Span);
+                float r = pen.MarkRadius;
+                Raylib.DrawLineEx(a, b, 3f, ThiefColour);
+                Raylib.DrawCircleV(a, 2.5f, BoostArrowColour);
+                Raylib.DrawCircleV(b, 2.5f, BoostArrowColour);
+                Raylib.DrawRectanglePro(new Rectangle(pen.At(item.At, item.Lane), new Vector2(2 * r)), new Vector2(r), 45f, ObstacleColour);
+                Raylib.DrawLineEx(pen.At(item.At, item.Lane) - new Vector2(r * 1.6f, 0), pen.At(item.At, item.Lane) + new Vector2(r * 1.6f, 0), 1f, LevelPreview.Ink);
+            },
+            Label = (pen, item) =>
+            {
+                string every = item.Period.ToString("0.#", CultureInfo.InvariantCulture);
+                pen.Place($"sweeper {every} s", 10, ObstacleColour, item.At, item.Lane + item.Span + 0.8f, Right, UpRight, DownRight, Up, Down);
+            },
+        },
     };
 
     /// <summary>The painter of a kind.</summary>

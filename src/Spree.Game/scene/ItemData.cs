@@ -9,6 +9,7 @@ public enum ItemKind
     Thief,
     Slow,
     Boost,
+    Sweeper,
 }
 
 /// <summary>An obstacle's look: the file's "crates", "cones" or "barrels", or none, which picks one by the item's place in the list.</summary>
@@ -51,6 +52,9 @@ public sealed record ItemData(ItemKind Kind, float At, float Lane)
 
     /// <summary>How many times faster a runner runs inside it.</summary>
     public float Factor { get; init; } = 1f;
+
+    /// <summary>Seconds of one round trip, for what moves to and fro.</summary>
+    public float Period { get; init; } = 3f;
 
     public ObstacleStyle Style { get; init; } = ObstacleStyle.ByIndex;
 }

@@ -42,6 +42,9 @@ public sealed record ItemKindRow(ItemKind Kind, string Name)
     /// <summary>How the reach reads in a problem ("|lane| + span").</summary>
     public string ReachWords { get; init; } = "";
 
+    /// <summary>The most seconds it can add to a race (a fall, a slow stretch): the checker's bound on how long a race may take counts them.</summary>
+    public Func<ItemData, float>? Seconds { get; init; }
+
     /// <summary>The field that says how far along the road it runs from "at", when it runs on: the whole of it stays short of the win line.</summary>
     public LevelField? Extent { get; init; }
 }

@@ -46,7 +46,9 @@ public static class ItemTable
                 },
             },
             Build = ctx => HazardBuilder.BuildObstacle(ctx).GameObject,
-            Built = o => o.GetComponent<Obstacle>() is not null,
+            // A sweeper's obstacle is the sweeper's.
+            Built = o => o.GetComponent<Obstacle>() is not null && o.GetComponent<Sweeper>() is null,
+            Seconds = _ => 3f,
             Worth = -3f,
             Example = """{ "kind": "obstacle", "at": 40, "lane": 1.2, "style": "cones" }""",
             Noun = "obstacle",
@@ -72,6 +74,7 @@ public static class ItemTable
             Build = ZoneBuilder.BuildSlow,
             // It spans the road: there is no steering round it.
             Built = o => o.GetComponent<SlowMotion>() is not null,
+            Seconds = item => item.Length / 2f,
             Worth = 0f,
             Example = """{ "kind": "slow", "at": 115, "length": 6 }""",
             Noun = "slow zone",
@@ -92,6 +95,22 @@ public static class ItemTable
             Reach = _ => LevelLimits.BoostHalfWidth,
             ReachWords = " + 1",
             Extent = LevelLimits.BoostLength,
+        },
+        new(ItemKind.Sweeper, "sweeper")
+        {
+            Fields = [LevelLimits.Sweep, LevelLimits.SweepPeriod, LevelLimits.ObstacleStyleField],
+            Read = (v, item) => ItemTable.Of(ItemKind.Obstacle).Read(v, item) with { Span = (float)v.Number(LevelLimits.Sweep), Period = (float)v.Number(LevelLimits.SweepPeriod) },
+            Build = ctx => HazardBuilder.BuildSweeper(ctx).GameObject,
+            // Where it is as the autoplay looks: it dodges it there, and looks again as it slides.
+            Built = o => o.GetComponent<Sweeper>() is not null,
+            Worth = -3f,
+            Example = """{ "kind": "sweeper", "at": 160, "lane": 0, "span": 2, "period": 3 }""",
+            Noun = "sweeper",
+            Cap = ItemCap.Count(LevelLimits.MaxSweepers, "sweepers"),
+            Reach = v => v.Number(LevelLimits.Sweep),
+            ReachWords = " + span",
+            // Knocked loose by the first runner it meets, as an obstacle is.
+            Seconds = _ => 3f,
         },
     ];
 

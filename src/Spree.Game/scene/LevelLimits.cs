@@ -69,6 +69,8 @@ public static class LevelLimits
 
     public const int MaxBoostZones = 40;
 
+    public const int MaxSweepers = 40;
+
     /// <summary>Items, slow zones whole, stay at least this far short of the win line.</summary>
     public const decimal ItemsBeforeWinLine = 5m;
 
@@ -95,6 +97,14 @@ public static class LevelLimits
     public const decimal MinBoostFactor = 1.1m;
 
     public const decimal MaxBoostFactor = 2m;
+
+    public const decimal MinSweep = 0.5m;
+
+    public const decimal MaxSweep = 4m;
+
+    public const decimal MinSweepPeriod = 1m;
+
+    public const decimal MaxSweepPeriod = 10m;
 
     /// <summary>A boost zone is a strip twice this wide, centred on its lane.</summary>
     public const decimal BoostHalfWidth = 1m;
@@ -171,6 +181,10 @@ public static class LevelLimits
     public static readonly LevelField BoostLength = new("length", LevelFieldType.Number, "the boost zone's length along the track from 'at'; it ends 5 before the win line at the latest") { Min = MinBoostLength, Max = MaxBoostLength, Default = 8 };
 
     public static readonly LevelField BoostFactor = new("factor", LevelFieldType.Number, "how many times faster a runner inside the boost zone runs") { Min = MinBoostFactor, Max = MaxBoostFactor, Default = 1.5m };
+
+    public static readonly LevelField Sweep = new("span", LevelFieldType.Number, "how far either side of its lane the sweeper slides; |lane| + span stays within the half-width") { Min = MinSweep, Max = MaxSweep, Default = 2 };
+
+    public static readonly LevelField SweepPeriod = new("period", LevelFieldType.Number, "seconds the sweeper takes to slide across and back") { Min = MinSweepPeriod, Max = MaxSweepPeriod, Default = 3 };
 
     /// <summary>The fields of the level's own object.</summary>
     public static readonly LevelField[] LevelFields = [Schema, Name, Target, Finale, Camera, Segments, Items];
