@@ -20,6 +20,8 @@ public static class ItemPainters
     public static readonly Color SlowColour = new(90, 220, 255, 120);
     public static readonly Color BoostColour = new(255, 120, 20, 170);
     public static readonly Color BoostArrowColour = new(255, 236, 60, 255);
+    public static readonly Color WindColour = new(235, 245, 255, 90);
+    public static readonly Color WindStreakColour = new(245, 250, 255, 255);
 
     /// <summary>Shop prices: pink like the shops, never the colour of the distances.</summary>
     public static readonly Color PriceColour = new(255, 176, 226, 255);
@@ -130,6 +132,32 @@ public static class ItemPainters
             {
                 string every = item.Period.ToString("0.#", CultureInfo.InvariantCulture);
                 pen.Place($"sweeper {every} s", 10, ObstacleColour, item.At, item.Lane + item.Span + 0.8f, Right, UpRight, DownRight, Up, Down);
+            },
+        },
+        [ItemKind.Wind] = new()
+        {
+            // A pale wash over the road with arrows across it, pointing the way it blows.
+            Band = (pen, item) =>
+            {
+                pen.Band(item.At, item.At + item.Length, WindColour, d => new Vector2(-pen.HalfWidthAt(d), pen.HalfWidthAt(d)));
+                float way = MathF.Sign(item.Push);
+                for (float d = item.At + 1.5f; d < item.At + item.Length; d += 3f)
+                {
+                    if (d >= pen.From && d < pen.To)
+                    {
+                        float hw = pen.HalfWidthAt(d) * 0.7f;
+                        Vector2 tip = pen.At(d, way * hw);
+                        Raylib.DrawLineEx(pen.At(d, -way * hw), tip, 2f, WindStreakColour);
+                        Raylib.DrawLineEx(pen.At(d - 0.4f, way * (hw - 0.4f)), tip, 2f, WindStreakColour);
+                        Raylib.DrawLineEx(pen.At(d + 0.4f, way * (hw - 0.4f)), tip, 2f, WindStreakColour);
+                    }
+                }
+            },
+            Label = (pen, item) =>
+            {
+                float mid = item.At + (item.Length / 2f);
+                string text = item.Push < 0 ? "< WIND" : "WIND >";
+                pen.Place(text, 14, WindStreakColour, mid, pen.HalfWidthAt(item.At) + 1.2f, Right, UpRight, DownRight, Left);
             },
         },
     };

@@ -10,6 +10,7 @@ public enum ItemKind
     Slow,
     Boost,
     Sweeper,
+    Wind,
 }
 
 /// <summary>An obstacle's look: the file's "crates", "cones" or "barrels", or none, which picks one by the item's place in the list.</summary>
@@ -55,6 +56,9 @@ public sealed record ItemData(ItemKind Kind, float At, float Lane)
 
     /// <summary>Seconds of one round trip, for what moves to and fro.</summary>
     public float Period { get; init; } = 3f;
+
+    /// <summary>How fast it pushes a runner across, in units a second: + to the right, − to the left.</summary>
+    public float Push { get; init; }
 
     public ObstacleStyle Style { get; init; } = ObstacleStyle.ByIndex;
 }

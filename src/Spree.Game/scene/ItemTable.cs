@@ -112,6 +112,23 @@ public static class ItemTable
             // Knocked loose by the first runner it meets, as an obstacle is.
             Seconds = _ => 3f,
         },
+        new(ItemKind.Wind, "wind")
+        {
+            Fields = [LevelLimits.WindLength, LevelLimits.WindSide, LevelLimits.WindStrength],
+            Read = (v, item) => item with
+            {
+                Length = (float)v.Number(LevelLimits.WindLength),
+                Push = (v.Text(LevelLimits.WindSide) == "left" ? -1f : 1f) * (float)v.Number(LevelLimits.WindStrength),
+            },
+            Build = ZoneBuilder.BuildWind,
+            // It blows over the whole road; the autoplay holds to its aim against it as it steers.
+            Built = o => o.GetComponent<SideWind>() is not null,
+            Worth = 0f,
+            Example = """{ "kind": "wind", "at": 170, "length": 10, "towards": "left", "strength": 1.5 }""",
+            Noun = "wind zone",
+            Cap = ItemCap.Count(LevelLimits.MaxWindZones, "wind zones"),
+            Extent = LevelLimits.WindLength,
+        },
     ];
 
     /// <summary>The kinds' names, as a file gives them, in the table's order.</summary>

@@ -71,6 +71,8 @@ public static class LevelLimits
 
     public const int MaxSweepers = 40;
 
+    public const int MaxWindZones = 40;
+
     /// <summary>Items, slow zones whole, stay at least this far short of the win line.</summary>
     public const decimal ItemsBeforeWinLine = 5m;
 
@@ -105,6 +107,14 @@ public static class LevelLimits
     public const decimal MinSweepPeriod = 1m;
 
     public const decimal MaxSweepPeriod = 10m;
+
+    public const decimal MinWindLength = 2m;
+
+    public const decimal MaxWindLength = 30m;
+
+    public const decimal MinWindStrength = 0.5m;
+
+    public const decimal MaxWindStrength = 4m;
 
     /// <summary>A boost zone is a strip twice this wide, centred on its lane.</summary>
     public const decimal BoostHalfWidth = 1m;
@@ -185,6 +195,12 @@ public static class LevelLimits
     public static readonly LevelField Sweep = new("span", LevelFieldType.Number, "how far either side of its lane the sweeper slides; |lane| + span stays within the half-width") { Min = MinSweep, Max = MaxSweep, Default = 2 };
 
     public static readonly LevelField SweepPeriod = new("period", LevelFieldType.Number, "seconds the sweeper takes to slide across and back") { Min = MinSweepPeriod, Max = MaxSweepPeriod, Default = 3 };
+
+    public static readonly LevelField WindLength = new("length", LevelFieldType.Number, "the wind zone's length along the track from 'at'; it ends 5 before the win line at the latest") { Min = MinWindLength, Max = MaxWindLength, Default = 10 };
+
+    public static readonly LevelField WindSide = new("towards", LevelFieldType.Choice, "the edge of the road the wind pushes runners towards") { Choices = ["left", "right"], TextDefault = "right" };
+
+    public static readonly LevelField WindStrength = new("strength", LevelFieldType.Number, "how fast the wind pushes a runner across, in units a second") { Min = MinWindStrength, Max = MaxWindStrength, Default = 1.5m };
 
     /// <summary>The fields of the level's own object.</summary>
     public static readonly LevelField[] LevelFields = [Schema, Name, Target, Finale, Camera, Segments, Items];

@@ -36,6 +36,8 @@ public class LevelBoundsTests
     [InlineData("a slow zone ending at the last place", """{"kind": "slow", "at": 69.3, "length": 20}""")]
     [InlineData("a boost zone at its least, by the edge, ending at the last place", """{"kind": "boost", "at": 87.3, "lane": -3, "length": 2, "factor": 1.1}""")]
     [InlineData("a boost zone at its most", """{"kind": "boost", "at": 10, "lane": 3, "length": 20, "factor": 2}""")]
+    [InlineData("a wind zone at its least", """{"kind": "wind", "at": 87.3, "length": 2, "towards": "left", "strength": 0.5}""")]
+    [InlineData("a wind zone at its most", """{"kind": "wind", "at": 10, "lane": 4, "length": 30, "strength": 4}""")]
     [InlineData("a sweeper at its least", """{"kind": "sweeper", "at": 10, "lane": -3.5, "span": 0.5, "period": 1}""")]
     [InlineData("a sweeper at its most, across the whole road", """{"kind": "sweeper", "at": 10, "span": 4, "period": 10}""")]
     public void ANumberAtItsDocumentedBoundPasses(string what, string item)
@@ -61,6 +63,9 @@ public class LevelBoundsTests
     [InlineData("""{"kind": "sweeper", "at": 10, "lane": 1, "span": 3.0001}""", "items[0].lane: outside the segment's width: |lane| + span must be at most 4 (got 4.0001)")]
     [InlineData("""{"kind": "sweeper", "at": 10, "period": 0.9999}""", "items[0].period: must be between 1 and 10 (got 0.9999)")]
     [InlineData("""{"kind": "sweeper", "at": 10, "span": 0.4999}""", "items[0].span: must be between 0.5 and 4 (got 0.4999)")]
+    [InlineData("""{"kind": "wind", "at": 60, "length": 30}""", "items[0].length: the wind zone runs on to 90; it must end by 89.3, 5 before the win line at 94.3")]
+    [InlineData("""{"kind": "wind", "at": 10, "towards": "up"}""", "items[0].towards: unknown towards 'up' (use \"left\" or \"right\")")]
+    [InlineData("""{"kind": "wind", "at": 10, "strength": 4.01}""", "items[0].strength: must be between 0.5 and 4 (got 4.01)")]
     [InlineData("""{"kind": "boost", "at": 10, "span": 1}""", "items[0].span: unknown field for a boost (\"span\" belongs to another kind)")]
     [InlineData("""{"kind": "shop", "at": 10, "price": 2.5}""", "items[0].price: must be a whole number between 1 and 25000 (got 2.5)")]
     [InlineData("""{"kind": "shop", "at": 10, "lane": 0.00000000000000000000000000001}""", "items[0].lane: has more digits than a level holds")]
