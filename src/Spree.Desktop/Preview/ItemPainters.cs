@@ -20,6 +20,7 @@ public static class ItemPainters
     public static readonly Color SlowColour = new(90, 220, 255, 120);
     public static readonly Color BoostColour = new(255, 120, 20, 170);
     public static readonly Color BoostArrowColour = new(255, 236, 60, 255);
+    public static readonly Color GateColour = new(40, 210, 120, 255);
     public static readonly Color WindColour = new(235, 245, 255, 90);
     public static readonly Color WindStreakColour = new(245, 250, 255, 255);
 
@@ -158,6 +159,21 @@ public static class ItemPainters
                 float mid = item.At + (item.Length / 2f);
                 string text = item.Push < 0 ? "< WIND" : "WIND >";
                 pen.Place(text, 14, WindStreakColour, mid, pen.HalfWidthAt(item.At) + 1.2f, Right, UpRight, DownRight, Left);
+            },
+        },
+        [ItemKind.Gate] = new()
+        {
+            // The arch across its lane, seen from above, with its middle marked.
+            Mark = (pen, item) =>
+            {
+                float half = (float)LevelLimits.GateHalfWidth;
+                Raylib.DrawLineEx(pen.At(item.At, item.Lane - half), pen.At(item.At, item.Lane + half), MathF.Max(4f, pen.MarkRadius), GateColour);
+                Raylib.DrawCircleV(pen.At(item.At, item.Lane), pen.MarkRadius * 0.6f, LevelPreview.Ink);
+            },
+            Label = (pen, item) =>
+            {
+                (Vector2 side, Vector2 other) = Sides(item);
+                pen.Place("x2", 14, GateColour, item.At, item.Lane, Up, side, Down, other);
             },
         },
     };

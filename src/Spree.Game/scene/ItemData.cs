@@ -11,6 +11,7 @@ public enum ItemKind
     Boost,
     Sweeper,
     Wind,
+    Gate,
 }
 
 /// <summary>An obstacle's look: the file's "crates", "cones" or "barrels", or none, which picks one by the item's place in the list.</summary>

@@ -129,6 +129,20 @@ public static class ItemTable
             Cap = ItemCap.Count(LevelLimits.MaxWindZones, "wind zones"),
             Extent = LevelLimits.WindLength,
         },
+        new(ItemKind.Gate, "gate")
+        {
+            Fields = [],
+            Read = (_, item) => item,
+            Build = ShopBuilder.BuildGate,
+            Built = o => o.GetComponent<DoublingGate>() is not null,
+            // Doubling is worth more than a shop, most of the time.
+            Worth = 1.2f,
+            Example = """{ "kind": "gate", "at": 185, "lane": -1.5 }""",
+            Noun = "gate",
+            Cap = ItemCap.Count(LevelLimits.MaxGates, "gates"),
+            Reach = _ => LevelLimits.GateHalfWidth,
+            ReachWords = " + 1",
+        },
     ];
 
     /// <summary>The kinds' names, as a file gives them, in the table's order.</summary>

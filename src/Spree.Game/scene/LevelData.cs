@@ -6,7 +6,10 @@ public sealed record LevelData(string Name, int Target, FinaleKind Finale, IRead
     /// <summary>The win line stands this far before the end of the track.</summary>
     public const float WinLineFromEnd = 6f;
 
-    /// <summary>The most boxes a runner can carry to this level's finale: a box per shop up to 50, and every cash pickup.</summary>
+    /// <summary>
+    /// The most boxes a runner can carry to this level's finale: a box per shop up to 50, and every
+    /// cash pickup; with a doubling gate on the track, the stack's whole cap.
+    /// </summary>
     public int MostBoxes
     {
         get
@@ -22,6 +25,10 @@ public sealed record LevelData(string Name, int Target, FinaleKind Finale, IRead
                 else if (item.Kind == ItemKind.Cash)
                 {
                     cash = Tally.Add(cash, item.Amount);
+                }
+                else if (item.Kind == ItemKind.Gate)
+                {
+                    return PlayerManager.MaxStack;
                 }
             }
             return PlayerManager.StackPlus(Math.Min(shops, PlayerManager.MostBought), cash);

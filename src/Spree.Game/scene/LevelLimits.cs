@@ -73,6 +73,11 @@ public static class LevelLimits
 
     public const int MaxWindZones = 40;
 
+    public const int MaxGates = 20;
+
+    /// <summary>A doubling gate is an arch twice this wide, centred on its lane.</summary>
+    public const decimal GateHalfWidth = 1m;
+
     /// <summary>Items, slow zones whole, stay at least this far short of the win line.</summary>
     public const decimal ItemsBeforeWinLine = 5m;
 

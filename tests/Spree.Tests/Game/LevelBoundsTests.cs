@@ -38,6 +38,7 @@ public class LevelBoundsTests
     [InlineData("a boost zone at its most", """{"kind": "boost", "at": 10, "lane": 3, "length": 20, "factor": 2}""")]
     [InlineData("a wind zone at its least", """{"kind": "wind", "at": 87.3, "length": 2, "towards": "left", "strength": 0.5}""")]
     [InlineData("a wind zone at its most", """{"kind": "wind", "at": 10, "lane": 4, "length": 30, "strength": 4}""")]
+    [InlineData("a gate by the edge", """{"kind": "gate", "at": 89.3, "lane": 3}""")]
     [InlineData("a sweeper at its least", """{"kind": "sweeper", "at": 10, "lane": -3.5, "span": 0.5, "period": 1}""")]
     [InlineData("a sweeper at its most, across the whole road", """{"kind": "sweeper", "at": 10, "span": 4, "period": 10}""")]
     public void ANumberAtItsDocumentedBoundPasses(string what, string item)
@@ -66,6 +67,8 @@ public class LevelBoundsTests
     [InlineData("""{"kind": "wind", "at": 60, "length": 30}""", "items[0].length: the wind zone runs on to 90; it must end by 89.3, 5 before the win line at 94.3")]
     [InlineData("""{"kind": "wind", "at": 10, "towards": "up"}""", "items[0].towards: unknown towards 'up' (use \"left\" or \"right\")")]
     [InlineData("""{"kind": "wind", "at": 10, "strength": 4.01}""", "items[0].strength: must be between 0.5 and 4 (got 4.01)")]
+    [InlineData("""{"kind": "gate", "at": 10, "lane": -3.01}""", "items[0].lane: outside the segment's width: |lane| + 1 must be at most 4 (got 4.01)")]
+    [InlineData("""{"kind": "gate", "at": 10, "length": 2}""", "items[0].length: unknown field for a gate (\"length\" belongs to another kind)")]
     [InlineData("""{"kind": "boost", "at": 10, "span": 1}""", "items[0].span: unknown field for a boost (\"span\" belongs to another kind)")]
     [InlineData("""{"kind": "shop", "at": 10, "price": 2.5}""", "items[0].price: must be a whole number between 1 and 25000 (got 2.5)")]
     [InlineData("""{"kind": "shop", "at": 10, "lane": 0.00000000000000000000000000001}""", "items[0].lane: has more digits than a level holds")]
