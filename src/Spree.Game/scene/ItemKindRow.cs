@@ -1,3 +1,4 @@
+using System.Numerics;
 using Spree.Platform;
 
 namespace Spree.Game;
@@ -26,6 +27,13 @@ public sealed record ItemKindRow(ItemKind Kind, string Name)
 
     /// <summary>What it is worth to the autoplay: above 0 it steers for it, below 0 away, 0 it pays no heed.</summary>
     public required float Worth { get; init; }
+
+    /// <summary>
+    /// For a thing that moves on its own, where the autoplay should expect it the given seconds from
+    /// now (it judges the lanes by where the thing will be as the runner gets there); null for one
+    /// that stands still.
+    /// </summary>
+    public Func<SceneObject, float, Vector3>? Ahead { get; init; }
 
     /// <summary>The line docs/levels.md shows of the kind, a whole item as a file writes it.</summary>
     public required string Example { get; init; }

@@ -101,8 +101,8 @@ public static class ItemTable
             Fields = [LevelLimits.Sweep, LevelLimits.SweepPeriod, LevelLimits.ObstacleStyleField],
             Read = (v, item) => ItemTable.Of(ItemKind.Obstacle).Read(v, item) with { Span = (float)v.Number(LevelLimits.Sweep), Period = (float)v.Number(LevelLimits.SweepPeriod) },
             Build = ctx => HazardBuilder.BuildSweeper(ctx).GameObject,
-            // Where it is as the autoplay looks: it dodges it there, and looks again as it slides.
             Built = o => o.GetComponent<Sweeper>() is not null,
+            Ahead = (o, seconds) => o.GetComponent<Sweeper>()!.PlaceAt(seconds),
             Worth = -3f,
             Example = """{ "kind": "sweeper", "at": 160, "lane": 0, "span": 2, "period": 3 }""",
             Noun = "sweeper",

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Spree.Platform;
 
 namespace Spree.Game;
@@ -24,6 +25,14 @@ public sealed class Sweeper : Component
         double turn = time / Period;
         float phase = (float)(turn - Math.Floor(turn));
         return From + ((To - From) * 0.5f * (1f - MathF.Cos(phase * 2f * MathF.PI)));
+    }
+
+    /// <summary>Where its obstacle will stand, in the world, <paramref name="seconds"/> from now (where it lies, once knocked loose).</summary>
+    public Vector3 PlaceAt(float seconds)
+    {
+        bool loose = Obstacle.ChildRigidbody.Length > 0 && !Obstacle.ChildRigidbody[0].IsKinematic;
+        Vector3 local = loose ? Node.LocalPosition : Node.LocalPosition with { X = LaneAt(Engine.Time + seconds) };
+        return Node.Parent is { } rail ? rail.TransformPoint(local) : local;
     }
 
     protected override void Start()

@@ -66,4 +66,27 @@ public class SweeperTests
         Assert.Equal(meetIt, !h.Player.canMove);
         Assert.True(meetIt || h.Player.Node.Position.Z > 42f, "the player did not run on past the rail");
     }
+
+    /// <summary>The autoplay judges a sweeper by where it will be as the player gets there: it passes a row of them, different in their periods, nearly always standing.</summary>
+    [Fact]
+    public void TheAutoplayTimesItsPassesAndSeldomFalls()
+    {
+        const string row = """
+            {"name": "Sweeps", "segments": [{"kind": "straight", "length": 200, "halfWidth": 3}],
+             "items": [{"kind": "sweeper", "at": 30, "span": 2.2, "period": 3}, {"kind": "sweeper", "at": 60, "span": 2.2, "period": 2},
+                       {"kind": "sweeper", "at": 90, "span": 2.2, "period": 4}, {"kind": "sweeper", "at": 120, "span": 2.2, "period": 2.5},
+                       {"kind": "sweeper", "at": 150, "span": 2.2, "period": 3.5}]}
+            """;
+        int falls = 0;
+        for (int seed = 1; seed <= 4; seed++)
+        {
+            using var folder = new LevelFolder(("a.json", row));
+            var h = new GameHarness(seed: seed, options: new GameOptions { LevelsDirectory = folder.Path, Autoplay = true, AutoplaySeed = seed });
+            Assert.True(h.StepUntil(() => GamesManager.isGameStart, 10f));
+            Assert.True(h.StepUntil(() => h.Player.Node.Position.Z > 160f, 60f));
+            falls += h.Player.animator.CountFired(RunnerAnimator.FallLeft) + h.Player.animator.CountFired(RunnerAnimator.FallRight);
+        }
+        // Judged where they are as it looks, it fell at about one in three.
+        Assert.True(falls <= 2, $"{falls} falls at 20 sweepers");
+    }
 }
