@@ -37,4 +37,21 @@ public class SideWindTests
         h.Seconds(1f);
         Assert.Equal(after, h.Player.PlayerBody.Node.LocalPosition.X);
     }
+
+    [Theory]
+    [InlineData("right", -2)]
+    [InlineData("left", 2)]
+    public void TheAutoplaySteersAgainstTheWindToAShopUpwind(string towards, int lane)
+    {
+        string level = $$"""
+            {"name": "Wind", "segments": [{"kind": "straight", "length": 120, "halfWidth": 3}],
+             "items": [{"kind": "wind", "at": 15, "length": 30, "towards": "{{towards}}", "strength": 2.5},
+                       {"kind": "shop", "at": 38, "lane": {{lane}}, "price": 100}]}
+            """;
+        using var folder = new LevelFolder(("a.json", level));
+        var h = new GameHarness(seed: 4, options: new GameOptions { LevelsDirectory = folder.Path, Autoplay = true, AutoplaySeed = 4 });
+        Assert.True(h.StepUntil(() => GamesManager.isGameStart, 10f));
+        Assert.True(h.StepUntil(() => h.Player.Node.Position.Z > 42f, 30f));
+        Assert.Equal(1, h.Player.AmountCollected);
+    }
 }
