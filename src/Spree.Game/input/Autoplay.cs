@@ -69,9 +69,9 @@ public sealed class Autoplay
         {
             // It never pauses. Settings it closes, as everywhere; a pause someone else made is
             // theirs to lift, and meanwhile its input stays as it was, so the race goes on as it would have.
-            if (gm.SettingPanel.ActiveInHierarchy)
+            if (gm.Panels.Top is { AutoplayWaits: false } panel)
             {
-                Press(e.Ui, ButtonNames.SettingClose, dt, 0.3f);
+                Press(e.Ui, panel, dt);
             }
             return;
         }
@@ -90,42 +90,28 @@ public sealed class Autoplay
         }
     }
 
+    // The panel on top says what to press on it and when; the race and the pause it leaves alone.
     private bool PressScreens(Engine e, GamesManager gm, float dt)
     {
-        UiSystem ui = e.Ui;
-        if (gm.PlayerNamePanel.ActiveInHierarchy)
+        if (gm.Panels.Top is { AutoplayWaits: false } panel)
         {
-            return Press(ui, gm.PlayerNameField.Text.Length == 0 ? ButtonNames.RandomName : ButtonNames.OkayName, dt, 0.4f);
-        }
-        if (gm.SettingPanel.ActiveInHierarchy)
-        {
-            return Press(ui, ButtonNames.SettingClose, dt, 0.3f);
-        }
-        if (gm.MainScreen.ActiveInHierarchy)
-        {
-            // It means to play on: asked whether to quit, it stays.
-            return Press(ui, gm.QuitConfirmPanel.ActiveSelf ? ButtonNames.QuitCancel : ButtonNames.Play, dt, 0.5f);
-        }
-        if (gm.GameOver.ActiveInHierarchy)
-        {
-            return Press(ui, ButtonNames.Replay, dt, 1.0f);
-        }
-        if (gm.GameComplete.ActiveInHierarchy)
-        {
-            return Press(ui, ButtonNames.Next, dt, 1.5f);
+            return Press(e.Ui, panel, dt);
         }
         screenWait = 0f;
         return false;
     }
 
-    private bool Press(UiSystem ui, string button, float dt, float after)
+    private bool Press(UiSystem ui, StackedPanel panel, float dt)
     {
         // Give each screen a moment, as a person would.
         screenWait += dt;
-        if (screenWait >= after)
+        if (screenWait >= panel.AutoplayAfter)
         {
             screenWait = 0f;
-            ui.ClickNamed(button);
+            if (panel.AutoplayPress() is { } button)
+            {
+                ui.ClickNamed(button);
+            }
         }
         return true;
     }
