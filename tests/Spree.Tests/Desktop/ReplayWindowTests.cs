@@ -36,7 +36,7 @@ public sealed class ReplayWindowTests : IClassFixture<DisplayFixture>, IDisposab
         Assert.Equal(recorded, ReplayReport.Matching(play.StdoutLines.Single()));
         Assert.Contains("\"outcome\":", recorded);
         // The window keeps every finished race as the last replay too.
-        Assert.Equal(recorded, ReplayFile.Load(Path.Combine(dir, "data", "replays", DesktopHost.LastReplayName)).Expected);
+        Assert.Equal(recorded, ReplayFile.Load(Path.Combine(dir, "data", "replays", RunRecording.LastReplayName)).Expected);
     }
 
     [WindowFact]
