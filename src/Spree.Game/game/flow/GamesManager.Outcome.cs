@@ -6,6 +6,12 @@ namespace Spree.Game;
 // The two ends of a race: the lost flow and the won flow with the coin award.
 public sealed partial class GamesManager
 {
+    /// <summary>The gate the won race's finale reached (0 until a race is won in this scene).</summary>
+    public int FinaleGate { get; private set; }
+
+    /// <summary>The coins the finale's gate added to the won race's credit, in the same save.</summary>
+    public int FinaleBonusCoins { get; private set; }
+
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "Callers name a reason; the lost flow is the same for all of them.")]
     public void GameOverCall(string reason)
     {
@@ -45,7 +51,10 @@ public sealed partial class GamesManager
         _Player[1].HeadCanvas.SetActive(false);
         _Player[0].animator.SetTrigger(RunnerAnimator.Win);
         int credited = Tally.Times(10, _Player[0].AmountCollected);
-        CoinValue = Tally.Add(CoinValue, credited);
+        FinaleGate = FinaleBonus.Gate();
+        FinaleBonusCoins = FinaleBonus.Coins(credited, FinaleGate);
+        // The race's credit and the finale's bonus go into the wallet in the one save below.
+        CoinValue = Tally.Add(CoinValue, Tally.Add(credited, FinaleBonusCoins));
         Engine.Prefs.SetInt(PrefKeys.Coin, CoinValue);
         MarkFirstRaceFinished();
         Engine.Prefs.Save();
