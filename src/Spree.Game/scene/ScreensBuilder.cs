@@ -163,12 +163,13 @@ public static class ScreensBuilder
         UiFactory.Panel(e, over, "GameOverCard", UiFactory.Center, new Vector2(0, 60), new Vector2(920, 960), Palette.Cream, 0.12f);
         levelLabels.Add(UiFactory.Text(e, over, "GameOverLevelText", "Level 1", UiFactory.Center, new Vector2(0, 480), new Vector2(600, 70), 48, Palette.Ink));
         UiFactory.Text(e, over, "GameOverTitle", "OUTSPENT!", UiFactory.Center, new Vector2(0, 370), new Vector2(860, 150), 120, Palette.Danger, outline: true);
-        Label playerSpent = UiFactory.Text(e, over, "GameOverPlayerSpent", "YOU SPENT 0 $", UiFactory.Center, new Vector2(0, 230), new Vector2(860, 80), 56, Palette.PlayerBlue);
-        Label botSpent = UiFactory.Text(e, over, "GameOverBotSpent", "RIVAL SPENT 0 $", UiFactory.Center, new Vector2(0, 150), new Vector2(860, 80), 56, Palette.BotRed);
-        UiFactory.Text(e, over, "GameOverHint", "Your rival spent more.\nBuy more gifts next time!", UiFactory.Center, new Vector2(0, 30), new Vector2(860, 150), 46, Palette.Ink);
+        Label playerSpent = UiFactory.Text(e, over, "GameOverPlayerSpent", "YOU SPENT 0 $", UiFactory.Center, new Vector2(0, 250), new Vector2(860, 80), 56, Palette.PlayerBlue);
+        Label botSpent = UiFactory.Text(e, over, "GameOverBotSpent", "RIVAL SPENT 0 $", UiFactory.Center, new Vector2(0, 172), new Vector2(860, 80), 56, Palette.BotRed);
+        UiFactory.Text(e, over, "GameOverHint", "Your rival spent more.\nBuy more gifts next time!", UiFactory.Center, new Vector2(0, 0), new Vector2(860, 130), 42, Palette.Ink);
         UiFactory.Button(e, over, ButtonNames.Replay, "REPLAY", UiFactory.Center, new Vector2(0, -165), new Vector2(560, 170), Palette.Play, gm.ReplayButton, 80).IsMain = true;
         UiFactory.Button(e, over, ButtonNames.GameOverHome, "HOME", UiFactory.Center, new Vector2(0, -350), new Vector2(400, 130), Palette.Sky, () => gm.HomeButton(false), 58);
         over.AddComponent(new GameOverScreen { PlayerSpentText = playerSpent, BotSpentText = botSpent });
+        ResultLinesBuilder.GameOver(e, over);
         over.SetActive(false);
 
         // ----- level complete -----
@@ -193,7 +194,7 @@ public static class ScreensBuilder
         GameCompleteScreen meterScreen = done.AddComponent(new GameCompleteScreen());
         meterScreen.slider = slider;
         meterScreen.Text_Percentage = percent;
-        ResultLinesBuilder.Complete(e, done);
+        ResultLinesBuilder.Complete(e, done, meterScreen);
         Label wallet = UiFactory.CoinBadge(e, done, "CompleteCoins", UiFactory.TopRight, new Vector2(-190, -90));
         coinLabels.Add(wallet);
         done.AddComponent(new WalletBadge { Text = wallet });
