@@ -746,6 +746,14 @@ public sealed class SceneWalker
                                 list[i].ShowsThrough = true;
                             }
                         }
+                        if (cm.Opacity < 1f)
+                        {
+                            float opacity = MathX.Clamp01(cm.Opacity);
+                            for (int i = first; i < list.Count; i++)
+                            {
+                                list[i].Color = list[i].Color.WithAlpha(list[i].Color.A * opacity);
+                            }
+                        }
                     }
                     break;
                 }

@@ -139,8 +139,10 @@ public static class ScreensBuilder
         settings.AddComponent(new Image { Color = Palette.Shade, CornerRadius = 0 });
         // The card's rows stand 130 apart: the two switches, then the sliders (three volumes and the steering),
         // so the arrows go down the switches and then down the sliders, none passed over.
-        UiFactory.Panel(e, settings, "SettingsCard", UiFactory.Center, Vector2.Zero, new Vector2(900, 1360), Palette.Cream, 0.12f);
-        UiFactory.Text(e, settings, "SettingsTitle", "SETTINGS", UiFactory.Center, new Vector2(0, 600), new Vector2(800, 120), 84, Palette.Ink);
+        UiFactory.Panel(e, settings, "SettingsCard", UiFactory.Center, new Vector2(0, 65), new Vector2(900, 1490), Palette.Cream, 0.12f);
+        UiFactory.Text(e, settings, "SettingsTitle", "SETTINGS", UiFactory.Center, new Vector2(0, 730), new Vector2(800, 120), 84, Palette.Ink);
+        // The best run's ghost: a row of its own over the other switches.
+        gm.GhostToggle = UiFactory.Switch(e, settings, ButtonNames.GhostToggle, "Ghost", new Vector2(0, 590), _ => gm.ToggleGhost());
         gm.SoundToggle = UiFactory.Switch(e, settings, ButtonNames.SoundToggle, "Sound", new Vector2(0, 460), _ => gm.ToggleSound());
         gm.HapticToggle = UiFactory.Switch(e, settings, ButtonNames.HapticToggle, "Haptics", new Vector2(0, 330), _ => gm.ToggleVibrate());
         (gm.MasterVolumeSlider, gm.MasterVolumeText) = UiFactory.SliderRow(e, settings, ButtonNames.MasterVolumeSlider, "Master", new Vector2(0, 200),
