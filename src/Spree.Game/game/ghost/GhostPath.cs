@@ -5,17 +5,18 @@ namespace Spree.Game;
 
 /// <summary>
 /// A runner's way through a race: where its body stood and which way it faced, a sample every
-/// tenth of a second of race time from the start. Played back by time, the places between two
+/// sixtieth of a second of race time from the start (every frame at the game's usual rate, so a
+/// swerve is kept as it was raced). Played back by time, the places between two
 /// samples are interpolated. As a file: "SPGH", a version, the count, the samples (time, x, y, z,
 /// heading, as little-endian floats) and a checksum of all before it.
 /// </summary>
 public sealed class GhostPath
 {
     /// <summary>Race time between two samples.</summary>
-    public const float Interval = 0.1f;
+    public const float Interval = 1f / 60f;
 
-    /// <summary>The most samples a file may hold: twenty minutes of race.</summary>
-    public const int MostSamples = 12000;
+    /// <summary>The most samples a file may hold: ten minutes of race, longer than the longest level takes.</summary>
+    public const int MostSamples = 36000;
 
     /// <summary>The most bytes a ghost file may have.</summary>
     public const int MostBytes = HeaderBytes + (MostSamples * SampleBytes) + 4;
@@ -30,7 +31,8 @@ public sealed class GhostPath
     private float[] headings;
     private int cursor;
 
-    public GhostPath(int capacity = 4000)
+    // Room for a race of 100 s as the scene is made; a longer one grows the path once or twice.
+    public GhostPath(int capacity = 6000)
     {
         times = new float[capacity];
         places = new Vector3[capacity];

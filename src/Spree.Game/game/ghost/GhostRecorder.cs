@@ -29,7 +29,9 @@ public sealed class GhostRecorder : Component
         if (t >= next || atLine)
         {
             Path.Add(t, Player.PlayerBody.Node.Position, Heading(Player.animator.GameObject.Node.Rotation));
-            next += GhostPath.Interval;
+            // From this sample's time, less a little: at the usual rate every frame is kept, the
+            // sum of the frame times never drifting past a sample.
+            next = t + (GhostPath.Interval * 0.9f);
         }
         closed = atLine;
         t += Engine.DeltaTime;
