@@ -220,8 +220,8 @@ public sealed partial class DesktopHost
             App = app,
             Audio = (IAudioBackend?)audio ?? (IAudioBackend?)offline?.Mix ?? new SilentAudio(),
             Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree"),
-            // A replay keeps the best runs' ghosts in memory, as it does its preferences.
-            Files = replay is null ? new DataFolderFiles(dataFolder) : new MemoryDataFiles(),
+            // A replay draws the ghosts the data folder holds but keeps the ones it makes in memory.
+            Files = replay is null ? new DataFolderFiles(dataFolder) : new ReplayDataFiles(new DataFolderFiles(dataFolder)),
         };
 
         int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;

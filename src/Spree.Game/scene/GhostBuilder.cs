@@ -18,9 +18,9 @@ public static class GhostBuilder
 
         SceneObject head = e.CreateObject("GhostBanner", look.Node);
         head.Node.LocalPosition = new Vector3(0, BannerFollow.StandingHeight, 0);
-        head.AddComponent(new Canvas { WorldSpace = true, WorldSize = new Vector2(200, 90), PixelsPerUnit = 160 });
-        Image plate = UiFactory.Panel(e, head, "GhostPlate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 64), Palette.Gold.WithAlpha(0.6f), 0.5f);
-        UiFactory.Text(e, plate.GameObject, "GhostName", "BEST", UiFactory.Center, Vector2.Zero, new Vector2(160, 64), 44, Rgba.White.WithAlpha(0.9f), outline: true);
+        head.AddComponent(new Canvas { WorldSpace = true, WorldSize = new Vector2(240, 100), PixelsPerUnit = 160 });
+        Image plate = UiFactory.Panel(e, head, "GhostPlate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 84), Palette.Gold.WithAlpha(0.7f), 0.5f);
+        UiFactory.Text(e, plate.GameObject, "GhostName", "BEST", UiFactory.Center, Vector2.Zero, new Vector2(210, 84), 58, Rgba.White.WithAlpha(0.95f), outline: true);
 
         GhostRunner runner = root.AddComponent(new GhostRunner { Player = player, Look = look, Model = character, Animator = animator });
         return (runner, recorder);
