@@ -221,7 +221,7 @@ public sealed partial class DesktopHost
             Audio = (IAudioBackend?)audio ?? (IAudioBackend?)offline?.Mix ?? new SilentAudio(),
             Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree"),
             // A replay draws the ghosts the data folder holds but keeps the ones it makes in memory.
-            Files = replay is null ? new DataFolderFiles(dataFolder) : new ReplayDataFiles(new DataFolderFiles(dataFolder)),
+            Files = replay is null ? new DataFolderFiles(dataFolder, log) : new ReplayDataFiles(new DataFolderFiles(dataFolder)),
         };
 
         int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;

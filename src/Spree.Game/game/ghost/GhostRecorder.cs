@@ -44,7 +44,7 @@ public sealed class GhostRecorder : Component
         return MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
     }
 
-    /// <summary>Writes the path as the ghost of <paramref name="level"/>; a file that cannot be written costs one log line.</summary>
+    /// <summary>Writes the path as the ghost of <paramref name="level"/>; one that cannot be written is said in the log (the host warns once).</summary>
     public void Keep(string level)
     {
         if (Path.Count < 2)
@@ -54,7 +54,7 @@ public sealed class GhostRecorder : Component
         string file = BestRuns.GhostFile(level);
         if (!Engine.Services.Files.Write(file, Path.ToBytes(), out string? problem))
         {
-            Engine.Log.Warn($"ghost: could not keep the best run in {file}: {problem}");
+            Engine.Log.Log($"ghost: could not keep the best run in {file}: {problem}");
         }
     }
 }
