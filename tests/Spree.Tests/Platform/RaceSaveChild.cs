@@ -9,7 +9,8 @@ namespace Spree.Tests.Platform;
 /// headless with the autoplay on the level folder LEVELS, its preferences in the file PREFS, and
 /// says what the store held at the start and what each save carries, before and after it (with
 /// the save's length in stopwatch ticks): the wallet, the level's best margin, and the race's
-/// credit and finale bonus as the game worked them out. It plays until it is killed.
+/// credit and finale bonus as the game worked them out. Once a save has changed the wallet it
+/// stops and waits to be killed, so a kill that comes late still finds that save the last one.
 /// </summary>
 public static class RaceSaveChild
 {
@@ -39,6 +40,8 @@ public static class RaceSaveChild
     /// <summary>The store as the game sees it, saying every save.</summary>
     private sealed class TellingPreferences(FilePreferences file) : IPreferences
     {
+        private readonly int startCoins = file.GetInt(PrefKeys.Coin);
+
         public string State => $"{file.GetInt(PrefKeys.Coin)} {file.GetInt(PrefKeys.BestMarginPrefix + "level01", int.MinValue)}";
 
         public bool LastSaveFailed => file.LastSaveFailed;
@@ -64,6 +67,10 @@ public static class RaceSaveChild
             long t0 = Stopwatch.GetTimestamp();
             file.Save();
             Console.Out.WriteLine($"saved {State} {Stopwatch.GetTimestamp() - t0}");
+            if (file.GetInt(PrefKeys.Coin) != startCoins)
+            {
+                Thread.Sleep(Timeout.Infinite);
+            }
         }
     }
 }

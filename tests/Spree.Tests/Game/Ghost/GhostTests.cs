@@ -139,6 +139,9 @@ public sealed class GhostTests : IDisposable
         Assert.True(read.At(0.2f, out at, out _));
         Assert.Equal(new Vector3(1f, 0f, 4f), at);
         Assert.False(read.At(0.3f, out _, out _));
+        // The heading kept is the one the ghost is turned to again.
+        Assert.Equal(30f, GhostRecorder.Heading(MathX.Euler(0f, 30f, 0f)), 3);
+        Assert.Equal(-100f, GhostRecorder.Heading(MathX.Euler(0f, -100f, 0f)), 3);
     }
 
     private GameOptions Options() => new() { Autoplay = true, AutoplaySeed = 3, LevelsDirectory = levels };
