@@ -8,15 +8,16 @@ namespace Spree.Game;
 /// </summary>
 public static class FinaleBonus
 {
-    /// <summary>The gate the finale in play reached: 1 or more once it has run, 0 before.</summary>
-    public static int Gate()
-    {
-        if (GamesManager.LevelManagerInstance?.Finale == FinaleKind.Stake && StakeHandler.Instance is { IsDestroyed: false, Climbing: true } stake)
-        {
-            return StakeShow.Step(stake.BoxesPlaced);
-        }
-        return StairHandler.Instance is { IsDestroyed: false } stair ? stair.MarkersReached : 0;
-    }
+    /// <summary>The gate the finale in play reached, by its row of <see cref="FinaleTable"/>: 1 or more once it has run, 0 before.</summary>
+    public static int Gate() => FinaleTable.Of(GamesManager.LevelManagerInstance?.Finale ?? FinaleKind.Stair).Gate();
+
+    /// <summary>The stair's gate: the multiplier of the last win marker it entered.</summary>
+    public static int StairGate() => StairHandler.Instance is { IsDestroyed: false } stair ? stair.MarkersReached : 0;
+
+    /// <summary>The staircase's gate: the step it climbed to; a level without its handler ends on the stair.</summary>
+    public static int StakeGate() => StakeHandler.Instance is { IsDestroyed: false } stake
+        ? (stake.Climbing ? StakeShow.Step(stake.BoxesPlaced) : 0)
+        : StairGate();
 
     /// <summary>The bonus on top of <paramref name="credited"/> coins at <paramref name="gate"/>.</summary>
     public static int Coins(int credited, int gate) => Tally.Times(Math.Max(0, credited), Math.Max(0, gate - 1));
