@@ -200,6 +200,8 @@ public sealed class DesktopHost
             App = app,
             Audio = (IAudioBackend?)audio ?? (IAudioBackend?)offline?.Mix ?? new SilentAudio(),
             Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree"),
+            // A replay draws the ghosts the data folder holds but keeps the ones it makes in memory.
+            Files = replay is null ? new DataFolderFiles(dataFolder, log) : new ReplayDataFiles(new DataFolderFiles(dataFolder)),
         };
 
         int seed = replay?.File.Seed ?? options.Seed ?? Environment.TickCount;

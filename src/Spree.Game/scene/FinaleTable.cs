@@ -13,12 +13,14 @@ public static class FinaleTable
         {
             Build = FinaleSceneBuilder.BuildStair,
             Start = Finales.StartStair,
+            Gate = FinaleBonus.StairGate,
             Docs = "a stair of the boxes you bought",
         },
         new(FinaleKind.Stake, "stake")
         {
             Build = FinaleSceneBuilder.BuildStake,
             Start = Finales.StartStake,
+            Gate = FinaleBonus.StakeGate,
             Docs = "the runner is lifted a box at a time up steps of five",
         },
     ];
