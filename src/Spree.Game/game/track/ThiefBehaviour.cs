@@ -11,7 +11,15 @@ public sealed class ThiefBehaviour : Component
     public SceneNode endPoint = null!;
     public SceneObject? ObstacleHitParticle;
 
+    // A thief always faces back down the track.
+    private static readonly Quaternion Facing = MathX.Euler(0f, 180f, 0f);
+
     private Animator? animator;
+    // The parent's turn and the local turn the facing last gave: under the same parent turn the
+    // same facing gives the same local turn, so it is set again only when either changed.
+    private Quaternion facedUnder;
+    private Quaternion facedLocal;
+    private bool faced;
     private bool isRightMove = true;
     private bool isLeftMove;
     private bool isAnimationPlay = true;
@@ -50,8 +58,27 @@ public sealed class ThiefBehaviour : Component
         {
             Leg(startPoint, towardEnd: false, "Left");
         }
-        Node.Rotation = MathX.Euler(0f, 180f, 0f);
+        Face();
     }
+
+    private void Face()
+    {
+        Quaternion under = Node.Parent?.Rotation ?? Quaternion.Identity;
+        if (faced && SameBits(under, facedUnder) && SameBits(Node.LocalRotation, facedLocal))
+        {
+            return;
+        }
+        Node.Rotation = Facing;
+        facedUnder = under;
+        facedLocal = Node.LocalRotation;
+        faced = true;
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void Leg(SceneNode goal, bool towardEnd, string direction)
     {
