@@ -29,6 +29,7 @@ public sealed class SeeThroughWindowTests : IClassFixture<DisplayFixture>, IDisp
 
     // Level 20 from the start and level 3's opening, where the rival runs right behind the player.
     [WindowFact]
+    [Trait("Category", "Slow")]
     public void WhereTheRivalCoversThePlayerThePlayersColoursShowThrough()
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Require(), ["WAYLAND_DISPLAY"] = null };

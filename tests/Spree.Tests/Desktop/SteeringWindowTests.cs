@@ -24,6 +24,7 @@ public sealed class SteeringWindowTests : IClassFixture<DisplayFixture>, IDispos
 
     /// <summary>A tenth of a second of Right from the middle of the road: the runner moves about a lane, not to the edge.</summary>
     [WindowFact(Needs = "xdotool")]
+    [Trait("Category", "Slow")]
     public void ATenthOfASecondOfRightMovesTheRunnerALaneNotToTheEdge()
     {
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"PlayerName\":\"Tess\",\"FirstRaceFinished\":1}");

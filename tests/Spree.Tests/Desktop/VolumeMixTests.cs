@@ -18,6 +18,7 @@ public sealed class VolumeMixTests
     /// menu music's integrated loudness and to a coin's loudest 400 ms; silence is −∞.
     /// </summary>
     [Theory]
+    [Trait("Category", "Slow")]
     [InlineData(50, 100, 100, -12.04, -12.04)]
     [InlineData(100, 50, 30, -12.04, -20.92)]
     [InlineData(80, 0, 100, double.NegativeInfinity, -3.88)]
