@@ -183,6 +183,7 @@ public sealed partial class DesktopHost
         string prefsPath = options.PrefsFile ?? DataPaths.DefaultPrefsFile(env) ?? "";
         screenshotFolder = Path.Combine(dataFolder, "screenshots");
         replayFolder = Path.Combine(dataFolder, "replays");
+        cacheFolder = Path.Combine(dataFolder, "cache");
         // A replay keeps its preferences in memory; any other run is the one copy on its file,
         // found out before it touches the log another copy is writing.
         PrefsLock? prefsLock = null;
@@ -366,7 +367,7 @@ public sealed partial class DesktopHost
             int fps = app.TargetFrameRate;
             Raylib.SetTargetFPS(options.Fps ?? FrameRateCap(fps));
             audio.Open();
-            renderer.Load(services.Resources!, log);
+            renderer.Load(services.Resources!, log, cacheFolder);
             clicks = XInputClicks.TryOpen(env, log);
             var walker = new SceneWalker { Scenery = renderer.Scenery };
             var input = new DesktopInput();

@@ -17,6 +17,8 @@ public sealed partial class DesktopHost
     private FrameReader? replayFrames;
     private ReplayRecorder? recorder;
     private string replayFolder = "";
+    // What a start keeps for the next one (the font's atlas).
+    private string cacheFolder = "";
     private int racesSaved;
     private ILog? replayLog;
     private bool replayTooLongSaid;
