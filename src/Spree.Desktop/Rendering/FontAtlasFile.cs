@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace Spree.Desktop.Rendering;
 
 /// <summary>
@@ -34,26 +32,38 @@ public sealed class FontAtlasFile
     /// <summary>Every level's pixels, one after the other, largest first.</summary>
     public required byte[] Pixels { get; init; }
 
-    /// <summary>The hash that names the atlas of <paramref name="ttf"/> built with <paramref name="settings"/>.</summary>
+    /// <summary>Room for <paramref name="length"/> bytes of pixels, where the reader puts them.</summary>
+    public delegate Span<byte> PixelRoom(int length);
+
+    /// <summary>
+    /// The hash that names the atlas of <paramref name="ttf"/> built with <paramref name="settings"/>:
+    /// two 64-bit FNV-1a sums, of the bytes forwards and backwards (a name for a cache, not a seal,
+    /// and a start cannot spend the 10 ms that loading a cryptographic library costs).
+    /// </summary>
     public static string HashOf(byte[] ttf, ReadOnlySpan<int> settings)
     {
-        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        sha.AppendData(ttf);
-        Span<byte> word = stackalloc byte[4];
-        foreach (int s in settings)
+        const ulong Offset = 14695981039346656037UL;
+        const ulong Prime = 1099511628211UL;
+        ulong a = Offset, b = Offset ^ (ulong)ttf.Length;
+        for (int i = 0; i < ttf.Length; i++)
         {
-            BitConverter.TryWriteBytes(word, s);
-            sha.AppendData(word);
+            a = (a ^ ttf[i]) * Prime;
+            b = (b ^ ttf[ttf.Length - 1 - i]) * Prime;
         }
-        BitConverter.TryWriteBytes(word, Version);
-        sha.AppendData(word);
-        return Convert.ToHexString(sha.GetHashAndReset()).ToLowerInvariant()[..32];
+        foreach (int v in settings)
+        {
+            a = (a ^ (uint)v) * Prime;
+            b = (b ^ (uint)v) * Prime;
+        }
+        a = (a ^ Version) * Prime;
+        return $"{a:x16}{b:x16}";
     }
 
     public static string PathFor(string folder, string hash) => Path.Combine(folder, $"font-atlas-{hash}.bin");
 
     /// <summary>The atlas kept under <paramref name="hash"/> in <paramref name="folder"/>, or null when there is none that reads whole.</summary>
-    public static FontAtlasFile? Read(string folder, string hash)
+    /// <remarks>With <paramref name="room"/> the pixels go straight where it says (and <see cref="Pixels"/> stays empty).</remarks>
+    public static FontAtlasFile? Read(string folder, string hash, PixelRoom? room = null)
     {
         string path = PathFor(folder, hash);
         try
@@ -77,11 +87,12 @@ public sealed class FontAtlasFile
             {
                 return null;
             }
-            byte[] pixels = reader.ReadBytes(length);
-            if (pixels.Length != length || reader.BaseStream.Position != reader.BaseStream.Length)
+            if (reader.BaseStream.Position + length != reader.BaseStream.Length)
             {
                 return null;
             }
+            byte[] pixels = room is null ? new byte[length] : [];
+            reader.BaseStream.ReadExactly(room is null ? pixels : room(length));
             return new FontAtlasFile { Metrics = metrics, Places = places, WhiteCorner = white, Width = width, Height = height, Format = format, Mipmaps = mipmaps, Pixels = pixels };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or ArgumentException)

@@ -171,9 +171,16 @@ public sealed unsafe class TextPainter : IDisposable
         int n = cps.Length;
         int grow0 = (int)MathF.Ceiling(BaseSize * OutlineWidth);
         string? hash = cacheFolder is null ? null : FontAtlasFile.HashOf(ttf, [BaseSize, GlyphPadding, grow0, .. cps]);
-        if (hash is not null && FontAtlasFile.Read(cacheFolder!, hash) is { } kept && kept.Metrics.Length == 8 * n && FromFile(kept))
+        if (hash is not null && ReadKept(hash) is { } kept)
         {
-            return true;
+            if (kept.File.Metrics.Length != 8 * n)
+            {
+                Raylib.MemFree((void*)kept.Pixels);
+            }
+            else if (FromFile(kept.File, (void*)kept.Pixels))
+            {
+                return true;
+            }
         }
         GlyphInfo* plain = LoadGlyphs(ttf, cps);
         GlyphInfo* thick = plain is null ? null : LoadGlyphs(ttf, cps);
@@ -247,8 +254,25 @@ public sealed unsafe class TextPainter : IDisposable
         return true;
     }
 
-    /// <summary>The atlas kept by an earlier start: its glyphs' metrics and places, and its texture with its mipmaps as uploaded.</summary>
-    private bool FromFile(FontAtlasFile kept)
+    /// <summary>The atlas kept by an earlier start, its pixels read straight into memory raylib can take.</summary>
+    private (FontAtlasFile File, IntPtr Pixels)? ReadKept(string hash)
+    {
+        void* pixels = null;
+        FontAtlasFile? file = FontAtlasFile.Read(cacheFolder!, hash, length =>
+        {
+            pixels = Raylib.MemAlloc((uint)length);
+            return new Span<byte>(pixels, length);
+        });
+        if (file is null)
+        {
+            Raylib.MemFree(pixels);
+            return null;
+        }
+        return (file, (IntPtr)pixels);
+    }
+
+    /// <summary>The atlas kept by an earlier start: its glyphs' metrics and places, and its texture with its mipmaps as uploaded (the pixels are raylib's to free).</summary>
+    private bool FromFile(FontAtlasFile kept, void* pixels)
     {
         int total = kept.Metrics.Length / 4;
         glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
@@ -263,8 +287,7 @@ public sealed unsafe class TextPainter : IDisposable
             glyphs[i].AdvanceX = kept.Metrics[4 * i + 3];
             glyphRecs[i] = new Rectangle(kept.Places[4 * i], kept.Places[4 * i + 1], kept.Places[4 * i + 2], kept.Places[4 * i + 3]);
         }
-        var image = new Image { Width = kept.Width, Height = kept.Height, Mipmaps = kept.Mipmaps, Format = (PixelFormat)kept.Format, Data = Raylib.MemAlloc((uint)kept.Pixels.Length) };
-        kept.Pixels.CopyTo(new Span<byte>(image.Data, kept.Pixels.Length));
+        var image = new Image { Width = kept.Width, Height = kept.Height, Mipmaps = kept.Mipmaps, Format = (PixelFormat)kept.Format, Data = pixels };
         Texture2D t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (t.Id == 0 || t.Mipmaps != kept.Mipmaps)
