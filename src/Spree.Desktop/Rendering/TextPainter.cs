@@ -303,7 +303,7 @@ public sealed unsafe class TextPainter : IDisposable
     /// <summary>The built atlas as a file: the texture's every level read back from the GPU. Null where it cannot be read back.</summary>
     private FontAtlasFile? ToFile(Texture2D t, Rectangle? white)
     {
-        if (t.Format != PixelFormat.UncompressedGrayAlpha || !TextureReadBack.Available)
+        if (t.Format != PixelFormat.UncompressedGrayAlpha || !TextureReadBack.Find())
         {
             return null;
         }

@@ -17,25 +17,23 @@ internal static unsafe class TextureReadBack
     private static delegate* unmanaged<uint, uint, void> bindTexture;
     private static delegate* unmanaged<uint, int, void> pixelStore;
     private static delegate* unmanaged<uint, int, uint, uint, void*, void> getTexImage;
-    private static bool looked;
 
-    /// <summary>Whether the levels can be read here (looked up once, after the window opened).</summary>
-    public static bool Available
+    /// <summary>
+    /// Whether the levels can be read in the window open now. Looked up afresh each time: a window
+    /// closed and another opened in one process may have OpenGL's library loaded somewhere else.
+    /// </summary>
+    public static bool Find()
     {
-        get
+        bindTexture = null;
+        pixelStore = null;
+        getTexImage = null;
+        if (NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out IntPtr library))
         {
-            if (!looked)
-            {
-                looked = true;
-                if (NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out IntPtr library))
-                {
-                    bindTexture = (delegate* unmanaged<uint, uint, void>)Slot(library, "glad_glBindTexture");
-                    pixelStore = (delegate* unmanaged<uint, int, void>)Slot(library, "glad_glPixelStorei");
-                    getTexImage = (delegate* unmanaged<uint, int, uint, uint, void*, void>)Slot(library, "glad_glGetTexImage");
-                }
-            }
-            return bindTexture != null && pixelStore != null && getTexImage != null;
+            bindTexture = (delegate* unmanaged<uint, uint, void>)Slot(library, "glad_glBindTexture");
+            pixelStore = (delegate* unmanaged<uint, int, void>)Slot(library, "glad_glPixelStorei");
+            getTexImage = (delegate* unmanaged<uint, int, uint, uint, void*, void>)Slot(library, "glad_glGetTexImage");
         }
+        return bindTexture != null && pixelStore != null && getTexImage != null;
     }
 
     /// <summary>Every level of a grey-and-alpha texture, largest first, two bytes a pixel and rows unpadded, as raylib lays out an image's mipmaps.</summary>
