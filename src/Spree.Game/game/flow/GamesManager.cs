@@ -93,6 +93,9 @@ public sealed partial class GamesManager : Component
     public GamePlayScreen playScreen = null!;
     public OutfitShop? OutfitShop;
 
+    /// <summary>The screens and panels on screen, the one shown last on top; the back key, the focus and the autoplay read it.</summary>
+    public readonly PanelStack Panels = new();
+
     /// <summary>
     /// Set when the player reaches the win line and the race is decided: from then on neither
     /// runner's valuation changes (no purchase, no theft), so the result stands as it was decided.
