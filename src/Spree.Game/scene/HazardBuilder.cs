@@ -150,7 +150,9 @@ public static class HazardBuilder
         hit.AddComponent(new ParticleBurst { Count = 22, Speed = 4.5f, Lifetime = 0.9f, Color = Rgba.FromBytes(255, 80, 80), Color2 = Rgba.White });
         hit.SetActive(false);
 
-        ThiefBehaviour behaviour = thief.AddComponent(new ThiefBehaviour { CrossSprite = cross.Node, startPoint = a.Node, endPoint = b.Node, ObstacleHitParticle = hit });
+        // One clock for the level's patrols, stepping before any of them.
+        PatrolClock clock = ctx.Parent.GetComponent<PatrolClock>() ?? ctx.Parent.AddComponent(new PatrolClock());
+        ThiefBehaviour behaviour = thief.AddComponent(new ThiefBehaviour { CrossSprite = cross.Node, startPoint = a.Node, endPoint = b.Node, ObstacleHitParticle = hit, Clock = clock });
         return group.AddComponent(new ThiefAmbush { Thief = behaviour });
     }
 }
