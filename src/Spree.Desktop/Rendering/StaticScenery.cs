@@ -210,7 +210,7 @@ public sealed partial class StaticScenery
         public Chunk? Chunk;
 
         // The walker's record of the shape's look while it is in a chunk, to tell that it did not change.
-        internal SceneWalker.ShapeLook Shape;
+        internal ShapeLook Shape;
 
         // Its neighbours among its chunk's members.
         internal Entry? Next;

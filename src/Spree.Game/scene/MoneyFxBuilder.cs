@@ -11,8 +11,11 @@ public static class MoneyFxBuilder
 {
     public static readonly string[] Captions = ["CASH", "COINS", "BURST", "CONFETTI"];
 
-    public static MoneyFxPanel Build(Engine e, SceneObject ui, SceneObject settings)
+    /// <summary>Builds the panel, and its MONEY FX button as the settings column's next row.</summary>
+    public static MoneyFxPanel Build(ScreenKit kit, CardColumn settingsColumn)
     {
+        Engine e = kit.E;
+        SceneObject settings = settingsColumn.Panel;
         SceneObject stage = e.CreateObject("MoneyFx");
         stage.AddComponent(new InFrontOfCamera());
         SceneObject sway = e.CreateObject("MoneyFxSway", stage.Node);
@@ -27,7 +30,7 @@ public static class MoneyFxBuilder
         wind.AddComponent(new WindZone { Targets = [sway.Node] });
         wind.SetActive(false);
 
-        SceneObject panel = UiFactory.Fill(e, ui, "MoneyFxPanel");
+        SceneObject panel = UiFactory.Fill(e, kit.Ui, "MoneyFxPanel");
         Image card = UiFactory.Panel(e, panel, "MoneyFxCard", UiFactory.Bottom, new Vector2(0, 340), new Vector2(1000, 620), Palette.Cream, 0.12f);
         SceneObject c = card.GameObject;
         UiFactory.Text(e, c, "MoneyFxTitle", "MONEY FX", UiFactory.Center, new Vector2(0, 240), new Vector2(900, 100), 72, Palette.Ink);
@@ -47,18 +50,21 @@ public static class MoneyFxBuilder
         windToggle.SetIsOnWithoutNotify(false);
         MoneyFxStop stop = panel.AddComponent(new MoneyFxStop { Show = show });
         UiFactory.Button(e, c, ButtonNames.MoneyFxStop, "STOP", UiFactory.Center, new Vector2(200, -240), new Vector2(360, 100), Palette.Ink, stop.Stop, 52);
-        UiFactory.Button(e, c, ButtonNames.MoneyFxBack, "BACK", UiFactory.Center, new Vector2(-200, -240), new Vector2(360, 100), Palette.Danger, () =>
+        Action back = () =>
         {
             panel.SetActive(false);
             settings.SetActive(true);
-        }, 52).IsMain = true;
+        };
+        UiFactory.Button(e, c, ButtonNames.MoneyFxBack, "BACK", UiFactory.Center, new Vector2(-200, -240), new Vector2(360, 100), Palette.Danger, back, 52).IsMain = true;
         panel.SetActive(false);
+        // The back key, like BACK, goes back to the settings.
+        kit.Panels.Add(panel, back: back);
 
-        UiFactory.Button(e, settings, ButtonNames.MoneyFx, "MONEY FX", UiFactory.Center, new Vector2(0, -340), new Vector2(420, 110), Palette.Gold, () =>
+        settingsColumn.Button(ButtonNames.MoneyFx, "MONEY FX", new Vector2(420, 110), Palette.Gold, () =>
         {
             settings.SetActive(false);
             panel.SetActive(true);
-        }, 52);
+        }, 52, gapAbove: 30);
         return new MoneyFxPanel(panel, show);
     }
 

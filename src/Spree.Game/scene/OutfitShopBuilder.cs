@@ -14,9 +14,11 @@ public static class OutfitShopBuilder
     private static readonly Vector2 TileSize = new(230, 150);
     private static readonly Vector2 TileStep = new(245, 168);
 
-    public static OutfitShop Build(Engine e, SceneObject ui, GamesManager gm)
+    public static OutfitShop Build(ScreenKit kit)
     {
-        SceneObject root = UiFactory.Fill(e, ui, "OutfitShop");
+        Engine e = kit.E;
+        GamesManager gm = kit.Gm;
+        SceneObject root = UiFactory.Fill(e, kit.Ui, "OutfitShop");
         SceneObject panel = UiFactory.Fill(e, root, "OutfitShopPanel");
         // A light shade: the mannequin stands in the picture behind it.
         panel.AddComponent(new Image { Color = new Rgba(0.05f, 0.06f, 0.12f, 0.25f), CornerRadius = 0 });
@@ -76,6 +78,8 @@ public static class OutfitShopBuilder
         shop.Note = note;
         shop.Wallet = wallet;
         root.AddComponent(shop);
+        // The back key closes it, as CLOSE does; so does the autoplay.
+        kit.Panels.Add(panel, back: shop.Close, autoplayButton: () => ButtonNames.OutfitClose);
         gm.OutfitShop = shop;
         return shop;
     }

@@ -45,8 +45,15 @@ public sealed class UiSystem
     /// </summary>
     public bool SideArrowsNavigate { get; set; } = true;
 
+    /// <summary>
+    /// Where the focus may go: the controls under the object it gives (the panel on top of a game's
+    /// screens), or every control a click could reach when it gives none. Cleared at a scene load.
+    /// </summary>
+    public Func<SceneObject?>? FocusScope { get; set; }
+
     internal void Clear()
     {
+        FocusScope = null;
         focused = null;
         focus = null;
         dragged = null;
@@ -254,12 +261,13 @@ public sealed class UiSystem
         TextInput? holder = null;
         Button? main = null;
         bool focusStays = false;
+        SceneNode? scope = FocusScope?.Invoke()?.Node;
         for (int i = 0; i < layers.Count; i++)
         {
             Layer l = layers[i];
             bool focusable = l.Control is Button { Interactable: true } or Toggle or Slider { Interactable: true };
             bool holds = l.Control is TextInput { HoldsFocus: true };
-            if ((!focusable && !holds) || l.Rect.W <= 0f || l.Rect.H <= 0f || Covered(i))
+            if ((!focusable && !holds) || l.Rect.W <= 0f || l.Rect.H <= 0f || Covered(i) || !Within(l.Control.Node, scope))
             {
                 continue;
             }
@@ -283,6 +291,22 @@ public sealed class UiSystem
         {
             FocusInput(holder);
         }
+    }
+
+    private static bool Within(SceneNode node, SceneNode? scope)
+    {
+        if (scope is null)
+        {
+            return true;
+        }
+        for (SceneNode? n = node; n is not null; n = n.Parent)
+        {
+            if (n == scope)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private bool Covered(int index)

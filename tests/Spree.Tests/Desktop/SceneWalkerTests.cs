@@ -191,7 +191,7 @@ public sealed class SceneWalkerTests
         e.Render.Fog = true;
         e.Render.FogEnd = 120f;
         var walker = new SceneWalker();
-        for (int i = 0; i <= SceneWalker.RestFrames; i++)
+        for (int i = 0; i <= RestingCells.RestFrames; i++)
         {
             walker.Build(e, W, H);
         }
@@ -249,7 +249,7 @@ public sealed class SceneWalkerTests
         {
             change();
             // Long enough between changes for everything still to come to rest.
-            for (int i = 0; i <= SceneWalker.RestFrames; i++)
+            for (int i = 0; i <= RestingCells.RestFrames; i++)
             {
                 e.Step(1f / 60f);
                 DrawCommand[] expected = new SceneWalker().Build(e, W, H).AsSpan().ToArray();
@@ -421,7 +421,7 @@ public sealed class SceneWalkerTests
         float focal = H * 0.5f / MathF.Tan(30f * MathX.Deg2Rad);
         float restTop = H / 2 + 0.7f * focal / 20f - 0.5f * focal / 20f;
         Assert.True(restTop < walker.Labels[0].Bottom, "the label overlaps the banner at its place");
-        Assert.Equal(walker.Labels[0].Bottom + SceneWalker.BannerGap, walker.Banners[0].Y, 2);
+        Assert.Equal(walker.Labels[0].Bottom + WorldLabelLayout.BannerGap, walker.Banners[0].Y, 2);
     }
 
     [Fact]
@@ -444,8 +444,8 @@ public sealed class SceneWalkerTests
         RectF near = walker.Banners[0];
         RectF far = walker.Banners[1];
         Assert.True(near.W > far.W);
-        Assert.Equal(label.Y - SceneWalker.BannerGap, near.Bottom, 2);
-        Assert.Equal(near.Y - SceneWalker.BannerGap, far.Bottom, 2);
+        Assert.Equal(label.Y - WorldLabelLayout.BannerGap, near.Bottom, 2);
+        Assert.Equal(near.Y - WorldLabelLayout.BannerGap, far.Bottom, 2);
         Assert.Equal(W / 2, far.Center.X, 2);
 
         // With the tag gone the near banner settles back to its place, at most 0.6 picture heights a second, and the far one after it.
@@ -457,7 +457,7 @@ public sealed class SceneWalkerTests
             e.Step(1f / 60f);
             walker.Build(e, W, H);
             float y = walker.Banners[0].Center.Y;
-            Assert.True(y >= lastY && y - lastY <= SceneWalker.BannerSettle * H / 60f + 0.01f, $"frame {i}: {lastY} to {y}");
+            Assert.True(y >= lastY && y - lastY <= WorldLabelLayout.BannerSettle * H / 60f + 0.01f, $"frame {i}: {lastY} to {y}");
             Assert.False(walker.Banners[0].Y < walker.Banners[1].Bottom && walker.Banners[1].Y < walker.Banners[0].Bottom);
             lastY = y;
         }
@@ -469,7 +469,7 @@ public sealed class SceneWalkerTests
     {
         Engine e = NewEngine(e => Add(e, "Close", new WorldLabel { Text = "x5", Size = 1f }, new Vector3(0, 0, 1.5f)));
         DrawCommand label = Single(new SceneWalker().Build(e, W, H), DrawKind.Text);
-        Assert.Equal(SceneWalker.MaxWorldLabelPixels, label.FontSize);
+        Assert.Equal(WorldLabelLayout.MaxWorldLabelPixels, label.FontSize);
     }
 
     [Fact]

@@ -169,7 +169,7 @@ public sealed class StaticSceneryTests
         });
         var scenery = new StaticScenery();
         var walker = new SceneWalker { Scenery = scenery };
-        DrawList list = Walk(walker, e, SceneWalker.RestFrames + 2);
+        DrawList list = Walk(walker, e, RestingCells.RestFrames + 2);
         Assert.Equal(0, list.Count);
         Assert.Equal(0, walker.Visited);
 
@@ -224,8 +224,8 @@ public sealed class StaticSceneryTests
         });
         var walker = new SceneWalker { Scenery = new StaticScenery() };
         var otherWalker = new SceneWalker { Scenery = new StaticScenery() };
-        Walk(walker, ours, SceneWalker.RestFrames + 2);
-        Walk(otherWalker, other, SceneWalker.RestFrames + 2);
+        Walk(walker, ours, RestingCells.RestFrames + 2);
+        Walk(otherWalker, other, RestingCells.RestFrames + 2);
         Assert.Equal(0, walker.Visited);
         Assert.Equal(0, otherWalker.Visited);
 

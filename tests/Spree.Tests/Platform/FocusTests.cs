@@ -253,4 +253,35 @@ public class FocusTests
         field.Backspace();
         Assert.Equal("a", field.Text);
     }
+
+    /// <summary>With a scope the focus keeps to the controls under it, though a click reaches the others; without one it goes back to the screen's.</summary>
+    [Fact]
+    public void AFocusScopeKeepsTheFocusToItsPanel()
+    {
+        var f = new Fixture();
+        SceneObject panel = f.Engine.CreateObject("panel", f.Canvas.Node);
+        panel.AddComponent(Rect(300, 900, 480, 500));
+        Button ok = f.Add(panel, "Ok", 340, 1100, 400, 150);
+        Button more = f.Add(panel, "More", 340, 920, 400, 150);
+        ok.IsMain = true;
+        SceneObject? scope = panel;
+        f.Engine.Ui.FocusScope = () => scope;
+        f.Engine.Run(1);
+        Assert.Same(ok, f.Focused);
+
+        var visited = new List<Component?>();
+        for (int i = 0; i < 3; i++)
+        {
+            f.Key(InputButtons.Next);
+            visited.Add(f.Focused);
+        }
+        Assert.Equal([more, ok, more], visited);
+        f.Click(f.Help);
+        Assert.Equal(["Help"], f.Pressed);
+
+        scope = null;
+        panel.SetActive(false);
+        f.Key(InputButtons.Next);
+        Assert.Contains(f.Focused, new Component[] { f.Help, f.Play, f.Settings, f.Name });
+    }
 }

@@ -75,49 +75,11 @@ public sealed partial class GamesManager
         QuitConfirmPanel.SetActive(false);
     }
 
-    /// <summary>The back key closes the panel on top, pauses or resumes a race, and on the bare main screen asks whether to quit.</summary>
-    public void Back()
-    {
-        if (OutfitShop is { IsOpen: true })
-        {
-            OutfitShop.Close();
-        }
-        else if (MoneyFxPanel.ActiveSelf)
-        {
-            MoneyFxPanel.SetActive(false);
-            SettingPanel.SetActive(true);
-        }
-        else if (SettingPanel.ActiveSelf)
-        {
-            SettingClose();
-        }
-        else if (InRace)
-        {
-            if (PausePanel.ActiveSelf)
-            {
-                ResumeGame();
-            }
-            else
-            {
-                PauseGame();
-            }
-        }
-        else if (MainScreen.ActiveInHierarchy)
-        {
-            if (QuitConfirmPanel.ActiveSelf)
-            {
-                StayInGame();
-            }
-            else if (PlayerNamePanel.ActiveSelf)
-            {
-                PlayerNamePanel.SetActive(false);
-            }
-            else
-            {
-                AskQuit();
-            }
-        }
-    }
+    /// <summary>
+    /// The back key: the panel on top does what its builder gave it (a panel closes, the race pauses
+    /// and resumes, the bare main screen asks whether to quit).
+    /// </summary>
+    public void Back() => Panels.Back();
 
     /// <summary>The window losing focus pauses a race (unless the autoplay plays it); getting it back leaves the pause to the player.</summary>
     protected override void OnApplicationPause(bool paused)

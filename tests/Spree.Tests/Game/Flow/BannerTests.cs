@@ -13,7 +13,7 @@ public class BannerTests
     private static readonly RectF Picture = new(0, 0, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight);
 
     // A readable label in the picture.
-    private static bool Readable(RectF label) => label.H >= SceneWalker.LabelFadeFrom && Overlap(label, Picture);
+    private static bool Readable(RectF label) => label.H >= WorldLabelLayout.LabelFadeFrom && Overlap(label, Picture);
 
     /// <summary>A head banner's box in a 540 × 960 picture at its place over the runner, before anything lifts it.</summary>
     private static RectF AtRest(in ViewProjection view, PlayerManager runner)
