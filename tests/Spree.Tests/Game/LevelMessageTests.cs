@@ -8,6 +8,7 @@ namespace Spree.Tests.Game;
 /// nearest known name for a typo; null taken as a field left out; names counted in characters
 /// as a reader counts them.
 /// </summary>
+[Collection(GameStateCollection.Name)]
 public class LevelMessageTests
 {
     private static List<string> Unplaced(List<string> problems) => problems.Select(p => Regex.Replace(p, @"^([^:]*):\d+:\d+: ", "$1: ")).ToList();

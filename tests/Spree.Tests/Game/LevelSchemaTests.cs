@@ -12,6 +12,7 @@ namespace Spree.Tests.Game;
 /// what the table makes now, and every built-in and documented level passes it. A small validator
 /// of the schema's few keywords (and no others) stands in for an editor.
 /// </summary>
+[Collection(GameStateCollection.Name)]
 public class LevelSchemaTests
 {
     /// <summary>Set to 1 to write the schema made from the table into docs/ (then commit it).</summary>
