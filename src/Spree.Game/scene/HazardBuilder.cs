@@ -7,9 +7,9 @@ namespace Spree.Game;
 public static class HazardBuilder
 {
     public static AnimatorGraph ThiefGraph { get; } = new AnimatorGraph("thief", ThiefAnimator.States.Run)
-        .State(ThiefAnimator.States.Run, BodyPose.Run)
-        .State(ThiefAnimator.States.Wait, BodyPose.Idle)
-        .State(ThiefAnimator.States.Catch, BodyPose.Idle)
+        .State(ThiefAnimator.States.Run, Poses.Run)
+        .State(ThiefAnimator.States.Wait, Poses.Idle)
+        .State(ThiefAnimator.States.Catch, Poses.Idle)
         .OnTrigger(ThiefAnimator.Wait, ThiefAnimator.States.Wait)
         .OnTrigger(ThiefAnimator.Catch, ThiefAnimator.States.Catch)
         .ExitAfter(ThiefAnimator.States.Wait, 0.6f, ThiefAnimator.States.Run)
