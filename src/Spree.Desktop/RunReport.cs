@@ -194,6 +194,8 @@ public sealed class RunReport
                 w.WriteNumber("bot", r.Bot);
                 w.WriteNumber("boxes", r.Boxes);
                 w.WriteNumber("coins", r.Coins);
+                w.WriteNumber("bonusCoins", r.BonusCoins);
+                w.WriteNumber("gate", r.Gate);
                 w.WriteNumber("falls", r.Falls);
                 w.WriteNumber("thefts", r.Thefts);
                 w.WriteNumber("frames", r.Frames);

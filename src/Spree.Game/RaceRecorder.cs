@@ -46,6 +46,7 @@ internal sealed class RaceRecorder
         PlayerManager player = gm._Player[0];
         PlayerManager bot = gm._Player[1];
         bool won = gm.IsInvoking(nameof(GamesManager.GameCompleteFinal));
+        int bonus = won ? gm.FinaleBonusCoins : 0;
         int falls = player.animator.CountFired(RunnerAnimator.FallLeft) + player.animator.CountFired(RunnerAnimator.FallRight);
         int thefts = 0;
         foreach (SceneObject carrier in player.StakerPlayer)
@@ -59,10 +60,12 @@ internal sealed class RaceRecorder
             player.MyValuation,
             bot.MyValuation,
             player.AmountCollected,
-            GamesManager.CoinValue - coinsAtStart,
+            GamesManager.CoinValue - coinsAtStart - bonus,
             falls,
             thefts,
             frames,
-            GamesManager.LevelManagerInstance?.FileName ?? ""));
+            GamesManager.LevelManagerInstance?.FileName ?? "",
+            bonus,
+            won ? gm.FinaleGate : 0));
     }
 }

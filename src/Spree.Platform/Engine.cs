@@ -124,6 +124,9 @@ public sealed class Engine
 
     internal void StructureChanged() => StructureVersion++;
 
+    /// <summary>Goes up at every move of a node: a node keeps its world values with the count they were worked out at.</summary>
+    internal long MoveClock { get; set; }
+
     /// <summary>Counts changes to how this engine's shapes look (a material counts its own).</summary>
     public ShapeLooks ShapeLooks { get; } = new();
 

@@ -3,10 +3,11 @@ namespace Spree.Desktop.Balance;
 /// <summary>
 /// What the races of one level at one skill came to: how many finished, the wins, and over the
 /// finished races the mean lead at the line (player's spending less the bot's) and per race the
-/// mean falls, thefts, boxes bought and seconds of racing. A race that did not finish in the time
+/// mean falls, thefts, boxes bought, coins earned (the race's credit and the finale's bonus; none for a
+/// lost race) and seconds of racing. A race that did not finish in the time
 /// its level's length needs is counted apart and in no mean; with none finished the means are NaN.
 /// </summary>
-public sealed record BalanceRow(int Races, int Finished, int Wins, double MeanMargin, double Falls, double Thefts, double Boxes, double Seconds)
+public sealed record BalanceRow(int Races, int Finished, int Wins, double MeanMargin, double Falls, double Thefts, double Boxes, double Seconds, double Coins = double.NaN)
 {
     public int Unfinished => Races - Finished;
 
@@ -15,7 +16,7 @@ public sealed record BalanceRow(int Races, int Finished, int Wins, double MeanMa
         int n = races.Count;
         int finished = 0;
         int wins = 0;
-        double margin = 0, falls = 0, thefts = 0, boxes = 0, frames = 0;
+        double margin = 0, falls = 0, thefts = 0, boxes = 0, frames = 0, coins = 0;
         foreach (BalanceRace r in races)
         {
             if (r.Record is not { } rec)
@@ -29,8 +30,9 @@ public sealed record BalanceRow(int Races, int Finished, int Wins, double MeanMa
             thefts += rec.Thefts;
             boxes += rec.Boxes;
             frames += rec.Frames;
+            coins += rec.Earned;
         }
         double f = finished == 0 ? double.NaN : finished;
-        return new BalanceRow(n, finished, wins, margin / f, falls / f, thefts / f, boxes / f, frames / 60.0 / f);
+        return new BalanceRow(n, finished, wins, margin / f, falls / f, thefts / f, boxes / f, frames / 60.0 / f, coins / f);
     }
 }

@@ -264,6 +264,8 @@ public static class BalanceRun
             r.GetProperty("coins").GetInt32(),
             r.GetProperty("falls").GetInt32(),
             r.GetProperty("thefts").GetInt32(),
-            r.GetProperty("frames").GetInt32());
+            r.GetProperty("frames").GetInt32(),
+            BonusCoins: r.TryGetProperty("bonusCoins", out JsonElement bonus) ? bonus.GetInt32() : 0,
+            Gate: r.TryGetProperty("gate", out JsonElement gate) ? gate.GetInt32() : 0);
     }
 }

@@ -50,8 +50,8 @@ public sealed class BalanceTable
         }
         sb.Append(CultureInfo.InvariantCulture, $"{racesEach} races per level and skill; wins and, per race, the mean at skills {string.Join(" / ", skills.Select(Skill))}\n");
         string[] head = anyUnfinished
-            ? ["level", "name", "wins", "unfinished", "margin (k)", "falls", "thefts", "boxes", "seconds"]
-            : ["level", "name", "wins", "margin (k)", "falls", "thefts", "boxes", "seconds"];
+            ? ["level", "name", "wins", "unfinished", "margin (k)", "falls", "thefts", "boxes", "coins", "seconds"]
+            : ["level", "name", "wins", "margin (k)", "falls", "thefts", "boxes", "coins", "seconds"];
         var lines = new List<string[]>();
         for (int l = 0; l < levels.Count; l++)
         {
@@ -70,6 +70,7 @@ public sealed class BalanceTable
                 Each(r => F(r.Falls, "0.0"), l),
                 Each(r => F(r.Thefts, "0.0"), l),
                 Each(r => F(r.Boxes, "0"), l),
+                Each(r => F(r.Coins, "0"), l),
                 Each(r => F(r.Seconds, "0"), l),
             ]);
             lines.Add([.. cells]);
@@ -90,7 +91,28 @@ public sealed class BalanceTable
                 sb.Append(c == row.Length - 1 ? "\n" : "  ");
             }
         }
+        for (int s = 0; s < skills.Count; s++)
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"coins per race at skill {Skill(skills[s])}, every level: {F(CoinsPerRace(s), "0")}\n");
+        }
         return sb.ToString();
+    }
+
+    /// <summary>The coins a race earned at skill <paramref name="skill"/> over every finished race of every level (lost ones earn none); NaN with none.</summary>
+    public double CoinsPerRace(int skill)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int l = 0; l < levels.Count; l++)
+        {
+            BalanceRow r = rows[l, skill];
+            if (r.Finished > 0)
+            {
+                sum += r.Coins * r.Finished;
+                n += r.Finished;
+            }
+        }
+        return n == 0 ? double.NaN : sum / n;
     }
 
     public string ToJson()
@@ -126,6 +148,7 @@ public sealed class BalanceTable
                     Mean(w, "falls", r.Falls, 3);
                     Mean(w, "thefts", r.Thefts, 3);
                     Mean(w, "boxes", r.Boxes, 3);
+                    Mean(w, "coins", r.Coins, 1);
                     Mean(w, "seconds", r.Seconds, 2);
                     w.WriteEndObject();
                 }
@@ -148,6 +171,9 @@ public sealed class BalanceTable
                     w.WriteNumber("player", rec.Player);
                     w.WriteNumber("bot", rec.Bot);
                     w.WriteNumber("boxes", rec.Boxes);
+                    w.WriteNumber("coins", rec.Coins);
+                    w.WriteNumber("bonusCoins", rec.BonusCoins);
+                    w.WriteNumber("gate", rec.Gate);
                     w.WriteNumber("falls", rec.Falls);
                     w.WriteNumber("thefts", rec.Thefts);
                     w.WriteNumber("frames", rec.Frames);

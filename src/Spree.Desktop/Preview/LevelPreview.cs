@@ -8,8 +8,8 @@ namespace Spree.Desktop.Preview;
 
 /// <summary>
 /// A level's whole track seen from above, drawn from its file and the track path: the road
-/// coloured by section kind, shops with their prices, cash, obstacles, thieves with their patrols,
-/// slow zones, the start, the win line and the finale, distance marks and a scale. North is the
+/// coloured by section kind, every item as its kind's painter draws it (<see cref="ItemPainters"/>),
+/// the start, the win line and the finale (<see cref="FinalePainters"/>), distance marks and a scale. North is the
 /// start's heading (+z up the picture, +x to the right, as a runner sees it). A track too long to
 /// read in one picture is cut by distance into columns side by side, each at the same scale and
 /// headed by the stretch it shows; labels are placed where they cover no other label or mark, and
@@ -21,16 +21,10 @@ public sealed class LevelPreview
     public static readonly Color RoadStraight = new(120, 124, 136, 255);
     public static readonly Color RoadLeft = new(86, 126, 190, 255);
     public static readonly Color RoadRight = new(196, 134, 70, 255);
-    public static readonly Color ShopColour = new(214, 84, 170, 255);
-    public static readonly Color CashColour = new(255, 204, 40, 255);
-    public static readonly Color ObstacleColour = new(226, 60, 48, 255);
-    public static readonly Color ThiefColour = new(24, 20, 28, 255);
-    public static readonly Color PatrolColour = new(250, 250, 250, 255);
-    public static readonly Color SlowColour = new(90, 220, 255, 120);
     public static readonly Color Ink = new(245, 240, 228, 255);
 
     /// <summary>Shop prices: pink like the shops, never the colour of the distances.</summary>
-    public static readonly Color PriceColour = new(255, 176, 226, 255);
+    public static readonly Color PriceColour = ItemPainters.PriceColour;
 
     /// <summary>Distance marks along the road.</summary>
     public static readonly Color DistanceColour = new(150, 204, 255, 255);
@@ -72,7 +66,7 @@ public sealed class LevelPreview
     /// <summary>How many columns the track is cut into (1 when it reads whole).</summary>
     public int ColumnCount => columns.Count;
 
-    private float FinaleDepth => level.Finale == FinaleKind.Stake ? 24f : 18f;
+    private float FinaleDepth => FinalePainters.Of(level.Finale).Depth;
 
     /// <summary>Where a world point at distance <paramref name="d"/> along the track lands in the picture.</summary>
     public Vector2 ToPicture(Vector3 world, float d) => ToPicture(world, ColumnOf(d));
@@ -88,7 +82,7 @@ public sealed class LevelPreview
         foreach (Column c in columns)
         {
             DrawRoad(c);
-            DrawSlowZones(c);
+            DrawBands(c);
             DrawDistanceTicks(c);
             DrawStartAndEnd(c);
             DrawItems(c);
@@ -131,7 +125,7 @@ public sealed class LevelPreview
         // The marks first, so that no label lies over one.
         foreach (ItemData item in level.Items)
         {
-            if (item.Kind != ItemKind.Slow)
+            if (ItemPainters.Of(item.Kind).Mark is not null)
             {
                 Vector2 p = ToPicture(path.At(item.At, item.Lane), item.At);
                 float r = MarkRadius + 1f;
@@ -160,45 +154,24 @@ public sealed class LevelPreview
                 }
             }
         }
-        Vector2 right = new(1, 0), left = new(-1, 0), up = new(0, -1), down = new(0, 1);
-        Vector2 upRight = new(1, -1), downRight = new(1, 1), upLeft = new(-1, -1), downLeft = new(-1, 1);
+        Vector2 right = LabelPen.Right, left = LabelPen.Left, up = LabelPen.Up, down = LabelPen.Down;
+        Vector2 upRight = LabelPen.UpRight, downRight = LabelPen.DownRight, upLeft = LabelPen.UpLeft, downLeft = LabelPen.DownLeft;
 
         Place("START", 16, Ink, ToPicture(path.At(0f, 0f), 0f), 0f, down, downLeft, downRight, left, right);
         float win = path.Length - LevelData.WinLineFromEnd;
         Place("WIN", 16, Ink, ToPicture(path.At(win + 0.6f, HalfWidthAt(win)), win), win, right, left, upRight, downRight);
         float end = path.Length + FinaleDepth;
-        Place(level.Finale == FinaleKind.Stake ? "STAKE FINALE" : "STAIR FINALE", 18, Ink, ToPicture(path.At(end, 0f), end), end, up, upLeft, upRight, right, left);
+        Place(FinaleTable.Of(level.Finale).Name.ToUpperInvariant() + " FINALE", 18, Ink, ToPicture(path.At(end, 0f), end), end, up, upLeft, upRight, right, left);
 
         foreach (int d in DistanceMarks())
         {
             float hw = HalfWidthAt(d);
             Place(d.ToString(CultureInfo.InvariantCulture), 14, DistanceColour, ToPicture(path.At(d, -hw - 0.8f), d), d, left, upLeft, downLeft, right);
         }
+        var pen = new LabelPen(path, ToPicture, Place);
         foreach (ItemData item in level.Items)
         {
-            Vector2 p = ToPicture(path.At(item.At, item.Lane), item.At);
-            // The side of the road the item stands on is where its label goes first.
-            Vector2 side = item.Lane < 0 ? left : right;
-            Vector2 other = item.Lane < 0 ? right : left;
-            switch (item.Kind)
-            {
-                case ItemKind.Shop:
-                    Place(item.Price.ToString(CultureInfo.InvariantCulture), 11, PriceColour, p, item.At, side, up, down, side + up, side + down, other);
-                    break;
-                case ItemKind.Cash:
-                    Place("+" + item.Amount.ToString(CultureInfo.InvariantCulture), 11, CashColour, p, item.At, up, side, down, other);
-                    break;
-                case ItemKind.Obstacle:
-                    Place(item.Style switch { ObstacleStyle.Cones => "cones", ObstacleStyle.Barrels => "barrels", ObstacleStyle.Crates => "crates", _ => "obstacle" }, 10, ObstacleColour, p, item.At, down, side, up, other);
-                    break;
-                case ItemKind.Thief:
-                    Place("thief", 11, Ink, ToPicture(path.At(item.At, item.Lane + item.Span + 0.8f), item.At), item.At, right, upRight, downRight, up, down);
-                    break;
-                default:
-                    float mid = item.At + (item.Length / 2f);
-                    Place("SLOW", 14, SlowColour with { A = 255 }, ToPicture(path.At(mid, HalfWidthAt(item.At) + 1.2f), mid), mid, right, upRight, downRight, left);
-                    break;
-            }
+            ItemPainters.Of(item.Kind).Label(pen, item);
         }
         return placed;
     }
@@ -366,21 +339,15 @@ public sealed class LevelPreview
         }
     }
 
-    private void DrawSlowZones(Column c)
+    private PreviewPen Pen(Column c) => new(path, c.From, c.To, MarkRadius, w => ToPicture(w, c));
+
+    /// <summary>The zones along the road, under everything else.</summary>
+    private void DrawBands(Column c)
     {
+        PreviewPen pen = Pen(c);
         foreach (ItemData item in level.Items)
         {
-            if (item.Kind != ItemKind.Slow)
-            {
-                continue;
-            }
-            float from = MathF.Max(item.At, c.From);
-            float to = MathF.Min(item.At + item.Length, c.To);
-            foreach ((float d, float e) in Steps(from, to))
-            {
-                float hw = LevelFile.SegmentAt(level.Segments, d).HalfWidth;
-                Quad(c, path.At(d, -hw), path.At(d, hw), path.At(e, hw), path.At(e, -hw), SlowColour);
-            }
+            ItemPainters.Of(item.Kind).Band?.Invoke(pen, item);
         }
     }
 
@@ -426,55 +393,19 @@ public sealed class LevelPreview
         }
         Vector2 end = ToPicture(path.At(path.Length, 0f), c);
         Vector2 far = ToPicture(path.At(path.Length + FinaleDepth, 0f), c);
-        Color fc = level.Finale == FinaleKind.Stake ? new Color(230, 170, 40, 255) : new Color(160, 110, 220, 255);
-        Raylib.DrawLineEx(end, far, MathF.Max(6f, 2f * hw * Scale), fc with { A = 140 });
-        if (level.Finale == FinaleKind.Stake)
-        {
-            for (int i = 1; i <= 5; i++)
-            {
-                Raylib.DrawCircleV(Vector2.Lerp(end, far, i / 6f), MathF.Max(3f, 0.5f * Scale), fc);
-            }
-        }
-        else
-        {
-            for (int i = 1; i <= 6; i++)
-            {
-                Line(c, path.At(path.Length + (i * FinaleDepth / 7f), -hw), path.At(path.Length + (i * FinaleDepth / 7f), hw), 2f, fc);
-            }
-        }
+        FinalePainter finale = FinalePainters.Of(level.Finale);
+        Raylib.DrawLineEx(end, far, MathF.Max(6f, 2f * hw * Scale), finale.Colour with { A = 140 });
+        finale.Draw(Pen(c), finale, path.Length, hw);
     }
 
     private void DrawItems(Column c)
     {
+        PreviewPen pen = Pen(c);
         foreach (ItemData item in level.Items)
         {
-            if (item.At < c.From || item.At >= c.To)
+            if (item.At >= c.From && item.At < c.To)
             {
-                continue;
-            }
-            Vector2 p = ToPicture(path.At(item.At, item.Lane), c);
-            float r = MarkRadius;
-            switch (item.Kind)
-            {
-                case ItemKind.Shop:
-                    Raylib.DrawRectangleV(p - new Vector2(r), new Vector2(2 * r), ShopColour);
-                    Raylib.DrawRectangleLinesEx(new Rectangle(p - new Vector2(r), new Vector2(2 * r)), 1f, Ink);
-                    break;
-                case ItemKind.Cash:
-                    Raylib.DrawCircleV(p, r * 0.8f, CashColour);
-                    break;
-                case ItemKind.Obstacle:
-                    Raylib.DrawRectanglePro(new Rectangle(p, new Vector2(2 * r)), new Vector2(r), 45f, ObstacleColour);
-                    break;
-                case ItemKind.Thief:
-                    Vector2 a = ToPicture(path.At(item.At, item.Lane - item.Span), c);
-                    Vector2 b = ToPicture(path.At(item.At, item.Lane + item.Span), c);
-                    Raylib.DrawLineEx(a, b, 2f, PatrolColour);
-                    Raylib.DrawCircleV(a, 2.5f, PatrolColour);
-                    Raylib.DrawCircleV(b, 2.5f, PatrolColour);
-                    Raylib.DrawCircleV(p, r, ThiefColour);
-                    Raylib.DrawCircleLinesV(p, r, PatrolColour);
-                    break;
+                ItemPainters.Of(item.Kind).Mark?.Invoke(pen, item);
             }
         }
     }
@@ -486,7 +417,7 @@ public sealed class LevelPreview
         int shops = level.Items.Count(i => i.Kind == ItemKind.Shop);
         string cut = columns.Count > 1 ? $"   in {columns.Count} columns, by distance" : "";
         string facts = string.Create(CultureInfo.InvariantCulture,
-            $"target {level.Target:N0}   track {path.Length:0} long   {shops} shops   {level.Items.Count - shops} other items   {(level.Finale == FinaleKind.Stake ? "stake" : "stair")} finale{cut}");
+            $"target {level.Target:N0}   track {path.Length:0} long   {shops} shops   {level.Items.Count - shops} other items   {FinaleTable.Of(level.Finale).Name} finale{cut}");
         Text(facts, new Vector2(Margin / 2f, 58), 18, Ink);
         const string key = "road: straight / left turn / right turn";
         Text(key, new Vector2(Margin / 2f, 84), 14, Ink);

@@ -122,7 +122,7 @@ internal sealed class ShapeEmitter
     }
 
     /// <summary>
-    /// A character's commands, marked to show through when it does. One wholly behind the camera or
+    /// A character's commands, marked to show through when it does and made see-through below full opacity. One wholly behind the camera or
     /// beyond a side of the picture makes none; fogged ones are still drawn, as they always were.
     /// </summary>
     public void EmitCharacter(CharacterModel cm, in Matrix4x4 world)
@@ -141,6 +141,15 @@ internal sealed class ShapeEmitter
             for (int i = first; i < list.Count; i++)
             {
                 list[i].ShowsThrough = true;
+            }
+        }
+        // Below full opacity (the best run's ghost) the whole character is drawn see-through.
+        if (cm.Opacity < 1f)
+        {
+            float opacity = MathX.Clamp01(cm.Opacity);
+            for (int i = first; i < list.Count; i++)
+            {
+                list[i].Color = list[i].Color.WithAlpha(list[i].Color.A * opacity);
             }
         }
     }

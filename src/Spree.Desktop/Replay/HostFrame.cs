@@ -128,9 +128,9 @@ public sealed class HostFrame
     /// <summary>Null when the frame holds what a host could have made; else what is wrong with it, for a refusal.</summary>
     public string? Problem()
     {
-        if (!(Dt > 0f && Dt <= DesktopHost.MaxStep))
+        if (!(Dt > 0f && Dt <= Windowing.WindowClock.MaxStep))
         {
-            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"a time step of {Dt} s (more than 0, at most {DesktopHost.MaxStep})");
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"a time step of {Dt} s (more than 0, at most {Windowing.WindowClock.MaxStep})");
         }
         if (!Finite(Mouse))
         {

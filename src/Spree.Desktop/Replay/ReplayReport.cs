@@ -12,6 +12,8 @@ public static class ReplayReport
 {
     public static readonly string[] MatchingFields = ["frames", "simSeconds", "races"];
 
+    private static readonly string[] NotCompared = ["file", "bonusCoins", "gate"];
+
     /// <summary>The matching fields of a report line, as one compact JSON object.</summary>
     public static string Matching(string reportJson)
     {
@@ -24,12 +26,20 @@ public static class ReplayReport
                 kept[field] = value.DeepClone();
             }
         }
-        // A race's level file is not compared: the replay's level hashes already name the files.
+        // A race's level file is not compared: the replay's level hashes already name the files. Nor
+        // are the finale's gate and bonus: both follow from the boxes and the level's finale, which
+        // are, and replays kept before the finale paid can be checked all the same.
         if (kept["races"] is JsonArray races)
         {
             foreach (JsonNode? race in races)
             {
-                (race as JsonObject)?.Remove("file");
+                if (race is JsonObject r)
+                {
+                    foreach (string derived in NotCompared)
+                    {
+                        r.Remove(derived);
+                    }
+                }
             }
         }
         return kept.ToJsonString();

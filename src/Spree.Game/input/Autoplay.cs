@@ -33,6 +33,9 @@ public sealed class Autoplay
     /// <summary>The skill a run gets unless it asks for another.</summary>
     public const float DefaultSkill = 0.85f;
 
+    /// <summary>Seconds either side of the runner's arrival at which a moving hazard is looked for.</summary>
+    private const float MoverWindow = 0.3f;
+
     public float Skill { get; }
 
     /// <summary>The share of looks that end in a random swerve: 1 at skill 0, none from the default skill up.</summary>
@@ -190,23 +193,22 @@ public sealed class Autoplay
         colliders.Clear();
     }
 
-    /// <summary>What a thing on the track is worth to the player: shops and cash attract, hazards repel.</summary>
-    private static float Value(SceneObject o)
+    /// <summary>What a thing on the track is worth to the player, by its kind's row: shops and cash attract, hazards repel.</summary>
+    private static float Value(SceneObject o) => RowOf(o)?.Worth ?? 0f;
+
+    /// <summary>The row of the kind that built a thing, told by what the thing does, not by what it is called.</summary>
+    private static ItemKindRow? RowOf(SceneObject o)
     {
-        // Told by what the thing does, not by what it is called.
-        if (o.GetComponent<Props>() is not null)
+        // By index: a scan must make no garbage.
+        IReadOnlyList<ItemKindRow> rows = ItemTable.Rows;
+        for (int i = 0; i < rows.Count; i++)
         {
-            return 1f;
+            if (rows[i].Built(o))
+            {
+                return rows[i];
+            }
         }
-        if (o.GetComponent<Money>() is not null)
-        {
-            return 0.6f;
-        }
-        if (o.GetComponent<Obstacle>() is not null || o.GetComponent<ThiefBehaviour>() is not null)
-        {
-            return -3f;
-        }
-        return 0f;
+        return null;
     }
 
     private float ChooseLane(PlayerManager player)
@@ -225,7 +227,8 @@ public sealed class Autoplay
                     continue;
                 }
                 Vector3 local = root.InverseTransformPoint(t.Node.Position);
-                float value = Value(t);
+                ItemKindRow? row = RowOf(t);
+                float value = row?.Worth ?? 0f;
                 // Hazards are watched from further off and given a wider berth.
                 float reach = value < 0f ? 18f : 14f;
                 if (local.Z < -0.5f || local.Z > reach)
@@ -234,6 +237,16 @@ public sealed class Autoplay
                 }
                 float near = 1f - MathF.Max(local.Z, 0f) / reach;
                 float side = MathF.Abs(local.X - lane);
+                if (row?.Ahead is { } ahead)
+                {
+                    // A thing that moves is judged where it will be as the runner gets there, a moment either side.
+                    float arrive = MathF.Max(local.Z, 0f) / MathF.Max(player.Speed, 1f);
+                    side = float.PositiveInfinity;
+                    for (float early = -MoverWindow; early <= MoverWindow + 1e-3f; early += MoverWindow)
+                    {
+                        side = MathF.Min(side, MathF.Abs(root.InverseTransformPoint(ahead(t, arrive + early)).X - lane));
+                    }
+                }
                 if (side < (value < 0f ? 1.4f : 1.0f))
                 {
                     score += value * (0.5f + near);

@@ -34,6 +34,9 @@ public static class ButtonNames
     // Settings.
     public const string SettingClose = "SettingCloseButton";
     public const string SoundToggle = "SoundToggle";
+
+    /// <summary>The settings' switch for the best run's ghost in the races.</summary>
+    public const string GhostToggle = "GhostToggle";
     public const string HapticToggle = "HapticToggle";
     public const string SteeringSlider = "SteeringSlider";
     public const string MasterVolumeSlider = "MasterVolumeSlider";

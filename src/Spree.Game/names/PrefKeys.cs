@@ -43,4 +43,13 @@ public static class PrefKeys
 
     /// <summary>The id of the outfit the player's runner wears; the starting outfit when unset.</summary>
     public const string OutfitWorn = "OutfitWorn";
+
+    /// <summary>1 when the race shows the level's best run as a ghost runner (also when unset), 0 when off.</summary>
+    public const string GhostRunner = "GhostRunner";
+
+    /// <summary>Before a level's name (its file's, without ".json"): the best margin at the win line, the player's spending less the rival's.</summary>
+    public const string BestMarginPrefix = "BestMargin.";
+
+    /// <summary>Before a level's name: the furthest gate a won race's finale reached there (0 for a level only lost).</summary>
+    public const string BestGatePrefix = "BestGate.";
 }

@@ -4,8 +4,9 @@ using Spree.Platform;
 namespace Spree.Game;
 
 /// <summary>
-/// The completion screen after a won race: the money spent, the coins won, the lifetime shopping
-/// meter, the wallet, NEXT and HOME.
+/// The completion screen after a won race: the money spent and by how much the rival was outspent,
+/// the coins won and the finale's bonus, the lifetime shopping meter and its prize, the wallet, NEXT
+/// and HOME.
 /// </summary>
 public static class CompletionBuilder
 {
@@ -18,11 +19,13 @@ public static class CompletionBuilder
         kit.LevelLabels.Add(column.Text("CompleteLevelText", "Level 1", new Vector2(600, 70), 48, Palette.Ink));
         column.Text("CompleteTitle", "LEVEL COMPLETE!", new Vector2(900, 140), 92, Palette.Play, gapAbove: 7, outline: true);
         gm.MoneySpentText = column.Text("MoneySpentText", "YOU SPENT 0 $", new Vector2(900, 100), 64, Palette.Ink, gapAbove: 20);
-        float award = column.Row(110, gapAbove: 35);
+        ResultLinesBuilder.Margin(column, "CompleteMargin", won: true, Palette.PlayerBlue, gapAbove: -20);
+        float award = column.Row(110, gapAbove: 15);
         Image coin = UiFactory.Panel(e, done, "AwardCoin", UiFactory.Center, new Vector2(-170, award), new Vector2(100, 100), Rgba.White);
         coin.Sprite = new Sprite("coin", Palette.Gold, SpriteKind.Coin);
         gm.CoinGetinWin = UiFactory.Text(e, done, "CoinGetinWin", "+0", UiFactory.Center, new Vector2(60, award), new Vector2(360, 110), 88, Palette.Gold, TextAlign.Left, outline: true);
-        column.Text("MeterCaption", "LIFETIME SHOPPING", new Vector2(800, 70), 46, Palette.Ink);
+        ResultLinesBuilder.Bonus(column, gapAbove: -5);
+        column.Text("MeterCaption", "LIFETIME SHOPPING", new Vector2(800, 70), 46, Palette.Ink, gapAbove: 10);
         SceneObject meter = UiFactory.Rect(e, done, "SpentMeter", UiFactory.Center, new Vector2(0, column.Row(70, gapAbove: 20)), new Vector2(760, 70));
         meter.AddComponent(new Image { Color = Rgba.FromBytes(220, 214, 200), CornerRadius = 0.5f });
         Slider slider = meter.AddComponent(new Slider { MinValue = 0f, MaxValue = 1f });
@@ -34,6 +37,7 @@ public static class CompletionBuilder
         GameCompleteScreen meterScreen = done.AddComponent(new GameCompleteScreen());
         meterScreen.slider = slider;
         meterScreen.Text_Percentage = percent;
+        ResultLinesBuilder.Prize(column, meterScreen, gapAbove: 0);
         Label wallet = UiFactory.CoinBadge(e, done, "CompleteCoins", UiFactory.TopRight, new Vector2(-190, -90));
         kit.CoinLabels.Add(wallet);
         done.AddComponent(new WalletBadge { Text = wallet });

@@ -60,38 +60,42 @@ public static class FinaleSceneBuilder
     /// <summary>The finale camera's vertical field of view, in degrees.</summary>
     public const float FinaleFieldOfView = 24f;
 
-    /// <summary>Builds the finale area of one level under its root and returns it.</summary>
+    /// <summary>Builds the finale area of one level under its root, by its finale's row, and returns it.</summary>
     public static SceneObject Build(Engine e, SceneObject levelRoot, LevelLayout layout, FinaleKit kit)
     {
         SceneObject area = e.CreateObject("Finale", levelRoot.Node);
-        Vector3 line = layout.WinLine;
-        Vector3 confetti;
-        if (layout.Finale == FinaleKind.Stake)
-        {
-            SceneObject stake = e.CreateObject("StakeHandler", area.Node);
-            stake.Node.Position = line - new Vector3(0f, 0f, BodyStopBeforeLine);
-            StakeHandler handler = stake.AddComponent(new StakeHandler { StakeBox = kit.Boxes.Stake, virtualCamera = kit.Camera, MostBoxes = layout.MostBoxes });
-            // A walking step of 5 for every five boxes, with room to spare: 70 for a stack of 50.
-            Runway(e, area, line, layout.HalfWidth, 4f, MathF.Max(70f, 5f * Steps(layout.MostBoxes) + 20f));
-            StepMarkers(e, area, stake.Node.Position, layout.HalfWidth, handler, Math.Max(MinMarkers, Steps(layout.MostBoxes)));
-            confetti = line + new Vector3(0f, 9f, 12f);
-        }
-        else
-        {
-            Vector3 spot = line + new Vector3(0f, 0f, StairFromLine);
-            SceneObject stair = e.CreateObject("StairHandler", area.Node);
-            stair.Node.Position = spot + new Vector3(0f, 0f, HandlerLead);
-            // A kinematic body lets the handler's own volume report the markers it runs into.
-            stair.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-            stair.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.6f, 2f, 1f), Center = new Vector3(0f, 1f, 0f) });
-            StairHandler handler = stair.AddComponent(new StairHandler { StairBox = kit.Boxes.Stair, giftYOffset = StairStep, virtualCamera = kit.Camera, MostBoxes = layout.MostBoxes });
-            float last = WinMarkers(e, area, spot, layout.HalfWidth, Math.Max(MinMarkers, Steps(layout.MostBoxes)));
-            // The forward move gives up two markers past the last one, wherever the level ends.
-            handler.endPosition = new Vector3(0f, 0f, last + 2f * MarkerSpacing);
-            confetti = spot + new Vector3(0f, 7f, 6f);
-        }
+        Vector3 confetti = FinaleTable.Of(layout.Finale).Build(e, area, layout, kit);
         area.AddComponent(new WinArea { ConfettiPosition = confetti });
         return area;
+    }
+
+    /// <summary>The stake finale: the stake handler where the runner stops, a runway to climb along and its step markers; returns where the confetti bursts.</summary>
+    public static Vector3 BuildStake(Engine e, SceneObject area, LevelLayout layout, FinaleKit kit)
+    {
+        Vector3 line = layout.WinLine;
+        SceneObject stake = e.CreateObject("StakeHandler", area.Node);
+        stake.Node.Position = line - new Vector3(0f, 0f, BodyStopBeforeLine);
+        StakeHandler handler = stake.AddComponent(new StakeHandler { StakeBox = kit.Boxes.Stake, virtualCamera = kit.Camera, MostBoxes = layout.MostBoxes });
+        // A walking step of 5 for every five boxes, with room to spare: 70 for a stack of 50.
+        Runway(e, area, line, layout.HalfWidth, 4f, MathF.Max(70f, 5f * Steps(layout.MostBoxes) + 20f));
+        StepMarkers(e, area, stake.Node.Position, layout.HalfWidth, handler, Math.Max(MinMarkers, Steps(layout.MostBoxes)));
+        return line + new Vector3(0f, 9f, 12f);
+    }
+
+    /// <summary>The stair finale: the stair handler and a runway of win markers past the line; returns where the confetti bursts.</summary>
+    public static Vector3 BuildStair(Engine e, SceneObject area, LevelLayout layout, FinaleKit kit)
+    {
+        Vector3 spot = layout.WinLine + new Vector3(0f, 0f, StairFromLine);
+        SceneObject stair = e.CreateObject("StairHandler", area.Node);
+        stair.Node.Position = spot + new Vector3(0f, 0f, HandlerLead);
+        // A kinematic body lets the handler's own volume report the markers it runs into.
+        stair.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        stair.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.6f, 2f, 1f), Center = new Vector3(0f, 1f, 0f) });
+        StairHandler handler = stair.AddComponent(new StairHandler { StairBox = kit.Boxes.Stair, giftYOffset = StairStep, virtualCamera = kit.Camera, MostBoxes = layout.MostBoxes });
+        float last = WinMarkers(e, area, spot, layout.HalfWidth, Math.Max(MinMarkers, Steps(layout.MostBoxes)));
+        // The forward move gives up two markers past the last one, wherever the level ends.
+        handler.endPosition = new Vector3(0f, 0f, last + 2f * MarkerSpacing);
+        return spot + new Vector3(0f, 7f, 6f);
     }
 
     /// <summary>How many markers (or stake steps) take <paramref name="boxes"/> boxes, five each.</summary>

@@ -3,7 +3,7 @@ using Spree.Platform;
 
 namespace Spree.Game;
 
-/// <summary>Builds the obstacles and thieves along a track.</summary>
+/// <summary>Builds the obstacles, sweepers and thieves along a track.</summary>
 public static class HazardBuilder
 {
     public static AnimatorGraph ThiefGraph { get; } = new AnimatorGraph("thief", ThiefAnimator.States.Run)
@@ -44,6 +44,38 @@ public static class HazardBuilder
         }
         return o.AddComponent(new Obstacle());
     }
+
+    /// <summary>
+    /// An obstacle that slides to and fro across the road on a dark rail, from its lane less its span
+    /// to its lane plus its span and back once a period; the returned sweeper moves it.
+    /// </summary>
+    public static Sweeper BuildSweeper(ItemContext ctx)
+    {
+        Engine e = ctx.Engine;
+        SceneObject group = e.CreateObject("SweeperRail " + ctx.Index, ctx.Parent.Node);
+        group.Node.Position = ctx.Path.At(ctx.Item.At, 0f);
+        group.Node.Rotation = ctx.Rotation;
+        float from = ctx.Item.Lane - ctx.Item.Span;
+        float to = ctx.Item.Lane + ctx.Item.Span;
+        SceneObject rail = e.CreateObject("Rail", group.Node);
+        rail.Node.LocalPosition = new Vector3(ctx.Item.Lane, 0.17f, 0f);
+        rail.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(to - from + 1.6f, 0.03f, 0.35f), Color = RailColour, Unlit = true, CastsShadow = false });
+        foreach (float end in new[] { from - 0.8f, to + 0.8f })
+        {
+            SceneObject stop = e.CreateObject("RailEnd", group.Node);
+            stop.Node.LocalPosition = new Vector3(end, 0.25f, 0f);
+            stop.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.15f, 0.2f, 0.5f), Color = RailEndColour });
+        }
+        Obstacle obstacle = BuildObstacle(new ItemContext { Engine = e, Level = ctx.Level, Path = ctx.Path, Parent = group, Item = ctx.Item, Index = ctx.Index });
+        obstacle.Node.LocalPosition = new Vector3(from, 0f, 0f);
+        obstacle.Node.LocalRotation = Quaternion.Identity;
+        return obstacle.GameObject.AddComponent(new Sweeper { From = from, To = to, Period = ctx.Item.Period, Obstacle = obstacle });
+    }
+
+    /// <summary>The sweeper's rail: dark, with yellow stops at its ends.</summary>
+    public static readonly Rgba RailColour = Rgba.FromBytes(40, 40, 48);
+
+    public static readonly Rgba RailEndColour = Rgba.FromBytes(255, 200, 40);
 
     /// <summary>A crate's boards: a raw, dark-grained wood, unlike the shops' pale counters and the bright gift boxes.</summary>
     public static readonly Rgba CrateWood = Rgba.FromBytes(150, 92, 40);
@@ -118,7 +150,9 @@ public static class HazardBuilder
         hit.AddComponent(new ParticleBurst { Count = 22, Speed = 4.5f, Lifetime = 0.9f, Color = Rgba.FromBytes(255, 80, 80), Color2 = Rgba.White });
         hit.SetActive(false);
 
-        ThiefBehaviour behaviour = thief.AddComponent(new ThiefBehaviour { CrossSprite = cross.Node, startPoint = a.Node, endPoint = b.Node, ObstacleHitParticle = hit });
+        // One clock for the level's patrols, stepping before any of them.
+        PatrolClock clock = ctx.Parent.GetComponent<PatrolClock>() ?? ctx.Parent.AddComponent(new PatrolClock());
+        ThiefBehaviour behaviour = thief.AddComponent(new ThiefBehaviour { CrossSprite = cross.Node, startPoint = a.Node, endPoint = b.Node, ObstacleHitParticle = hit, Clock = clock });
         return group.AddComponent(new ThiefAmbush { Thief = behaviour });
     }
 }

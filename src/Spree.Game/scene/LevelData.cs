@@ -6,7 +6,10 @@ public sealed record LevelData(string Name, int Target, FinaleKind Finale, IRead
     /// <summary>The win line stands this far before the end of the track.</summary>
     public const float WinLineFromEnd = 6f;
 
-    /// <summary>The most boxes a runner can carry to this level's finale: a box per shop up to 50, and every cash pickup.</summary>
+    /// <summary>
+    /// The most boxes a runner can carry to this level's finale: a box per shop up to 50, and every
+    /// cash pickup; with a doubling gate on the track, the stack's whole cap.
+    /// </summary>
     public int MostBoxes
     {
         get
@@ -23,6 +26,10 @@ public sealed record LevelData(string Name, int Target, FinaleKind Finale, IRead
                 {
                     cash = Tally.Add(cash, item.Amount);
                 }
+                else if (item.Kind == ItemKind.Gate)
+                {
+                    return PlayerManager.MaxStack;
+                }
             }
             return PlayerManager.StackPlus(Math.Min(shops, PlayerManager.MostBought), cash);
         }
@@ -34,7 +41,8 @@ public sealed record LevelData(string Name, int Target, FinaleKind Finale, IRead
     /// <summary>
     /// The longest a race on this level can take, in seconds of game time, from the main screen to
     /// the end of its finale: the start and the finale, the track at the slower runner's speed (the
-    /// bot's 5.7), every slow zone at the slow speed of 2, and a 3 s fall at every obstacle. Every level
+    /// bot's 5.7), and what each item can add (<see cref="ItemKindRow.Seconds"/>: every slow zone at the
+    /// slow speed of 2, a 3 s fall at every obstacle and sweeper). Every level
     /// the checker accepts finishes within it (the tests race levels at every bound); --balance gives a
     /// race this long before it counts it unfinished.
     /// </summary>
@@ -42,20 +50,12 @@ public sealed record LevelData(string Name, int Target, FinaleKind Finale, IRead
     {
         get
         {
-            float slow = 0f;
-            int obstacles = 0;
+            float items = 0f;
             foreach (ItemData item in Items)
             {
-                if (item.Kind == ItemKind.Slow)
-                {
-                    slow += item.Length;
-                }
-                else if (item.Kind == ItemKind.Obstacle)
-                {
-                    obstacles++;
-                }
+                items += ItemTable.Of(item.Kind).Seconds?.Invoke(item) ?? 0f;
             }
-            return StartAndFinaleSeconds + (TotalLength / 5.7f) + (slow / 2f) + (3f * obstacles);
+            return StartAndFinaleSeconds + (TotalLength / 5.7f) + items;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using static Spree.Game.LevelNumbers;
 
 namespace Spree.Game;
 
@@ -226,7 +227,7 @@ public static class LevelFile
             string name = ReadText(obj, LevelLimits.Name, "") ?? "";
             ReadText(obj, LevelLimits.Schema, "");
             int target = (int)(ReadNumber(obj, LevelLimits.Target, "") ?? 0);
-            FinaleKind finale = ReadChoice(obj, LevelLimits.Finale, "") == "stake" ? FinaleKind.Stake : FinaleKind.Stair;
+            FinaleKind finale = FinaleTable.Named(ReadChoice(obj, LevelLimits.Finale, ""))?.Kind ?? FinaleKind.Stair;
             CameraKind camera = ReadChoice(obj, LevelLimits.Camera, "") == "follow" ? CameraKind.Follow : CameraKind.Director;
             Track? track = ReadSegments(obj);
             List<ItemData> items = ReadItems(obj, track);
@@ -365,11 +366,12 @@ public static class LevelFile
                     continue;
                 }
                 int before = Count;
-                ItemData? item = ReadItem(it, path, out decimal at, out decimal lane, out decimal reachOver, out decimal slowLength);
-                if (item is null || Count > before)
+                ItemData? item = ReadItem(it, path, out ItemKindRow? row, out ItemValues? values);
+                if (item is null || row is null || values is null || Count > before)
                 {
                     continue;
                 }
+                decimal at = values.At;
                 LevelJson atNode = it.Field("at")!;
                 if (track is not null && (at < 0 || at > last))
                 {
@@ -384,17 +386,17 @@ public static class LevelFile
                 if (track is not null)
                 {
                     decimal halfWidth = track.HalfWidthAt(at);
-                    decimal reach = Math.Abs(lane) + reachOver;
+                    decimal reach = Math.Abs(values.Lane) + (row.Reach?.Invoke(values) ?? 0m);
                     if (reach > halfWidth)
                     {
                         LevelJson laneNode = it.Field("lane") ?? it;
-                        Problem(laneNode.Offset, path + ".lane", $"outside the segment's width: |lane|{(item.Kind == ItemKind.Thief ? " + span" : "")} must be at most {Show(halfWidth)} (got {Show(reach)})");
+                        Problem(laneNode.Offset, path + ".lane", $"outside the segment's width: |lane|{row.ReachWords} must be at most {Show(halfWidth)} (got {Show(reach)})");
                         continue;
                     }
-                    if (item.Kind == ItemKind.Slow && at + slowLength > last)
+                    if (row.Extent is { } extent && at + values.Number(extent) > last)
                     {
-                        LevelJson lengthNode = it.Field("length") ?? atNode;
-                        Problem(lengthNode.Offset, path + ".length", $"the slow zone runs on to {Over(at + slowLength, last)}; it must end by {Floor(last)}, {Show(LevelLimits.ItemsBeforeWinLine)} before the win line at {Round(winLine)}");
+                        LevelJson lengthNode = it.Field(extent.Name) ?? atNode;
+                        Problem(lengthNode.Offset, path + "." + extent.Name, $"the {row.Noun} runs on to {Over(at + values.Number(extent), last)}; it must end by {Floor(last)}, {Show(LevelLimits.ItemsBeforeWinLine)} before the win line at {Round(winLine)}");
                         continue;
                     }
                 }
@@ -408,45 +410,27 @@ public static class LevelFile
             return items;
         }
 
+        /// <summary>The caps of the kinds that have one, in the table's order.</summary>
         private void CheckCounts(List<ItemData> items, LevelJson list)
         {
-            int obstacles = 0;
-            int thieves = 0;
-            int slows = 0;
-            int cash = 0;
-            foreach (ItemData item in items)
+            foreach (ItemKindRow row in ItemTable.Rows)
             {
-                switch (item.Kind)
+                if (row.Cap is not { } cap)
                 {
-                    case ItemKind.Obstacle:
-                        obstacles++;
-                        break;
-                    case ItemKind.Thief:
-                        thieves++;
-                        break;
-                    case ItemKind.Slow:
-                        slows++;
-                        break;
-                    case ItemKind.Cash:
-                        cash += item.Amount;
-                        break;
+                    continue;
                 }
-            }
-            if (obstacles > LevelLimits.MaxObstacles)
-            {
-                Problem(list.Offset, "items", $"at most {LevelLimits.MaxObstacles} obstacles (got {obstacles})");
-            }
-            if (thieves > LevelLimits.MaxThieves)
-            {
-                Problem(list.Offset, "items", $"at most {LevelLimits.MaxThieves} thieves (got {thieves})");
-            }
-            if (slows > LevelLimits.MaxSlowZones)
-            {
-                Problem(list.Offset, "items", $"at most {LevelLimits.MaxSlowZones} slow zones (got {slows})");
-            }
-            if (cash > LevelLimits.MaxCashTotal)
-            {
-                Problem(list.Offset, "items", $"the cash amounts add up to {cash}; at most {LevelLimits.MaxCashTotal}");
+                int total = 0;
+                foreach (ItemData item in items)
+                {
+                    if (item.Kind == row.Kind)
+                    {
+                        total += cap.Weight(item);
+                    }
+                }
+                if (total > cap.Most)
+                {
+                    Problem(list.Offset, "items", cap.Words(total, cap.Most));
+                }
             }
         }
 
@@ -483,73 +467,45 @@ public static class LevelFile
             }
         }
 
-        private ItemData? ReadItem(LevelJson it, string path, out decimal at, out decimal lane, out decimal reachOver, out decimal slowLength)
+        /// <summary>An item's kind, then every field its kind's row lists, each by its entry; null after a problem.</summary>
+        private ItemData? ReadItem(LevelJson it, string path, out ItemKindRow? row, out ItemValues? values)
         {
-            slowLength = 0;
-            at = 0;
-            lane = 0;
-            reachOver = 0;
+            values = null;
             int before = Count;
             string? kind = ReadChoice(it, LevelLimits.ItemKindField, path);
-            if (kind is null)
+            row = kind is null ? null : ItemTable.Named(kind);
+            if (row is null)
             {
                 return null;
             }
-            ItemKind itemKind = kind switch
-            {
-                "shop" => ItemKind.Shop,
-                "cash" => ItemKind.Cash,
-                "obstacle" => ItemKind.Obstacle,
-                "thief" => ItemKind.Thief,
-                _ => ItemKind.Slow,
-            };
-            LevelField[] fields = LevelLimits.ItemFields(kind);
             var others = new List<LevelField>();
-            foreach (string other in LevelLimits.ItemKinds)
+            foreach (ItemKindRow other in ItemTable.Rows)
             {
-                if (other != kind)
+                if (other != row)
                 {
-                    others.AddRange(LevelLimits.ItemFields(other));
+                    others.AddRange(ItemTable.FieldsOf(other));
                 }
             }
-            CheckFields(it, path, fields, $"a {kind}", others);
+            CheckFields(it, path, ItemTable.FieldsOf(row), $"a {row.Name}", others);
             // Any distance reads here; the track says where an item may stand.
-            at = ReadNumber(it, LevelLimits.At, path, checkRange: false) ?? 0;
-            lane = ReadNumber(it, LevelLimits.Lane, path) ?? 0;
-            decimal price = 100;
-            decimal amount = 1;
-            decimal span = 2;
-            decimal length = 6;
-            ObstacleStyle style = ObstacleStyle.ByIndex;
-            switch (itemKind)
+            decimal at = ReadNumber(it, LevelLimits.At, path, checkRange: false) ?? 0;
+            decimal lane = ReadNumber(it, LevelLimits.Lane, path) ?? 0;
+            values = new ItemValues(at, lane);
+            foreach (LevelField f in row.Fields)
             {
-                case ItemKind.Shop:
-                    price = ReadNumber(it, LevelLimits.Price, path) ?? price;
-                    ReadText(it, LevelLimits.ShopStyleField, path);
-                    break;
-                case ItemKind.Cash:
-                    amount = ReadNumber(it, LevelLimits.Amount, path) ?? amount;
-                    break;
-                case ItemKind.Obstacle:
-                    // Any other look builds crates.
-                    style = ReadText(it, LevelLimits.ObstacleStyleField, path) switch
+                if (f.Type is LevelFieldType.Number or LevelFieldType.Whole)
+                {
+                    if (ReadNumber(it, f, path) is decimal d)
                     {
-                        null or "" => ObstacleStyle.ByIndex,
-                        "cones" => ObstacleStyle.Cones,
-                        "barrels" => ObstacleStyle.Barrels,
-                        _ => ObstacleStyle.Crates,
-                    };
-                    break;
-                case ItemKind.Thief:
-                    span = ReadNumber(it, LevelLimits.Span, path) ?? span;
-                    reachOver = span;
-                    break;
-                default:
-                    length = ReadNumber(it, LevelLimits.SlowLength, path) ?? length;
-                    slowLength = length;
-                    break;
+                        values.Set(f, d);
+                    }
+                }
+                else if ((f.Type == LevelFieldType.Choice ? ReadChoice(it, f, path) : ReadText(it, f, path)) is string text)
+                {
+                    values.Set(f, text);
+                }
             }
-            return Count > before ? null : new ItemData(itemKind, (float)at, (float)lane, (int)price, (int)amount, (float)span, (float)length, style);
+            return Count > before ? null : row.Read(values, new ItemData(row.Kind, (float)at, (float)lane));
         }
 
         /// <summary>
@@ -743,101 +699,6 @@ public static class LevelFile
         /// <summary>A field name from the file, cut short when long.</summary>
         private static string Cut(string key) => key.Length > 40 ? key[..40] + "…" : key;
     }
-
-    private enum Exactness
-    {
-        Exact,
-
-        /// <summary>1e28 or more across: beyond every range.</summary>
-        Huge,
-
-        /// <summary>More significant digits, or smaller decimal places, than a decimal holds.</summary>
-        TooFine,
-    }
-
-    /// <summary>
-    /// A JSON number's exact value, when a decimal holds it exactly: at most 28 significant digits,
-    /// none past the 28th decimal place, and less than 1e28 across.
-    /// </summary>
-    private static Exactness Exact(string raw, out decimal value)
-    {
-        value = 0;
-        // The significant digits (from the first non-zero to the last non-zero) and the power of ten of the last.
-        int first = -1;
-        int last = -1;
-        int digits = 0;
-        long exponent = 0;
-        int point = -1;
-        int i = raw.StartsWith('-') ? 1 : 0;
-        for (; i < raw.Length && (char.IsAsciiDigit(raw[i]) || raw[i] == '.'); i++)
-        {
-            if (raw[i] == '.')
-            {
-                point = digits;
-                continue;
-            }
-            if (raw[i] != '0')
-            {
-                first = first < 0 ? digits : first;
-                last = digits;
-            }
-            digits++;
-        }
-        if (i < raw.Length && (raw[i] is 'e' or 'E'))
-        {
-            i++;
-            bool negative = i < raw.Length && raw[i] == '-';
-            if (i < raw.Length && (raw[i] is '+' or '-'))
-            {
-                i++;
-            }
-            long e = 0;
-            for (; i < raw.Length && char.IsAsciiDigit(raw[i]); i++)
-            {
-                e = Math.Min((e * 10) + (raw[i] - '0'), 1_000_000_000);
-            }
-            exponent = negative ? -e : e;
-        }
-        if (first < 0)
-        {
-            return Exactness.Exact;
-        }
-        int significant = last - first + 1;
-        // The power of ten of the last significant digit, and the number's digits before the point.
-        long lastPower = exponent + (point < 0 ? digits : point) - 1 - last;
-        if (lastPower + significant > 28)
-        {
-            return Exactness.Huge;
-        }
-        if (significant > 28 || lastPower < -28)
-        {
-            return Exactness.TooFine;
-        }
-        value = decimal.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
-        return Exactness.Exact;
-    }
-
-    /// <summary>A decimal as written, without trailing zeros.</summary>
-    private static string Show(decimal d) => d.ToString("0.############################", CultureInfo.InvariantCulture);
-
-    /// <summary>A length worked out with π, to three places.</summary>
-    private static string Round(decimal d) => Show(Math.Round(d, 3));
-
-    /// <summary>A figure over its bound, to three places or as many more as it takes to show it over.</summary>
-    private static string Over(decimal d, decimal bound)
-    {
-        for (int places = 3; places < 28; places++)
-        {
-            if (Math.Round(d, places) > bound)
-            {
-                return Show(Math.Round(d, places));
-            }
-        }
-        return Show(d);
-    }
-
-    /// <summary>A bound worked out with π, cut down to three places, so that the number shown passes.</summary>
-    private static string Floor(decimal d) => Show(Math.Floor(d * 1000m) / 1000m);
 
     /// <summary>The track as read so far, in exact figures beside the game's.</summary>
     private sealed class Track

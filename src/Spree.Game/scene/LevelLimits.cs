@@ -67,6 +67,17 @@ public static class LevelLimits
 
     public const int MaxSlowZones = 40;
 
+    public const int MaxBoostZones = 40;
+
+    public const int MaxSweepers = 40;
+
+    public const int MaxWindZones = 40;
+
+    public const int MaxGates = 20;
+
+    /// <summary>A doubling gate is an arch twice this wide, centred on its lane.</summary>
+    public const decimal GateHalfWidth = 1m;
+
     /// <summary>Items, slow zones whole, stay at least this far short of the win line.</summary>
     public const decimal ItemsBeforeWinLine = 5m;
 
@@ -86,6 +97,33 @@ public static class LevelLimits
 
     public const decimal MaxSlowLength = 20m;
 
+    public const decimal MinBoostLength = 2m;
+
+    public const decimal MaxBoostLength = 20m;
+
+    public const decimal MinBoostFactor = 1.1m;
+
+    public const decimal MaxBoostFactor = 2m;
+
+    public const decimal MinSweep = 0.5m;
+
+    public const decimal MaxSweep = 4m;
+
+    public const decimal MinSweepPeriod = 1m;
+
+    public const decimal MaxSweepPeriod = 10m;
+
+    public const decimal MinWindLength = 2m;
+
+    public const decimal MaxWindLength = 30m;
+
+    public const decimal MinWindStrength = 0.5m;
+
+    public const decimal MaxWindStrength = 4m;
+
+    /// <summary>A boost zone is a strip twice this wide, centred on its lane.</summary>
+    public const decimal BoostHalfWidth = 1m;
+
     /// <summary>At most <see cref="MaxItemsPerStretch"/> items start within any stretch of this length.</summary>
     public const decimal Stretch = 4m;
 
@@ -97,8 +135,8 @@ public static class LevelLimits
     /// <summary>The segment kinds, as a file names them.</summary>
     public static readonly string[] SegmentKinds = ["straight", "left", "right"];
 
-    /// <summary>The item kinds, as a file names them.</summary>
-    public static readonly string[] ItemKinds = ["shop", "cash", "obstacle", "thief", "slow"];
+    /// <summary>The item kinds, as a file names them (<see cref="ItemTable"/>'s rows).</summary>
+    public static string[] ItemKinds => ItemTable.Names;
 
     /// <summary>An editor's pointer to the schema; the game reads nothing from it.</summary>
     public static readonly LevelField Schema = new("$schema", LevelFieldType.Text, "the JSON Schema an editor checks the file with (docs/level.schema.json); the game ignores it") { TextDefault = "" };
@@ -107,7 +145,7 @@ public static class LevelLimits
 
     public static readonly LevelField Target = new("target", LevelFieldType.Whole, "the level's target valuation, shown in the race") { Min = 0, Max = MaxTarget, Default = 0 };
 
-    public static readonly LevelField Finale = new("finale", LevelFieldType.Choice, "how a won race ends: a stair of the boxes you bought, or the stake") { Choices = ["stair", "stake"], TextDefault = "stair" };
+    public static readonly LevelField Finale = new("finale", LevelFieldType.Choice, "how a won race ends: a stair of the boxes you bought, or the stake") { Choices = FinaleTable.Names, TextDefault = FinaleTable.Rows[0].Name };
 
     public static readonly LevelField Camera = new("camera", LevelFieldType.Choice, "the race and finale cameras (director), or a plain camera behind the player (follow)") { Choices = ["director", "follow"], TextDefault = "director" };
 
@@ -131,7 +169,7 @@ public static class LevelLimits
 
     public static readonly LevelField HalfWidth = new("halfWidth", LevelFieldType.Number, "how far a runner may slide either side of the middle") { Min = MinHalfWidth, Max = MaxHalfWidth, Default = DefaultHalfWidth };
 
-    public static readonly LevelField ItemKindField = new("kind", LevelFieldType.Choice, "the kind of item") { Choices = ItemKinds, Required = true };
+    public static LevelField ItemKindField => ItemTable.KindField;
 
     public static readonly LevelField At = new("at", LevelFieldType.Number, "distance from the start along the centre line, at most 5 before the win line (the track's length - 11)")
     {
@@ -155,6 +193,20 @@ public static class LevelLimits
 
     public static readonly LevelField SlowLength = new("length", LevelFieldType.Number, "the slow zone's length along the track from 'at'; it ends 5 before the win line at the latest") { Min = MinSlowLength, Max = MaxSlowLength, Default = 6 };
 
+    public static readonly LevelField BoostLength = new("length", LevelFieldType.Number, "the boost zone's length along the track from 'at'; it ends 5 before the win line at the latest") { Min = MinBoostLength, Max = MaxBoostLength, Default = 8 };
+
+    public static readonly LevelField BoostFactor = new("factor", LevelFieldType.Number, "how many times faster a runner inside the boost zone runs") { Min = MinBoostFactor, Max = MaxBoostFactor, Default = 1.5m };
+
+    public static readonly LevelField Sweep = new("span", LevelFieldType.Number, "how far either side of its lane the sweeper slides; |lane| + span stays within the half-width") { Min = MinSweep, Max = MaxSweep, Default = 2 };
+
+    public static readonly LevelField SweepPeriod = new("period", LevelFieldType.Number, "seconds the sweeper takes to slide across and back") { Min = MinSweepPeriod, Max = MaxSweepPeriod, Default = 3 };
+
+    public static readonly LevelField WindLength = new("length", LevelFieldType.Number, "the wind zone's length along the track from 'at'; it ends 5 before the win line at the latest") { Min = MinWindLength, Max = MaxWindLength, Default = 10 };
+
+    public static readonly LevelField WindSide = new("towards", LevelFieldType.Choice, "the edge of the road the wind pushes runners towards") { Choices = ["left", "right"], TextDefault = "right" };
+
+    public static readonly LevelField WindStrength = new("strength", LevelFieldType.Number, "how fast the wind pushes a runner across, in units a second") { Min = MinWindStrength, Max = MaxWindStrength, Default = 1.5m };
+
     /// <summary>The fields of the level's own object.</summary>
     public static readonly LevelField[] LevelFields = [Schema, Name, Target, Finale, Camera, Segments, Items];
 
@@ -163,12 +215,5 @@ public static class LevelLimits
     public static readonly LevelField[] TurnFields = [SegmentKindField, Angle, Radius, HalfWidth];
 
     /// <summary>The fields of an item of the given kind (as <see cref="ItemKinds"/> names it).</summary>
-    public static LevelField[] ItemFields(string kind) => kind switch
-    {
-        "shop" => [ItemKindField, At, Lane, Price, ShopStyleField],
-        "cash" => [ItemKindField, At, Lane, Amount],
-        "obstacle" => [ItemKindField, At, Lane, ObstacleStyleField],
-        "thief" => [ItemKindField, At, Lane, Span],
-        _ => [ItemKindField, At, Lane, SlowLength],
-    };
+    public static LevelField[] ItemFields(string kind) => ItemTable.FieldsOf(ItemTable.Named(kind) ?? throw new ArgumentException($"no item kind '{kind}'", nameof(kind)));
 }

@@ -86,6 +86,9 @@ public static class SceneBuilder
         services.AddComponent(new GameAnalyticsManager { isOn = true });
         services.AddComponent(new FacebookManager());
 
+        // After everything else, so the race it shadows runs as it would without it.
+        (gm.Ghost, gm.GhostPath) = GhostBuilder.Build(e, player);
+
         // Added last so that every reference above is in place when it wakes.
         controller.AddComponent(gm);
     }

@@ -3,7 +3,7 @@ using Spree.Platform;
 
 namespace Spree.Game;
 
-/// <summary>The settings: the sound and haptics switches, the three volumes, the steering, the money effects and CLOSE.</summary>
+/// <summary>The settings: the ghost, sound and haptics switches, the three volumes, the steering, the money effects and CLOSE.</summary>
 public static class SettingsPanelBuilder
 {
     private const float RowHeight = 130;
@@ -13,11 +13,13 @@ public static class SettingsPanelBuilder
         Engine e = kit.E;
         GamesManager gm = kit.Gm;
         SceneObject settings = kit.Shaded(kit.Ui, "SettingPanel");
-        // The rows stand 130 apart: the two switches, then the sliders (three volumes and the steering),
+        // The rows stand 130 apart: the three switches, then the sliders (three volumes and the steering),
         // so the arrows go down the switches and then down the sliders, none passed over.
-        var column = new CardColumn(e, settings, "SettingsCard", top: 680, width: 900, padding: 20, gap: 0);
+        // The ghost's row stands over the others, the card one row taller upwards: what is under it stays put.
+        var column = new CardColumn(e, settings, "SettingsCard", top: 680 + RowHeight, width: 900, padding: 20, gap: 0);
         column.Text("SettingsTitle", "SETTINGS", new Vector2(800, 120), 84, Palette.Ink);
-        gm.SoundToggle = UiFactory.Switch(e, settings, ButtonNames.SoundToggle, "Sound", Row(column, gapAbove: 15), _ => gm.ToggleSound());
+        gm.GhostToggle = UiFactory.Switch(e, settings, ButtonNames.GhostToggle, "Ghost", Row(column, gapAbove: 15), _ => gm.ToggleGhost());
+        gm.SoundToggle = UiFactory.Switch(e, settings, ButtonNames.SoundToggle, "Sound", Row(column), _ => gm.ToggleSound());
         gm.HapticToggle = UiFactory.Switch(e, settings, ButtonNames.HapticToggle, "Haptics", Row(column), _ => gm.ToggleVibrate());
         (gm.MasterVolumeSlider, gm.MasterVolumeText) = UiFactory.SliderRow(e, settings, ButtonNames.MasterVolumeSlider, "Master", Row(column),
             0, 100, GamesManager.VolumeStep, gm.ChangeMasterVolume);

@@ -89,6 +89,32 @@ public static class ShopBuilder
         return cash;
     }
 
+    /// <summary>The doubling gate's green, unlike the shops' pink and the cash's bills.</summary>
+    public static readonly Rgba GateGreen = Rgba.FromBytes(40, 210, 120);
+
+    /// <summary>A doubling gate: a green arch two wide over its lane, a see-through panel under it and a big "x2".</summary>
+    public static SceneObject BuildGate(ItemContext ctx)
+    {
+        Engine e = ctx.Engine;
+        float half = (float)LevelLimits.GateHalfWidth;
+        SceneObject gate = e.CreateObject("Gate " + ctx.Index, ctx.Parent.Node);
+        gate.Node.Position = ctx.Position;
+        gate.Node.Rotation = ctx.Rotation;
+        gate.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(half * 2f, 3f, 0.6f), Center = new Vector3(0f, 1.5f, 0f) });
+        gate.AddComponent(new DoublingGate());
+        foreach (float side in new[] { -half, half })
+        {
+            Part(e, gate, "Post", ShapeKind.Cylinder, new Vector3(0.22f, 2.6f, 0.22f), new Vector3(side, 1.3f, 0f), GateGreen);
+        }
+        Part(e, gate, "Bar", ShapeKind.Box, new Vector3(half * 2f + 0.3f, 0.3f, 0.3f), new Vector3(0f, 2.6f, 0f), GateGreen);
+        SceneObject panel = Part(e, gate, "Panel", ShapeKind.Box, new Vector3(half * 2f, 2.4f, 0.04f), new Vector3(0f, 1.3f, 0f), GateGreen with { A = 0.3f });
+        panel.GetComponent<MeshShape>()!.Unlit = true;
+        SceneObject sign = e.CreateObject("GateSign", gate.Node);
+        sign.Node.LocalPosition = new Vector3(0f, 3.3f, 0f);
+        sign.AddComponent(new WorldLabel { Text = "x2", Color = Rgba.White, Background = GateGreen with { A = 0.95f }, Size = 0.8f });
+        return gate;
+    }
+
     /// <summary>A gift without physics, for display.</summary>
     public static SceneObject GiftModel(Engine e, SceneNode parent, Vector3 at, float size, Rgba color)
     {

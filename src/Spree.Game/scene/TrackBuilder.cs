@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Spree.Platform;
 
@@ -99,16 +98,8 @@ public static class TrackBuilder
         manager.WinDistance = winAt;
     }
 
-    /// <summary>Builds one item and returns its object. The level file's checker lets no other kind through.</summary>
-    public static SceneObject BuildItem(ItemContext ctx) => ctx.Item.Kind switch
-    {
-        ItemKind.Shop => ShopBuilder.BuildShop(ctx),
-        ItemKind.Cash => ShopBuilder.BuildCash(ctx),
-        ItemKind.Obstacle => HazardBuilder.BuildObstacle(ctx).GameObject,
-        ItemKind.Thief => HazardBuilder.BuildThief(ctx).GameObject,
-        ItemKind.Slow => SlowZone(ctx),
-        _ => throw new UnreachableException($"no builder for item kind {ctx.Item.Kind}"),
-    };
+    /// <summary>Builds one item by its kind's row and returns its object.</summary>
+    public static SceneObject BuildItem(ItemContext ctx) => ItemTable.Of(ctx.Item.Kind).Build(ctx);
 
     /// <summary>Distances of a segment's waypoints: evenly spaced after its start, ending on its end.</summary>
     public static IEnumerable<float> WaypointDistances(SegmentData s, float start)
@@ -128,22 +119,6 @@ public static class TrackBuilder
         t.Node.Rotation = MathX.Euler(0f, path.Sample(at).Yaw, 0f);
         t.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(halfWidth * 2f + 2f, 4f, 1.0f), Center = new Vector3(0, 1.5f, 0) });
         t.AddComponent(new TriggerHandler { isWinLine = isWinLine, WayPoints = waypoints, widthRange = halfWidth });
-    }
-
-    private static SceneObject SlowZone(ItemContext ctx)
-    {
-        Engine e = ctx.Engine;
-        float half = LevelFile.SegmentAt(ctx.Level.Segments, ctx.Item.At).HalfWidth;
-        SceneObject zone = e.CreateObject("SlowZone", ctx.Parent.Node);
-        zone.Node.Position = ctx.Path.At(ctx.Item.At + ctx.Item.Length / 2f, 0f);
-        zone.Node.Rotation = MathX.Euler(0f, ctx.Path.Sample(ctx.Item.At).Yaw, 0f);
-        zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(half * 2f, 3f, ctx.Item.Length), Center = new Vector3(0, 1.5f, 0) });
-        zone.AddComponent(new SlowMotion());
-        zone.AddComponent(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(half * 2f, 0.04f, ctx.Item.Length), Offset = new Vector3(0, 0.17f, 0), Color = new Rgba(0.35f, 0.75f, 1f, 0.8f), Unlit = true });
-        SceneObject sign = e.CreateObject("SlowSign", zone.Node);
-        sign.Node.LocalPosition = new Vector3(0, 2.4f, -ctx.Item.Length / 2f);
-        sign.AddComponent(new WorldLabel { Text = "SLOW", Color = Rgba.White, Background = new Rgba(0.2f, 0.5f, 0.95f, 0.9f), Size = 0.5f });
-        return zone;
     }
 
     private static void BuildGround(Engine e, SceneObject track, TrackPath path, Material ground, Material edge)

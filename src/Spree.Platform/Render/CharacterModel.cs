@@ -33,6 +33,9 @@ public sealed class CharacterModel : Component
     /// behind another character or a stall.
     /// </summary>
     public bool ShowsThrough;
+
+    /// <summary>How solid it is drawn, 1 (the default) to 0: below 1 it is see-through, as a ghost is.</summary>
+    public float Opacity = 1f;
 }
 
 /// <summary>The hats a character can wear.</summary>

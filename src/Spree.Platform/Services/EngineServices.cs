@@ -18,4 +18,7 @@ public sealed class EngineServices
     public IAudioBackend Audio { get; init; } = new SilentAudio();
 
     public ResourceStore? Resources { get; init; }
+
+    /// <summary>The game's own files in the player's data folder; none kept by default.</summary>
+    public IDataFiles Files { get; init; } = new NullDataFiles();
 }

@@ -121,7 +121,7 @@ public sealed class BalanceTests : IClassFixture<BalanceTests.Tables>
     public void AnUnfinishedRaceIsShownAsUnfinishedAndLeftOutOfTheMeans()
     {
         var levels = new[] { new BalanceLevel("a.json", "A", "{}", 1000) };
-        var done = new Spree.Game.RaceRecord(0, 1, "won", 5000, 3000, 12, 120, 1, 0, 600, "a.json");
+        var done = new Spree.Game.RaceRecord(0, 1, "won", 5000, 3000, 12, 120, 1, 0, 600, "a.json", BonusCoins: 360, Gate: 4);
         BalanceRace[] races =
         [
             new(0, "a.json", 0f, 0, 1, done), new(0, "a.json", 0f, 1, 2, null),
@@ -131,11 +131,13 @@ public sealed class BalanceTests : IClassFixture<BalanceTests.Tables>
 
         string[] text = table.ToText().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Matches(@"^\s*level\s+name\s+wins\s+unfinished\s+margin", text[1]);
-        // The finished race alone makes the first skill's means; the second has none to show.
-        Assert.Matches(@"^\s*1\s+A\s+1 / 0\s+1 / 2\s+\+2 / -\s+1\.0 / -\s+0\.0 / -\s+12 / -\s+10 / -$", text[2]);
+        // The finished race alone makes the first skill's means; the second has none to show. Its
+        // coins are the wallet's growth: the race's credit and the finale's bonus.
+        Assert.Matches(@"^\s*1\s+A\s+1 / 0\s+1 / 2\s+\+2 / -\s+1\.0 / -\s+0\.0 / -\s+12 / -\s+480 / -\s+10 / -$", text[2]);
+        Assert.Contains("coins per race at skill 0, every level: 480", text);
         using JsonDocument json = JsonDocument.Parse(table.ToJson());
         JsonElement[] rows = json.RootElement.GetProperty("levels")[0].GetProperty("bySkill").EnumerateArray().ToArray();
-        Assert.Equal((1, 2000.0, 10.0), (rows[0].GetProperty("unfinished").GetInt32(), rows[0].GetProperty("meanMargin").GetDouble(), rows[0].GetProperty("seconds").GetDouble()));
+        Assert.Equal((1, 2000.0, 10.0, 480.0), (rows[0].GetProperty("unfinished").GetInt32(), rows[0].GetProperty("meanMargin").GetDouble(), rows[0].GetProperty("seconds").GetDouble(), rows[0].GetProperty("coins").GetDouble()));
         Assert.Equal((2, JsonValueKind.Null), (rows[1].GetProperty("unfinished").GetInt32(), rows[1].GetProperty("meanMargin").ValueKind));
         Assert.Equal("unfinished", json.RootElement.GetProperty("races")[1].GetProperty("outcome").GetString());
     }

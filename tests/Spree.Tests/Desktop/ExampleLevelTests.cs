@@ -5,7 +5,8 @@ namespace Spree.Tests.Desktop;
 
 /// <summary>
 /// The levels written from docs/levels.md alone: a full example (canal-loop.json) and one of every
-/// documented least value (minimum.json). The checker takes each, by file and in a folder, and an
+/// documented least value (minimum.json), and one of the boost zone, the sweeper, the wind zone
+/// and the doubling gate together (new-kinds.json). The checker takes each, by file and in a folder, and an
 /// autoplay race on each ends.
 /// </summary>
 public sealed class ExampleLevelTests : IDisposable
@@ -17,6 +18,7 @@ public sealed class ExampleLevelTests : IDisposable
     [Theory]
     [InlineData("canal-loop.json")]
     [InlineData("minimum.json")]
+    [InlineData("new-kinds.json")]
     public void TheDocumentedExamplePassesTheCheckerAndAnAutoplayRaceOnItEnds(string example)
     {
         string levels = Path.Combine(dir, "levels");

@@ -77,12 +77,13 @@ public sealed class FullDiskTests : IDisposable
         File.WriteAllText(prefs + ".bak", good);
         string[] args = ["--headless", "--autoplay", "--seed", "3", "--races", "1", "--prefs", prefs, "--data", data, "--analytics", Path.Combine(data, "analytics.jsonl")];
 
-        // Full from the start: the log, the preferences and the analytics each fail at once.
+        // Full from the start: the log, the preferences and the analytics each fail at once, and the
+        // race's ghost at its end.
         disk.Fill(leave: 0);
         SpreeProcess.Result atStart = SpreeProcess.Run(args);
 
         Assert.True(atStart.ExitCode == 0, $"exit {atStart.ExitCode}: {atStart.Stderr}");
-        Assert.Equal(["analytics:", "log:", "preferences:"], atStart.StderrLines.Select(l => l.Split(' ')[0]).Order(StringComparer.Ordinal));
+        Assert.Equal(["analytics:", "ghost:", "log:", "preferences:"], atStart.StderrLines.Select(l => l.Split(' ')[0]).Order(StringComparer.Ordinal));
         Assert.All(atStart.StderrLines, l => Assert.Contains("No space left on device", l));
         Assert.Equal(good, File.ReadAllText(prefs));
         Assert.Equal(good, File.ReadAllText(prefs + ".bak"));

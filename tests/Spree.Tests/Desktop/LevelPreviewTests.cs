@@ -68,6 +68,15 @@ public sealed class LevelPreviewTests
     }
 
     [Fact]
+    public void EveryItemKindAndEveryFinaleHasAPainter()
+    {
+        Assert.Empty(ItemTable.Rows.Where(r => !ItemPainters.ByKind.ContainsKey(r.Kind)).Select(r => r.Name));
+        // A zone or a mark, or it does not show.
+        Assert.All(ItemPainters.ByKind, p => Assert.True(p.Value.Band is not null || p.Value.Mark is not null, $"{p.Key} draws nothing"));
+        Assert.Empty(FinaleTable.Rows.Where(r => !FinalePainters.ByKind.ContainsKey(r.Kind)).Select(r => r.Name));
+    }
+
+    [Fact]
     public void ALongTrackIsCutIntoColumnsAndAShortOneIsNot()
     {
         var longest = new LevelPreview(Level("longest-plain.json"));

@@ -36,7 +36,7 @@ public sealed class ReplayWindowTests : IClassFixture<DisplayFixture>, IDisposab
         Assert.Equal(recorded, ReplayReport.Matching(play.StdoutLines.Single()));
         Assert.Contains("\"outcome\":", recorded);
         // The window keeps every finished race as the last replay too.
-        Assert.Equal(recorded, ReplayFile.Load(Path.Combine(dir, "data", "replays", DesktopHost.LastReplayName)).Expected);
+        Assert.Equal(recorded, ReplayFile.Load(Path.Combine(dir, "data", "replays", RunRecording.LastReplayName)).Expected);
     }
 
     [WindowFact]
@@ -74,7 +74,7 @@ public sealed class ReplayWindowTests : IClassFixture<DisplayFixture>, IDisposab
         int pixels = png.Width * png.Height;
         Assert.True(Count(Spree.Desktop.Preview.LevelPreview.RoadStraight) > pixels / 50, "too little straight road");
         Assert.True(Count(Spree.Desktop.Preview.LevelPreview.RoadLeft) > 0 && Count(Spree.Desktop.Preview.LevelPreview.RoadRight) > 0, "a kind of turn is missing");
-        Assert.True(Count(Spree.Desktop.Preview.LevelPreview.ShopColour) > 0, "no shop");
+        Assert.True(Count(Spree.Desktop.Preview.ItemPainters.ShopColour) > 0, "no shop");
     }
 
     [Fact]

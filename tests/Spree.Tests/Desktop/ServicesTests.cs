@@ -138,7 +138,7 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(5.0, root.GetProperty("releaseMs").GetDouble());
         JsonElement race = Assert.Single(root.GetProperty("races").EnumerateArray());
         Assert.Equal(
-            """{"level":0,"caption":1,"file":"","outcome":"won","player":48000,"bot":36000,"boxes":12,"coins":120,"falls":1,"thefts":0,"frames":2250}""",
+            """{"level":0,"caption":1,"file":"","outcome":"won","player":48000,"bot":36000,"boxes":12,"coins":120,"bonusCoins":0,"gate":0,"falls":1,"thefts":0,"frames":2250}""",
             race.GetRawText());
     }
 

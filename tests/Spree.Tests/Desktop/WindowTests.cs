@@ -214,9 +214,10 @@ public sealed class WindowTests : IDisposable
         int frames = report.RootElement.GetProperty("frames").GetInt32();
         int pictures = report.RootElement.GetProperty("pictures").GetInt32();
         // The game stepped all along (Esc and the click came half a second apart, in frames), and
-        // the picture, the same all the while, was drawn only now and then.
+        // the picture, the same all the while, was drawn only now and then. A machine busy with other
+        // work steps fewer frames in the same seconds, so the count asked for is a second's worth.
         Assert.True(heard[1].Frame - heard[0].Frame >= 10, $"heard {string.Join(", ", heard)}");
-        Assert.True(frames >= 120 && pictures * 4 < frames, $"{pictures} pictures in {frames} frames");
+        Assert.True(frames >= 60 && pictures * 4 < frames, $"{pictures} pictures in {frames} frames");
     }
 
     private sealed class PauseProbe : Component

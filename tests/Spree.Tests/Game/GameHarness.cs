@@ -14,11 +14,13 @@ public sealed class GameHarness
     /// <param name="resources">Text resources to put in place of the built-in ones (such as "NameData") before the scene loads.</param>
     /// <param name="app">The application facts the host would give; the engine's default otherwise.</param>
     /// <param name="audio">A sound backend to play through instead of <see cref="Audio"/> (which then hears nothing).</param>
-    public GameHarness(int seed = 1, MemoryPreferences? prefs = null, GameOptions? options = null, IReadOnlyDictionary<string, string>? resources = null, IApplicationInfo? app = null, IAudioBackend? audio = null)
+    /// <param name="files">The data folder's files to start from; an empty one by default.</param>
+    public GameHarness(int seed = 1, MemoryPreferences? prefs = null, GameOptions? options = null, IReadOnlyDictionary<string, string>? resources = null, IApplicationInfo? app = null, IAudioBackend? audio = null, MemoryDataFiles? files = null)
     {
         GameStatics.ResetAll();
         Log = new MemoryLog();
         Prefs = prefs ?? new MemoryPreferences();
+        Files = files ?? new MemoryDataFiles();
         Analytics = new RecordingAnalytics();
         Audio = new RecordingAudio();
         Haptics = new CountingHaptics();
@@ -36,6 +38,7 @@ public sealed class GameHarness
             Haptics = Haptics,
             Resources = store,
             App = app ?? new FixedApplicationInfo("1.0", "Desktop"),
+            Files = Files,
         }, seed);
         SpreeGame.Install(Engine, options ?? new GameOptions());
         Engine.LoadSceneNow();
@@ -46,6 +49,8 @@ public sealed class GameHarness
     public MemoryLog Log { get; }
 
     public MemoryPreferences Prefs { get; }
+
+    public MemoryDataFiles Files { get; }
 
     public RecordingAnalytics Analytics { get; }
 

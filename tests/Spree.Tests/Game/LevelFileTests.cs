@@ -128,6 +128,10 @@ public class LevelFileTests
     [InlineData(61, """{"kind": "obstacle", "at": AT}""", "items", "at most 60 obstacles (got 61)")]
     [InlineData(41, """{"kind": "thief", "at": AT, "span": 1}""", "items", "at most 40 thieves (got 41)")]
     [InlineData(41, """{"kind": "slow", "at": AT}""", "items", "at most 40 slow zones (got 41)")]
+    [InlineData(41, """{"kind": "boost", "at": AT}""", "items", "at most 40 boost zones (got 41)")]
+    [InlineData(41, """{"kind": "sweeper", "at": AT, "span": 1}""", "items", "at most 40 sweepers (got 41)")]
+    [InlineData(41, """{"kind": "wind", "at": AT}""", "items", "at most 40 wind zones (got 41)")]
+    [InlineData(21, """{"kind": "gate", "at": AT}""", "items", "at most 20 gates (got 21)")]
     [InlineData(6, """{"kind": "cash", "at": AT, "amount": 20}""", "items", "the cash amounts add up to 120; at most 100")]
     [InlineData(13, """{"kind": "shop", "at": 50, "lane": 1}""", "items[12].at", "too many items close together: 13 start between 50 and 50")]
     public void ALevelTooFullOrWithItemsPiledOnOneSpotIsRefused(int count, string item, string field, string what)

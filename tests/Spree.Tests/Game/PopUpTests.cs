@@ -105,7 +105,8 @@ public class PopUpTests
 
         h.Gm.GameComplete.SetActive(true);
         Assert.Equal(total, prefs.GetInt(PrefKeys.SpentMoney, -1));
-        Assert.Equal(saves, prefs.Saves);
+        // The total is left for the next save, except when the meter fills: its prize and its reset are saved at once.
+        Assert.Equal(stored + spent > 999999 ? saves + 1 : saves, prefs.Saves);
 
         var shown = new List<string>();
         for (int i = 0; i < 90; i++)

@@ -14,6 +14,10 @@ public static class SaveLoopChild
 
     public static int Main(string[] args)
     {
+        if (args.Length == 4 && args[0] == RaceSaveChild.Switch)
+        {
+            return RaceSaveChild.Run(args[1], args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
+        }
         if (args.Length != 2 || args[0] != Switch)
         {
             return 64;

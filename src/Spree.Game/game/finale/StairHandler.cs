@@ -64,6 +64,9 @@ public sealed class StairHandler : Component
     private int scoreShown;
     private int markersPassed;
 
+    /// <summary>The multiplier of the last win marker the stair entered (markers count x1, x2, ... in the order they are met); 0 before the first.</summary>
+    public int MarkersReached => markersPassed;
+
     /// <summary>The pitch of the tick for box <paramref name="i"/> of <paramref name="count"/>: a semitone at a time up to two octaves over the whole column.</summary>
     public static float TickPitch(int i, int count) => MathF.Pow(2f, MathF.Round(24f * i / Math.Max(1, count - 1)) / 12f);
 

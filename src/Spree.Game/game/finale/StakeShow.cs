@@ -103,7 +103,10 @@ public sealed class StakeShow : Component
 
     /// <summary>The score over the runner after <paramref name="placed"/> boxes: the gifts and the step's multiplier.</summary>
     public static string ScoreText(int placed) =>
-        Formats.Plain(placed) + " GIFTS  x" + Formats.Plain(placed / BoxesPerStep + 1);
+        Formats.Plain(placed) + " GIFTS  x" + Formats.Plain(Step(placed));
+
+    /// <summary>The step's multiplier after <paramref name="placed"/> boxes: x1 for the first column, one more for each column climbed.</summary>
+    public static int Step(int placed) => placed / BoxesPerStep + 1;
 
     /// <summary>The same score as <see cref="ScoreText(int)"/> written into <paramref name="into"/>; returns its length.</summary>
     /// <remarks>
@@ -119,6 +122,6 @@ public sealed class StakeShow : Component
             return 0;
         }
         n += Gifts.Length;
-        return (placed / BoxesPerStep + 1).TryFormat(into[n..], out int step, default, CultureInfo.InvariantCulture) ? n + step : 0;
+        return Step(placed).TryFormat(into[n..], out int step, default, CultureInfo.InvariantCulture) ? n + step : 0;
     }
 }

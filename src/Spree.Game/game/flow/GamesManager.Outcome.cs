@@ -6,6 +6,12 @@ namespace Spree.Game;
 // The two ends of a race: the lost flow and the won flow with the coin award.
 public sealed partial class GamesManager
 {
+    /// <summary>The gate the won race's finale reached (0 until a race is won in this scene).</summary>
+    public int FinaleGate { get; private set; }
+
+    /// <summary>The coins the finale's gate added to the won race's credit, in the same save.</summary>
+    public int FinaleBonusCoins { get; private set; }
+
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "Callers name a reason; the lost flow is the same for all of them.")]
     public void GameOverCall(string reason)
     {
@@ -15,7 +21,8 @@ public sealed partial class GamesManager
         _Player[1].HeadCanvas.SetActive(false);
         _Player[0].animator.SetTrigger(RunnerAnimator.Idle);
         Engine.Log.Log("GameOver");
-        if (Engine.Prefs.GetInt(PrefKeys.FirstRaceFinished) != 1)
+        bool best = KeepBest(0);
+        if (Engine.Prefs.GetInt(PrefKeys.FirstRaceFinished) != 1 || best)
         {
             MarkFirstRaceFinished();
             Engine.Prefs.Save();
@@ -45,8 +52,12 @@ public sealed partial class GamesManager
         _Player[1].HeadCanvas.SetActive(false);
         _Player[0].animator.SetTrigger(RunnerAnimator.Win);
         int credited = Tally.Times(10, _Player[0].AmountCollected);
-        CoinValue = Tally.Add(CoinValue, credited);
+        FinaleGate = FinaleBonus.Gate();
+        FinaleBonusCoins = FinaleBonus.Coins(credited, FinaleGate);
+        // The race's credit and the finale's bonus go into the wallet in the one save below.
+        CoinValue = Tally.Add(CoinValue, Tally.Add(credited, FinaleBonusCoins));
         Engine.Prefs.SetInt(PrefKeys.Coin, CoinValue);
+        KeepBest(FinaleGate);
         MarkFirstRaceFinished();
         Engine.Prefs.Save();
         GameAnalyticsManager.Instance?.SendLevelCompleteEvent(TotalLevelNumber + 1, LevelNumber + 1);
@@ -113,6 +124,24 @@ public sealed partial class GamesManager
         {
             label.Text = text;
         }
+    }
+
+    /// <summary>
+    /// Keeps the race's margin and gate where they beat the level's best, to go in the race's one
+    /// save, and a race that beat the best margin as the level's ghost (its file written first, so
+    /// a best in the store always has its ghost beside it, or an older one). True when the best changed.
+    /// </summary>
+    private bool KeepBest(int gate)
+    {
+        string level = BestRuns.LevelName(LevelManagerInstance?.FileName ?? "");
+        BestRun? before = BestRuns.Get(Engine.Prefs, level);
+        int margin = Tally.Add(_Player[0].MyValuation, -_Player[1].MyValuation);
+        if (BestRuns.Beats(before, margin))
+        {
+            GhostPath?.Keep(level);
+        }
+        BestRuns.Keep(Engine.Prefs, level, margin, gate);
+        return BestRuns.Get(Engine.Prefs, level) != before;
     }
 
     /// <summary>The first finished race, won or lost, retires the steering hint.</summary>

@@ -71,6 +71,19 @@ public sealed partial class GamesManager
         }
     }
 
+    /// <summary>The settings' ghost switch: the best run's ghost in the races, kept between runs.</summary>
+    public void ToggleGhost()
+    {
+        bool on = GhostToggle?.IsOn ?? true;
+        Engine.Prefs.SetInt(PrefKeys.GhostRunner, on ? 1 : 0);
+        Engine.Prefs.Save();
+        if (Ghost is not null)
+        {
+            Ghost.Shown = on;
+        }
+        PlaySounds(Sounds.Button);
+    }
+
     public void SoundSetting()
     {
         isSound = !Engine.Prefs.HasKey(PrefKeys.Sound) || Engine.Prefs.GetInt(PrefKeys.Sound) == 1;

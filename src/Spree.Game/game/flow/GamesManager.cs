@@ -93,6 +93,11 @@ public sealed partial class GamesManager : Component
     public GamePlayScreen playScreen = null!;
     public OutfitShop? OutfitShop;
 
+    /// <summary>The level's best run raced beside the player, and the recorder of this race's path.</summary>
+    public GhostRunner? Ghost;
+    public GhostRecorder? GhostPath;
+    public Toggle? GhostToggle;
+
     /// <summary>The screens and panels on screen, the one shown last on top; the back key, the focus and the autoplay read it.</summary>
     public readonly PanelStack Panels = new();
 
@@ -160,6 +165,7 @@ public sealed partial class GamesManager : Component
         }
         isHaptic = !prefs.HasKey(PrefKeys.Haptic) || prefs.GetInt(PrefKeys.Haptic) == 1;
         HapticToggle.IsOn = isHaptic;
+        GhostToggle?.SetIsOnWithoutNotify(GhostRunner.GhostsOn(prefs));
         SoundSetting();
         SteeringSetting();
         VolumeSetting();

@@ -60,6 +60,21 @@ public sealed class Wardrobe
         return PurchaseResult.Bought;
     }
 
+    /// <summary>
+    /// Adds an outfit as a gift, not worn and not saved: the giver saves it with whatever else it
+    /// changed, so the gift and its cause reach the disk together. False for one already owned.
+    /// </summary>
+    public bool Give(Outfit outfit)
+    {
+        if (Owns(outfit))
+        {
+            return false;
+        }
+        owned.Add(outfit.Id);
+        prefs.SetString(PrefKeys.OutfitsOwned, string.Join(",", owned.Skip(1)));
+        return true;
+    }
+
     /// <summary>Puts on an outfit the player owns; false for one not bought.</summary>
     public bool Wear(Outfit outfit)
     {

@@ -73,7 +73,12 @@ public class LongLevelTests
         h.Player.AmountCollected = boxes;
 
         Assert.True(h.StepUntil(() => h.Gm.GameComplete.ActiveInHierarchy, 120f), $"the {finale} finale of {boxes} boxes did not end");
-        Assert.Equal(10 * boxes, GamesManager.CoinValue);
+        // Ten coins a box, times the gate the finale reached: the last marker or the step climbed to.
+        if (extra == 0)
+        {
+            Assert.Equal(finale == "stair" ? (boxes + 4) / 5 : (boxes / 5) + 1, h.Gm.FinaleGate);
+        }
+        Assert.Equal(10 * boxes * h.Gm.FinaleGate, GamesManager.CoinValue);
         // Only a stack beyond what the level can bring runs past the last marker.
         Assert.Equal(finale == "stair" && extra > 0, h.Log.Lines.Contains("Break"));
     }

@@ -2,24 +2,31 @@ using Spree.Game;
 
 namespace Spree.Tests.Game.Outfits;
 
-/// <summary>The prices against what the autoplay earns: a player who wins most races buys an outfit about every third race.</summary>
+/// <summary>
+/// The prices against what the autoplay earns over the campaign, the finale's bonus included and
+/// a lost race earning nothing: a player who wins most races buys an outfit about every third race.
+/// </summary>
 [Collection(GameStateCollection.Name)]
 public class OutfitPriceTests
 {
     [Fact]
     [Trait("Category", "Slow")]
-    public void TheAverageOutfitCostsAboutThreeWonRacesWithCheapOnesUnderTwoAndDearOnesOverFive()
+    public void TheAverageOutfitCostsAboutThreeRacesOfCoinsWithCheapOnesUnderTwoAndDearOnesOverFive()
     {
+        const int Races = 30;
         var h = new GameHarness(seed: 3, options: new GameOptions { Autoplay = true, AutoplaySeed = 3 });
-        Assert.True(h.StepUntil(() => SpreeGame.Races.Count >= 6, 900f), $"only {SpreeGame.Races.Count} races");
-        List<int> won = SpreeGame.Races.Where(r => r.Outcome == "won").Select(r => r.Coins).ToList();
-        Assert.True(won.Count >= 4, $"the autoplay won only {won.Count} of 6 races");
-        double perRace = won.Average();
+        Assert.True(h.StepUntil(() => SpreeGame.Races.Count >= Races && !GamesManager.isGameStart, 60f * 60f), $"only {SpreeGame.Races.Count} races");
+        List<RaceRecord> races = SpreeGame.Races.Take(Races).ToList();
+        Assert.True(races.Count(r => r.Outcome == "won") >= Races * 3 / 4, "the autoplay lost too many races to stand for a player who wins most");
+        // The wallet grew by what the races earned, the bonus and all (a full meter gives outfits, and
+        // fifteen of them last longer than thirty races).
+        Assert.Equal(races.Sum(r => r.Earned), h.Prefs.GetInt(PrefKeys.Coin));
+        double perRace = races.Average(r => r.Earned);
 
-        List<double> races = OutfitCatalog.All.Skip(1).Select(o => o.Price / perRace).ToList();
+        List<double> toBuy = OutfitCatalog.All.Skip(1).Select(o => o.Price / perRace).ToList();
 
-        Assert.InRange(races.Average(), 2.5, 3.5);
-        Assert.True(races.Min() < 2, $"the cheapest outfit takes {races.Min():0.0} races");
-        Assert.True(races.Max() > 5, $"the dearest outfit takes {races.Max():0.0} races");
+        Assert.InRange(toBuy.Average(), 2.5, 3.5);
+        Assert.True(toBuy.Min() < 2, $"the cheapest outfit takes {toBuy.Min():0.0} races");
+        Assert.True(toBuy.Max() > 5, $"the dearest outfit takes {toBuy.Max():0.0} races");
     }
 }

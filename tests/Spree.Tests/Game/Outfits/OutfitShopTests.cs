@@ -37,7 +37,7 @@ public class OutfitShopTests
     [Fact]
     public void WithKeysAloneTheShopOpensBrowsesBuysDressesTheRunnerAndClosesOnEsc()
     {
-        MemoryPreferences prefs = Player(600);
+        MemoryPreferences prefs = Player(3200);
         var h = new GameHarness(seed: 3, prefs: prefs);
         h.Step();
         Assert.Equal(ButtonNames.Play, FocusedName(h));
@@ -51,7 +51,7 @@ public class OutfitShopTests
         Assert.True(Shop(h).IsOpen);
         Assert.False(h.Gm.MainScreen.ActiveInHierarchy);
         Assert.Equal(ButtonNames.OutfitTilePrefix + "classic", FocusedName(h));
-        Assert.Equal("600", Shop(h).Wallet.Text);
+        Assert.Equal("3200", Shop(h).Wallet.Text);
         // Enter on a tile puts that outfit on the mannequin; the way down to BUY over other tiles keeps it there.
         Key(h, InputButtons.Right);
         Assert.Equal(ButtonNames.OutfitTilePrefix + "rival", FocusedName(h));
@@ -88,7 +88,7 @@ public class OutfitShopTests
     [Fact]
     public void AnOutfitDearerThanTheWalletCannotBeBoughtAndTheShopSaysHowManyCoinsAreMissing()
     {
-        MemoryPreferences prefs = Player(500);
+        MemoryPreferences prefs = Player(3000);
         var h = new GameHarness(seed: 3, prefs: prefs);
         h.Step();
         h.Click(ButtonNames.Shop);
@@ -98,8 +98,8 @@ public class OutfitShopTests
         h.Step();
 
         Assert.False(Shop(h).Action.Interactable);
-        Assert.Contains("Need 2,500 more", Shop(h).Note.Text, StringComparison.Ordinal);
-        Assert.Equal(500, prefs.GetInt(PrefKeys.Coin));
+        Assert.Contains("Need 19,500 more", Shop(h).Note.Text, StringComparison.Ordinal);
+        Assert.Equal(3000, prefs.GetInt(PrefKeys.Coin));
         Assert.Equal("", prefs.GetString(PrefKeys.OutfitsOwned));
         Assert.Equal(OutfitCatalog.Default.Body, Look(h.Player).Body);
         // One it can pay for clears the note and can be bought.
@@ -111,7 +111,7 @@ public class OutfitShopTests
     [Fact]
     public void AFailedSaveSaysThePurchaseIsNotSavedYetAndClosingTheShopSavesAgain()
     {
-        MemoryPreferences prefs = Player(1000);
+        MemoryPreferences prefs = Player(4000);
         var h = new GameHarness(seed: 3, prefs: prefs);
         h.Step();
         h.Click(ButtonNames.Shop);

@@ -34,32 +34,32 @@ public sealed class WardrobeTests : IDisposable
     [Fact]
     public void APurchaseTakesThePriceOnceAndWritesWalletAndOutfitInTheSameFile()
     {
-        var wardrobe = new Wardrobe(StoreWith(1000));
+        var wardrobe = new Wardrobe(StoreWith(7000));
 
         Assert.Equal(PurchaseResult.Bought, wardrobe.Buy(Get("mint")));
         Assert.Equal(PurchaseResult.AlreadyOwned, wardrobe.Buy(Get("mint")));
 
-        Assert.Equal(500, wardrobe.Coins);
+        Assert.Equal(3500, wardrobe.Coins);
         Assert.False(wardrobe.Unsaved);
         using (JsonDocument file = JsonDocument.Parse(File.ReadAllText(PrefsFile)))
         {
-            Assert.Equal(500, file.RootElement.GetProperty(PrefKeys.Coin).GetInt32());
+            Assert.Equal(3500, file.RootElement.GetProperty(PrefKeys.Coin).GetInt32());
             Assert.Equal("mint", file.RootElement.GetProperty(PrefKeys.OutfitsOwned).GetString());
             Assert.Equal("mint", file.RootElement.GetProperty(PrefKeys.OutfitWorn).GetString());
         }
         Wardrobe again = Restart();
-        Assert.Equal(500, again.Coins);
+        Assert.Equal(3500, again.Coins);
         Assert.True(again.Owns(Get("mint")));
         Assert.Equal(Get("mint"), again.Worn);
         Assert.Equal(PurchaseResult.Bought, again.Buy(Get("rival")));
-        Assert.Equal(100, Restart().Coins);
+        Assert.Equal(500, Restart().Coins);
         Assert.True(Restart().Owns(Get("mint")) && Restart().Owns(Get("rival")));
     }
 
     [Fact]
     public void AFailedSaveKeepsThePurchaseWholeInMemoryLeavesTheFileWholeAndTheRetryWritesBoth()
     {
-        FilePreferences prefs = StoreWith(1000);
+        FilePreferences prefs = StoreWith(7000);
         var wardrobe = new Wardrobe(prefs);
         // Nothing can be written: a folder stands where this process's save writes its temporary file.
         string temp = RegularFile.TempPath(Path.GetFullPath(PrefsFile));
@@ -68,12 +68,12 @@ public sealed class WardrobeTests : IDisposable
         Assert.Equal(PurchaseResult.Bought, wardrobe.Buy(Get("mint")));
 
         Assert.True(wardrobe.Unsaved);
-        Assert.Equal(500, wardrobe.Coins);
+        Assert.Equal(3500, wardrobe.Coins);
         Assert.True(wardrobe.Owns(Get("mint")));
         Assert.False(wardrobe.RetrySave());
         // A crash now loses the purchase whole: the coins are still there, the outfit is not owned.
         Wardrobe crashed = Restart();
-        Assert.Equal(1000, crashed.Coins);
+        Assert.Equal(7000, crashed.Coins);
         Assert.False(crashed.Owns(Get("mint")));
         Assert.Equal(OutfitCatalog.Default, crashed.Worn);
 
@@ -81,15 +81,15 @@ public sealed class WardrobeTests : IDisposable
         Assert.True(wardrobe.RetrySave());
         Assert.False(wardrobe.Unsaved);
         Wardrobe restarted = Restart();
-        Assert.Equal(500, restarted.Coins);
+        Assert.Equal(3500, restarted.Coins);
         Assert.True(restarted.Owns(Get("mint")));
         Assert.Equal(Get("mint"), restarted.Worn);
     }
 
     [Theory]
-    [InlineData(499, PurchaseResult.TooFewCoins, 499)]
+    [InlineData(3499, PurchaseResult.TooFewCoins, 3499)]
     [InlineData(0, PurchaseResult.TooFewCoins, 0)]
-    [InlineData(500, PurchaseResult.Bought, 0)]
+    [InlineData(3500, PurchaseResult.Bought, 0)]
     [InlineData(-40, PurchaseResult.TooFewCoins, 0)]
     public void APurchaseNeedsTheWholePriceAndARefusalChangesNothing(int coins, PurchaseResult expected, int coinsAfter)
     {

@@ -70,10 +70,13 @@ public class KeyboardTests
         h.Step();
         Assert.Equal(ButtonNames.SettingClose, FocusedName(h));
         Key(h, InputButtons.Next);
+        Assert.Equal(ButtonNames.GhostToggle, FocusedName(h));
+        Key(h, InputButtons.Next);
         Assert.Equal(ButtonNames.SoundToggle, FocusedName(h));
         bool sound = h.Gm.SoundToggle.IsOn;
         Key(h, InputButtons.Submit);
         Assert.NotEqual(sound, h.Gm.SoundToggle.IsOn);
+        Key(h, InputButtons.Previous);
         Key(h, InputButtons.Previous);
         Assert.Equal(ButtonNames.SettingClose, FocusedName(h));
 
