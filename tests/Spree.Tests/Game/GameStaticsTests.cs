@@ -32,7 +32,7 @@ public class GameStaticsTests
             e.Step(GameHarness.Dt);
         }
         GamesManager gm = GamesManager.Instance!;
-        Assert.Equal(30, gm.Levels.Length);
+        Assert.Equal(40, gm.Levels.Length);
         Assert.True(gm.PlayerNamePanel.ActiveInHierarchy);
         Assert.Throws<InvalidOperationException>(() => InputController.GetButton("Fire1"));
     }
