@@ -96,7 +96,7 @@ public class ControllerTests
     }
 
     [Theory]
-    [InlineData(30)]
+    [InlineData(40)]
     [InlineData(99)]
     [InlineData(-1)]
     public void AStoredLevelOutsideTheCataloguePlaysLevelZeroAndSaysSo(int stored)

@@ -20,7 +20,7 @@ public class GameStaticsTests
         // The next run, on its own engine, plays the built-in levels, not the last run's folder, and nobody presses its buttons.
         var second = new GameHarness();
         second.Seconds(3f);
-        Assert.Equal(30, second.Gm.Levels.Length);
+        Assert.Equal(40, second.Gm.Levels.Length);
         Assert.True(second.Gm.PlayerNamePanel.ActiveInHierarchy);
         Assert.False(second.Run.QuitRequested);
         Assert.False(second.Run.SaveReplayRequested);

@@ -259,13 +259,25 @@ public class LevelFileTests
     {
         ResourceStore store = BuiltIn();
         IReadOnlyList<string> names = store.List("levels/");
-        Assert.Equal(30, names.Count);
+        Assert.Equal(40, names.Count);
+        var kinds = new List<HashSet<ItemKind>>();
         foreach (string name in names)
         {
             var problems = new List<string>();
             LevelData? level = LevelFile.Parse(name, store.LoadText(name), problems);
             Assert.True(level is not null, string.Join("\n", problems));
             Assert.NotEmpty(level.Items);
+            kinds.Add(level.Items.Select(i => i.Kind).ToHashSet());
+        }
+
+        // The campaign uses every kind, and each of the newer ones is first met on a level that
+        // brings in no other, so the player learns one at a time.
+        Assert.Equal(Enum.GetValues<ItemKind>().ToHashSet(), kinds.SelectMany(k => k).ToHashSet());
+        ItemKind[] newer = [ItemKind.Boost, ItemKind.Sweeper, ItemKind.Wind, ItemKind.Gate];
+        foreach (ItemKind kind in newer)
+        {
+            int first = kinds.FindIndex(k => k.Contains(kind));
+            Assert.Equal([kind], kinds[first].Intersect(newer));
         }
     }
 
@@ -281,15 +293,16 @@ public class LevelFileTests
         using var good = new LevelFolder(files.ToArray());
         var output = new StringWriter();
         Assert.Equal(0, LevelValidation.ValidateLevels(good.Path, output));
-        Assert.Contains("30 level file(s) checked, no problems", output.ToString());
+        Assert.Contains("40 level file(s) checked, no problems", output.ToString());
 
-        files.Add(("zz-broken.json", """{"segments": [{"kind": "straight", "length": 0}]}"""));
+        // A full catalogue is 40 files: the broken one takes the last one's place.
+        files[^1] = ("zz-broken.json", """{"segments": [{"kind": "straight", "length": 0}]}""");
         using var bad = new LevelFolder(files.ToArray());
         output = new StringWriter();
         Assert.Equal(1, LevelValidation.ValidateLevels(bad.Path, output));
         string text = output.ToString();
         Assert.Contains("zz-broken.json:1:46: segments[0].length: must be between 1 and 1000 (got 0)", text);
-        Assert.EndsWith("(folder): 31 level file(s) checked: 30 good, 1 refused; 1 problem line(s) above", text.TrimEnd());
+        Assert.EndsWith("(folder): 40 level file(s) checked: 39 good, 1 refused; 1 problem line(s) above", text.TrimEnd());
         Assert.DoesNotContain("level01.json", text);
     }
 
@@ -323,14 +336,14 @@ public class LevelFileTests
         using var folder = new LevelFolder(("bad.json", "[]"));
         var log = new MemoryLog();
         var e = new Engine(new EngineServices { Log = log, Prefs = new MemoryPreferences(), Resources = BuiltIn() }, seed: 1);
-        Assert.Equal(30, new LevelCatalog().Get(e, folder.Path).Count);
+        Assert.Equal(40, new LevelCatalog().Get(e, folder.Path).Count);
         Assert.Contains(log.Lines, l => l.StartsWith("no playable level in", StringComparison.Ordinal));
     }
 
     [Theory]
     [InlineData(0)]
     [InlineData(17)]
-    [InlineData(29)]
+    [InlineData(39)]
     public void TheFirstSceneReadsOnlyTheFileOfTheLevelInPlayAndTheNextAsItIsPlayed(int stored)
     {
         var prefs = new MemoryPreferences();
@@ -338,7 +351,7 @@ public class LevelFileTests
         var h = new GameHarness(prefs: prefs);
         h.Step();
         IReadOnlyList<LevelSource> catalogue = h.Run.Levels.Sources(h.Engine, null);
-        Assert.Equal(30, h.Gm.Levels.Length);
+        Assert.Equal(40, h.Gm.Levels.Length);
         Assert.Equal([stored], ReadLevels(catalogue));
         LevelData file = LevelFile.Parse("f", BuiltIn().LoadText($"levels/level{stored + 1:00}.json"), new List<string>())!;
         LevelManager playing = GamesManager.LevelManagerInstance!;
@@ -360,8 +373,8 @@ public class LevelFileTests
         var h = new GameHarness(prefs: prefs, resources: new Dictionary<string, string> { ["levels/level05.json"] = "{" });
         h.Step();
         Assert.Contains(h.Log.Lines, l => l.StartsWith("level refused: level05.json:1:2: (file): not valid JSON", StringComparison.Ordinal));
-        Assert.Equal(29, h.Gm.Levels.Length);
-        Assert.Equal(29, h.Run.Levels.Get(h.Engine, null).Count);
+        Assert.Equal(39, h.Gm.Levels.Length);
+        Assert.Equal(39, h.Run.Levels.Get(h.Engine, null).Count);
         Assert.Equal(4, GamesManager.LevelNumber);
         Assert.Equal(LevelFile.Parse("f", BuiltIn().LoadText("levels/level06.json"), new List<string>())!.Name, GamesManager.LevelManagerInstance!.SourceName);
     }

@@ -11,7 +11,7 @@ public sealed class LevelReplayTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    // Every level is raced once, the five seeds taking turns, so each seed plays six levels.
+    // Every level is raced once, the five seeds taking turns, so each seed plays eight levels.
     private static readonly int[] Seeds = [1, 7, 19, 42, 1234];
 
     [Fact]
