@@ -54,7 +54,7 @@ internal sealed class RaceRecorder
             thefts += carrier.GetComponent<Animator>()?.CountFired(CarrierAnimator.Fall) ?? 0;
         }
         SpreeGame.Races.Add(new RaceRecord(
-            GamesManager.LevelNumber,
+            GamesManager.PlayingLevel,
             GamesManager.TotalLevelNumber + 1,
             won ? "won" : "lost",
             player.MyValuation,
