@@ -1,6 +1,5 @@
 using System.Globalization;
 using Spree.Desktop.Rendering;
-using Spree.Game;
 
 namespace Spree.Bench;
 
@@ -17,11 +16,11 @@ internal static class AllocProfile
         long[] total = new long[3];
         int racingFrames = 0;
         int frame = 0;
-        while (SpreeGame.Races.Count < races)
+        while (race.Run.Races.Count < races)
         {
-            bool racingBefore = SpreeGame.IsRacing;
+            bool racingBefore = race.Run.IsRacing;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
-            SpreeGame.BeforeFrame(race.Engine);
+            race.Run.BeforeFrame();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             race.Engine.Step(Race.Dt);
             long a2 = GC.GetAllocatedBytesForCurrentThread();
@@ -29,7 +28,7 @@ internal static class AllocProfile
             walker.Scenery.ReleaseRemoved();
             long a3 = GC.GetAllocatedBytesForCurrentThread();
             frame++;
-            if (racingBefore && SpreeGame.IsRacing)
+            if (racingBefore && race.Run.IsRacing)
             {
                 racingFrames++;
                 long[] parts = [a1 - a0, a2 - a1, a3 - a2];
@@ -40,7 +39,7 @@ internal static class AllocProfile
                 if (parts[0] + parts[1] + parts[2] > 0)
                 {
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"race {SpreeGame.Races.Count + 1} frame {frame}: before {parts[0]} B, step {parts[1]} B, walk {parts[2]} B"));
+                        $"race {race.Run.Races.Count + 1} frame {frame}: before {parts[0]} B, step {parts[1]} B, walk {parts[2]} B"));
                 }
             }
         }

@@ -19,22 +19,24 @@ internal sealed class Race
                 Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree"),
             },
             seed);
-        SpreeGame.Install(Engine, new GameOptions { Autoplay = true, AutoplaySeed = seed, LevelsDirectory = levelsDirectory });
+        Run = SpreeGame.Install(Engine, new GameOptions { Autoplay = true, AutoplaySeed = seed, LevelsDirectory = levelsDirectory });
         Engine.LoadSceneNow();
     }
 
     public Engine Engine { get; }
 
+    public GameRun Run { get; }
+
     public void Frame()
     {
-        SpreeGame.BeforeFrame(Engine);
+        Run.BeforeFrame();
         Engine.Step(Dt);
     }
 
     /// <summary>Plays on until a race is running and <paramref name="framesIn"/> frames old.</summary>
     public Race IntoRace(int framesIn)
     {
-        for (int guard = 0; !SpreeGame.IsRacing; guard++)
+        for (int guard = 0; !Run.IsRacing; guard++)
         {
             if (guard > 60 * 60)
             {
@@ -52,9 +54,9 @@ internal sealed class Race
     /// <summary>Plays until the current race has ended; returns the frames it took.</summary>
     public int ToTheEnd()
     {
-        int races = SpreeGame.Races.Count;
+        int races = Run.Races.Count;
         int frames = 0;
-        while (SpreeGame.Races.Count == races)
+        while (Run.Races.Count == races)
         {
             Frame();
             frames++;

@@ -36,15 +36,15 @@ internal static class StepProfile
                 long ticks = 0;
                 long alloc = 0;
                 int counted = 0;
-                for (int i = 0; i < frames && Spree.Game.SpreeGame.IsRacing; i++)
+                for (int i = 0; i < frames && race.Run.IsRacing; i++)
                 {
-                    Spree.Game.SpreeGame.BeforeFrame(race.Engine);
+                    race.Run.BeforeFrame();
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
                     long t0 = Stopwatch.GetTimestamp();
                     race.Engine.Step(Race.Dt);
                     long t1 = Stopwatch.GetTimestamp();
                     long a1 = GC.GetAllocatedBytesForCurrentThread();
-                    if (Spree.Game.SpreeGame.IsRacing)
+                    if (race.Run.IsRacing)
                     {
                         ticks += t1 - t0;
                         alloc += a1 - a0;

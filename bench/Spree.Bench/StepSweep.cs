@@ -46,15 +46,15 @@ internal static class StepSweep
                 long ticks = 0;
                 long alloc = 0;
                 int n = 0;
-                for (int i = 0; i < frames && SpreeGame.IsRacing; i++)
+                for (int i = 0; i < frames && race.Run.IsRacing; i++)
                 {
-                    SpreeGame.BeforeFrame(race.Engine);
+                    race.Run.BeforeFrame();
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
                     long t0 = Stopwatch.GetTimestamp();
                     race.Engine.Step(Race.Dt);
                     long t1 = Stopwatch.GetTimestamp();
                     long a1 = GC.GetAllocatedBytesForCurrentThread();
-                    if (SpreeGame.IsRacing)
+                    if (race.Run.IsRacing)
                     {
                         ticks += t1 - t0;
                         alloc += a1 - a0;

@@ -209,7 +209,7 @@ public sealed class DesktopHost
         var started = new RunStart(services, log, seed, replay, Path.Combine(dataFolder, "replays"), Stopwatch.GetTimestamp());
         return options.Headless
             ? RunHeadless(started, offline)
-            : RunWindowed(started, audio!, app, Path.Combine(dataFolder, "screenshots"), heldDisplay);
+            : RunWindowed(started, audio!, app, dataFolder, heldDisplay);
     }
 
     // What every run starts from: the services, the seed, the replay it plays, if any, where its
@@ -257,8 +257,9 @@ public sealed class DesktopHost
         }
     }
 
-    private int RunWindowed(RunStart start, RaylibAudio audio, DesktopApplicationInfo app, string screenshotFolder, IDisposable? heldDisplay)
+    private int RunWindowed(RunStart start, RaylibAudio audio, DesktopApplicationInfo app, string dataFolder, IDisposable? heldDisplay)
     {
+        string screenshotFolder = Path.Combine(dataFolder, "screenshots");
         DesktopLog log = start.Log;
         RaylibLog.Install(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -283,7 +284,7 @@ public sealed class DesktopHost
             int fps = app.TargetFrameRate;
             Raylib.SetTargetFPS(options.Fps ?? WindowClock.FrameRateCap(fps));
             audio.Open();
-            renderer.Load(services.Resources!, log);
+            renderer.Load(services.Resources!, log, Path.Combine(dataFolder, "cache"));
             clicks = XInputClicks.TryOpen(env, log);
             var walker = new SceneWalker { Scenery = renderer.Scenery };
             var input = new DesktopInput();

@@ -32,23 +32,54 @@ public sealed class HostedGame
     /// <summary>Reads the level files again and restarts the race (F5).</summary>
     public Action<Engine> ReloadLevels { get; init; } = static e => e.LoadScene();
 
-    /// <summary>The real game.</summary>
-    public static HostedGame Spree() => new()
+    /// <summary>The real game: each call a host of its own, whose install makes the run it then drives.</summary>
+    public static HostedGame Spree()
     {
-        Install = SpreeGame.Install,
-        BeforeFrame = SpreeGame.BeforeFrame,
-        IsRacing = static () => SpreeGame.IsRacing,
-        Races = SpreeGame.Races,
-        QuitRequested = static () => SpreeGame.QuitRequested,
-        TakeSaveReplayRequest = static () =>
+        var races = new RunRaces();
+        return new()
         {
-            bool asked = SpreeGame.SaveReplayRequested;
-            SpreeGame.SaveReplayRequested = false;
-            return asked;
-        },
-        ReloadLevels = SpreeGame.ReloadLevels,
-        ReplaySaved = SpreeGame.ReplaySaved,
-        SteeringGain = static () => SpreeGame.SteeringGain,
-        SteeringSensitivity = static () => SpreeGame.SteeringSensitivity,
-    };
+            Install = (engine, options) => races.Run = SpreeGame.Install(engine, options),
+            BeforeFrame = _ => races.Run?.BeforeFrame(),
+            IsRacing = () => races.Run?.IsRacing ?? false,
+            Races = races,
+            QuitRequested = () => races.Run?.QuitRequested ?? false,
+            TakeSaveReplayRequest = () =>
+            {
+                if (races.Run is not { SaveReplayRequested: true } run)
+                {
+                    return false;
+                }
+                run.SaveReplayRequested = false;
+                return true;
+            },
+            ReloadLevels = e =>
+            {
+                if (races.Run is { } run)
+                {
+                    run.ReloadLevels();
+                }
+                else
+                {
+                    e.LoadScene();
+                }
+            },
+            ReplaySaved = file => races.Run?.ReplaySaved(file),
+            SteeringGain = () => races.Run?.SteeringGain ?? PlayerManager.DefaultSesitivety,
+            SteeringSensitivity = () => races.Run?.SteeringSensitivity ?? 1f,
+        };
+    }
+
+    /// <summary>The race records of the run installed last (none before an install).</summary>
+    private sealed class RunRaces : IReadOnlyList<RaceRecord>
+    {
+        public GameRun? Run { get; set; }
+
+        public int Count => Run?.Races.Count ?? 0;
+
+        public RaceRecord this[int index] => (Run?.Races ?? throw new ArgumentOutOfRangeException(nameof(index)))[index];
+
+        public IEnumerator<RaceRecord> GetEnumerator() => (Run?.Races ?? []).GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }

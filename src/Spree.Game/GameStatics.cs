@@ -13,8 +13,6 @@ public static class GameStatics
         StakeHandler.ResetStatics();
         CameraManager.ResetStatics();
         GameAnalyticsManager.ResetStatics();
-        LevelCatalog.ResetStatics();
-        SpreeGame.ResetStatics();
         InputWrapper.InputController.Unbind();
     }
 }

@@ -8,10 +8,13 @@ namespace Spree.Game;
 /// </summary>
 internal sealed class RaceRecorder
 {
+    private readonly List<RaceRecord> races;
     private bool wasRacing;
     private bool wasOver;
     private int frames;
     private int coinsAtStart;
+
+    public RaceRecorder(List<RaceRecord> races) => this.races = races;
 
     /// <summary>Looks at the state before a frame; <paramref name="paused"/> frames are not counted as the race's.</summary>
     public void Observe(bool paused)
@@ -53,7 +56,7 @@ internal sealed class RaceRecorder
         {
             thefts += carrier.GetComponent<Animator>()?.CountFired(CarrierAnimator.Fall) ?? 0;
         }
-        SpreeGame.Races.Add(new RaceRecord(
+        races.Add(new RaceRecord(
             GamesManager.PlayingLevel,
             GamesManager.TotalLevelNumber + 1,
             won ? "won" : "lost",

@@ -27,7 +27,7 @@ public sealed class Animator : Component
     public float StateTime => (float)stateTime;
 
     /// <summary>The pose the graph declares for the current state.</summary>
-    public BodyPose CurrentPose => Graph?.PoseOf(State) ?? BodyPose.Idle;
+    public BodyPose CurrentPose => Graph?.PoseOf(State) ?? BodyPose.Rest;
 
     /// <summary>The graph's lean float (0 when it has none).</summary>
     public float Lean => Graph?.LeanFloat is string f ? GetFloat(f) : 0f;

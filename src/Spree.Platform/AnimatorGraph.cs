@@ -1,17 +1,5 @@
 namespace Spree.Platform;
 
-/// <summary>The movement a character's body shows. The renderer draws each pose its own way.</summary>
-public enum BodyPose : byte
-{
-    Idle,
-    Walk,
-    Run,
-    FallLeft,
-    FallRight,
-    Spin,
-    Win,
-}
-
 /// <summary>
 /// The states of one kind of character and the triggers that move between them. A state may
 /// end by itself after a time and go on to another state; a bool may pick between two states.
@@ -52,8 +40,8 @@ public sealed class AnimatorGraph
         return this;
     }
 
-    /// <summary>The pose declared for <paramref name="state"/>, or Idle for a state declared without one.</summary>
-    public BodyPose PoseOf(string state) => poses.TryGetValue(state, out BodyPose p) ? p : BodyPose.Idle;
+    /// <summary>The pose declared for <paramref name="state"/>, or <see cref="BodyPose.Rest"/> for a state declared without one.</summary>
+    public BodyPose PoseOf(string state) => poses.TryGetValue(state, out BodyPose? p) ? p : BodyPose.Rest;
 
     public bool HasPose(string state) => poses.ContainsKey(state);
 

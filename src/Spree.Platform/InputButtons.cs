@@ -1,16 +1,14 @@
 namespace Spree.Platform;
 
 /// <summary>
-/// The named buttons the host sets in <see cref="InputState"/> from the keyboard and a gamepad,
-/// for the game to read with <see cref="InputState.GetButtonDown"/> and friends.
+/// The named buttons the engine's UI moves its focus and presses its controls by (<see cref="UiSystem"/>):
+/// the host sets them in <see cref="InputState"/> from the keyboard and a gamepad. The game and the
+/// host name their own buttons themselves.
 /// </summary>
 public static class InputButtons
 {
     /// <summary>Enter, keypad Enter, Space (not while typing), gamepad A.</summary>
     public const string Submit = "Submit";
-
-    /// <summary>Esc, gamepad Start or B.</summary>
-    public const string Cancel = "Cancel";
 
     /// <summary>Tab.</summary>
     public const string Next = "Next";
@@ -29,13 +27,4 @@ public static class InputButtons
 
     /// <summary>Arrow right, d-pad right.</summary>
     public const string Right = "Right";
-
-    /// <summary>F11, Alt+Enter; the desktop host toggles fullscreen on it itself.</summary>
-    public const string Fullscreen = "Fullscreen";
-
-    /// <summary>F12; the desktop host saves a picture of the game into its data folder.</summary>
-    public const string Screenshot = "Screenshot";
-
-    /// <summary>F5; the desktop host reads the level files again and restarts the race.</summary>
-    public const string Reload = "Reload";
 }

@@ -30,6 +30,27 @@ public sealed class NearbyWake
         }
     }
 
+    /// <summary>True when a watched node is within <paramref name="radius"/> of <paramref name="point"/> on the ground plane (as a wake counts it).</summary>
+    public bool AnyWatchedWithin(Vector3 point, float radius)
+    {
+        for (int w = 0; w < watched.Count; w++)
+        {
+            SceneNode node = watched[w];
+            if (node.Object.IsDestroyed)
+            {
+                continue;
+            }
+            Vector3 p = node.Position;
+            float dx = p.X - point.X;
+            float dz = p.Z - point.Z;
+            if (dx * dx + dz * dz <= radius * radius)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     internal void Add(Component c, Vector3 point, float radius)
     {
         if (c.RestsUntilNear)

@@ -18,13 +18,13 @@ public static class PoseMotion
     /// </summary>
     public static float FallRoll(BodyPose pose, float t)
     {
-        if (pose is not (BodyPose.FallLeft or BodyPose.FallRight))
+        if (!pose.Falls)
         {
             return 0f;
         }
         float k = MathX.Clamp01(t / FallSeconds);
         float ease = 1f - (1f - k) * (1f - k);
-        return (pose == BodyPose.FallLeft ? 1f : -1f) * FallDegrees * ease;
+        return (pose.FallSide > 0 ? 1f : -1f) * FallDegrees * ease;
     }
 
     /// <summary>Fall progress 0..1 with the same easing as <see cref="FallRoll"/>.</summary>

@@ -4,14 +4,30 @@ namespace Spree.Platform;
 
 /// <summary>
 /// Where a scene object sits: local position, rotation and scale under its parent.
-/// World values are computed from the chain of parents when asked for.
+/// World values are computed from the chain of parents when asked for, and kept until this node
+/// or one above it moves: a node's world position, rotation and scale read twice without a move
+/// between are worked out once, and give the same bits as working them out again would.
 /// </summary>
 public sealed class SceneNode
 {
     private readonly List<SceneNode> children = new();
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
+    // Its inverse, made as the rotation is set rather than at every point passed back through it.
+    private Quaternion inverseLocalRotation = Quaternion.Inverse(Quaternion.Identity);
     private Vector3 localScale = Vector3.One;
+
+    // The engine's move clock when this node last moved (a local value set, or a new parent).
+    private long movedAt;
+    // World values kept with the move clock they were worked out at (-1: none kept).
+    private Vector3 worldPosition;
+    private long worldPositionAt = -1;
+    private Quaternion worldRotation;
+    private long worldRotationAt = -1;
+    private Vector3 worldScale;
+    private long worldScaleAt = -1;
+    // No offset, no turn and no scale: passing a point through this node only turns a zero's sign.
+    private bool plain = true;
 
     /// <summary>Sleeping static colliders on this node and below it: a move here wakes them.</summary>
     internal int SleepersBelow;
@@ -85,6 +101,7 @@ public sealed class SceneNode
         set
         {
             localRotation = Quaternion.Normalize(value);
+            inverseLocalRotation = Quaternion.Inverse(localRotation);
             Moved();
             WakeSleepers();
         }
@@ -109,13 +126,37 @@ public sealed class SceneNode
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if (Parent is null)
+            {
+                return localPosition;
+            }
+            if (!Kept(worldPositionAt))
+            {
+                worldPosition = Parent.TransformPoint(localPosition);
+                worldPositionAt = Object.Engine.MoveClock;
+            }
+            return worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (Parent is null)
+            {
+                return localRotation;
+            }
+            if (!Kept(worldRotationAt))
+            {
+                worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+                worldRotationAt = Object.Engine.MoveClock;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -126,7 +167,22 @@ public sealed class SceneNode
     }
 
     /// <summary>Scale in the world, ignoring the shear that rotated parents could add.</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : MathX.Scale(Parent.LossyScale, localScale);
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null)
+            {
+                return localScale;
+            }
+            if (!Kept(worldScaleAt))
+            {
+                worldScale = MathX.Scale(Parent.LossyScale, localScale);
+                worldScaleAt = Object.Engine.MoveClock;
+            }
+            return worldScale;
+        }
+    }
 
     public Vector3 Forward => MathX.Forward(Rotation);
 
@@ -136,14 +192,21 @@ public sealed class SceneNode
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        Vector3 p = Vector3.Transform(MathX.Scale(local, localScale), localRotation) + localPosition;
+        // Through a plain node only a zero's sign could change, and adding its (positive) zero
+        // offset gives every zero the sign the full sum gives it.
+        Vector3 p = plain ? local + localPosition : Vector3.Transform(MathX.Scale(local, localScale), localRotation) + localPosition;
         return Parent is null ? p : Parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Vector3 p = Parent is null ? world : Parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
+        if (plain)
+        {
+            // As through TransformPoint: the sum the full turn makes gives every zero a plus sign.
+            return p + localPosition;
+        }
+        p = Vector3.Transform(p - localPosition, inverseLocalRotation);
         return new Vector3(
             localScale.X == 0 ? 0 : p.X / localScale.X,
             localScale.Y == 0 ? 0 : p.Y / localScale.Y,
@@ -194,6 +257,8 @@ public sealed class SceneNode
         {
             Object.Engine.AddRoot(Object);
         }
+        // The world values kept here and below were worked out under the old parent.
+        Moved();
         if (keepWorld)
         {
             Position = worldPos;
@@ -203,6 +268,7 @@ public sealed class SceneNode
                 ps.X == 0 ? 0 : worldScale.X / ps.X,
                 ps.Y == 0 ? 0 : worldScale.Y / ps.Y,
                 ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
+            Moved();
         }
         Object.RefreshActiveInHierarchy();
     }
@@ -225,11 +291,34 @@ public sealed class SceneNode
     private void Moved()
     {
         Moves++;
+        movedAt = ++Object.Engine.MoveClock;
+        plain = IsPlus0(localPosition.X) && IsPlus0(localPosition.Y) && IsPlus0(localPosition.Z)
+            && localRotation.X == 0f && localRotation.Y == 0f && localRotation.Z == 0f && localRotation.W == 1f
+            && localScale == Vector3.One;
         for (SceneNode? n = this; n is not null; n = n.Parent)
         {
             n.MovesBelow++;
         }
     }
+
+    /// <summary>True when nothing from this node up has moved since the move clock read <paramref name="at"/>.</summary>
+    private bool Kept(long at)
+    {
+        if (at < 0)
+        {
+            return false;
+        }
+        for (SceneNode? n = this; n is not null; n = n.Parent)
+        {
+            if (n.movedAt > at)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool IsPlus0(float x) => BitConverter.SingleToUInt32Bits(x) == 0;
 
     private void WakeSleepers()
     {
@@ -244,6 +333,7 @@ public sealed class SceneNode
     /// <summary>Hooks a newly made node under a parent; it has no world place to keep yet.</summary>
     internal void SetParentForNew(SceneNode parent)
     {
+        movedAt = ++Object.Engine.MoveClock;
         Parent = parent;
         parent.children.Add(this);
     }

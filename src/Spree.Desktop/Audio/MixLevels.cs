@@ -8,7 +8,8 @@ namespace Spree.Desktop.Audio;
 /// at <see cref="BedLufs"/> integrated; each effect's loudest 400 ms as the game plays it (at the
 /// volume the game asks for, centred in both channels) sits its <see cref="Level.OverBed"/> in LU
 /// above that; each music piece is set to its own integrated loudness. Every clip is made at
-/// full scale and carries the gain that puts it there, worked out once when it is made.
+/// full scale and carries the gain that puts it there, worked out once when it is made. Where each
+/// sound sits is the game's to say, in its sound table.
 /// </summary>
 public static class MixLevels
 {
@@ -21,26 +22,11 @@ public static class MixLevels
         public double TargetLufs => BedLufs + OverBed;
     }
 
-    public static readonly IReadOnlyDictionary<string, Level> Table = new Dictionary<string, Level>(StringComparer.Ordinal)
-    {
-        [Sounds.Button] = new(+3, 0.6f),
-        [Sounds.CoinCollect] = new(+6, 1f),
-        [Sounds.Obstacle] = new(+6, 1f),
-        [Sounds.Fail] = new(+7, 0.5f),
-        [Sounds.Complete] = new(+14, 0.5f),
-        [Sounds.Cheer] = new(+8, 1f),
-        [Sounds.Tile] = new(+2, 1f),
-        [Sounds.StairTick] = new(-1, 1f),
-        [Sounds.MarkerTick] = new(+5, 1f),
-        [Sounds.CrowdSwell] = new(+9, 1f),
-        [Sounds.StakeCheer] = new(+5, 1f),
-        [Sounds.WinSting] = new(+6, 1f),
-        [Sounds.LoseSting] = new(+4, 1f),
-        [Sounds.Music] = new(+2.5, 0.35f, Music: true),
-        [Sounds.MusicRace] = new(0, 0.35f, Music: true),
-        [Sounds.MusicFinale] = new(+4, 0.35f, Music: true),
-        [""] = new(+2, 1f),
-    };
+    /// <summary>The level of each of the game's sounds (<see cref="SoundRecipes"/>), and of the blip ("") any other name plays.</summary>
+    public static readonly IReadOnlyDictionary<string, Level> Table = SoundRecipes.All
+        .Select(r => KeyValuePair.Create(r.Name, new Level(r.OverBed, r.PlayedAt, Music: r.Music is not null)))
+        .Append(KeyValuePair.Create("", new Level(+2, 1f)))
+        .ToDictionary(StringComparer.Ordinal);
 
     /// <summary>The level of <paramref name="name"/>; a name the table does not hold sits as the blip does.</summary>
     public static Level Of(string name) => Table.TryGetValue(name, out Level l) ? l : Table[""];

@@ -1,7 +1,12 @@
+using Chord = Spree.Game.MusicChord;
+using Parts = Spree.Game.MusicParts;
+using Piece = Spree.Game.MusicPiece;
+using Section = Spree.Game.MusicSection;
+
 namespace Spree.Desktop.Audio;
 
 /// <summary>
-/// The game's three pieces of music, made in code: one for the menus, one for racing, one for the
+/// The game's three pieces of music (<see cref="Spree.Game.MusicPieces"/>), composed and played in code: one for the menus, one for racing, one for the
 /// finale and the results. Each is a loop of eight-bar phrases (a minute or more) whose parts come
 /// and go at the phrase ends, so the piece breathes: a light opening, the tune, a breakdown, the
 /// full band. Drums and bass sit in the middle, pads spread wide and a little detuned from side to
@@ -12,78 +17,8 @@ namespace Spree.Desktop.Audio;
 /// </summary>
 internal static class MusicSynth
 {
-    [Flags]
-    public enum Parts
-    {
-        None = 0,
-        Kick = 1,
-        Clap = 2,
-        Hats = 4,
-        Hats16 = 8,
-        Shaker = 16,
-        Bass = 32,
-        Stabs = 64,
-        Pad = 128,
-        Lead = 256,
-        Arp = 512,
-        Crash = 1024,
-        Counter = 2048,
-    }
-
-    /// <summary>A chord: its root in semitones above the key, and whether it is minor.</summary>
-    public readonly record struct Chord(int Root, bool Minor);
-
-    /// <summary>An eight-bar phrase: which chords, which parts, how loud, and which tune (−1 none).</summary>
-    public sealed record Section(int Progression, Parts Parts, float GainDb, int Tune);
-
-    public sealed record Piece(string Name, float Bpm, int Key, Chord[][] Progressions, Section[] Sections, int Seed, float Swing = 0f)
-    {
-        public float Bar => 240f / Bpm;
-
-        public int Bars => Sections.Length * 8;
-
-        public int BarFrames => (int)Math.Round(Bar * Dsp.Rate);
-    }
-
-    private const Parts Drums = Parts.Kick | Parts.Clap | Parts.Hats;
-
-    private static Chord[] Prog(params int[] roots) => roots.Select(r => new Chord(Math.Abs(r) % 100, r < 0 || r >= 100)).ToArray();
-
-    // Minor chords are written with 100 added (or negative for the key itself).
-    public static readonly Piece Menu = new(
-        "menu", 100f, 53,
-        [Prog(0, 109, 5, 7, 0, 104, 5, 7), Prog(102, 5, 0, 7, 102, 5, 7, 7)],
-        [
-            new(0, Parts.Pad | Parts.Arp | Parts.Shaker, -5f, -1),
-            new(0, Parts.Pad | Parts.Arp | Parts.Bass | Parts.Kick | Parts.Hats | Parts.Lead, -1.5f, 0),
-            new(1, Parts.Pad | Parts.Lead | Parts.Arp | Parts.Crash, -4f, 1),
-            new(0, Parts.Pad | Parts.Arp | Parts.Bass | Drums | Parts.Shaker | Parts.Lead | Parts.Counter | Parts.Crash, 0f, 0),
-        ],
-        Seed: 21,
-        Swing: 0.1f);
-
-    public static readonly Piece Race = new(
-        "race", 126f, 48,
-        [Prog(0, 7, 109, 5, 0, 7, 5, 7), Prog(109, 5, 0, 7, 109, 5, 7, 7), Prog(109, 104, 5, 7, 109, 104, 2, 7)],
-        [
-            new(0, Drums | Parts.Bass | Parts.Stabs | Parts.Hats16, -3f, -1),
-            new(0, Drums | Parts.Bass | Parts.Stabs | Parts.Hats16 | Parts.Lead | Parts.Crash, -1f, 0),
-            new(1, Parts.Pad | Parts.Arp | Parts.Kick | Parts.Shaker | Parts.Lead, -5.5f, 1),
-            new(2, Drums | Parts.Bass | Parts.Arp | Parts.Hats16 | Parts.Stabs | Parts.Counter | Parts.Crash, -1.5f, 2),
-            new(0, Drums | Parts.Bass | Parts.Stabs | Parts.Hats16 | Parts.Lead | Parts.Counter | Parts.Arp | Parts.Crash, 0f, 0),
-        ],
-        Seed: 7);
-
-    public static readonly Piece Finale = new(
-        "finale", 112f, 55,
-        [Prog(0, 7, 109, 5, 0, 7, 5, 7), Prog(109, 5, 0, 7, 5, 7, 0, 0)],
-        [
-            new(0, Parts.Stabs | Parts.Pad | Parts.Kick | Parts.Shaker | Parts.Crash, -3f, -1),
-            new(0, Drums | Parts.Bass | Parts.Stabs | Parts.Lead | Parts.Arp, -1f, 0),
-            new(1, Parts.Pad | Parts.Arp | Parts.Lead | Parts.Hats, -5f, 1),
-            new(0, Drums | Parts.Bass | Parts.Stabs | Parts.Hats16 | Parts.Lead | Parts.Counter | Parts.Arp | Parts.Crash, 0f, 0),
-        ],
-        Seed: 33);
+    /// <summary>Frames in a bar of <paramref name="piece"/> at the synthesiser's rate.</summary>
+    public static int BarFrames(Piece piece) => (int)Math.Round(piece.Bar * Dsp.Rate);
 
     // Rings on after its bar: the pad's release with room to spare.
     private const float Tail = 2f;
@@ -102,7 +37,7 @@ internal static class MusicSynth
     public static short[] Make(Piece piece, float peakDb)
     {
         int[][][] tunes = Tunes(piece);
-        int frames = piece.BarFrames * piece.Bars;
+        int frames = BarFrames(piece) * piece.Bars;
         int barLength = Dsp.Samples(piece.Bar + Tail);
         int delay = Dsp.Samples(piece.Bar * 3f / 8f);
         // A bar's notes ring on for its tail, and the tune's echo comes up to two delays later still.
@@ -110,7 +45,7 @@ internal static class MusicSynth
         // Every bar is added straight into the piece: bars this far apart never touch, so they are
         // made side by side, a set at a time. What rings past the end lands in the spare room after
         // it, and is laid over the start at the end.
-        int apart = (reach + piece.BarFrames - 1) / piece.BarFrames;
+        int apart = (reach + BarFrames(piece) - 1) / BarFrames(piece);
         float[] left = new float[frames + reach];
         float[] right = new float[frames + reach];
         for (int first = 0; first < apart; first++)
@@ -254,7 +189,7 @@ internal static class MusicSynth
     // Adds bar <paramref name="b"/> into the piece where it starts; the tune goes through <paramref name="lead"/> (a bar's room) for its echo.
     private static void MakeBar(Piece piece, int b, int[][][] tunes, float[] left, float[] right, float[] lead, int delay)
     {
-        int origin = b * piece.BarFrames;
+        int origin = b * BarFrames(piece);
         var bus = new Bus(left, right, origin, lead.Length);
         Array.Clear(lead);
         bool tune = false;

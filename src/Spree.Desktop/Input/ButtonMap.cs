@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Spree.Game;
 using Spree.Platform;
 
 namespace Spree.Desktop.Input;
@@ -45,9 +46,9 @@ public static class ButtonMap
     /// <summary>Every named button the host sets, in the order it sets them.</summary>
     public static readonly string[] Names =
     {
-        InputButtons.Submit, InputButtons.Cancel, InputButtons.Next, InputButtons.Previous,
-        InputButtons.Up, InputButtons.Down, InputButtons.Left, InputButtons.Right, InputButtons.Fullscreen, InputButtons.Screenshot,
-        InputButtons.Reload,
+        InputButtons.Submit, GameButtons.Cancel, InputButtons.Next, InputButtons.Previous,
+        InputButtons.Up, InputButtons.Down, InputButtons.Left, InputButtons.Right, HostButtons.Fullscreen, HostButtons.Screenshot,
+        HostButtons.Reload,
     };
 
     /// <summary>How far the stick must lean before it steers (a resting stick is rarely at zero).</summary>
@@ -73,7 +74,7 @@ public static class ButtonMap
                 }
                 b.Pad(GamepadButton.RightFaceDown);
                 break;
-            case InputButtons.Cancel:
+            case GameButtons.Cancel:
                 b.Key(KeyboardKey.Escape);
                 b.Pad(GamepadButton.MiddleRight);
                 b.Pad(GamepadButton.RightFaceRight);
@@ -106,7 +107,7 @@ public static class ButtonMap
                 b.Key(KeyboardKey.Right);
                 b.Pad(GamepadButton.LeftFaceRight);
                 break;
-            case InputButtons.Fullscreen:
+            case HostButtons.Fullscreen:
                 b.Key(KeyboardKey.F11);
                 if (alt)
                 {
@@ -114,10 +115,10 @@ public static class ButtonMap
                     b.Key(KeyboardKey.KpEnter);
                 }
                 break;
-            case InputButtons.Screenshot:
+            case HostButtons.Screenshot:
                 b.Key(KeyboardKey.F12);
                 break;
-            case InputButtons.Reload:
+            case HostButtons.Reload:
                 b.Key(KeyboardKey.F5);
                 break;
         }

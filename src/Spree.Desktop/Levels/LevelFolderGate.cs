@@ -43,7 +43,7 @@ public sealed class LevelFolderGate : IDisposable
             // Shown, not played, until F5 (heard through the game's input, so a quick press counts)
             // or a save finds the files fixed.
             input.FeedButtons(engine);
-            if (overlay.Update(saved || engine.Input.GetButtonDown(InputButtons.Reload), directory))
+            if (overlay.Update(saved || engine.Input.GetButtonDown(HostButtons.Reload), directory))
             {
                 reloadPending = true;
             }

@@ -5,7 +5,7 @@ namespace Spree.Desktop.Rendering;
 
 /// <summary>
 /// A stylised character made of primitives (legs, torso, arms, head, hair) posed from its
-/// animator's pose: a walk or run cycle, idle breathing, a fall to one side, a spin, a win jump.
+/// animator's pose, by its numbers: a stride, breathing at rest, a fall to one side, a turn, a hop.
 /// The animator's lean (0.25 left, 0.5 straight, 0.75 right) leans the body.
 /// </summary>
 public sealed class CharacterRig
@@ -28,7 +28,7 @@ public sealed class CharacterRig
     public void Emit(DrawList list, CharacterModel model, Matrix4x4 nodeWorld, bool castShadow)
     {
         Animator? animator = model.Animator;
-        BodyPose pose = BodyPose.Idle;
+        BodyPose pose = BodyPose.Rest;
         float t = 0f;
         float blend = 0f;
         if (animator is not null)
@@ -57,53 +57,46 @@ public sealed class CharacterRig
         float breathe = 0f;
         float armOut = 8f;
 
-        switch (pose)
+        if (pose.Falls)
         {
-            case BodyPose.Walk:
-            case BodyPose.Run:
-                {
-                    float hz = pose == BodyPose.Run ? 2.6f : 2.2f;
-                    float phase = t * hz * MathF.Tau;
-                    float s = MathF.Sin(phase);
-                    legSwing = s * 38f;
-                    armSwing = -s * 42f;
-                    bob = MathF.Abs(MathF.Cos(phase)) * 0.06f;
-                    forwardLean = 9f;
-                    break;
-                }
-            case BodyPose.FallLeft:
-            case BodyPose.FallRight:
-                {
-                    float ease = PoseMotion.FallEase(t);
-                    roll = PoseMotion.FallRoll(pose, t);
-                    armRaise = 120f * ease;
-                    armSwing = MathF.Sin(t * 14f) * 20f * (1f - ease);
-                    legSwing = 12f * ease;
-                    break;
-                }
-            case BodyPose.Spin:
-                roll = 0f;
-                spin = t * 720f;
-                armOut = 80f;
-                bob = 0.05f + MathF.Abs(MathF.Sin(t * 6f)) * 0.05f;
-                break;
-            case BodyPose.Win:
-                {
-                    roll = 0f;
-                    float phase = t * 2.2f * MathF.Tau;
-                    bob = MathF.Abs(MathF.Sin(phase * 0.5f)) * 0.32f;
-                    armRaise = 160f + MathF.Sin(phase) * 14f;
-                    armOut = 25f;
-                    break;
-                }
-            default:
-                breathe = MathF.Sin(t * MathF.Tau * 0.45f);
-                armSwing = breathe * 3f;
-                bob = breathe * 0.008f;
-                break;
+            float ease = PoseMotion.FallEase(t);
+            roll = PoseMotion.FallRoll(pose, t);
+            armRaise = 120f * ease;
+            armSwing = MathF.Sin(t * 14f) * 20f * (1f - ease);
+            legSwing = 12f * ease;
+        }
+        else if (pose.TurnDegreesPerSecond != 0f)
+        {
+            roll = 0f;
+            spin = t * pose.TurnDegreesPerSecond;
+            armOut = 80f;
+            bob = 0.05f + MathF.Abs(MathF.Sin(t * 6f)) * 0.05f;
+        }
+        else if (pose.HopHz > 0f)
+        {
+            roll = 0f;
+            float phase = t * pose.HopHz * MathF.Tau;
+            bob = MathF.Abs(MathF.Sin(phase * 0.5f)) * 0.32f;
+            armRaise = 160f + MathF.Sin(phase) * 14f;
+            armOut = 25f;
+        }
+        else if (pose.StrideHz > 0f)
+        {
+            float phase = t * pose.StrideHz * MathF.Tau;
+            float s = MathF.Sin(phase);
+            legSwing = s * 38f;
+            armSwing = -s * 42f;
+            bob = MathF.Abs(MathF.Cos(phase)) * 0.06f;
+            forwardLean = 9f;
+        }
+        else
+        {
+            breathe = MathF.Sin(t * MathF.Tau * 0.45f);
+            armSwing = breathe * 3f;
+            bob = breathe * 0.008f;
         }
 
-        if (model.ArmsOverhead && pose is not (BodyPose.FallLeft or BodyPose.FallRight))
+        if (model.ArmsOverhead && !pose.Falls)
         {
             armRaise = 170f;
             armSwing *= 0.15f;
@@ -186,39 +179,38 @@ public sealed class CharacterRig
         }
     }
 
-    /// <summary>A hat on the head, in head space: the head's centre at the origin, its top of hair about 0.25 up, the face towards +z.</summary>
-    private static void EmitHat(DrawList list, Headwear hat, Rgba color, Matrix4x4 head)
+    /// <summary>A hat on the head, its parts in head space (<see cref="HatPart"/>).</summary>
+    private static void EmitHat(DrawList list, Headwear? hat, Rgba color, Matrix4x4 head)
     {
-        Rgba band = color.Scaled(0.55f);
-        switch (hat)
+        if (hat is null)
         {
-            case Headwear.Cap:
-                Part(list, DrawKind.Sphere, new Vector3(0.47f, 0.3f, 0.47f), Matrix4x4.CreateTranslation(0f, 0.13f, -0.01f) * head, color);
-                Part(list, DrawKind.Box, new Vector3(0.3f, 0.03f, 0.22f), Matrix4x4.CreateTranslation(0f, 0.12f, 0.24f) * head, band);
-                break;
-            case Headwear.Beanie:
-                Part(list, DrawKind.Sphere, new Vector3(0.48f, 0.36f, 0.48f), Matrix4x4.CreateTranslation(0f, 0.12f, -0.02f) * head, color);
-                Part(list, DrawKind.Cylinder, new Vector3(0.49f, 0.08f, 0.49f), Matrix4x4.CreateTranslation(0f, 0.05f, -0.02f) * head, band);
-                Part(list, DrawKind.Sphere, new Vector3(0.12f), Matrix4x4.CreateTranslation(0f, 0.31f, -0.02f) * head, new Rgba(0.97f, 0.97f, 0.97f));
-                break;
-            case Headwear.TopHat:
-                Part(list, DrawKind.Cylinder, new Vector3(0.6f, 0.03f, 0.6f), Matrix4x4.CreateTranslation(0f, 0.2f, 0f) * head, color);
-                Part(list, DrawKind.Cylinder, new Vector3(0.36f, 0.34f, 0.36f), Matrix4x4.CreateTranslation(0f, 0.37f, 0f) * head, color);
-                Part(list, DrawKind.Cylinder, new Vector3(0.37f, 0.06f, 0.37f), Matrix4x4.CreateTranslation(0f, 0.24f, 0f) * head, band);
-                break;
-            case Headwear.PartyHat:
-                Part(list, DrawKind.Cone, new Vector3(0.3f, 0.4f, 0.3f), Matrix4x4.CreateTranslation(0f, 0.4f, 0f) * head, color);
-                Part(list, DrawKind.Sphere, new Vector3(0.09f), Matrix4x4.CreateTranslation(0f, 0.61f, 0f) * head, new Rgba(0.97f, 0.97f, 0.97f));
-                break;
-            case Headwear.Cowboy:
-                Part(list, DrawKind.Cylinder, new Vector3(0.78f, 0.03f, 0.78f), Matrix4x4.CreateTranslation(0f, 0.17f, 0f) * head, color);
-                Part(list, DrawKind.Cylinder, new Vector3(0.38f, 0.2f, 0.38f), Matrix4x4.CreateTranslation(0f, 0.27f, 0f) * head, color);
-                Part(list, DrawKind.Cylinder, new Vector3(0.39f, 0.05f, 0.39f), Matrix4x4.CreateTranslation(0f, 0.2f, 0f) * head, band);
-                break;
-            default:
-                break;
+            return;
+        }
+        Rgba dark = color.Scaled(0.55f);
+        // By index: a foreach over the list would make an enumerator every frame.
+        IReadOnlyList<HatPart> parts = hat.Parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            HatPart part = parts[i];
+            Rgba shade = part.Shade switch
+            {
+                HatShade.Dark => dark,
+                HatShade.White => new Rgba(0.97f, 0.97f, 0.97f),
+                _ => color,
+            };
+            Part(list, Kind(part.Shape), part.Size, Matrix4x4.CreateTranslation(part.Offset) * head, shade);
         }
     }
+
+    private static DrawKind Kind(ShapeKind shape) => shape switch
+    {
+        ShapeKind.Box => DrawKind.Box,
+        ShapeKind.Sphere => DrawKind.Sphere,
+        ShapeKind.Capsule => DrawKind.Capsule,
+        ShapeKind.Cylinder => DrawKind.Cylinder,
+        ShapeKind.Cone => DrawKind.Cone,
+        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "a hat is made of solid primitives"),
+    };
 
     // A limb hanging down from a joint: swing turns it forward and back (about x), raise sideways (about z).
     private static Matrix4x4 Limb(Vector3 joint, float swingDeg, float raiseDeg, float length) =>

@@ -65,7 +65,7 @@ public struct DrawCommand
     public float FontSize;
     public TextAlign Align;
     public bool Outline;
-    public SpriteKind Sprite;
+    public SpriteId Sprite;
     public int Variant;
     public float Value;
     public float Fill;

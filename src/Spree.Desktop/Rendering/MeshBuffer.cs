@@ -167,6 +167,48 @@ public sealed class MeshBuffer
     /// <summary>The least room <see cref="CopyUndersideHeights"/> makes, so small chunks' records never grow.</summary>
     public const int MinUndersideRoom = 128;
 
+    /// <summary>
+    /// Writes the undersides as steps, highest first: each distinct height into <paramref name="heights"/>
+    /// and how many undersides lie at it or above into <paramref name="ends"/>; returns how many steps.
+    /// A record of fixed room never grows: past its room the lower heights join the last step, which
+    /// keeps its own (higher) height, so they are drawn whenever it is. That only draws more of what
+    /// is already culled as a back face from above, never less.
+    /// </summary>
+    public int CopyUndersideSteps(Span<float> heights, Span<int> ends)
+    {
+        SortUndersides();
+        int room = Math.Min(heights.Length, ends.Length);
+        int steps = 0;
+        for (int i = 0; i < undersides.Count; i++)
+        {
+            float y = undersides[i].Y;
+            if (steps == 0 || (y != heights[steps - 1] && steps < room))
+            {
+                if (room == 0)
+                {
+                    break;
+                }
+                heights[steps++] = y;
+            }
+            ends[steps - 1] = i + 1;
+        }
+        return steps;
+    }
+
+    /// <summary>
+    /// <see cref="IndicesSeenFrom(int, ReadOnlySpan{float}, float)"/> for undersides kept as steps
+    /// (<see cref="CopyUndersideSteps"/>).
+    /// </summary>
+    public static int IndicesSeenFrom(int mainIndices, ReadOnlySpan<float> heights, ReadOnlySpan<int> ends, float eyeY)
+    {
+        int n = 0;
+        while (n < heights.Length && heights[n] > eyeY - UndersideMargin)
+        {
+            n++;
+        }
+        return mainIndices + (n == 0 ? 0 : ends[n - 1] * 3);
+    }
+
     /// <summary>Writes every index, in the order of <see cref="IndexCount"/>.</summary>
     public void CopyIndices(Span<ushort> into)
     {

@@ -134,7 +134,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>Loads the render texture, the fog shader and the font; needs an open window.</summary>
-    public void Load(ResourceStore resources, ILog log)
+    public void Load(ResourceStore resources, ILog log, string? fontCacheFolder = null)
     {
         // The default near plane (0.01) wastes depth precision on a track seen from metres away.
         Rlgl.SetClipPlanes(0.1, 1000.0);
@@ -156,7 +156,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         skyValid = Raylib.IsShaderValid(sky);
         chunkMaterial = Raylib.LoadMaterialDefault();
         plainShader = chunkMaterial.Shader;
-        text.Load(resources, log);
+        text.Load(resources, log, fontCacheFolder);
         loaded = true;
     }
 

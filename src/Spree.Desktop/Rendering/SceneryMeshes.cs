@@ -200,11 +200,14 @@ internal sealed unsafe class SceneryMeshes : IDisposable
         chunkMeshes[(chunk, near)] = record;
     }
 
-    // A chunk's mesh: its main faces, then its undersides, highest first, with each one's height.
+    // A chunk's mesh: its main faces, then its undersides, highest first, kept as steps of one
+    // height each in room made with the record, so rebuilding a chunk never grows it.
     private sealed class ChunkMesh
     {
-        private float[] undersides = new float[MeshBuffer.MinUndersideRoom];
-        private int undersideCount;
+        private const int UndersideSteps = 64;
+        private readonly float[] stepHeights = new float[UndersideSteps];
+        private readonly int[] stepEnds = new int[UndersideSteps];
+        private int steps;
         private int main;
 
         public Mesh Mesh { get; private set; }
@@ -216,9 +219,10 @@ internal sealed unsafe class SceneryMeshes : IDisposable
             Mesh = mesh;
             Indexed = indexed;
             main = mainIndices;
-            undersideCount = buffer.CopyUndersideHeights(ref undersides);
+            steps = buffer.CopyUndersideSteps(stepHeights, stepEnds);
         }
 
-        public int CountSeenFrom(float eyeY) => MeshBuffer.IndicesSeenFrom(main, undersides.AsSpan(0, undersideCount), eyeY);
+        public int CountSeenFrom(float eyeY) =>
+            MeshBuffer.IndicesSeenFrom(main, stepHeights.AsSpan(0, steps), stepEnds.AsSpan(0, steps), eyeY);
     }
 }

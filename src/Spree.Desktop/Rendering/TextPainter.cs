@@ -36,6 +36,8 @@ public sealed unsafe class TextPainter : IDisposable
     private Texture2D atlasTexture;
     private bool loaded;
     private bool shapesOnAtlas;
+    private string? cacheFolder;
+    private ILog? log;
 
     public bool FontValid { get; private set; }
 
@@ -55,8 +57,11 @@ public sealed unsafe class TextPainter : IDisposable
         return list.ToArray();
     }
 
-    public void Load(ResourceStore resources, ILog log)
+    /// <summary>Loads the font; with <paramref name="cacheFolder"/> its atlas is read from there when kept, and kept there when built.</summary>
+    public void Load(ResourceStore resources, ILog log, string? cacheFolder = null)
     {
+        this.cacheFolder = cacheFolder;
+        this.log = log;
         byte[] ttf;
         try
         {
@@ -164,6 +169,19 @@ public sealed unsafe class TextPainter : IDisposable
     {
         int[] cps = Codepoints();
         int n = cps.Length;
+        int grow0 = (int)MathF.Ceiling(BaseSize * OutlineWidth);
+        string? hash = cacheFolder is null ? null : FontAtlasFile.HashOf(ttf, [BaseSize, GlyphPadding, grow0, .. cps]);
+        if (hash is not null && ReadKept(hash) is { } kept)
+        {
+            if (kept.File.Metrics.Length != 8 * n)
+            {
+                Raylib.MemFree((void*)kept.Pixels);
+            }
+            else if (FromFile(kept.File, (void*)kept.Pixels))
+            {
+                return true;
+            }
+        }
         GlyphInfo* plain = LoadGlyphs(ttf, cps);
         GlyphInfo* thick = plain is null ? null : LoadGlyphs(ttf, cps);
         if (thick is null)
@@ -174,7 +192,7 @@ public sealed unsafe class TextPainter : IDisposable
             }
             return false;
         }
-        int grow = (int)MathF.Ceiling(BaseSize * OutlineWidth);
+        int grow = grow0;
         for (int i = 0; i < n; i++)
         {
             ref GlyphInfo g = ref thick[i];
@@ -205,10 +223,23 @@ public sealed unsafe class TextPainter : IDisposable
         Texture2D t = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         Raylib.GenTextureMipmaps(ref t);
+        if (!Finish(t, n, white))
+        {
+            return false;
+        }
+        if (hash is not null && ToFile(t, white) is { } file && !file.Write(cacheFolder!, hash))
+        {
+            log?.Warn($"render: the font's atlas could not be kept in {cacheFolder}; it is built again at the next start");
+        }
+        return true;
+    }
+
+    private bool Finish(Texture2D t, int n, Rectangle? white)
+    {
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         atlasTexture = t;
-        font = new Font { BaseSize = BaseSize, GlyphCount = n, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs, Texture = t };
-        outlineFont = font with { Glyphs = glyphs + n, Recs = recs + n };
+        font = new Font { BaseSize = BaseSize, GlyphCount = n, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = glyphRecs, Texture = t };
+        outlineFont = font with { Glyphs = glyphs + n, Recs = glyphRecs + n };
         loaded = true;
         if (!Raylib.IsFontValid(font))
         {
@@ -221,6 +252,71 @@ public sealed unsafe class TextPainter : IDisposable
             shapesOnAtlas = true;
         }
         return true;
+    }
+
+    /// <summary>The atlas kept by an earlier start, its pixels read straight into memory raylib can take.</summary>
+    private (FontAtlasFile File, IntPtr Pixels)? ReadKept(string hash)
+    {
+        void* pixels = null;
+        FontAtlasFile? file = FontAtlasFile.Read(cacheFolder!, hash, length =>
+        {
+            pixels = Raylib.MemAlloc((uint)length);
+            return new Span<byte>(pixels, length);
+        });
+        if (file is null)
+        {
+            Raylib.MemFree(pixels);
+            return null;
+        }
+        return (file, (IntPtr)pixels);
+    }
+
+    /// <summary>The atlas kept by an earlier start: its glyphs' metrics and places, and its texture with its mipmaps as uploaded (the pixels are raylib's to free).</summary>
+    private bool FromFile(FontAtlasFile kept, void* pixels)
+    {
+        int total = kept.Metrics.Length / 4;
+        glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+        new Span<GlyphInfo>(glyphs, total).Clear();
+        glyphRecs = (Rectangle*)Raylib.MemAlloc((uint)(total * sizeof(Rectangle)));
+        glyphCount = total;
+        for (int i = 0; i < total; i++)
+        {
+            glyphs[i].Value = kept.Metrics[4 * i];
+            glyphs[i].OffsetX = kept.Metrics[4 * i + 1];
+            glyphs[i].OffsetY = kept.Metrics[4 * i + 2];
+            glyphs[i].AdvanceX = kept.Metrics[4 * i + 3];
+            glyphRecs[i] = new Rectangle(kept.Places[4 * i], kept.Places[4 * i + 1], kept.Places[4 * i + 2], kept.Places[4 * i + 3]);
+        }
+        var image = new Image { Width = kept.Width, Height = kept.Height, Mipmaps = kept.Mipmaps, Format = (PixelFormat)kept.Format, Data = pixels };
+        Texture2D t = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (t.Id == 0 || t.Mipmaps != kept.Mipmaps)
+        {
+            Raylib.UnloadTexture(t);
+            FreeGlyphs();
+            return false;
+        }
+        Rectangle? white = kept.WhiteCorner.Length == 4 ? new Rectangle(kept.WhiteCorner[0], kept.WhiteCorner[1], kept.WhiteCorner[2], kept.WhiteCorner[3]) : null;
+        return Finish(t, total / 2, white);
+    }
+
+    /// <summary>The built atlas as a file: the texture's every level read back from the GPU. Null where it cannot be read back.</summary>
+    private FontAtlasFile? ToFile(Texture2D t, Rectangle? white)
+    {
+        if (t.Format != PixelFormat.UncompressedGrayAlpha || !TextureReadBack.Find())
+        {
+            return null;
+        }
+        byte[] pixels = TextureReadBack.GrayAlphaLevels(t.Id, t.Width, t.Height, t.Mipmaps);
+        var metrics = new int[4 * glyphCount];
+        var places = new float[4 * glyphCount];
+        for (int i = 0; i < glyphCount; i++)
+        {
+            (metrics[4 * i], metrics[4 * i + 1], metrics[4 * i + 2], metrics[4 * i + 3]) = (glyphs[i].Value, glyphs[i].OffsetX, glyphs[i].OffsetY, glyphs[i].AdvanceX);
+            (places[4 * i], places[4 * i + 1], places[4 * i + 2], places[4 * i + 3]) = (glyphRecs[i].X, glyphRecs[i].Y, glyphRecs[i].Width, glyphRecs[i].Height);
+        }
+        float[] corner = white is { } w ? [w.X, w.Y, w.Width, w.Height] : [];
+        return new FontAtlasFile { Metrics = metrics, Places = places, WhiteCorner = corner, Width = t.Width, Height = t.Height, Format = (int)t.Format, Mipmaps = t.Mipmaps, Pixels = pixels };
     }
 
     private static GlyphInfo* LoadGlyphs(byte[] ttf, int[] cps)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Spree.Game;
 using Spree.Platform;
 
 namespace Spree.Desktop.Rendering;
@@ -127,27 +128,33 @@ public sealed class UiPainter
         }
     }
 
+    /// <summary>True when the painter has a picture for <paramref name="id"/> (the game's <see cref="Pictures"/>).</summary>
+    public static bool Paints(SpriteId id) => id == Pictures.Flag || id == Pictures.Coin || id == Pictures.Crown || id == Pictures.Gift;
+
     private void Sprite(in DrawCommand c)
     {
         RectF r = c.Rect;
         Rgba tint = c.Color;
-        switch (c.Sprite)
+        SpriteId id = c.Sprite;
+        if (id == Pictures.Flag)
         {
-            case SpriteKind.Flag:
-                Flag(r, c.Variant, tint);
-                break;
-            case SpriteKind.Coin:
-                Coin(r, tint);
-                break;
-            case SpriteKind.Crown:
-                Crown(r, tint);
-                break;
-            case SpriteKind.Gift:
-                Gift(r, tint);
-                break;
-            default:
-                Panel(r, c.Value, c.Fill, ShapeMesher.ToColor(tint));
-                break;
+            Flag(r, c.Variant, tint);
+        }
+        else if (id == Pictures.Coin)
+        {
+            Coin(r, tint);
+        }
+        else if (id == Pictures.Crown)
+        {
+            Crown(r, tint);
+        }
+        else if (id == Pictures.Gift)
+        {
+            Gift(r, tint);
+        }
+        else
+        {
+            Panel(r, c.Value, c.Fill, ShapeMesher.ToColor(tint));
         }
     }
 

@@ -11,6 +11,8 @@ namespace Spree.Desktop.Services;
 /// </summary>
 public sealed class DesktopLog : ILog, IDisposable
 {
+    private const int StackLine = 512;
+
     private readonly TextWriter error;
     private readonly bool verbose;
     private readonly Func<string, Stream> open;
@@ -81,7 +83,13 @@ public sealed class DesktopLog : ILog, IDisposable
             try
             {
                 // Unbuffered: a line that could not be written is gone, never written again later.
-                file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+                // A line and its end go out in one write, encoded on the stack when short (the
+                // lines of a race are), so logging in a racing frame makes no garbage.
+                int most = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+                Span<byte> bytes = most <= StackLine ? stackalloc byte[StackLine] : new byte[most];
+                int n = Encoding.UTF8.GetBytes(line, bytes);
+                bytes[n] = (byte)'\n';
+                file.Write(bytes[..(n + 1)]);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {

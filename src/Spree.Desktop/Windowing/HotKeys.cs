@@ -1,4 +1,5 @@
 using Spree.Desktop.Levels;
+using Spree.Desktop.Input;
 using Spree.Desktop.Replay;
 using Spree.Desktop.Services;
 using Spree.Platform;
@@ -38,17 +39,17 @@ public sealed class HotKeys
     public void Read(Engine engine)
     {
         InputState input = engine.Input;
-        if (input.GetButtonDown(InputButtons.Fullscreen))
+        if (input.GetButtonDown(HostButtons.Fullscreen))
         {
             window.ToggleFullscreen();
         }
-        if (input.GetButtonDown(InputButtons.Screenshot))
+        if (input.GetButtonDown(HostButtons.Screenshot))
         {
             screenshots.SaveNext(takePicture);
         }
         // Taken whether or not F5 is down, so a save and a press together reload once.
         bool saved = levels?.TakeReload() == true;
-        if ((input.GetButtonDown(InputButtons.Reload) || saved) && levels?.HasProblems() != true)
+        if ((input.GetButtonDown(HostButtons.Reload) || saved) && levels?.HasProblems() != true)
         {
             recording.AddEvent(new HostEvent(HostEventKind.LevelsReloaded, LevelHash.Of(levelsDirectory, resources)));
             game.ReloadLevels(engine);

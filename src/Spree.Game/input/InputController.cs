@@ -9,22 +9,17 @@ namespace InputWrapper;
 /// </summary>
 public static class InputController
 {
-    private static Engine? engine;
-
     /// <summary>
-    /// The engine whose input the facade answers from; the game binds it when it is installed.
-    /// The mouse's touch keeps its one shared instance, which starts afresh on a new engine's input.
+    /// The engine whose input the facade answers from; the game binds it when it is installed. The
+    /// facade keeps no state of its own: the binding is held by the mouse's one shared touch
+    /// (<see cref="SimulateTouchWithMouse.Instance"/>), which starts afresh on a new engine's input.
     /// </summary>
-    public static void Bind(Engine e) => engine = e;
+    public static void Bind(Engine e) => SimulateTouchWithMouse.Instance.Bind(e);
 
     /// <summary>Lets go of the bound engine and the mouse's touch, as at program start, so an old scene is not kept alive by the facade.</summary>
-    public static void Unbind()
-    {
-        engine = null;
-        SimulateTouchWithMouse.Reset();
-    }
+    public static void Unbind() => SimulateTouchWithMouse.Reset();
 
-    private static InputState Input => (engine ?? throw new InvalidOperationException("InputController is not bound to an engine")).Input;
+    private static InputState Input => (BoundEngine ?? throw new InvalidOperationException("InputController is not bound to an engine")).Input;
 
     private static bool touchSupported => Input.TouchSupported;
 
@@ -65,5 +60,5 @@ public static class InputController
         }
     }
 
-    internal static Engine? BoundEngine => engine;
+    internal static Engine? BoundEngine => SimulateTouchWithMouse.Instance.Source;
 }

@@ -6,6 +6,7 @@ namespace InputWrapper;
 public sealed class SimulateTouchWithMouse
 {
     private static SimulateTouchWithMouse? instance;
+    private Engine? bound;
     private Engine? source;
     private int lastUpdateFrame;
     private System.Numerics.Vector3 prevMousePos;
@@ -22,11 +23,16 @@ public sealed class SimulateTouchWithMouse
         }
     }
 
+    /// <summary>The engine whose mouse the touch is made from, bound by the touch facade.</summary>
+    internal Engine? Source => bound;
+
     internal static void Reset() => instance = null;
+
+    internal void Bind(Engine e) => bound = e;
 
     private void update()
     {
-        Engine? e = InputController.BoundEngine;
+        Engine? e = bound;
         if (e is null)
         {
             return;

@@ -25,7 +25,7 @@ public static class CompletionBuilder
         ResultLinesBuilder.Margin(column, "CompleteMargin", won: true, Palette.PlayerBlue, gapAbove: -20);
         float award = column.Row(110, gapAbove: 15);
         Image coin = UiFactory.Panel(e, done, "AwardCoin", UiFactory.Center, new Vector2(-170, award), new Vector2(100, 100), Rgba.White);
-        coin.Sprite = new Sprite("coin", Palette.Gold, SpriteKind.Coin);
+        coin.Sprite = new Sprite("coin", Palette.Gold, Pictures.Coin);
         gm.CoinGetinWin = UiFactory.Text(e, done, "CoinGetinWin", "+0", UiFactory.Center, new Vector2(60, award), new Vector2(360, 110), 88, Palette.Gold, TextAlign.Left, outline: true);
         ResultLinesBuilder.Bonus(column, gapAbove: -5);
         column.Text("MeterCaption", "LIFETIME SHOPPING", new Vector2(800, 70), 46, Palette.Ink, gapAbove: 10);

@@ -7,9 +7,9 @@ namespace Spree.Game;
 public static class HazardBuilder
 {
     public static AnimatorGraph ThiefGraph { get; } = new AnimatorGraph("thief", ThiefAnimator.States.Run)
-        .State(ThiefAnimator.States.Run, BodyPose.Run)
-        .State(ThiefAnimator.States.Wait, BodyPose.Idle)
-        .State(ThiefAnimator.States.Catch, BodyPose.Idle)
+        .State(ThiefAnimator.States.Run, Poses.Run)
+        .State(ThiefAnimator.States.Wait, Poses.Idle)
+        .State(ThiefAnimator.States.Catch, Poses.Idle)
         .OnTrigger(ThiefAnimator.Wait, ThiefAnimator.States.Wait)
         .OnTrigger(ThiefAnimator.Catch, ThiefAnimator.States.Catch)
         .ExitAfter(ThiefAnimator.States.Wait, 0.6f, ThiefAnimator.States.Run)
@@ -150,7 +150,9 @@ public static class HazardBuilder
         hit.AddComponent(new ParticleBurst { Count = 22, Speed = 4.5f, Lifetime = 0.9f, Color = Rgba.FromBytes(255, 80, 80), Color2 = Rgba.White });
         hit.SetActive(false);
 
-        ThiefBehaviour behaviour = thief.AddComponent(new ThiefBehaviour { CrossSprite = cross.Node, startPoint = a.Node, endPoint = b.Node, ObstacleHitParticle = hit });
+        // One clock for the level's patrols, stepping before any of them.
+        PatrolClock clock = ctx.Parent.GetComponent<PatrolClock>() ?? ctx.Parent.AddComponent(new PatrolClock());
+        ThiefBehaviour behaviour = thief.AddComponent(new ThiefBehaviour { CrossSprite = cross.Node, startPoint = a.Node, endPoint = b.Node, ObstacleHitParticle = hit, Clock = clock });
         return group.AddComponent(new ThiefAmbush { Thief = behaviour });
     }
 }

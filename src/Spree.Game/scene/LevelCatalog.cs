@@ -8,30 +8,31 @@ namespace Spree.Game;
 /// levels are counted. The built-in files, which the tests pass one by one, are each read and
 /// checked when their level is first wanted (<see cref="Read"/>), so a run's first scene reads
 /// the file of the level in play only. A refused file is left out with its problems in the log.
-/// Files are read once per run.
+/// Files are read once per run: each run has its catalogue (<see cref="GameRun.Levels"/>), which
+/// keeps them across scene loads.
 /// </summary>
-public static class LevelCatalog
+public sealed class LevelCatalog
 {
     private const string BuiltInName = "(built-in)";
 
-    private static List<LevelSource>? cached;
-    private static string? cachedSource;
+    private List<LevelSource>? cached;
+    private string? cachedSource;
 
     /// <summary>The file the next scene plays when the catalogue still holds it (set by a reload, used once).</summary>
-    public static string? PlayNext { get; set; }
+    public string? PlayNext { get; set; }
 
-    public static void ResetStatics()
+    /// <summary>Forgets the files read so far: the next scene reads them again.</summary>
+    public void Forget()
     {
         cached = null;
         cachedSource = null;
-        PlayNext = null;
     }
 
     /// <summary>
     /// After a reload, points the stored level at the file that was playing, wherever it now stands
     /// in the catalogue (files added, removed or refused move the others).
     /// </summary>
-    public static void KeepPlayingFile(Engine e, IReadOnlyList<LevelSource> sources)
+    public void KeepPlayingFile(Engine e, IReadOnlyList<LevelSource> sources)
     {
         if (PlayNext is not { } file)
         {
@@ -49,7 +50,7 @@ public static class LevelCatalog
     }
 
     /// <summary>The catalogue's levels, a built-in one read when it is first wanted.</summary>
-    public static IReadOnlyList<LevelSource> Sources(Engine e, string? directory)
+    public IReadOnlyList<LevelSource> Sources(Engine e, string? directory)
     {
         string source = directory ?? BuiltInName;
         if (cached is not null && cachedSource == source)
@@ -84,7 +85,7 @@ public static class LevelCatalog
     /// than the reading. A later scene reads its level's file on the game's thread, faster than a
     /// thread would start.
     /// </summary>
-    public static void ReadAhead(Engine e, string? directory)
+    public void ReadAhead(Engine e, string? directory)
     {
         if (cached is not null && cachedSource == (directory ?? BuiltInName))
         {
@@ -102,7 +103,7 @@ public static class LevelCatalog
     /// The level of <paramref name="level"/>, its file read and checked now if it was not yet. A refused
     /// file gives null: its problems go to the log and it is left out of the catalogue from now on.
     /// </summary>
-    public static LevelData? Read(Engine e, LevelSource level)
+    public LevelData? Read(Engine e, LevelSource level)
     {
         if (level.IsRead)
         {
@@ -119,7 +120,7 @@ public static class LevelCatalog
     }
 
     /// <summary>Every level of the catalogue, each file read and checked.</summary>
-    public static IReadOnlyList<LevelData> Get(Engine e, string? directory)
+    public IReadOnlyList<LevelData> Get(Engine e, string? directory)
     {
         IReadOnlyList<LevelSource> sources = Sources(e, directory);
         var levels = new List<LevelData>(sources.Count);

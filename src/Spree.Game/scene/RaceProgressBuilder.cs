@@ -13,7 +13,7 @@ public static class RaceProgressBuilder
         SceneObject bar = UiFactory.Rect(e, view, "RaceProgress", UiFactory.Top, new Vector2(0, -200), new Vector2(Width, 18));
         bar.AddComponent(new Image { Color = new Rgba(0f, 0f, 0f, 0.3f), CornerRadius = 0.5f });
         SceneObject flag = UiFactory.Rect(e, bar, "ProgressFinish", new Vector2(1f, 0.5f), new Vector2(0, 0), new Vector2(34, 34));
-        flag.AddComponent(new Image { Color = Rgba.White, Sprite = new Sprite("flag", Rgba.White, SpriteKind.Flag, 0), CornerRadius = 0.1f });
+        flag.AddComponent(new Image { Color = Rgba.White, Sprite = new Sprite("flag", Rgba.White, Pictures.Flag, 0), CornerRadius = 0.1f });
         RectNode bot = Dot(e, bar, "ProgressBot", Palette.BotRed, 30f);
         RectNode player = Dot(e, bar, "ProgressPlayer", Palette.PlayerBlue, 38f);
         return view.AddComponent(new RaceProgress { PlayerDot = player, BotDot = bot, Span = Width });

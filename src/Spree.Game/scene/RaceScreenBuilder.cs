@@ -25,7 +25,7 @@ public static class RaceScreenBuilder
         Label playerScore = UiFactory.Text(e, view, "PlayerScore", "1000K", UiFactory.TopRight, new Vector2(-150, -230), new Vector2(260, 90), 70, Palette.Gold, outline: true);
         Label botScore = UiFactory.Text(e, view, "BotScore", "1000K", UiFactory.TopRight, new Vector2(-150, -300), new Vector2(260, 60), 40, Rgba.White, outline: true);
         Image giftIcon = UiFactory.Panel(e, view, "BoxIcon", UiFactory.TopRight, new Vector2(-200, -380), new Vector2(70, 70), Rgba.White);
-        giftIcon.Sprite = new Sprite("gift", Rgba.White, SpriteKind.Gift);
+        giftIcon.Sprite = new Sprite("gift", Rgba.White, Pictures.Gift);
         Label playerBoxes = UiFactory.Text(e, view, "PlayerBoxes", "0", UiFactory.TopRight, new Vector2(-105, -380), new Vector2(120, 70), 54, Rgba.White, TextAlign.Left, outline: true);
         Label botBoxes = UiFactory.Text(e, view, "BotBoxes", "0", UiFactory.TopRight, new Vector2(-105, -450), new Vector2(120, 50), 36, Rgba.White, TextAlign.Left, outline: true);
         botBoxes.GameObject.SetActive(false);
@@ -55,7 +55,7 @@ public static class RaceScreenBuilder
         popUp.SetActive(false);
         SceneObject popTarget = UiFactory.Rect(e, view, "PlayerTextPos", UiFactory.Center, new Vector2(0, 960 + ScreensBuilder.LeaderY), new Vector2(10, 10));
         SceneObject moneyParticle = UiFactory.Rect(e, view, "MoneyParticle", UiFactory.Top, new Vector2(-330, ScreensBuilder.LeaderY), new Vector2(64, 64));
-        moneyParticle.AddComponent(new Image { Color = Rgba.White, Sprite = new Sprite("coin", Palette.Gold, SpriteKind.Coin) });
+        moneyParticle.AddComponent(new Image { Color = Rgba.White, Sprite = new Sprite("coin", Palette.Gold, Pictures.Coin) });
         moneyParticle.SetActive(false);
         GamePlayScreen play = view.AddComponent(new GamePlayScreen());
         play.PopUp = popUp.GetComponent<RectNode>()!;

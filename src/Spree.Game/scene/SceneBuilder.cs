@@ -10,11 +10,13 @@ namespace Spree.Game;
 /// </summary>
 public static class SceneBuilder
 {
-    public static void Build(Engine e, GameOptions options)
+    public static void Build(Engine e, GameRun run)
     {
+        GameOptions options = run.Options;
+        LevelCatalog catalog = run.Levels;
         Layers.Configure(e.Physics);
         // At the first scene, the level's built-in file is read meanwhile, on a thread of its own.
-        LevelCatalog.ReadAhead(e, options.LevelsDirectory);
+        catalog.ReadAhead(e, options.LevelsDirectory);
 
         SceneObject controller = e.CreateObject("GamesManager");
         controller.AddComponent(new AudioSource { Loop = false });
@@ -31,6 +33,7 @@ public static class SceneBuilder
             ObstacleHit = new AudioClip(Sounds.Obstacle),
             Cheer = new AudioClip(Sounds.Cheer),
             PauseOnFocusLoss = !options.Autoplay,
+            Run = run,
         };
 
         music.AddComponent(new MusicDirector { Manager = gm, Source = bg });
@@ -48,7 +51,7 @@ public static class SceneBuilder
         gm.textures = Theme.RoadTextures();
         gm.currentMaterial = new Material("Road", Rgba.White);
         gm.currentMaterial2 = new Material("Edge", Palette.Danger);
-        gm.FlagImages = [new Sprite("flag0", Rgba.White, SpriteKind.Flag, 0), new Sprite("flag1", Rgba.White, SpriteKind.Flag, 1), new Sprite("flag2", Rgba.White, SpriteKind.Flag, 2)];
+        gm.FlagImages = [new Sprite("flag0", Rgba.White, Pictures.Flag, 0), new Sprite("flag1", Rgba.White, Pictures.Flag, 1), new Sprite("flag2", Rgba.White, Pictures.Flag, 2)];
 
         // The cameras follow the player; the levels' finales are handed the finale camera as they are built.
         CameraRig cameras = CameraBuilder.Build(e, player);
@@ -56,17 +59,17 @@ public static class SceneBuilder
 
         // Every level has its object, but only the one the controller will activate gets its track now,
         // and only its file need be read: a refused one leaves the catalogue, and the count with it.
-        IReadOnlyList<LevelSource> catalogue = LevelCatalog.Sources(e, options.LevelsDirectory);
-        LevelCatalog.KeepPlayingFile(e, catalogue);
+        IReadOnlyList<LevelSource> catalogue = catalog.Sources(e, options.LevelsDirectory);
+        catalog.KeepPlayingFile(e, catalogue);
         int inPlay = GamesManager.StoredLevel(e.Prefs, catalogue.Count);
-        while (catalogue.Count > 0 && LevelCatalog.Read(e, catalogue[inPlay]) is null)
+        while (catalogue.Count > 0 && catalog.Read(e, catalogue[inPlay]) is null)
         {
             inPlay = GamesManager.StoredLevel(e.Prefs, catalogue.Count);
         }
         var levels = new LevelManager[catalogue.Count];
         for (int i = 0; i < catalogue.Count; i++)
         {
-            levels[i] = TrackBuilder.Shell(e, catalogue[i], i, gm.currentMaterial, gm.currentMaterial2, finale);
+            levels[i] = TrackBuilder.Shell(e, catalog, catalogue[i], i, gm.currentMaterial, gm.currentMaterial2, finale);
             if (i == inPlay)
             {
                 levels[i].BuildContent();

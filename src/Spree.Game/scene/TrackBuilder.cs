@@ -16,7 +16,7 @@ public static class TrackBuilder
     /// <summary>Builds one level object with its whole track.</summary>
     public static LevelManager Build(Engine e, LevelData level, int index, Material ground, Material edge, FinaleKit finale)
     {
-        LevelManager manager = Shell(e, LevelSource.Of(level), index, ground, edge, finale);
+        LevelManager manager = Shell(e, new LevelCatalog(), LevelSource.Of(level), index, ground, edge, finale);
         manager.BuildContent();
         return manager;
     }
@@ -27,14 +27,14 @@ public static class TrackBuilder
     /// builds the track of the level in play and not the whole catalogue's. A built-in level's file is
     /// read then too; a refused one leaves the level empty (and out of the next scene's catalogue).
     /// </summary>
-    public static LevelManager Shell(Engine e, LevelSource source, int index, Material ground, Material edge, FinaleKit finale)
+    public static LevelManager Shell(Engine e, LevelCatalog catalog, LevelSource source, int index, Material ground, Material edge, FinaleKit finale)
     {
         SceneObject root = e.CreateObject($"Level {index + 1}");
         root.SetActive(false);
         LevelManager manager = root.AddComponent(new LevelManager { SourceName = source.Data?.Name ?? "", FileName = source.FileName, FromFolder = !source.IsBuiltIn });
         manager.BuildContentWith(() =>
         {
-            if (LevelCatalog.Read(e, source) is LevelData level)
+            if (catalog.Read(e, source) is LevelData level)
             {
                 BuildContent(e, manager, level, index, ground, edge, finale);
             }

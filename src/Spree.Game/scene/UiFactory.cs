@@ -96,7 +96,7 @@ public static class UiFactory
     {
         Image back = Panel(e, parent, name, anchor, position, new Vector2(320, 100), new Rgba(0, 0, 0, 0.35f), 0.5f);
         Image coin = Panel(e, back.GameObject, name + "Icon", new Vector2(0f, 0.5f), new Vector2(55, 0), new Vector2(80, 80), Rgba.White);
-        coin.Sprite = new Sprite("coin", Palette.Gold, SpriteKind.Coin);
+        coin.Sprite = new Sprite("coin", Palette.Gold, Pictures.Coin);
         return Text(e, back.GameObject, name + "Text", "0", new Vector2(0f, 0.5f), new Vector2(200, 0), new Vector2(200, 90), 60, Rgba.White, TextAlign.Left);
     }
 }

@@ -50,13 +50,34 @@ public abstract class Collider : Component
     internal int RestingContacts;
     internal GroundCells Cells;
 
+    // The body found last, with the engine's structure version it was found at: a body comes or
+    // goes, or the tree changes, only with a new version.
+    private Rigidbody? attachedBody;
+    private int attachedBodyVersion = -1;
+
     /// <summary>The rigid body on this object or its nearest ancestor, if any.</summary>
-    public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            int version = Engine.StructureVersion;
+            if (attachedBodyVersion != version)
+            {
+                attachedBody = GameObject.GetComponentInParent<Rigidbody>();
+                attachedBodyVersion = version;
+            }
+            return attachedBody;
+        }
+    }
 
     /// <summary>World-space axis-aligned bounds of the volume.</summary>
     public abstract (Vector3 Min, Vector3 Max) WorldBounds();
 
-    protected sealed override void Awake() => Engine.Physics.Register(this);
+    protected sealed override void Awake()
+    {
+        attachedBodyVersion = -1;
+        Engine.Physics.Register(this);
+    }
 
     protected sealed override void OnDisable() => Engine.Physics.OnColliderDisabled(this);
 

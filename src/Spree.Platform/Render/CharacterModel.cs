@@ -22,7 +22,7 @@ public sealed class CharacterModel : Component
     public bool Masked;
 
     /// <summary>What it wears on its head, in <see cref="HatColor"/>; none by default.</summary>
-    public Headwear Hat;
+    public Headwear? Hat;
     public Rgba HatColor = new(0.95f, 0.95f, 0.97f);
 
     /// <summary>A soft shadow on the ground under its feet; off for one shown in the air.</summary>
@@ -36,15 +36,4 @@ public sealed class CharacterModel : Component
 
     /// <summary>How solid it is drawn, 1 (the default) to 0: below 1 it is see-through, as a ghost is.</summary>
     public float Opacity = 1f;
-}
-
-/// <summary>The hats a character can wear.</summary>
-public enum Headwear
-{
-    None,
-    Cap,
-    Beanie,
-    TopHat,
-    PartyHat,
-    Cowboy,
 }

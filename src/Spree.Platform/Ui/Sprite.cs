@@ -1,22 +1,9 @@
 namespace Spree.Platform;
 
-/// <summary>The pictures the renderer draws for a sprite.</summary>
-public enum SpriteKind : byte
-{
-    /// <summary>No picture: a tinted panel.</summary>
-    Plain,
-
-    /// <summary>A country flag; the sprite's index picks which.</summary>
-    Flag,
-    Coin,
-    Crown,
-    Gift,
-}
-
 /// <summary>A sprite: the picture it shows is its kind (and index), never its name, which only labels it.</summary>
 public sealed class Sprite
 {
-    public Sprite(string name, Rgba tint, SpriteKind kind = SpriteKind.Plain, int index = 0)
+    public Sprite(string name, Rgba tint, SpriteId kind = default, int index = 0)
     {
         Name = name;
         Tint = tint;
@@ -28,8 +15,9 @@ public sealed class Sprite
 
     public Rgba Tint { get; }
 
-    public SpriteKind Kind { get; }
+    /// <summary>The picture, one of the game's; none for a tinted panel.</summary>
+    public SpriteId Kind { get; }
 
-    /// <summary>Which one of its kind, such as the flag's design.</summary>
+    /// <summary>Which one of its kind, such as one of a set of designs.</summary>
     public int Index { get; }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spree.Desktop.Rendering;
+using Spree.Game;
 using Spree.Platform;
 
 namespace Spree.Tests.Desktop;
@@ -9,7 +10,9 @@ public sealed class CharacterRigTests
 {
     private static readonly Rgba HatColor = new(0.1f, 0.9f, 0.2f);
 
-    private static DrawList Draw(Headwear hat)
+    public static TheoryData<string> HatNames() => new(Hats.All.Select(h => h.Name));
+
+    private static DrawList Draw(Headwear? hat)
     {
         var list = new DrawList();
         new CharacterRig().Emit(list, new CharacterModel { Hat = hat, HatColor = HatColor }, Matrix4x4.Identity, castShadow: false);
@@ -17,14 +20,11 @@ public sealed class CharacterRigTests
     }
 
     [Theory]
-    [InlineData(Headwear.Cap)]
-    [InlineData(Headwear.Beanie)]
-    [InlineData(Headwear.TopHat)]
-    [InlineData(Headwear.PartyHat)]
-    [InlineData(Headwear.Cowboy)]
-    public void EveryHatIsDrawnInItsColourOnTopOfTheHead(Headwear hat)
+    [MemberData(nameof(HatNames))]
+    public void EveryHatIsDrawnInItsColourOnTopOfTheHead(string name)
     {
-        DrawList bare = Draw(Headwear.None);
+        Headwear hat = Hats.All.Single(h => h.Name == name);
+        DrawList bare = Draw(null);
         DrawList worn = Draw(hat);
 
         Assert.DoesNotContain(bare.AsSpan().ToArray(), c => c.Color == HatColor);

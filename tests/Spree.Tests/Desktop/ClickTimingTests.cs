@@ -45,7 +45,7 @@ public sealed class ClickTimingTests
             Frame(h, input, escape: false, new ButtonEdges(0, i == 2 ? 1 : 0, i < 2), OverCloseAndQuit);
         }
 
-        Assert.False(SpreeGame.QuitRequested);
+        Assert.False(h.Run.QuitRequested);
         Assert.False(h.Gm.SettingPanel.ActiveSelf);
         Assert.False(h.Gm.PausePanel.ActiveSelf);
         Assert.False(h.Engine.Paused);
@@ -59,7 +59,7 @@ public sealed class ClickTimingTests
             input.Devices.KeysPressed.Add(KeyboardKey.Escape);
             input.Devices.KeysDown.Add(KeyboardKey.Escape);
         }
-        SpreeGame.BeforeFrame(h.Engine);
+        h.Run.BeforeFrame();
         input.Apply(h.Engine, mouse, in left, GameHarness.Dt, feedTouches: true, in Steering);
         h.Engine.Step(GameHarness.Dt);
     }

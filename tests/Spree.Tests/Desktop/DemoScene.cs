@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spree.Game;
 using Spree.Platform;
 
 namespace Spree.Tests.Desktop;
@@ -49,11 +50,11 @@ public static class DemoScene
         Shape(e, "Ball", ShapeKind.Sphere, new Vector3(-2f, 0.5f, 14f), new Vector3(1f), new Rgba(0.3f, 0.85f, 0.9f));
         Shape(e, "Post", ShapeKind.Capsule, new Vector3(2.6f, 0.8f, 12f), new Vector3(0.4f, 1.6f, 0.4f), new Rgba(0.9f, 0.9f, 0.95f));
 
-        var runnerGraph = new AnimatorGraph("runner", "walk").State("walk", BodyPose.Walk).State("win", BodyPose.Win).State("fallleft", BodyPose.FallLeft)
+        var runnerGraph = new AnimatorGraph("runner", "walk").State("walk", Poses.Walk).State("win", Poses.Win).State("fallleft", Poses.FallLeft)
             .LeansWith("Blend").OnTrigger("win", "win").OnTrigger("fallleft", "fallleft");
         SceneObject player = Character(e, "Player", new Vector3(-0.9f, 0f, 3f), new Rgba(0.2f, 0.5f, 1f), runnerGraph, 0.25f);
         Character(e, "Bot", new Vector3(1.3f, 0f, 5.5f), new Rgba(1f, 0.35f, 0.6f), runnerGraph, 0.75f);
-        SceneObject carrier = Character(e, "Carrier", new Vector3(-0.6f, 0f, 7.5f), new Rgba(0.3f, 0.75f, 0.45f), new AnimatorGraph("carrier", "run").State("run", BodyPose.Run), 0.5f);
+        SceneObject carrier = Character(e, "Carrier", new Vector3(-0.6f, 0f, 7.5f), new Rgba(0.3f, 0.75f, 0.45f), new AnimatorGraph("carrier", "run").State("run", Poses.Run), 0.5f);
         CharacterModel carrierLook = carrier.GetComponent<CharacterModel>()!;
         carrierLook.Height = 1.7f * 0.78f;
         carrierLook.ArmsOverhead = true;
@@ -63,7 +64,7 @@ public static class DemoScene
             gift.Node.LocalPosition = new Vector3(0f, 1.78f + i * 0.36f, 0.1f);
             gift.AddComponent(new MeshShape { Size = new Vector3(0.5f, 0.34f, 0.5f), Color = i % 2 == 0 ? new Rgba(1f, 0.4f, 0.5f) : new Rgba(0.4f, 0.6f, 1f) });
         }
-        CharacterModel thief = Character(e, "Thief", new Vector3(2.2f, 0f, 10f), new Rgba(0.16f, 0.16f, 0.22f), new AnimatorGraph("thief", "wait").State("wait", BodyPose.Idle), 0.5f).GetComponent<CharacterModel>()!;
+        CharacterModel thief = Character(e, "Thief", new Vector3(2.2f, 0f, 10f), new Rgba(0.16f, 0.16f, 0.22f), new AnimatorGraph("thief", "wait").State("wait", Poses.Idle), 0.5f).GetComponent<CharacterModel>()!;
         thief.Legs = new Rgba(0.1f, 0.1f, 0.13f);
         thief.Hair = new Rgba(0.08f, 0.08f, 0.1f);
         thief.Masked = true;
@@ -91,7 +92,7 @@ public static class DemoScene
         SceneObject top = Rect(e, "TopBar", canvas, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(980, 150));
         top.AddComponent(new Image { Color = new Rgba(0f, 0f, 0f, 0.35f), CornerRadius = 0.5f });
         SceneObject coinIcon = Rect(e, "CoinIcon", top, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(85, 0), new Vector2(100, 100));
-        coinIcon.AddComponent(new Image { Sprite = new Sprite("coin", Rgba.White, SpriteKind.Coin) });
+        coinIcon.AddComponent(new Image { Sprite = new Sprite("coin", Rgba.White, Pictures.Coin) });
         SceneObject money = Rect(e, "Money", top, new Vector2(0f, 0f), new Vector2(0.5f, 1f), new Vector2(160, 0), new Vector2(-120, 0));
         money.AddComponent(new Label { Text = "1,250", FontSize = 70f, Align = TextAlign.Left, Color = Rgba.White, Outline = true });
         SceneObject level = Rect(e, "Level", top, new Vector2(0.5f, 0f), new Vector2(1f, 1f), new Vector2(-30, 0), new Vector2(-60, 0));
@@ -101,15 +102,15 @@ public static class DemoScene
         progress.AddComponent(new Slider { Value = 0.6f });
 
         SceneObject flags = Rect(e, "Flags", canvas, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(120, -340), new Vector2(120, 80));
-        flags.AddComponent(new Image { Sprite = new Sprite("flag0", Rgba.White, SpriteKind.Flag, 0) });
+        flags.AddComponent(new Image { Sprite = new Sprite("flag0", Rgba.White, Pictures.Flag, 0) });
         SceneObject flag1 = Rect(e, "Flag1", canvas, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(260, -340), new Vector2(120, 80));
-        flag1.AddComponent(new Image { Sprite = new Sprite("flag1", Rgba.White, SpriteKind.Flag, 1) });
+        flag1.AddComponent(new Image { Sprite = new Sprite("flag1", Rgba.White, Pictures.Flag, 1) });
         SceneObject flag2 = Rect(e, "Flag2", canvas, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(400, -340), new Vector2(120, 80));
-        flag2.AddComponent(new Image { Sprite = new Sprite("flag2", Rgba.White, SpriteKind.Flag, 2) });
+        flag2.AddComponent(new Image { Sprite = new Sprite("flag2", Rgba.White, Pictures.Flag, 2) });
         SceneObject crown = Rect(e, "Crown", canvas, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-260, -340), new Vector2(120, 100));
-        crown.AddComponent(new Image { Sprite = new Sprite("crown", Rgba.White, SpriteKind.Crown) });
+        crown.AddComponent(new Image { Sprite = new Sprite("crown", Rgba.White, Pictures.Crown) });
         SceneObject gifts = Rect(e, "GiftIcon", canvas, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-110, -340), new Vector2(110, 110));
-        gifts.AddComponent(new Image { Sprite = new Sprite("gift", Rgba.White, SpriteKind.Gift) });
+        gifts.AddComponent(new Image { Sprite = new Sprite("gift", Rgba.White, Pictures.Gift) });
 
         SceneObject toggle = Rect(e, "Sound", canvas, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-120, 420), new Vector2(150, 76));
         toggle.AddComponent(new Toggle());

@@ -63,18 +63,18 @@ public class RaceGarbageTests
             Prefs = prefs,
             Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree"),
         }, seed);
-        SpreeGame.Install(engine, new GameOptions { Autoplay = true, AutoplaySeed = seed });
+        GameRun run = SpreeGame.Install(engine, new GameOptions { Autoplay = true, AutoplaySeed = seed });
         engine.LoadSceneNow();
         var walker = new SceneWalker { Scenery = new StaticScenery() };
         var garbage = new List<Frame>(64);
         int finaleFrames = 0;
         bool stake = false;
-        for (int frame = 1; SpreeGame.Races.Count == 0; frame++)
+        for (int frame = 1; run.Races.Count == 0; frame++)
         {
             Assert.True(frame < 60 * 300, "no race ended in 300 s");
-            bool racing = SpreeGame.IsRacing;
+            bool racing = run.IsRacing;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
-            SpreeGame.BeforeFrame(engine);
+            run.BeforeFrame();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             engine.Step(GameHarness.Dt);
             long a2 = GC.GetAllocatedBytesForCurrentThread();
@@ -84,12 +84,12 @@ public class RaceGarbageTests
             bool finale = StairHandler.Instance?.playerTransform is not null || StakeHandler.Instance?.Climbing == true;
             finaleFrames += finale ? 1 : 0;
             stake |= StakeHandler.Instance?.Climbing == true;
-            if (racing && SpreeGame.IsRacing && a3 != a0)
+            if (racing && run.IsRacing && a3 != a0)
             {
                 garbage.Add(new Frame(frame, finale, a1 - a0, a2 - a1, a3 - a2));
             }
         }
-        return (SpreeGame.Races[0], garbage, finaleFrames, stake);
+        return (run.Races[0], garbage, finaleFrames, stake);
     }
 
     private readonly record struct Frame(int Number, bool Finale, long Hook, long Step, long Walk)

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Spree.Desktop;
 using Spree.Desktop.Replay;
+using Spree.Game;
 using Spree.Platform;
 
 namespace Spree.Tests.Desktop;
@@ -208,9 +209,9 @@ public sealed class ReplayTests : IDisposable
             button.AddComponent(new Button { OnClick = () => clicks++ });
         };
         engine.LoadSceneNow();
-        string[] buttons = [InputButtons.Submit, InputButtons.Cancel];
+        string[] buttons = [InputButtons.Submit, GameButtons.Cancel];
         var live = new InputState();
-        live.SetButton(InputButtons.Cancel, true);
+        live.SetButton(GameButtons.Cancel, true);
         live.SetMouseButton(0, true);
         live.MousePosition = new Vector2(540, 960);
         live.SetTouch(new Touch { Phase = TouchPhase.Began, Position = new Vector2(540, 960), DeltaTime = 0.02f });
@@ -224,7 +225,7 @@ public sealed class ReplayTests : IDisposable
         held.Apply(engine, buttons, hostTouches: true);
 
         InputState input = engine.Input;
-        Assert.True(input.GetButton(InputButtons.Cancel) && !input.GetButton(InputButtons.Submit));
+        Assert.True(input.GetButton(GameButtons.Cancel) && !input.GetButton(InputButtons.Submit));
         Assert.True(input.GetMouseButton(0));
         Assert.Equal((TouchPhase.Began, new Vector2(540, 960)), (input.GetTouch(0).Phase, input.GetTouch(0).Position));
         Assert.Equal("ab", input.TypedText);

@@ -30,7 +30,7 @@ public class SceneMemoryTests
             Prefs = prefs,
             Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree"),
         }, seed: 3);
-        SpreeGame.Install(engine, new GameOptions { Autoplay = true, AutoplaySeed = 3, AutoplaySkill = 1f });
+        GameRun run = SpreeGame.Install(engine, new GameOptions { Autoplay = true, AutoplaySeed = 3, AutoplaySkill = 1f });
         engine.LoadSceneNow();
         var walker = new SceneWalker { Scenery = new StaticScenery() };
         var scenes = new List<(int Level, WeakReference[] Roots)> { (GamesManager.LevelNumber, Track(engine)) };
@@ -38,13 +38,13 @@ public class SceneMemoryTests
         for (int frame = 0; GamesManager.LevelNumber < 5; frame++)
         {
             Assert.True(frame < 60 * 60 * 10, $"level {GamesManager.LevelNumber + 1} after 10 minutes of play");
-            Frame(engine, walker);
+            Frame(run, walker);
             if (engine.SceneLoads == loads)
             {
                 continue;
             }
             // The new scene's first frame has been walked; its second starts with the frame hook.
-            Frame(engine, walker);
+            Frame(run, walker);
             AssertGone(scenes);
             scenes.Add((GamesManager.LevelNumber, Track(engine)));
             loads = engine.SceneLoads;
@@ -54,9 +54,10 @@ public class SceneMemoryTests
     }
 
     // As the host runs a frame: the game's frame hook, the step, the walk.
-    private static void Frame(Engine engine, SceneWalker walker)
+    private static void Frame(GameRun run, SceneWalker walker)
     {
-        SpreeGame.BeforeFrame(engine);
+        Engine engine = run.Engine;
+        run.BeforeFrame();
         engine.Step(1f / 60f);
         walker.Build(engine, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight);
         walker.Scenery!.ReleaseRemoved();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spree.Desktop.Rendering;
+using Spree.Game;
 using Spree.Platform;
 
 namespace Spree.Tests.Desktop;
@@ -529,10 +530,11 @@ public sealed class SceneWalkerTests
 
     // The state is called "win" on purpose: only its declared pose counts.
     [Theory]
-    [InlineData(BodyPose.FallLeft, -1)]
-    [InlineData(BodyPose.FallRight, 1)]
-    public void FallingCharacterEndsUpLyingOnTheSideItFellTo(BodyPose pose, int side)
+    [InlineData(nameof(Poses.FallLeft), -1)]
+    [InlineData(nameof(Poses.FallRight), 1)]
+    public void FallingCharacterEndsUpLyingOnTheSideItFellTo(string poseName, int side)
     {
+        BodyPose pose = Poses.All.Single(p => p.Name == poseName);
         const string state = "win";
         Animator? animator = null;
         Engine e = NewEngine(e =>
@@ -576,14 +578,15 @@ public sealed class SceneWalkerTests
 
     // The names are misleading on purpose: a sprite's picture is its kind and index alone.
     [Theory]
-    [InlineData("coin", SpriteKind.Flag, 2)]
-    [InlineData("flag11", SpriteKind.Flag, 11)]
-    [InlineData("gift", SpriteKind.Coin, 0)]
-    [InlineData("banana", SpriteKind.Crown, 0)]
-    [InlineData("crown", SpriteKind.Gift, 0)]
-    [InlineData("flag1", SpriteKind.Plain, 0)]
-    public void ASpriteIsDrawnAsItsKindWhateverItsName(string name, SpriteKind kind, int index)
+    [InlineData("coin", "flag", 2)]
+    [InlineData("flag11", "flag", 11)]
+    [InlineData("gift", "coin", 0)]
+    [InlineData("banana", "crown", 0)]
+    [InlineData("crown", "gift", 0)]
+    [InlineData("flag1", null, 0)]
+    public void ASpriteIsDrawnAsItsKindWhateverItsName(string name, string? picture, int index)
     {
+        SpriteId kind = picture is null ? SpriteId.None : Pictures.All.Single(p => p.Name == picture).Id;
         Engine e = NewEngine(e =>
         {
             SceneObject canvas = Add(e, "Canvas", new Canvas());

@@ -226,4 +226,51 @@ public sealed class SceneryMeshTests
             expectedQuads.SelectMany(q => new[] { quads[q][0], quads[q][1], quads[q][2], quads[q][0], quads[q][2], quads[q][3] }).Select(i => (ushort)i),
             indices);
     }
+    // Steps kept in a record's fixed room draw exactly the undersides the heights would while they
+    // fit; past the room the lowest heights ride with the last step, drawn more often, never less.
+    [Theory]
+    [InlineData(64, 10f)]
+    [InlineData(64, 2.04f)]
+    [InlineData(64, 0.32f)]
+    [InlineData(64, -4f)]
+    [InlineData(2, 10f)]
+    [InlineData(2, 2.04f)]
+    [InlineData(2, 0.32f)]
+    [InlineData(2, -4f)]
+    [InlineData(1, 2.04f)]
+    public void UndersideStepsDrawWhatTheHeightsDrawAndNeverLessPastTheirRoom(int room, float eyeY)
+    {
+        float[] levels = [1f, 3f, 1f, 2f, -0.15f, 3f, 0.3f];
+        var b = new MeshBuffer(vertices: 4);
+        for (int q = 0; q < levels.Length; q++)
+        {
+            float y = levels[q];
+            int c0 = b.AddVertex(new Vector3(q, y, 0), Vector2.Zero, Raylib_cs.Color.White);
+            int c1 = b.AddVertex(new Vector3(q, y, 1), Vector2.Zero, Raylib_cs.Color.White);
+            int c2 = b.AddVertex(new Vector3(q + 1, y, 1), Vector2.Zero, Raylib_cs.Color.White);
+            int c3 = b.AddVertex(new Vector3(q + 1, y, 0), Vector2.Zero, Raylib_cs.Color.White);
+            b.AddQuad(c0, c1, c2, c3, y);
+        }
+        float[] kept = [];
+        int count = b.CopyUndersideHeights(ref kept);
+        float[] heights = kept.AsSpan(0, count).ToArray();
+        int exact = MeshBuffer.IndicesSeenFrom(60, heights, eyeY);
+
+        var stepHeights = new float[room];
+        var stepEnds = new int[room];
+        int steps = b.CopyUndersideSteps(stepHeights, stepEnds);
+        int drawn = MeshBuffer.IndicesSeenFrom(60, stepHeights.AsSpan(0, steps), stepEnds.AsSpan(0, steps), eyeY);
+
+        int distinct = heights.Distinct().Count();
+        Assert.Equal(Math.Min(room, distinct), steps);
+        Assert.Equal(heights.Length, stepEnds[steps - 1]);
+        if (room >= distinct)
+        {
+            Assert.Equal(exact, drawn);
+        }
+        else
+        {
+            Assert.InRange(drawn, exact, 60 + heights.Length * 3);
+        }
+    }
 }

@@ -93,14 +93,14 @@ public sealed class SeeThroughWindowTests : IClassFixture<DisplayFixture>, IDisp
         var prefs = new MemoryPreferences();
         prefs.SetInt(PrefKeys.LevelNumber, level);
         var engine = new Engine(new EngineServices { Log = new MemoryLog(), Prefs = prefs, Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree") }, seed);
-        SpreeGame.Install(engine, new GameOptions { Autoplay = true, AutoplaySeed = seed });
+        GameRun run = SpreeGame.Install(engine, new GameOptions { Autoplay = true, AutoplaySeed = seed });
         engine.LoadSceneNow();
         var found = new List<Covered>();
         try
         {
             for (int frame = 1; frame <= Frames; frame++)
             {
-                SpreeGame.BeforeFrame(engine);
+                run.BeforeFrame();
                 engine.Step(GameHarness.Dt);
                 if (GamesManager.isGameStart && !GamesManager.isGameOver && Covers(engine, frame) is { } c)
                 {

@@ -19,7 +19,7 @@ public sealed class SoundMixLevelTests
         float[] cheer = Played(Sounds.Cheer);
 
         Assert.True(Db(Rms(fanfare, 0, 0.9)) > Db(Rms(cheer, 0, 0.9)) + 15, "the crowd covers the fanfare's phrase");
-        Assert.True(Db(Rms(cheer, 0, SoundSynth.CheerLeadIn)) < -60, "the crowd starts before the fanfare has played");
+        Assert.True(Db(Rms(cheer, 0, SoundRecipes.CheerLeadIn)) < -60, "the crowd starts before the fanfare has played");
         Assert.True(Db(Rms(cheer, 1.2, 2.4)) > Db(Rms(fanfare, 1.2, 2.4)) + 6, "the crowd does not take over after the fanfare");
         // Claps are sharp: in a plain hiss no 5 ms stretch is 1.4 times as loud as the 50 ms around it.
         int claps = 0;

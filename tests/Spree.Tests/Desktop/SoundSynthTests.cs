@@ -42,6 +42,9 @@ public sealed class SoundSynthTests
     [Fact]
     public void EachOfTheGamesSoundsHasAClipOfItsOwn()
     {
+        // The recipes are the game's sound list, one each: an effect with a score, or a piece of music.
+        Assert.Equal(Sounds.All.Order(), SoundRecipes.All.Select(r => r.Name).Order());
+        Assert.All(SoundRecipes.All, r => Assert.True(r.Music is null == (r.Score is not null && r.Seconds > 0f), $"{r.Name} is neither an effect nor a piece"));
         Assert.All(Sounds.All, name => Assert.True(SoundSynth.Knows(name), $"{name} would play the blip"));
         Assert.False(SoundSynth.Knows("SomethingNew"));
         short[][] clips = Sounds.All.Select(SoundSynth.Make).ToArray();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Spree.Desktop;
+using Spree.Game;
 using Spree.Platform;
 
 namespace Spree.Tests.Desktop;
@@ -248,7 +249,7 @@ public sealed class WindowTests : IDisposable
 
         protected override void Update()
         {
-            if (Engine.Paused && Engine.Input.GetButtonDown(InputButtons.Cancel))
+            if (Engine.Paused && Engine.Input.GetButtonDown(GameButtons.Cancel))
             {
                 Heard.Add(("Esc", Engine.FrameCount));
             }

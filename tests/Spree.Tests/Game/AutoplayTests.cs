@@ -9,11 +9,11 @@ public class AutoplayTests
     public void AutoplayPlaysRaceAfterRaceAndFollowsTheProgression()
     {
         var h = new GameHarness(seed: 3, options: new GameOptions { Autoplay = true, AutoplaySeed = 3 });
-        Assert.True(h.StepUntil(() => SpreeGame.Races.Count >= 4, 600f), $"only {SpreeGame.Races.Count} races");
-        for (int i = 1; i < SpreeGame.Races.Count; i++)
+        Assert.True(h.StepUntil(() => h.Run.Races.Count >= 4, 600f), $"only {h.Run.Races.Count} races");
+        for (int i = 1; i < h.Run.Races.Count; i++)
         {
-            RaceRecord before = SpreeGame.Races[i - 1];
-            RaceRecord now = SpreeGame.Races[i];
+            RaceRecord before = h.Run.Races[i - 1];
+            RaceRecord now = h.Run.Races[i];
             int expected = before.Outcome == "won" ? before.Level + 1 : before.Level;
             Assert.Equal(expected, now.Level);
             Assert.Equal(now.Level + 1, now.Caption);

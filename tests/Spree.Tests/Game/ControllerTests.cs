@@ -39,7 +39,7 @@ public class ControllerTests
         {
             Assert.False(h.Gm.Levels[i].GameObject.ActiveSelf, $"level {i} is active");
         }
-        int target = LevelCatalog.Get(h.Engine, null)[0].Target;
+        int target = h.Run.Levels.Get(h.Engine, null)[0].Target;
         Assert.Equal(target.ToString(System.Globalization.CultureInfo.InvariantCulture), h.Gm.LevelTargetVal.Text);
         Assert.Equal(target, GamesManager.LevelManagerInstance!.MinimumScore);
 

@@ -40,11 +40,14 @@ public sealed class GameHarness
             App = app ?? new FixedApplicationInfo("1.0", "Desktop"),
             Files = Files,
         }, seed);
-        SpreeGame.Install(Engine, options ?? new GameOptions());
+        Run = SpreeGame.Install(Engine, options ?? new GameOptions());
         Engine.LoadSceneNow();
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The run the harness installed: its race records, level catalogue and the host's requests.</summary>
+    public GameRun Run { get; }
 
     public MemoryLog Log { get; }
 
@@ -68,7 +71,7 @@ public sealed class GameHarness
     {
         for (int i = 0; i < frames; i++)
         {
-            SpreeGame.BeforeFrame(Engine);
+            Run.BeforeFrame();
             Engine.Step(Dt);
         }
     }
@@ -85,7 +88,7 @@ public sealed class GameHarness
             {
                 return true;
             }
-            SpreeGame.BeforeFrame(Engine);
+            Run.BeforeFrame();
             Engine.Step(Dt);
         }
         return done();

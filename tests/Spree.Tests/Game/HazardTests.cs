@@ -155,4 +155,50 @@ public class HazardTests
         Assert.Equal(0, h.Player.AmountCollected);
         Assert.All(h.Player.StakerPlayer, c => Assert.False(c.ActiveSelf));
     }
+
+    [Fact]
+    public void APatrolThatSleptWhileNobodyWasNearStandsBitForBitWhereOneAwakeAllRaceStands()
+    {
+        // Far beyond the wake distance from the start line, so the patrol sleeps, then the runners come.
+        using var folder = new LevelFolder(("a.json", """
+            {"name": "Far patrol", "target": 100, "segments": [{"kind": "straight", "length": 520, "halfWidth": 3}],
+             "items": [{"kind": "thief", "at": 400, "lane": 0.5, "span": 2.2}]}
+            """));
+        (List<(int, int, int)?> asleepAtTimes, bool slept) = Patrol(folder, sleeps: true);
+        (List<(int, int, int)?> awake, _) = Patrol(folder, sleeps: false);
+
+        Assert.True(slept);
+        Assert.Equal(awake.Count, asleepAtTimes.Count);
+        int compared = 0;
+        for (int f = 0; f < awake.Count; f++)
+        {
+            // While asleep it stands still; every frame it runs it must be where the other one is.
+            if (asleepAtTimes[f] is { } p)
+            {
+                Assert.True(p == awake[f], $"frame {f}: {p} against {awake[f]}");
+                compared++;
+            }
+        }
+        Assert.True(compared > 60, $"{compared} frames awake");
+    }
+
+    private static (List<(int, int, int)?> Places, bool Slept) Patrol(LevelFolder folder, bool sleeps)
+    {
+        GameHarness h = Race(folder);
+        ThiefBehaviour thief = h.Engine.FindAll<ThiefBehaviour>().Single();
+        thief.SleepsWhenFar = sleeps;
+        thief.Wake();
+        var places = new List<(int, int, int)?>();
+        bool slept = false;
+        float passed = float.MaxValue;
+        for (int i = 0; i < 60 * 60 && passed > -3f; i++)
+        {
+            h.Step(1);
+            slept |= thief.IsSleeping;
+            Vector3 p = thief.Node.Position;
+            places.Add(thief.IsSleeping ? null : (BitConverter.SingleToInt32Bits(p.X), BitConverter.SingleToInt32Bits(p.Y), BitConverter.SingleToInt32Bits(p.Z)));
+            passed = p.Z - h.Player.Node.Position.Z;
+        }
+        return (places, slept);
+    }
 }

@@ -312,7 +312,7 @@ public class LevelFileTests
         using var folder = new LevelFolder(("a.json", LevelFolder.Plain), ("b.json", "{"), ("c.json", LevelFolder.Plain));
         var log = new MemoryLog();
         var e = new Engine(new EngineServices { Log = log, Prefs = new MemoryPreferences(), Resources = BuiltIn() }, seed: 1);
-        Assert.Equal(2, LevelCatalog.Get(e, folder.Path).Count);
+        Assert.Equal(2, new LevelCatalog().Get(e, folder.Path).Count);
         Assert.Contains(log.Lines, l => l.StartsWith("level refused: b.json:1:2: (file): not valid JSON: the file ends before the level does", StringComparison.Ordinal));
     }
 
@@ -323,7 +323,7 @@ public class LevelFileTests
         using var folder = new LevelFolder(("bad.json", "[]"));
         var log = new MemoryLog();
         var e = new Engine(new EngineServices { Log = log, Prefs = new MemoryPreferences(), Resources = BuiltIn() }, seed: 1);
-        Assert.Equal(30, LevelCatalog.Get(e, folder.Path).Count);
+        Assert.Equal(30, new LevelCatalog().Get(e, folder.Path).Count);
         Assert.Contains(log.Lines, l => l.StartsWith("no playable level in", StringComparison.Ordinal));
     }
 
@@ -337,7 +337,7 @@ public class LevelFileTests
         prefs.SetInt(PrefKeys.LevelNumber, stored);
         var h = new GameHarness(prefs: prefs);
         h.Step();
-        IReadOnlyList<LevelSource> catalogue = LevelCatalog.Sources(h.Engine, null);
+        IReadOnlyList<LevelSource> catalogue = h.Run.Levels.Sources(h.Engine, null);
         Assert.Equal(30, h.Gm.Levels.Length);
         Assert.Equal([stored], ReadLevels(catalogue));
         LevelData file = LevelFile.Parse("f", BuiltIn().LoadText($"levels/level{stored + 1:00}.json"), new List<string>())!;
@@ -349,7 +349,7 @@ public class LevelFileTests
         h.Step(2);
         int next = GamesManager.LevelNumber;
         Assert.Equal(new[] { stored, next }.Order(), ReadLevels(catalogue));
-        Assert.Equal(LevelCatalog.Read(h.Engine, catalogue[next])!.Name, GamesManager.LevelManagerInstance!.SourceName);
+        Assert.Equal(h.Run.Levels.Read(h.Engine, catalogue[next])!.Name, GamesManager.LevelManagerInstance!.SourceName);
     }
 
     [Fact]
@@ -361,7 +361,7 @@ public class LevelFileTests
         h.Step();
         Assert.Contains(h.Log.Lines, l => l.StartsWith("level refused: level05.json:1:2: (file): not valid JSON", StringComparison.Ordinal));
         Assert.Equal(29, h.Gm.Levels.Length);
-        Assert.Equal(29, LevelCatalog.Get(h.Engine, null).Count);
+        Assert.Equal(29, h.Run.Levels.Get(h.Engine, null).Count);
         Assert.Equal(4, GamesManager.LevelNumber);
         Assert.Equal(LevelFile.Parse("f", BuiltIn().LoadText("levels/level06.json"), new List<string>())!.Name, GamesManager.LevelManagerInstance!.SourceName);
     }

@@ -13,12 +13,12 @@ public static class LevelRaces
         {
             File.WriteAllBytes(Path.Combine(dir, name), bytes);
             var h = new GameHarness(seed: seed, options: new GameOptions { LevelsDirectory = dir, Autoplay = true, AutoplaySeed = seed, AutoplaySkill = skill });
-            LevelData played = Assert.Single(LevelCatalog.Get(h.Engine, dir));
+            LevelData played = Assert.Single(h.Run.Levels.Get(h.Engine, dir));
             Assert.Equal((level.TotalLength, level.Items.Count), (played.TotalLength, played.Items.Count));
             int bound = (int)(60 * level.MostRaceSeconds);
             // The menus before the race take a few seconds of their own.
-            Assert.True(h.StepUntil(() => SpreeGame.Races.Count > 0, level.MostRaceSeconds + 10f), $"{name}: no race ended in {level.MostRaceSeconds + 10f} s");
-            RaceRecord race = SpreeGame.Races[0];
+            Assert.True(h.StepUntil(() => h.Run.Races.Count > 0, level.MostRaceSeconds + 10f), $"{name}: no race ended in {level.MostRaceSeconds + 10f} s");
+            RaceRecord race = h.Run.Races[0];
             Assert.True(race.Frames <= bound, $"{name}: a race of {race.Frames} frames (bound {bound})");
             Assert.Contains(race.Outcome, new[] { "won", "lost" });
             Assert.Equal(name, race.File);

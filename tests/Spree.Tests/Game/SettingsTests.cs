@@ -185,7 +185,7 @@ public class SettingsTests
     public void TheSteeringSliderKeepsItsSettingUnderItsOwnKey()
     {
         var h = OnMainScreen();
-        Assert.Equal(1f, SpreeGame.SteeringSensitivity);
+        Assert.Equal(1f, h.Run.SteeringSensitivity);
         h.Click(ButtonNames.Settings);
         Label figure = h.Gm.SteeringValueText!;
         Assert.Equal("100%", figure.Text);
@@ -200,7 +200,7 @@ public class SettingsTests
         h.Engine.Ui.Drag(new System.Numerics.Vector2(bar.X + bar.W, y), held: false);
         Assert.Equal(50, h.Prefs.GetInt(PrefKeys.SteeringSensitivity));
         Assert.Equal("50%", figure.Text);
-        Assert.Equal(0.5f, SpreeGame.SteeringSensitivity);
+        Assert.Equal(0.5f, h.Run.SteeringSensitivity);
 
         // From the effects volume above it, Down reaches the slider and Right moves it a step; Down again goes on to MONEY FX.
         h.Engine.Ui.Click(new System.Numerics.Vector2(-10f, -10f));
@@ -216,7 +216,7 @@ public class SettingsTests
 
         h.Gm.HomeButton(false);
         h.Step(2);
-        Assert.Equal(0.7f, SpreeGame.SteeringSensitivity, 5);
+        Assert.Equal(0.7f, h.Run.SteeringSensitivity, 5);
         Assert.Equal(70f, h.Gm.SteeringSlider!.Value);
     }
 
@@ -229,7 +229,7 @@ public class SettingsTests
         var prefs = new MemoryPreferences();
         prefs.SetInt(PrefKeys.SteeringSensitivity, stored);
         var h = OnMainScreen(prefs);
-        Assert.Equal(shown / 100f, SpreeGame.SteeringSensitivity, 5);
+        Assert.Equal(shown / 100f, h.Run.SteeringSensitivity, 5);
         Assert.Equal(shown + "%", h.Gm.SteeringValueText!.Text);
     }
 

@@ -20,10 +20,10 @@ public class SoakTests
         int racingFrames = 0;
         bool wasOnResult = false;
         int homes = 0;
-        for (int frame = 0; SpreeGame.Races.Count < 3; frame++)
+        for (int frame = 0; h.Run.Races.Count < 3; frame++)
         {
-            Assert.True(frame < 60 * 300, $"only {SpreeGame.Races.Count} races in 300 s");
-            racingFrames = SpreeGame.IsRacing ? racingFrames + 1 : 0;
+            Assert.True(frame < 60 * 300, $"only {h.Run.Races.Count} races in 300 s");
+            racingFrames = h.Run.IsRacing ? racingFrames + 1 : 0;
             Assert.True(racingFrames < 60 * 150, "a race ran for 150 s without ending");
             if (racingFrames == 120)
             {
@@ -36,7 +36,7 @@ public class SoakTests
                 h.Click(ButtonNames.PauseResume);
             }
             bool onResult = h.Gm.GameOver.ActiveInHierarchy || h.Gm.GameComplete.ActiveInHierarchy;
-            if (onResult && !wasOnResult && SpreeGame.Races.Count % 2 == 1)
+            if (onResult && !wasOnResult && h.Run.Races.Count % 2 == 1)
             {
                 h.Click(h.Gm.GameOver.ActiveInHierarchy ? ButtonNames.GameOverHome : ButtonNames.CompleteHome);
                 homes++;
@@ -48,7 +48,7 @@ public class SoakTests
             h.Step();
         }
         Assert.True(homes >= 1);
-        Assert.All(SpreeGame.Races, r => Assert.True(r.Frames > 600, $"race of {r.Frames} frames"));
+        Assert.All(h.Run.Races, r => Assert.True(r.Frames > 600, $"race of {r.Frames} frames"));
     }
 
     /// <summary>
@@ -69,9 +69,9 @@ public class SoakTests
         var sizes = new List<(int Objects, int Components)>();
         int loads = h.Engine.SceneLoads;
         var oldScenes = new List<WeakReference>();
-        for (int frame = 0; SpreeGame.Races.Count < 6; frame++)
+        for (int frame = 0; h.Run.Races.Count < 6; frame++)
         {
-            Assert.True(frame < 60 * 60 * 8, $"only {SpreeGame.Races.Count} races in 8 minutes");
+            Assert.True(frame < 60 * 60 * 8, $"only {h.Run.Races.Count} races in 8 minutes");
             h.Step();
             if (h.Engine.SceneLoads == loads)
             {
@@ -102,8 +102,8 @@ public class SoakTests
         List<RaceRecord> Play()
         {
             var h = new GameHarness(seed: 9, options: new GameOptions { Autoplay = true, AutoplaySeed = 9, AutoplaySkill = 0.5f });
-            Assert.True(h.StepUntil(() => SpreeGame.Races.Count >= 3, maxSeconds: 600), "three races did not end");
-            return SpreeGame.Races.Take(3).ToList();
+            Assert.True(h.StepUntil(() => h.Run.Races.Count >= 3, maxSeconds: 600), "three races did not end");
+            return h.Run.Races.Take(3).ToList();
         }
 
         List<RaceRecord> first = Play();

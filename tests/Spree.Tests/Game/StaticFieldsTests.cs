@@ -62,14 +62,20 @@ public sealed class StaticFieldsTests
     }
 
     [Fact]
-    public void EveryGameTestClassRunsInTheGameStateCollection()
+    public void EveryGameTestClassOutsideTheGameStateCollectionReachesNoneOfTheGamesStatics()
     {
-        IEnumerable<string> outside = typeof(StaticFieldsTests).Assembly.GetTypes()
-            .Where(t => t.Namespace?.StartsWith("Spree.Tests.Game", StringComparison.Ordinal) == true)
-            .Where(t => t.GetMethods().Any(m => m.IsDefined(typeof(FactAttribute), inherit: false)))
-            .Where(t => !t.GetCustomAttributesData().Any(a => a.AttributeType == typeof(CollectionAttribute) && Equals(a.ConstructorArguments[0].Value, GameStateCollection.Name)))
-            .Select(t => t.FullName!);
+        List<FieldInfo> statics = MutableStatics.In(typeof(GameStatics).Assembly);
+        // The walk finds the statics a harness-built game touches, or it would find nothing anywhere.
+        Assert.Contains(StaticReach.Reached(typeof(GameHarness), statics).Keys, f => f.Name == nameof(GamesManager.isGameStart));
 
-        Assert.Empty(outside);
+        IEnumerable<string> racing = typeof(StaticFieldsTests).Assembly.GetTypes()
+            .Where(t => t.Namespace?.StartsWith("Spree.Tests.Game", StringComparison.Ordinal) == true)
+            .Where(t => t.GetMethods().Any(m => m.IsDefined(typeof(FactAttribute), inherit: true)))
+            .Where(t => !t.GetCustomAttributesData().Any(a => a.AttributeType == typeof(CollectionAttribute) && Equals(a.ConstructorArguments[0].Value, GameStateCollection.Name)))
+            .Select(t => (t, Reached: StaticReach.Reached(t, statics)))
+            .Where(x => x.Reached.Count > 0)
+            .Select(x => $"{x.t.FullName} runs beside the others, yet reaches {string.Join(", ", x.Reached.Keys.Take(3).Select(MutableStatics.NameOf))} ({x.Reached.Values.First()})");
+
+        Assert.Empty(racing);
     }
 }

@@ -138,26 +138,28 @@ public class AnimatorTests
     [Fact]
     public void The_pose_is_the_one_declared_for_the_state_whatever_the_state_is_called()
     {
+        var stride = new BodyPose("stride") { StrideHz = 2f };
+        var fall = new BodyPose("fall") { FallSide = -1 };
         Engine engine = TestEngine.Build(e => e.CreateObject("o").AddComponent(new Animator
         {
             Graph = new AnimatorGraph("runner", "Idle")
-                .State("Idle", BodyPose.Run)
-                .State("win", BodyPose.FallRight)
+                .State("Idle", stride)
+                .State("win", fall)
                 .OnTrigger("Go", "win")
                 .OnTrigger("Odd", "unposed")
                 .ExitAfter("win", 0.5f, "Idle"),
         }));
         Animator a = engine.Find("o")!.GetComponent<Animator>()!;
         engine.Run(1);
-        Assert.Equal(BodyPose.Run, a.CurrentPose);
+        Assert.Same(stride, a.CurrentPose);
 
         a.SetTrigger("Go");
-        Assert.Equal(BodyPose.FallRight, a.CurrentPose);
+        Assert.Same(fall, a.CurrentPose);
         engine.Run(30);
-        Assert.Equal(BodyPose.Run, a.CurrentPose);
+        Assert.Same(stride, a.CurrentPose);
         // A state declared without a pose stands still.
         a.SetTrigger("Odd");
-        Assert.Equal(BodyPose.Idle, a.CurrentPose);
+        Assert.Same(BodyPose.Rest, a.CurrentPose);
         Assert.False(a.Graph!.HasPose("unposed"));
         Assert.Equal(new[] { "Idle", "unposed", "win" }, a.Graph.States.Order());
     }

@@ -480,4 +480,24 @@ public sealed class PhysicsTests
 
         protected override void OnTriggerEnter(Collider other) => Met.Add($"{other.GameObject.Name}@{Engine.FrameCount}");
     }
+
+    [Fact]
+    public void TheAttachedBodyFollowsABodyAddedAboveAndANewParent()
+    {
+        SceneObject holder = engine.CreateObject("Holder");
+        SceneObject other = engine.CreateObject("Other");
+        SceneObject piece = Box("Piece", Vector3.Zero, Vector3.One, trigger: true, holder.Node);
+        BoxCollider collider = piece.GetComponent<BoxCollider>()!;
+        Assert.Null(collider.AttachedRigidbody);
+
+        Rigidbody body = AddBody(holder, kinematic: true);
+        Assert.Same(body, collider.AttachedRigidbody);
+        Rigidbody elsewhere = AddBody(other, kinematic: true);
+        piece.Node.SetParent(other.Node);
+        Assert.Same(elsewhere, collider.AttachedRigidbody);
+        piece.Node.SetParent(null);
+        Assert.Null(collider.AttachedRigidbody);
+        piece.Node.SetParent(holder.Node);
+        Assert.Same(body, collider.AttachedRigidbody);
+    }
 }

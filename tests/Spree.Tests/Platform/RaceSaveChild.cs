@@ -28,11 +28,11 @@ public static class RaceSaveChild
             Prefs = prefs,
             Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree"),
         }, seed);
-        SpreeGame.Install(engine, new GameOptions { Autoplay = true, AutoplaySeed = seed, LevelsDirectory = levels });
+        GameRun run = SpreeGame.Install(engine, new GameOptions { Autoplay = true, AutoplaySeed = seed, LevelsDirectory = levels });
         engine.LoadSceneNow();
         while (true)
         {
-            SpreeGame.BeforeFrame(engine);
+            run.BeforeFrame();
             engine.Step(1f / 60f);
         }
     }

@@ -216,4 +216,122 @@ public class SceneGraphTests
         Assert.Equal(expected, MathX.Approximately(a, b));
         Assert.Equal(expected, MathX.Approximately(b, a));
     }
+
+    public enum Change
+    {
+        MoveGrandparent,
+        TurnGrandparent,
+        ScaleGrandparent,
+        NewParentKeepingLocal,
+        NewParentKeepingWorld,
+        MoveSelf,
+    }
+
+    [Theory]
+    [InlineData(Change.MoveGrandparent)]
+    [InlineData(Change.TurnGrandparent)]
+    [InlineData(Change.ScaleGrandparent)]
+    [InlineData(Change.NewParentKeepingLocal)]
+    [InlineData(Change.NewParentKeepingWorld)]
+    [InlineData(Change.MoveSelf)]
+    public void WorldValuesReadBeforeAChangeAreWorkedOutAgainAfterItToTheSameBitsAsAFreshTree(Change change)
+    {
+        Engine engine = TestEngine.Create();
+        (SceneNode top, SceneNode other, SceneNode leaf) = Chain(engine);
+        Assert.NotNull(leaf.Parent);
+        // Read first, so whatever the nodes keep is from before the change.
+        _ = (leaf.Position, leaf.Rotation, leaf.LossyScale, leaf.Parent!.Position, leaf.Parent.Rotation);
+        switch (change)
+        {
+            case Change.MoveGrandparent:
+                top.LocalPosition += new Vector3(0.25f, 0, -3f);
+                break;
+            case Change.TurnGrandparent:
+                top.LocalRotation = MathX.Euler(0, 17, 0) * top.LocalRotation;
+                break;
+            case Change.ScaleGrandparent:
+                top.LocalScale = new Vector3(1.5f, 1, 0.75f);
+                break;
+            case Change.NewParentKeepingLocal:
+                leaf.Parent.SetParent(other, keepWorld: false);
+                break;
+            case Change.NewParentKeepingWorld:
+                leaf.Parent.SetParent(other, keepWorld: true);
+                break;
+            case Change.MoveSelf:
+                leaf.Position += new Vector3(0.1f, 0.2f, 0.3f);
+                break;
+        }
+
+        // Worked out afresh by the full sums at every node: every world value must match bit for bit.
+        foreach (SceneNode n in new[] { leaf, leaf.Parent! })
+        {
+            Assert.Equal(Bits(FullPosition(n)), Bits(n.Position));
+            Assert.Equal(Bits(FullScale(n)), Bits(n.LossyScale));
+            Quaternion full = FullRotation(n), kept = n.Rotation;
+            Assert.Equal((Bits(new Vector3(full.X, full.Y, full.Z)), BitConverter.SingleToInt32Bits(full.W)), (Bits(new Vector3(kept.X, kept.Y, kept.Z)), BitConverter.SingleToInt32Bits(kept.W)));
+        }
+    }
+
+    // Zeros of both signs, which InlineData cannot tell apart.
+    public static TheoryData<float, float, float, bool> Points => new()
+    {
+        { 0f, -0f, 0f, false },
+        { -0f, -0f, -0f, false },
+        { -0f, -0f, -0f, true },
+        { -0f, 2.5f, -0f, true },
+        { 1.25f, -0f, -7f, true },
+        { -0f, -3f, 1e-30f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Points))]
+    public void AnUnmovedNodeInTheChainPassesPointsAsTheFullTurnWould(float x, float y, float z, bool signedTurn)
+    {
+        // An untouched node (or one turned by a quaternion with signed zeros) is passed through
+        // without the sums; the result must be what the sums give, zeros' signs included.
+        Engine engine = TestEngine.Create();
+        SceneObject plain = engine.CreateObject("plain");
+        Quaternion q = signedTurn ? new Quaternion(-0f, 0f, -0f, 1f) : Quaternion.Identity;
+        plain.Node.LocalRotation = q;
+        var v = new Vector3(x, y, z);
+
+        Vector3 forward = Vector3.Transform(MathX.Scale(v, Vector3.One), q) + Vector3.Zero;
+        Vector3 back = Vector3.Transform(v - Vector3.Zero, Quaternion.Inverse(q));
+        Assert.Equal(Bits(forward), Bits(plain.Node.TransformPoint(v)));
+        Assert.Equal(Bits(new Vector3(back.X / 1f, back.Y / 1f, back.Z / 1f)), Bits(plain.Node.InverseTransformPoint(v)));
+    }
+
+    private static (SceneNode Top, SceneNode Other, SceneNode Leaf) Chain(Engine engine)
+    {
+        SceneObject top = engine.CreateObject("top");
+        SceneObject plain = engine.CreateObject("plain", top.Node);
+        SceneObject other = engine.CreateObject("other");
+        other.Node.LocalPosition = new Vector3(-4f, 1f, 9.5f);
+        other.Node.LocalRotation = MathX.Euler(5, 130, 0);
+        top.Node.LocalPosition = new Vector3(3.3f, 0, 12.7f);
+        top.Node.LocalRotation = MathX.Euler(0, 33, 0);
+        SceneObject group = engine.CreateObject("group", plain.Node);
+        group.Node.Position = new Vector3(1.1f, 0, 40.3f);
+        group.Node.Rotation = MathX.Euler(0, 71, 0);
+        SceneObject leaf = engine.CreateObject("leaf", group.Node);
+        leaf.Node.Position = new Vector3(2.2f, 0.5f, 41f);
+        leaf.Node.Rotation = MathX.Euler(0, 180, 0);
+        return (top.Node, other.Node, leaf.Node);
+    }
+
+    private static Vector3 FullPosition(SceneNode n) => n.Parent is null ? n.LocalPosition : FullPoint(n.Parent, n.LocalPosition);
+
+    private static Vector3 FullPoint(SceneNode n, Vector3 p)
+    {
+        Vector3 q = Vector3.Transform(MathX.Scale(p, n.LocalScale), n.LocalRotation) + n.LocalPosition;
+        return n.Parent is null ? q : FullPoint(n.Parent, q);
+    }
+
+    private static Quaternion FullRotation(SceneNode n) => n.Parent is null ? n.LocalRotation : Quaternion.Normalize(FullRotation(n.Parent) * n.LocalRotation);
+
+    private static Vector3 FullScale(SceneNode n) => n.Parent is null ? n.LocalScale : MathX.Scale(FullScale(n.Parent), n.LocalScale);
+
+    private static (int, int, int) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
 }

@@ -9,7 +9,7 @@ public sealed class StaticStateTests
     {
         ["Spree.Platform.Component.MethodCache"] = "a type's methods by name, filled under a lock; the same whoever asks first",
         ["Spree.Platform.Engine.StepsCache"] = "which frame steps a component type overrides, filled under a lock; the same whoever asks first",
-        ["Spree.Platform.Engine.FieldCache"] = "a component type's fields, filled under a lock; the same whoever asks first",
+        ["Spree.Platform.CopiedReferences.FieldCache"] = "a component type's fields, filled under a lock; the same whoever asks first",
         ["Spree.Platform.Wait.Cache"] = "immutable waits per duration in a concurrent dictionary",
     };
 

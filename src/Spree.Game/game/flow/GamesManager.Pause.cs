@@ -47,7 +47,7 @@ public sealed partial class GamesManager
     public void SaveReplay()
     {
         PlaySounds(Sounds.Button);
-        SpreeGame.SaveReplayRequested = true;
+        Run.SaveReplayRequested = true;
     }
 
     /// <summary>The host's answer to Save replay: the file's name, or null when it could not be written. The pause panel says so for two seconds.</summary>
@@ -58,7 +58,7 @@ public sealed partial class GamesManager
     public void QuitGame()
     {
         PlaySounds(Sounds.Button);
-        SpreeGame.QuitRequested = true;
+        Run.QuitRequested = true;
     }
 
     /// <summary>The back key on the bare main screen: asks "Quit Spree?" (Enter quits, the back key again stays).</summary>

@@ -117,6 +117,9 @@ public sealed partial class GamesManager : Component
     /// <summary>False when the autoplay plays: nobody would be there to resume.</summary>
     public bool PauseOnFocusLoss = true;
 
+    /// <summary>The run this scene belongs to: the host's requests (quit, save a replay) go there.</summary>
+    public GameRun Run = null!;
+
     /// <summary>Puts every shared field back to its value at program start (tests, and a fresh run).</summary>
     public static void ResetStatics()
     {

@@ -11,7 +11,7 @@ public sealed class BackKey : Component
 
     protected override void Update()
     {
-        if (Engine.Input.GetButtonDown(InputButtons.Cancel))
+        if (Engine.Input.GetButtonDown(GameButtons.Cancel))
         {
             Manager.Back();
         }

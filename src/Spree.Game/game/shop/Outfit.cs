@@ -6,7 +6,7 @@ namespace Spree.Game;
 /// A look for a runner: the shirt, the trousers, a hat and the colour of its carriers, with a
 /// price in coins. The id is kept in saved files, so it never changes.
 /// </summary>
-public sealed record Outfit(string Id, string Name, int Price, Rgba Body, Headwear Hat = Headwear.None, Rgba HatColor = default, Rgba? Legs = null, Rgba? Carrier = null)
+public sealed record Outfit(string Id, string Name, int Price, Rgba Body, Headwear? Hat = null, Rgba HatColor = default, Rgba? Legs = null, Rgba? Carrier = null)
 {
     /// <summary>The carriers' shirts: the outfit's own colour, or a shade of the runner's shirt.</summary>
     public Rgba CarrierBody => Carrier ?? Body.Scaled(0.85f);

@@ -52,7 +52,7 @@ public class RaceCameraTurnTests
     {
         using LevelFolder classics = LevelFolder.OfClassics();
         GameHarness h = Scene(level, seed, classics.Path);
-        var bends = new Bends(LevelCatalog.Get(h.Engine, classics.Path)[level].Segments);
+        var bends = new Bends(h.Run.Levels.Get(h.Engine, classics.Path)[level].Segments);
         VirtualCamera race = h.Engine.Find("RaceCamera")!.GetComponent<VirtualCamera>()!;
         int turnFrames = 0;
         int pairFrames = 0;

@@ -4,7 +4,6 @@ using Spree.Platform;
 
 namespace Spree.Tests.Game.Finale;
 
-[Collection(GameStateCollection.Name)]
 public class BoxPoolTests
 {
     private static IEnumerable<Rgba> Colours(SceneNode n)

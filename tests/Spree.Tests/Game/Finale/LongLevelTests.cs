@@ -46,13 +46,13 @@ public class LongLevelTests
     {
         using var folder = new LevelFolder(("long.json", Repeated(1, 3)));
         var h = new GameHarness(seed: 3, options: new GameOptions { LevelsDirectory = folder.Path, Autoplay = true, AutoplaySeed = 3 });
-        LevelData level = LevelCatalog.Get(h.Engine, folder.Path)[0];
+        LevelData level = h.Run.Levels.Get(h.Engine, folder.Path)[0];
         Assert.True(FinaleFixture.WinLine().Position.Z > 500f, "the long level should end beyond z = 500");
         Assert.True(level.MostBoxes > 50);
 
-        Assert.True(h.StepUntil(() => SpreeGame.Races.Count > 0, 60 * 60 * 4), "no race ended");
+        Assert.True(h.StepUntil(() => h.Run.Races.Count > 0, 60 * 60 * 4), "no race ended");
 
-        RaceRecord race = SpreeGame.Races[0];
+        RaceRecord race = h.Run.Races[0];
         Assert.Equal("won", race.Outcome);
         Assert.True(race.Boxes > 50, $"{race.Boxes} boxes");
         Assert.Equal(10 * race.Boxes, race.Coins);
@@ -66,7 +66,7 @@ public class LongLevelTests
     {
         using var folder = new LevelFolder(("long.json", Repeated(3, 4, finale)));
         var h = new GameHarness(options: new GameOptions { LevelsDirectory = folder.Path });
-        int boxes = LevelCatalog.Get(h.Engine, folder.Path)[0].MostBoxes + extra;
+        int boxes = h.Run.Levels.Get(h.Engine, folder.Path)[0].MostBoxes + extra;
         Assert.True(boxes > 100, $"{boxes} boxes");
         SceneNode line = FinaleFixture.WinLine();
         h.Player.Node.Position = line.Position - new Vector3(0f, 0f, 5f + 0.85f);

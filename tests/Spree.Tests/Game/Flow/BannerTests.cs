@@ -37,17 +37,17 @@ public class BannerTests
         var prefs = new MemoryPreferences();
         prefs.SetInt(PrefKeys.LevelNumber, level);
         var engine = new Engine(new EngineServices { Log = new MemoryLog(), Prefs = prefs, Resources = new ResourceStore(typeof(SpreeGame).Assembly, "Spree") }, seed);
-        SpreeGame.Install(engine, new GameOptions { Autoplay = true, AutoplaySeed = seed });
+        GameRun run = SpreeGame.Install(engine, new GameOptions { Autoplay = true, AutoplaySeed = seed });
         engine.LoadSceneNow();
         var walker = new SceneWalker { Scenery = new StaticScenery() };
         int both = 0;
         int shown = 0;
         int lingering = 0;
         int inTheWay = 0;
-        for (int frame = 1; SpreeGame.Races.Count == 0; frame++)
+        for (int frame = 1; run.Races.Count == 0; frame++)
         {
             Assert.True(frame < 60 * 200, "no race ended in 200 s");
-            SpreeGame.BeforeFrame(engine);
+            run.BeforeFrame();
             engine.Step(GameHarness.Dt);
             walker.Build(engine, RaylibRenderer.TargetWidth, RaylibRenderer.TargetHeight);
             walker.Scenery.ReleaseRemoved();

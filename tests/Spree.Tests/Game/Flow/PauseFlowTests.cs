@@ -29,9 +29,9 @@ public class PauseFlowTests
 
     private static void Esc(GameHarness h)
     {
-        h.Engine.Input.SetButton(InputButtons.Cancel, true);
+        h.Engine.Input.SetButton(GameButtons.Cancel, true);
         h.Step();
-        h.Engine.Input.SetButton(InputButtons.Cancel, false);
+        h.Engine.Input.SetButton(GameButtons.Cancel, false);
     }
 
     /// <summary>Where every object of the scene is, with the clock: all of it must stand still while paused.</summary>
@@ -56,15 +56,15 @@ public class PauseFlowTests
     {
         var options = new GameOptions { Autoplay = true, AutoplaySeed = 3 };
         var steady = new GameHarness(seed: 3, options: options);
-        Assert.True(steady.StepUntil(() => SpreeGame.Races.Count == 1, 200f));
-        RaceRecord unpaused = SpreeGame.Races[0];
+        Assert.True(steady.StepUntil(() => steady.Run.Races.Count == 1, 200f));
+        RaceRecord unpaused = steady.Run.Races[0];
 
         var h = new GameHarness(seed: 3, options: options);
         // Mid-race with delayed calls and tweens pending, then in the finale with its sequences.
         var moments = new Func<bool>[]
         {
-            () => SpreeGame.IsRacing && h.Engine.Delayed.Count > 0 && h.Engine.Tweens.ActiveCount > 0,
-            () => SpreeGame.IsRacing && h.Engine.Sequences.Count > 0 && h.Engine.Tweens.ActiveCount > 0,
+            () => h.Run.IsRacing && h.Engine.Delayed.Count > 0 && h.Engine.Tweens.ActiveCount > 0,
+            () => h.Run.IsRacing && h.Engine.Sequences.Count > 0 && h.Engine.Tweens.ActiveCount > 0,
         };
         foreach (Func<bool> moment in moments)
         {
@@ -87,8 +87,8 @@ public class PauseFlowTests
             Esc(h);
             Assert.False(h.Gm.PausePanel.ActiveSelf);
         }
-        Assert.True(h.StepUntil(() => SpreeGame.Races.Count == 1, 200f));
-        Assert.Equal(unpaused, SpreeGame.Races[0]);
+        Assert.True(h.StepUntil(() => h.Run.Races.Count == 1, 200f));
+        Assert.Equal(unpaused, h.Run.Races[0]);
         Assert.Equal([true, false, true, false], h.Audio.Pauses);
     }
 
@@ -220,11 +220,11 @@ public class PauseFlowTests
         GameHarness h = Racing();
         Esc(h);
         h.Click(ButtonNames.PauseSaveReplay);
-        Assert.True(SpreeGame.SaveReplayRequested);
+        Assert.True(h.Run.SaveReplayRequested);
         SceneObject note = h.Engine.Find("ReplaySavedNote")!;
         Assert.False(note.ActiveInHierarchy);
 
-        SpreeGame.ReplaySaved(file);
+        h.Run.ReplaySaved(file);
         Assert.True(note.ActiveInHierarchy);
         Assert.Equal(shown, note.GetComponent<Label>()!.Text);
         h.Seconds(1.9f);
@@ -261,9 +261,9 @@ public class PauseFlowTests
         {
             Esc(h);
         }
-        Assert.False(SpreeGame.QuitRequested);
+        Assert.False(h.Run.QuitRequested);
         h.Click(button);
-        Assert.True(SpreeGame.QuitRequested);
+        Assert.True(h.Run.QuitRequested);
     }
 
     /// <summary>
@@ -285,7 +285,7 @@ public class PauseFlowTests
         Esc(h);
         Assert.True(h.Gm.QuitConfirmPanel.ActiveInHierarchy);
         Assert.Equal("Quit Spree?", h.Engine.Find("QuitConfirmTitle")!.GetComponent<Label>()!.Text);
-        Assert.False(SpreeGame.QuitRequested);
+        Assert.False(h.Run.QuitRequested);
         // The panel covers the main screen: PLAY cannot be pressed through it.
         Assert.False(h.Engine.Ui.ClickNamed(ButtonNames.Play));
         Assert.Equal(ButtonNames.QuitConfirm, h.Engine.Ui.Focused?.GameObject.Name);
@@ -307,7 +307,7 @@ public class PauseFlowTests
                 Assert.True(h.StepUntil(() => GamesManager.isGameStart, 5f), "the autoplay did not play on");
                 break;
         }
-        Assert.Equal(answer == "enter", SpreeGame.QuitRequested);
+        Assert.Equal(answer == "enter", h.Run.QuitRequested);
         Assert.Equal(answer == "enter", h.Gm.QuitConfirmPanel.ActiveSelf);
     }
 
@@ -329,7 +329,7 @@ public class PauseFlowTests
         Assert.False(h.Engine.Find(panel)!.ActiveSelf);
         Assert.Equal(under is not null, h.Gm.SettingPanel.ActiveSelf);
         Assert.True(h.Gm.MainScreen.ActiveInHierarchy);
-        Assert.False(SpreeGame.QuitRequested);
+        Assert.False(h.Run.QuitRequested);
         Assert.False(h.Engine.Paused);
     }
 }

@@ -88,11 +88,11 @@ public class RaceEndTests
     {
         (int Player, int Bot)? atLine = null;
         int frames = 0;
-        while (SpreeGame.Races.Count == 0)
+        while (h.Run.Races.Count == 0)
         {
             Assert.True(++frames < 60 * 240, "the race did not end in 4 minutes");
             h.Step();
-            if (SpreeGame.Races.Count > 0)
+            if (h.Run.Races.Count > 0)
             {
                 break;
             }
@@ -107,7 +107,7 @@ public class RaceEndTests
                 atLine = now;
             }
         }
-        RaceRecord race = SpreeGame.Races[0];
+        RaceRecord race = h.Run.Races[0];
         Assert.NotNull(atLine);
         Assert.Equal(atLine, (race.Player, race.Bot));
         Assert.Equal(race.Player >= race.Bot ? "won" : "lost", race.Outcome);

@@ -27,7 +27,7 @@ public sealed class ReloadLevelsTests : IDisposable
         h.Step(2);
         Assert.Equal("1111", h.Gm.LevelTargetVal.Text);
 
-        SpreeGame.ReloadLevels(h.Engine);
+        h.Run.ReloadLevels();
         h.Step(2);
         Assert.Equal("2222", h.Gm.LevelTargetVal.Text);
     }
@@ -50,7 +50,7 @@ public sealed class ReloadLevelsTests : IDisposable
         h.Step();
 
         File.WriteAllText(file, Level.Replace("TARGET", "2222"));
-        SpreeGame.ReloadLevels(h.Engine);
+        h.Run.ReloadLevels();
         h.Step(2);
 
         Assert.False(h.Engine.Paused);
@@ -81,7 +81,7 @@ public sealed class ReloadLevelsTests : IDisposable
         {
             File.WriteAllText(Path.Combine(dir, added), added.Contains("broken", StringComparison.Ordinal) ? "{" : Level.Replace("TARGET", "2222"));
         }
-        SpreeGame.ReloadLevels(h.Engine);
+        h.Run.ReloadLevels();
         h.Step(2);
 
         Assert.True(GamesManager.LevelManagerInstance!.FileName == "c.json", what);

@@ -25,7 +25,7 @@ public sealed class GhostTests : IDisposable
         // One level only, so the race after a win is on the same level.
         var with = new GameHarness(seed: 3, options: Options());
         List<Vector3> first = RaceRecordingThePlayer(with);
-        RaceRecord race1 = SpreeGame.Races[0];
+        RaceRecord race1 = with.Run.Races[0];
         byte[] ghost = with.Files.Files["ghosts/level01.ghost"];
         Assert.Equal(race1.Player - race1.Bot, with.Prefs.GetInt(PrefKeys.BestMarginPrefix + "level01"));
         Assert.Equal(race1.Gate, with.Prefs.GetInt(PrefKeys.BestGatePrefix + "level01"));
@@ -50,16 +50,16 @@ public sealed class GhostTests : IDisposable
         Assert.True(runner.Model.Opacity < 1f);
 
         // The same two races with the switch off: not one figure of either race differs.
-        List<RaceRecord> withGhost = SpreeGame.Races.ToList();
+        List<RaceRecord> withGhost = with.Run.Races.ToList();
         var prefs = new MemoryPreferences();
         prefs.SetInt(PrefKeys.GhostRunner, 0);
         var without = new GameHarness(seed: 3, prefs: prefs, options: Options());
         RaceRecordingThePlayer(without);
         Assert.False(without.Gm.Ghost!.HasRun);
         RaceRecordingThePlayer(without);
-        Assert.Equal(withGhost, SpreeGame.Races);
+        Assert.Equal(withGhost, without.Run.Races);
         // A race that does not beat the best keeps the old ghost.
-        Assert.True(SpreeGame.Races[1].Player - SpreeGame.Races[1].Bot > race1.Player - race1.Bot || with.Files.Files["ghosts/level01.ghost"].SequenceEqual(ghost));
+        Assert.True(with.Run.Races[1].Player - with.Run.Races[1].Bot > race1.Player - race1.Bot || with.Files.Files["ghosts/level01.ghost"].SequenceEqual(ghost));
     }
 
     [Theory]
@@ -150,7 +150,7 @@ public sealed class GhostTests : IDisposable
     // frames until the race is decided.
     private static List<Vector3> RaceRecordingThePlayer(GameHarness h, Action<int>? onFrame = null)
     {
-        int races = SpreeGame.Races.Count;
+        int races = h.Run.Races.Count;
         var places = new List<Vector3>();
         Assert.True(h.StepUntil(() =>
         {
@@ -159,9 +159,9 @@ public sealed class GhostTests : IDisposable
                 onFrame?.Invoke(places.Count);
                 places.Add(h.Player.PlayerBody.Node.Position);
             }
-            return SpreeGame.Races.Count > races;
+            return h.Run.Races.Count > races;
         }, 300f), "the race did not end");
-        Assert.Equal("won", SpreeGame.Races[^1].Outcome);
+        Assert.Equal("won", h.Run.Races[^1].Outcome);
         return places;
     }
 }

@@ -3,7 +3,6 @@ using Spree.Game;
 namespace Spree.Tests.Game.Outfits;
 
 /// <summary>What the shop sells, and the rival's look on each level.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class OutfitCatalogTests
 {
     [Fact]

@@ -15,8 +15,8 @@ public class OutfitPriceTests
     {
         const int Races = 30;
         var h = new GameHarness(seed: 3, options: new GameOptions { Autoplay = true, AutoplaySeed = 3 });
-        Assert.True(h.StepUntil(() => SpreeGame.Races.Count >= Races && !GamesManager.isGameStart, 60f * 60f), $"only {SpreeGame.Races.Count} races");
-        List<RaceRecord> races = SpreeGame.Races.Take(Races).ToList();
+        Assert.True(h.StepUntil(() => h.Run.Races.Count >= Races && !GamesManager.isGameStart, 60f * 60f), $"only {h.Run.Races.Count} races");
+        List<RaceRecord> races = h.Run.Races.Take(Races).ToList();
         Assert.True(races.Count(r => r.Outcome == "won") >= Races * 3 / 4, "the autoplay lost too many races to stand for a player who wins most");
         // The wallet grew by what the races earned, the bonus and all (a full meter gives outfits, and
         // fifteen of them last longer than thirty races).

@@ -79,7 +79,7 @@ public class OutfitShopTests
         Assert.Equal(Get("rival").CarrierBody, CarrierLook(h.Player).Body);
         Assert.NotEqual(Get("rival").Body, Look(h.Bot).Body);
 
-        Key(h, InputButtons.Cancel);
+        Key(h, GameButtons.Cancel);
         Assert.False(Shop(h).IsOpen);
         Assert.True(h.Gm.MainScreen.ActiveInHierarchy);
         Assert.Equal("200", h.Gm.CoinText[0].Text);
@@ -141,7 +141,7 @@ public class OutfitShopTests
 
         Outfit royal = Get("royal");
         Assert.Equal(royal.Body, Look(h.Player).Body);
-        Assert.Equal(Headwear.TopHat, Look(h.Player).Hat);
+        Assert.Same(Hats.TopHat, Look(h.Player).Hat);
         Assert.Equal(royal.CarrierBody, CarrierLook(h.Player).Body);
         Outfit first = OutfitCatalog.BotLook(0, royal);
         Assert.Equal(first.Body, Look(h.Bot).Body);

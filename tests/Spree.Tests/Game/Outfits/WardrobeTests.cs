@@ -5,7 +5,6 @@ using Spree.Platform;
 namespace Spree.Tests.Game.Outfits;
 
 /// <summary>The wallet and the outfits owned and worn, through purchases, failed saves and restarts of the game.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class WardrobeTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("spree-wardrobe-").FullName;

@@ -37,7 +37,7 @@ public class KeyboardTests
         Assert.Equal(ButtonNames.Play, FocusedName(h));
 
         Key(h, InputButtons.Submit);
-        Assert.True(h.StepUntil(() => SpreeGame.IsRacing, 4f));
+        Assert.True(h.StepUntil(() => h.Run.IsRacing, 4f));
         h.Step();
         // In the race nothing has the focus until Tab, and the side arrows steer.
         Assert.Null(h.Engine.Ui.Focused);

@@ -59,7 +59,7 @@ public class PanelStackTests
         if (screen == "race")
         {
             h.Click(ButtonNames.Play);
-            Assert.True(h.StepUntil(() => SpreeGame.IsRacing, 5f));
+            Assert.True(h.StepUntil(() => h.Run.IsRacing, 5f));
         }
         SceneObject tip = BuildTip(h, []);
         foreach (string open in opens)
@@ -79,14 +79,14 @@ public class PanelStackTests
         {
             SceneObject shown = h.Engine.Find(panel)!;
             Assert.Same(shown, h.Gm.Panels.Top?.GameObject);
-            Key(h, InputButtons.Cancel);
+            Key(h, GameButtons.Cancel);
             Assert.False(shown.ActiveSelf, panel + " is still open");
         }
         // Then the screen's own answer: the main screen asks whether to quit, the race pauses again.
         Assert.Same(screen == "race" ? h.Gm.GameViewPanel : h.Gm.MainScreen, h.Gm.Panels.Top?.GameObject);
-        Key(h, InputButtons.Cancel);
+        Key(h, GameButtons.Cancel);
         Assert.Same(screen == "race" ? h.Gm.PausePanel : h.Gm.QuitConfirmPanel, h.Gm.Panels.Top?.GameObject);
-        Assert.False(SpreeGame.QuitRequested);
+        Assert.False(h.Run.QuitRequested);
     }
 
     /// <summary>The focus starts on the new panel's main button and Tab goes round its buttons only, though the main screen's lie beside it.</summary>
@@ -109,7 +109,7 @@ public class PanelStackTests
         }
         Assert.Equal([More, GotIt, More, GotIt], visited);
 
-        Key(h, InputButtons.Cancel);
+        Key(h, GameButtons.Cancel);
         Assert.Equal(ButtonNames.Play, Focused(h));
     }
 

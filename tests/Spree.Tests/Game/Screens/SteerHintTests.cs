@@ -17,7 +17,7 @@ public class SteerHintTests
             h.Click(ButtonNames.OkayName);
         }
         h.Click(ButtonNames.Play);
-        Assert.True(h.StepUntil(() => SpreeGame.IsRacing, 4f));
+        Assert.True(h.StepUntil(() => h.Run.IsRacing, 4f));
         h.Step();
     }
 
@@ -31,7 +31,7 @@ public class SteerHintTests
         h.Seconds(1f);
         // Not during the start pop-up: only once the runners set off.
         Assert.Equal(0f, Hint(h).Alpha);
-        Assert.True(h.StepUntil(() => SpreeGame.IsRacing, 4f));
+        Assert.True(h.StepUntil(() => h.Run.IsRacing, 4f));
         h.Step();
         SteerHint hint = Hint(h);
         Assert.Equal(SteerHintPhase.Showing, hint.Phase);
