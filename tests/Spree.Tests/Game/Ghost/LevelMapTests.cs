@@ -1,4 +1,5 @@
 using Spree.Game;
+using Spree.Platform;
 
 namespace Spree.Tests.Game.Ghost;
 
@@ -75,5 +76,22 @@ public sealed class LevelMapTests
         h.Gm.NextButton();
         h.Step(2);
         Assert.Equal((4, 4, 4), (GamesManager.PlayingLevel, GamesManager.LevelNumber, GamesManager.TotalLevelNumber));
+    }
+
+    [Fact]
+    public void MoreLevelsThanAPageTurnToASecondPageOfTheRest()
+    {
+        using LevelFolder folder = LevelFolder.OfPlain(LevelMap.PerPage + 5);
+        var prefs = new MemoryPreferences();
+        prefs.SetString(PrefKeys.PlayerName, "Ann");
+        var h = new GameHarness(seed: 7, prefs: prefs, options: new GameOptions { LevelsDirectory = folder.Path });
+        h.Step();
+        h.Click(ButtonNames.Levels);
+        LevelMap map = h.Gm.LevelMap!;
+        Assert.Equal((0, LevelMap.PerPage), (map.Page, map.Tiles.Count(t => t.GameObject.ActiveSelf)));
+        Assert.False(map.Prev.Interactable);
+        h.Click(ButtonNames.LevelMapNext);
+        Assert.Equal((1, 5, "2 / 2"), (map.Page, map.Tiles.Count(t => t.GameObject.ActiveSelf), map.PageText.Text));
+        Assert.False(map.Next.Interactable);
     }
 }
