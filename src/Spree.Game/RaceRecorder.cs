@@ -57,7 +57,7 @@ internal sealed class RaceRecorder
             thefts += carrier.GetComponent<Animator>()?.CountFired(CarrierAnimator.Fall) ?? 0;
         }
         races.Add(new RaceRecord(
-            GamesManager.LevelNumber,
+            GamesManager.PlayingLevel,
             GamesManager.TotalLevelNumber + 1,
             won ? "won" : "lost",
             player.MyValuation,

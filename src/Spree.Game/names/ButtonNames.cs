@@ -12,6 +12,13 @@ public static class ButtonNames
     public const string Name = "NameButton";
     public const string Quit = "QuitButton";
     public const string Shop = "ShopButton";
+    public const string Levels = "LevelsButton";
+
+    // The level map, over the main screen: a tile per level (its number after the prefix, from 1).
+    public const string LevelTilePrefix = "LevelTile";
+    public const string LevelMapPrev = "LevelMapPrevButton";
+    public const string LevelMapNext = "LevelMapNextButton";
+    public const string LevelMapClose = "LevelMapCloseButton";
 
     // "Quit Spree?", asked over the main screen by the back key.
     public const string QuitConfirm = "QuitConfirmButton";

@@ -5,7 +5,7 @@ namespace Spree.Game;
 
 /// <summary>
 /// The completion screen after a won race: the money spent and by how much the rival was outspent,
-/// the coins won and the finale's bonus, the lifetime shopping meter and its prize, the wallet, NEXT
+/// NEW BEST! when the race set one, the coins won and the finale's bonus, the lifetime shopping meter and its prize, the wallet, NEXT
 /// and HOME.
 /// </summary>
 public static class CompletionBuilder
@@ -17,6 +17,9 @@ public static class CompletionBuilder
         SceneObject done = kit.Shaded(kit.Ui, "GameComplete");
         var column = new CardColumn(e, done, "CompleteCard", top: 680, width: 940, padding: 13, gap: 40);
         kit.LevelLabels.Add(column.Text("CompleteLevelText", "Level 1", new Vector2(600, 70), 48, Palette.Ink));
+        // Over the card's top edge, so the column's rows stay where they are.
+        Label best = UiFactory.Text(e, done, "NewBest", "", UiFactory.Center, new Vector2(0, 705), new Vector2(700, 100), 80, Palette.Gold, outline: true);
+        done.AddComponent(new NewBestLine { Text = best });
         column.Text("CompleteTitle", "LEVEL COMPLETE!", new Vector2(900, 140), 92, Palette.Play, gapAbove: 7, outline: true);
         gm.MoneySpentText = column.Text("MoneySpentText", "YOU SPENT 0 $", new Vector2(900, 100), 64, Palette.Ink, gapAbove: 20);
         ResultLinesBuilder.Margin(column, "CompleteMargin", won: true, Palette.PlayerBlue, gapAbove: -20);

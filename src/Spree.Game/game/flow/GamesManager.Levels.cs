@@ -15,8 +15,19 @@ public sealed partial class GamesManager
         return stored < 0 || stored >= levelCount ? 0 : stored;
     }
 
+    /// <summary>True when this scene plays a level chosen on the map: its end leaves the order where it was.</summary>
+    public bool PlayingChosen { get; private set; }
+
+    /// <summary>
+    /// After a race: the next level in order, then at random, never the level just played. A level
+    /// chosen on the map was a replay outside the order, so the order stays where it was.
+    /// </summary>
     public void SetNextLevel()
     {
+        if (PlayingChosen)
+        {
+            return;
+        }
         int n = Levels.Length;
         int l = LevelNumber;
         int t = TotalLevelNumber;
@@ -56,8 +67,28 @@ public sealed partial class GamesManager
         Engine.Prefs.Save();
     }
 
-    /// <summary>Plays the same level again, straight into the race.</summary>
+    /// <summary>A level chosen on the map: the scene loads again on it, straight into the race, for one race.</summary>
+    public void PlayChosenLevel(int index)
+    {
+        ChosenLevel = index;
+        Reload();
+    }
+
+    /// <summary>Whether a level was played before: passed in the order, or a best kept for it. The map lets it be chosen.</summary>
+    public bool IsPlayed(int index) =>
+        index < TotalLevelNumber || BestRuns.Get(Engine.Prefs, BestRuns.LevelName(Levels[index].FileName)) is not null;
+
+    /// <summary>Plays the same level again, straight into the race (a chosen one too).</summary>
     public void ReplayButton()
+    {
+        if (PlayingChosen)
+        {
+            ChosenLevel = PlayingLevel;
+        }
+        Reload();
+    }
+
+    private void Reload()
     {
         StopAllCoroutines();
         CancelInvoke();
@@ -78,7 +109,7 @@ public sealed partial class GamesManager
     public void NextButton()
     {
         SetNextLevel();
-        ReplayButton();
+        Reload();
     }
 
     /// <summary>Back to the main screen, advancing first when the level was won.</summary>

@@ -12,11 +12,14 @@ public sealed partial class GamesManager
     /// <summary>The coins the finale's gate added to the won race's credit, in the same save.</summary>
     public int FinaleBonusCoins { get; private set; }
 
+    /// <summary>True once the won race set a new best (margin or gate) for its level: the completion screen says "NEW BEST!".</summary>
+    public bool NewBest { get; private set; }
+
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "Callers name a reason; the lost flow is the same for all of them.")]
     public void GameOverCall(string reason)
     {
         Engine.Render.Fog = false;
-        GameAnalyticsManager.Instance?.SendLevelFailEvent(TotalLevelNumber + 1, LevelNumber + 1);
+        GameAnalyticsManager.Instance?.SendLevelFailEvent(TotalLevelNumber + 1, PlayingLevel + 1);
         _Player[0].HeadCanvas.SetActive(false);
         _Player[1].HeadCanvas.SetActive(false);
         _Player[0].animator.SetTrigger(RunnerAnimator.Idle);
@@ -57,10 +60,10 @@ public sealed partial class GamesManager
         // The race's credit and the finale's bonus go into the wallet in the one save below.
         CoinValue = Tally.Add(CoinValue, Tally.Add(credited, FinaleBonusCoins));
         Engine.Prefs.SetInt(PrefKeys.Coin, CoinValue);
-        KeepBest(FinaleGate);
+        NewBest = KeepBest(FinaleGate);
         MarkFirstRaceFinished();
         Engine.Prefs.Save();
-        GameAnalyticsManager.Instance?.SendLevelCompleteEvent(TotalLevelNumber + 1, LevelNumber + 1);
+        GameAnalyticsManager.Instance?.SendLevelCompleteEvent(TotalLevelNumber + 1, PlayingLevel + 1);
         ThemeNumber = -1;
         Engine.Log.Log("GameComplete");
         PlaySounds(Sounds.Complete);

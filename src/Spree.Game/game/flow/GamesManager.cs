@@ -15,6 +15,12 @@ public sealed partial class GamesManager : Component
     public static GamesManager? Instance;
     public static int LevelNumber;
     public static int TotalLevelNumber;
+
+    /// <summary>The level the next scene load plays once instead of <see cref="LevelNumber"/>, chosen on the level map; -1 for none.</summary>
+    public static int ChosenLevel = -1;
+
+    /// <summary>The level in play: <see cref="LevelNumber"/>, or the one chosen on the level map for this scene.</summary>
+    public static int PlayingLevel;
     public static int CoinValue;
     public static bool isGameOver;
     public static bool isGameStart;
@@ -92,6 +98,7 @@ public sealed partial class GamesManager : Component
     public SceneObject HitText = null!;
     public GamePlayScreen playScreen = null!;
     public OutfitShop? OutfitShop;
+    public LevelMap? LevelMap;
 
     /// <summary>The level's best run raced beside the player, and the recorder of this race's path.</summary>
     public GhostRunner? Ghost;
@@ -119,6 +126,8 @@ public sealed partial class GamesManager : Component
         Instance = null;
         LevelNumber = 0;
         TotalLevelNumber = 0;
+        ChosenLevel = -1;
+        PlayingLevel = 0;
         CoinValue = 0;
         isGameOver = false;
         isGameStart = false;
@@ -172,8 +181,12 @@ public sealed partial class GamesManager : Component
         SoundSetting();
         SteeringSetting();
         VolumeSetting();
-        Levels[LevelNumber].Activate();
-        LevelManagerInstance = Levels[LevelNumber];
+        // A level chosen on the map plays in this scene only; the order goes on from LevelNumber.
+        PlayingChosen = ChosenLevel >= 0 && ChosenLevel < Levels.Length && ChosenLevel != LevelNumber;
+        PlayingLevel = PlayingChosen ? ChosenLevel : LevelNumber;
+        ChosenLevel = -1;
+        Levels[PlayingLevel].Activate();
+        LevelManagerInstance = Levels[PlayingLevel];
     }
 
     protected override void Start()
@@ -185,7 +198,7 @@ public sealed partial class GamesManager : Component
 
         // The look steps on with the level, so that neighbouring levels never share a sky and the road
         // pattern shifts a step further each round of skies.
-        Texture texture = textures[(LevelNumber + (LevelNumber / SkyboxMat.Length)) % textures.Length];
+        Texture texture = textures[(PlayingLevel + (PlayingLevel / SkyboxMat.Length)) % textures.Length];
         currentMaterial.MainTexture = texture;
         currentMaterial2.MainTexture = texture;
         currentMaterial.SetTexture("_EmissionMap", texture);
@@ -205,7 +218,7 @@ public sealed partial class GamesManager : Component
             }
         }
 
-        ThemeNumber = LevelNumber % SkyboxMat.Length;
+        ThemeNumber = PlayingLevel % SkyboxMat.Length;
         Engine.Render.Skybox = SkyboxMat[ThemeNumber];
         Engine.Render.Fog = true;
         Engine.Render.FogColor = FogColor[ThemeNumber];
@@ -266,7 +279,7 @@ public sealed partial class GamesManager : Component
         isGameStart = true;
         isGameOver = false;
         isGameContinue = false;
-        GameAnalyticsManager.Instance?.SendLevelStartEvent(TotalLevelNumber + 1, LevelNumber + 1);
+        GameAnalyticsManager.Instance?.SendLevelStartEvent(TotalLevelNumber + 1, PlayingLevel + 1);
         _Player[0].animator.SetTrigger(RunnerAnimator.Walk);
         _Player[1].animator.SetTrigger(RunnerAnimator.Walk);
 

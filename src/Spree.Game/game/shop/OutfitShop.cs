@@ -124,7 +124,7 @@ public sealed class OutfitShop : Component
             return;
         }
         Dress(runners[0], Wardrobe.Worn);
-        Dress(runners[1], OutfitCatalog.BotLook(GamesManager.LevelNumber, Wardrobe.Worn));
+        Dress(runners[1], OutfitCatalog.BotLook(GamesManager.PlayingLevel, Wardrobe.Worn));
     }
 
     private static void Dress(PlayerManager runner, Outfit outfit)

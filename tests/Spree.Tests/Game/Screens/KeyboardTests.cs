@@ -32,6 +32,8 @@ public class KeyboardTests
         Key(h, InputButtons.Next);
         Assert.Equal(ButtonNames.Shop, FocusedName(h));
         Key(h, InputButtons.Next);
+        Assert.Equal(ButtonNames.Levels, FocusedName(h));
+        Key(h, InputButtons.Next);
         Assert.Equal(ButtonNames.Quit, FocusedName(h));
         Key(h, InputButtons.Next);
         Assert.Equal(ButtonNames.Play, FocusedName(h));
