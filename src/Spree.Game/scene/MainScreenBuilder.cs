@@ -21,10 +21,10 @@ public static class MainScreenBuilder
         UiFactory.Button(e, main, ButtonNames.Settings, "SETTINGS", UiFactory.Bottom, new Vector2(-200, 330), new Vector2(360, 120), Palette.Sky, gm.SettingButton, 52);
         UiFactory.Button(e, main, ButtonNames.Name, "NAME", UiFactory.Bottom, new Vector2(200, 330), new Vector2(360, 120), Palette.Purple, gm.NameButton, 52);
         OutfitShop shop = OutfitShopBuilder.Build(kit);
-        UiFactory.Button(e, main, ButtonNames.Shop, "SHOP", UiFactory.Bottom, new Vector2(0, 165), new Vector2(440, 120), Palette.Gold.Scaled(0.85f), shop.Open, 56);
-        // Beside SHOP, in the bottom corner nothing else uses; Tab comes to it after SHOP.
+        UiFactory.Button(e, main, ButtonNames.Shop, "SHOP", UiFactory.Bottom, new Vector2(-200, 165), new Vector2(360, 120), Palette.Gold.Scaled(0.85f), shop.Open, 52);
+        // SHOP and LEVELS share the bottom row as SETTINGS and NAME share the one above; Tab comes to LEVELS after SHOP.
         LevelMap map = LevelMapBuilder.Build(kit);
-        UiFactory.Button(e, main, ButtonNames.Levels, "LEVELS", UiFactory.Bottom, new Vector2(395, 165), new Vector2(250, 120), Palette.Purple, map.Open, 48);
+        UiFactory.Button(e, main, ButtonNames.Levels, "LEVELS", UiFactory.Bottom, new Vector2(200, 165), new Vector2(360, 120), Palette.Map, map.Open, 52);
         UiFactory.Button(e, main, ButtonNames.Quit, "QUIT", UiFactory.TopLeft, new Vector2(110, -90), new Vector2(180, 90), Palette.Danger, gm.QuitGame, 44);
         // The back key on the bare main screen asks before quitting; the autoplay plays on.
         kit.Panels.Add(main, back: gm.AskQuit);

@@ -62,7 +62,7 @@ public sealed class LevelMapWindowTests : GameWindow, IClassFixture<DisplayFixtu
 
         // LEVELS sits in the main screen's bottom right corner (window pixel 465, 877); F12 keeps the picture.
         string shots = Path.Combine(Dir, "data", "screenshots");
-        string said = PlayAndStop("search --sync --name ^Spree$ sleep 1.5 mousemove --window %1 465 877 click 1 sleep 0.8 key F12 sleep 0.5",
+        string said = PlayAndStop("search --sync --name ^Spree$ sleep 1.5 mousemove --window %1 370 877 click 1 sleep 0.8 key F12 sleep 0.5",
             prefs, null, () => Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length > 0);
         string shot = Path.Combine(Dir, "level-map.png");
         File.Move(Directory.GetFiles(shots, "*.png").Single(), shot);
