@@ -17,7 +17,7 @@ while [ "$level" -lt "$count" ]; do
   skill=$(awk -v l="$level" 'BEGIN { s[0] = 0.85; s[1] = 0.5; s[2] = 1; s[3] = 0.2; printf "%s", s[l % 4] }')
   seed=$((level * 7 + 3))
   printf '{"LevelNumber":%s,"TotalLevelNumber":%s,"PlayerName":"Tess","FirstRaceFinished":1}' "$level" "$level" > "$scratch/prefs-$name.json"
-  dotnet src/Spree.Desktop/bin/Debug/net10.0/spree.dll --headless --autoplay --autoplay-skill "$skill" --seed "$seed" --races 1 \
+  dotnet src/Spree.Desktop/bin/Release/net10.0/spree.dll --headless --autoplay --autoplay-skill "$skill" --seed "$seed" --races 1 \
     --levels "$here/levels" --prefs "$scratch/prefs-$name.json" --data "$scratch" --analytics "$scratch/a.jsonl" \
     --record "$here/$name.spree-replay" >/dev/null
   level=$((level + 1))

@@ -9,7 +9,7 @@ trap 'rm -rf "$scratch"' EXIT
 # name level seed skill
 while read -r name level seed skill; do
   printf '{"LevelNumber":%s,"TotalLevelNumber":%s,"PlayerName":"Tess","FirstRaceFinished":1}' "$level" "$level" > "$scratch/$name.json"
-  dotnet src/Spree.Desktop/bin/Debug/net10.0/spree.dll --headless --autoplay --autoplay-skill "$skill" --seed "$seed" --races 1 \
+  dotnet src/Spree.Desktop/bin/Release/net10.0/spree.dll --headless --autoplay --autoplay-skill "$skill" --seed "$seed" --races 1 \
     --levels "$here/levels" --prefs "$scratch/$name.json" --data "$scratch" --analytics "$scratch/a.jsonl" \
     --record "$here/$name.spree-replay" --report
 done <<LIST
