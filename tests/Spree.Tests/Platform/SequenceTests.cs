@@ -228,14 +228,28 @@ public class SequenceTests
         Round();
         int endsBefore = outer.Ends;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long Batch()
         {
-            Round();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                Round();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(endsBefore + 200, outer.Ends);
+        // The runtime's shared cache of cast results is emptied and grown by whichever thread fills
+        // it, so tests running beside this one can make a batch here pay for that once. Garbage the
+        // routines make shows in every batch: one of two without any is the measure.
+        int batches = 1;
+        long allocated = Batch();
+        if (allocated != 0)
+        {
+            batches++;
+            allocated = Batch();
+        }
+
+        Assert.Equal(endsBefore + (200 * batches), outer.Ends);
         Assert.Equal(0, allocated);
     }
 
