@@ -51,6 +51,33 @@ internal sealed class Race
         return this;
     }
 
+    /// <summary>
+    /// Steps up to <paramref name="frames"/> frames of the race, timing the engine's step alone and
+    /// counting what it allocated, over the frames that were still racing when they ended.
+    /// </summary>
+    public (double MicrosPerStep, long Allocated, int Counted) TimeRacingSteps(int frames)
+    {
+        long ticks = 0;
+        long alloc = 0;
+        int counted = 0;
+        for (int i = 0; i < frames && Run.IsRacing; i++)
+        {
+            Run.BeforeFrame();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Engine.Step(Dt);
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            if (Run.IsRacing)
+            {
+                ticks += t1 - t0;
+                alloc += a1 - a0;
+                counted++;
+            }
+        }
+        return (ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency / Math.Max(counted, 1), alloc, counted);
+    }
+
     /// <summary>Plays until the current race has ended; returns the frames it took.</summary>
     public int ToTheEnd()
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using Spree.Platform;
@@ -33,25 +32,8 @@ internal static class StepProfile
                 {
                     Census(level, race.Engine);
                 }
-                long ticks = 0;
-                long alloc = 0;
-                int counted = 0;
-                for (int i = 0; i < frames && race.Run.IsRacing; i++)
-                {
-                    race.Run.BeforeFrame();
-                    long a0 = GC.GetAllocatedBytesForCurrentThread();
-                    long t0 = Stopwatch.GetTimestamp();
-                    race.Engine.Step(Race.Dt);
-                    long t1 = Stopwatch.GetTimestamp();
-                    long a1 = GC.GetAllocatedBytesForCurrentThread();
-                    if (race.Run.IsRacing)
-                    {
-                        ticks += t1 - t0;
-                        alloc += a1 - a0;
-                        counted++;
-                    }
-                }
-                steps[level].Add(ticks * 1e6 / Stopwatch.Frequency / counted);
+                (double micros, long alloc, int counted) = race.TimeRacingSteps(frames);
+                steps[level].Add(micros);
                 garbage[level] += alloc;
                 racing[level] += counted;
             }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -43,25 +42,8 @@ internal static class StepSweep
             foreach ((string name, string folder) in scenes)
             {
                 var race = new Race(seed: 3, folder).IntoRace(framesIn: 60);
-                long ticks = 0;
-                long alloc = 0;
-                int n = 0;
-                for (int i = 0; i < frames && race.Run.IsRacing; i++)
-                {
-                    race.Run.BeforeFrame();
-                    long a0 = GC.GetAllocatedBytesForCurrentThread();
-                    long t0 = Stopwatch.GetTimestamp();
-                    race.Engine.Step(Race.Dt);
-                    long t1 = Stopwatch.GetTimestamp();
-                    long a1 = GC.GetAllocatedBytesForCurrentThread();
-                    if (race.Run.IsRacing)
-                    {
-                        ticks += t1 - t0;
-                        alloc += a1 - a0;
-                        n++;
-                    }
-                }
-                steps[name].Add(ticks * 1e6 / Stopwatch.Frequency / Math.Max(n, 1));
+                (double micros, long alloc, int n) = race.TimeRacingSteps(frames);
+                steps[name].Add(micros);
                 garbage[name] += alloc;
                 counted[name] += n;
                 if (r == 0)
