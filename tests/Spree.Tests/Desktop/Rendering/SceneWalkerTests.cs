@@ -2,32 +2,12 @@ using System.Numerics;
 using Spree.Desktop.Rendering;
 using Spree.Game;
 using Spree.Platform;
+using static Spree.Tests.Desktop.WalkScenes;
 
 namespace Spree.Tests.Desktop;
 
 public sealed class SceneWalkerTests
 {
-    private const float W = 540f;
-    private const float H = 960f;
-
-    private static Engine NewEngine(Action<Engine> build)
-    {
-        var e = new Engine(new EngineServices { Log = new MemoryLog(), Prefs = new MemoryPreferences() }, seed: 1);
-        e.SceneBuilder = build;
-        e.LoadSceneNow();
-        // Looking straight down +z from the origin, so points ahead project predictably.
-        e.Cameras.Pose = new CameraPose(Vector3.Zero, Quaternion.Identity, 60f);
-        return e;
-    }
-
-    private static SceneObject Add(Engine e, string name, Component c, Vector3 position = default, SceneNode? parent = null)
-    {
-        SceneObject o = e.CreateObject(name, parent);
-        o.Node.Position = position;
-        o.AddComponent(c);
-        return o;
-    }
-
     [Fact]
     public void OnlyActiveEnabledThingsAreDrawnAndEachKindMakesItsCommands()
     {
